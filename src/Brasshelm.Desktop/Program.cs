@@ -1,1 +1,3 @@
-﻿Console.WriteLine("Hello, World!");
+using Brasshelm.Desktop;
+
+return Launcher.Main(args);

@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Brasshelm.Desktop;
+
+/// <summary>
+/// Whether an X display can be opened. The window library crashes the process when it cannot
+/// reach a display, so this is asked first.
+/// </summary>
+internal static partial class Display
+{
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    public static bool Available(out string why)
+    {
+        string? d = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(d)) { why = "DISPLAY is not set"; return false; }
+        try
+        {
+            IntPtr h = XOpenDisplay(IntPtr.Zero);
+            if (h == IntPtr.Zero) { why = $"display {d} cannot be opened"; return false; }
+            XCloseDisplay(h);
+            why = "";
+            return true;
+        }
+        catch (DllNotFoundException) { why = "the X11 library is missing"; return false; }
+        catch (EntryPointNotFoundException) { why = "the X11 library is unusable"; return false; }
+    }
+}

@@ -1,0 +1,88 @@
+namespace Brasshelm.Platform;
+
+/// <summary>Delayed calls by method name, on the game clock.</summary>
+public sealed class DelayedCalls
+{
+    private sealed class Entry
+    {
+        public required Script Script;
+        public required string Method;
+        public double Due;
+        public float Interval; // < 0: once
+        public bool Cancelled;
+        public long Seq;
+    }
+
+    private readonly Engine _engine;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _due = new();
+    private long _seq;
+
+    internal DelayedCalls(Engine engine) { _engine = engine; }
+
+    public int Count => _entries.Count;
+
+    internal void Schedule(Script script, string method, float delay, float interval)
+    {
+        if (Messages.HandlersOf(script.GetType(), method).Length == 0)
+        {
+            Log.Error($"delayed call \"{method}\" not found on {script.GetType().Name} of \"{script.Obj?.Name}\"");
+            return;
+        }
+        _entries.Add(new Entry
+        {
+            Script = script, Method = method, Due = _engine.Time.GameTimeD + Math.Max(0f, delay),
+            Interval = interval, Seq = _seq++,
+        });
+    }
+
+    internal void Cancel(Script script, string? method)
+    {
+        foreach (var e in _entries)
+            if (e.Script == script && (method == null || e.Method == method)) e.Cancelled = true;
+    }
+
+    internal bool IsPending(Script script, string method)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Script == script && e.Method == method) return true;
+        return false;
+    }
+
+    internal void DropFor(Script script) => Cancel(script, null);
+
+    internal void Clear() => _entries.Clear();
+
+    /// <summary>Runs every call that is due (step 6), in order of due time.</summary>
+    internal void RunDue()
+    {
+        double now = _engine.Time.GameTimeD;
+        _due.Clear();
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Due <= now + 1e-9) _due.Add(e);
+        if (_due.Count == 0) { Compact(); return; }
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        foreach (var e in _due)
+        {
+            if (e.Cancelled) continue;
+            var s = e.Script;
+            if (s._destroyed || !s.Obj.IsLive) { e.Cancelled = true; continue; }
+            if (e.Interval < 0f) e.Cancelled = true;
+            else e.Due += Math.Max(e.Interval, 1e-4f);
+            var handlers = Messages.HandlersOf(s.GetType(), e.Method);
+            foreach (var h in handlers)
+            {
+                if (h.ParamType != null) continue;
+                _engine.RunGuarded(s, h.Call, null);
+                break;
+            }
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Cancelled) { _entries.RemoveAll(static e => e.Cancelled); return; }
+    }
+}

@@ -1,0 +1,508 @@
+using System.Numerics;
+using Brasshelm.Platform.Settings;
+
+namespace Brasshelm.Platform;
+
+/// <summary>A part of the engine that takes part in the frame (physics, input, animation, audio...).</summary>
+public interface IEngineSystem
+{
+    /// <summary>After every script's fixed step, once per physics step.</summary>
+    void FixedStep(float dt) { }
+    /// <summary>Step 4: input is sampled.</summary>
+    void SampleInput() { }
+    /// <summary>After every script's per-frame step.</summary>
+    void AfterUpdate(float dt) { }
+    /// <summary>After every script's late step.</summary>
+    void AfterLateUpdate(float dt) { }
+    /// <summary>The scene is being replaced; surviving objects stay.</summary>
+    void SceneCleared() { }
+}
+
+/// <summary>
+/// The engine: the live objects, their scripts and the frame loop. One engine is current per thread
+/// (tests make their own); scripts reach it through <see cref="Current"/> and the static facades.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? _current;
+
+    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is current on this thread");
+    public static Engine? CurrentOrNull => _current;
+
+    private readonly List<Script> _startQueue = new();
+    private readonly List<Script> _startScratch = new();
+    private readonly List<Script> _fixed = new();
+    private readonly List<Script> _update = new();
+    private readonly List<Script> _late = new();
+    private readonly List<SceneObject> _toDestroy = new();
+    private readonly List<SceneObject> _destroyScratch = new();
+    private readonly List<(SceneObject Obj, double Due)> _delayedDestroy = new();
+    private readonly List<Script> _scriptsToDestroy = new();
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly Dictionary<(Type, string), int> _faults = new();
+    private int _order;
+    private int _nextId;
+    private bool _listsDirty;
+
+    public Engine(IRandomSource? random = null, SettingsStore? settings = null)
+    {
+        Time = new GameClock();
+        Random = random ?? new SeededRandom(Environment.TickCount);
+        Settings = settings ?? new SettingsStore();
+        Objects = new ObjectRegistry();
+        Routines = new RoutineRunner(this);
+        Delayed = new DelayedCalls(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateLibrary();
+        MakeCurrent();
+    }
+
+    public GameClock Time { get; }
+    public IRandomSource Random { get; set; }
+    public SettingsStore Settings { get; set; }
+    public ObjectRegistry Objects { get; }
+    public RoutineRunner Routines { get; }
+    public DelayedCalls Delayed { get; }
+    public SceneManager Scenes { get; }
+    public TemplateLibrary Templates { get; }
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+    /// <summary>Set by the host when the program should end (a script asked to quit).</summary>
+    public bool QuitRequested { get; private set; }
+    public int FaultCount { get; private set; }
+    /// <summary>Raised at the end of each frame, after removals and the settings write (the host renders then).</summary>
+    public event Action? FrameEnded;
+
+    public void MakeCurrent() => _current = this;
+
+    public void Dispose()
+    {
+        if (_current == this) _current = null;
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public T AddSystem<T>(T system) where T : IEngineSystem
+    {
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    // ================= the frame =================
+
+    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds.</summary>
+    public void Step(float realDeltaTime)
+    {
+        MakeCurrent();
+        var t = Time;
+        float real = Math.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, GameClock.MaxFrameTime);
+        t.FrameCount++;
+        t.UnscaledDeltaTime = real;
+        t.RealTimeD += real;
+
+        // 1. a scene load
+        Scenes.BeginFrame();
+
+        // 2. Start
+        RunStarts();
+
+        // 3. fixed steps on gathered game time
+        float scaled = real * t.TimeScale;
+        t.Accumulator += scaled;
+        int steps = 0;
+        while (t.Accumulator >= GameClock.FixedStep - 1e-7 && steps < 8)
+        {
+            t.Accumulator -= GameClock.FixedStep;
+            steps++;
+            t.InFixedStep = true;
+            t.DeltaTime = GameClock.FixedStep;
+            RunStep(_fixed, StepMask.FixedUpdate);
+            foreach (var s in _systems) s.FixedStep(GameClock.FixedStep);
+            t.InFixedStep = false;
+        }
+        if (steps == 8) t.Accumulator = 0;
+
+        t.DeltaTime = scaled;
+        t.GameTimeD += scaled;
+
+        // 4. input
+        foreach (var s in _systems) s.SampleInput();
+
+        // 5. per-frame steps
+        RunStep(_update, StepMask.Update);
+        foreach (var s in _systems) s.AfterUpdate(scaled);
+
+        // 6. routines and delayed calls
+        Routines.Resume();
+        Delayed.RunDue();
+
+        // 7. late steps
+        RunStep(_late, StepMask.LateUpdate);
+        foreach (var s in _systems) s.AfterLateUpdate(scaled);
+
+        // 8. removals and the settings write
+        ProcessDestroys();
+        if (_listsDirty) CompactLists();
+        Objects.Compact();
+        SaveSettings();
+
+        FrameEnded?.Invoke();
+    }
+
+    public void SaveSettings()
+    {
+        if (!Settings.Dirty) return;
+        try { Settings.Save(); }
+        catch (Exception e) { Log.Error($"settings: could not be written ({e.Message})"); }
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startScratch.Clear();
+        _startScratch.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var s in _startScratch)
+        {
+            if (s._started || s._destroyed) continue;
+            if (!s.IsActiveAndEnabled) { s._queuedForStart = false; continue; }
+            s._started = true;
+            s._queuedForStart = false;
+            if ((s._steps & StepMask.Start) != 0) Guard(s, static x => x.Start());
+        }
+    }
+
+    private void RunStep(List<Script> list, StepMask mask)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = list[i];
+            if (!s._enabledCalled || !s._started || s._destroyed) continue;
+            try
+            {
+                switch (mask)
+                {
+                    case StepMask.Update: s.Update(); break;
+                    case StepMask.FixedUpdate: s.FixedUpdate(); break;
+                    default: s.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { ReportFault(s, e); }
+        }
+    }
+
+    // ================= faults =================
+
+    internal void Guard(Script s, Action<Script> step)
+    {
+        try { step(s); }
+        catch (Exception e) { ReportFault(s, e); }
+    }
+
+    internal void RunGuarded(Script s, Action<Script, object?> call, object? arg)
+    {
+        try { call(s, arg); }
+        catch (Exception e) { ReportFault(s, e); }
+    }
+
+    /// <summary>Logs a script's fault with its type and object; repeats are rate-limited.</summary>
+    public void ReportFault(Script s, Exception e)
+    {
+        FaultCount++;
+        var key = (s.GetType(), s.Obj?.Name ?? "");
+        _faults.TryGetValue(key, out int n);
+        _faults[key] = ++n;
+        if (n <= 3 || n % 100 == 0)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+            string more = n > 3 ? $" (repeated {n} times)" : "";
+            Log.Error($"script fault in {s.GetType().Name} on \"{key.Item2}\"{more}: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+        }
+    }
+
+    // ================= objects =================
+
+    /// <summary>Makes an object tree live: registers every object, then wakes their scripts.</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        AddMany(new[] { root });
+        return root;
+    }
+
+    internal void AddMany(IReadOnlyList<SceneObject> roots)
+    {
+        var objs = new List<SceneObject>();
+        foreach (var r in roots)
+        {
+            if (r._engine != null) continue;
+            int before = objs.Count;
+            r.CollectTree(objs);
+            // A root hung under a live parent inherits the parent's activity.
+            r._activeInHierarchy = r.ActiveSelf && (r.Parent == null || r.Parent._activeInHierarchy);
+            for (int i = before; i < objs.Count; i++)
+                if (objs[i] != r) objs[i]._activeInHierarchy = objs[i].ActiveSelf && objs[i].Parent!._activeInHierarchy;
+        }
+        foreach (var o in objs)
+        {
+            o._engine = this;
+            o._id = ++_nextId;
+            Objects.Add(o);
+        }
+        foreach (var o in objs)
+            if (o._activeInHierarchy && !o._destroyed) WakeScripts(o);
+    }
+
+    private void WakeScripts(SceneObject o)
+    {
+        var scripts = o._scripts;
+        for (int i = 0; i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            if (s._destroyed) continue;
+            CreateScript(s);
+            if (!o._activeInHierarchy || o._destroyed) return;
+            EnableScript(s);
+        }
+    }
+
+    private void CreateScript(Script s)
+    {
+        if (s._created) return;
+        s._created = true;
+        s._order = ++_order;
+        s._steps = StepsOf(s.GetType());
+        if ((s._steps & StepMask.FixedUpdate) != 0) _fixed.Add(s);
+        if ((s._steps & StepMask.Update) != 0) _update.Add(s);
+        if ((s._steps & StepMask.LateUpdate) != 0) _late.Add(s);
+        Guard(s, static x => x.OnCreate());
+    }
+
+    private void EnableScript(Script s)
+    {
+        if (s._enabledCalled || !s.Enabled || s._destroyed || !s.Obj._activeInHierarchy) return;
+        s._enabledCalled = true;
+        if (!s._started && !s._queuedForStart) { s._queuedForStart = true; _startQueue.Add(s); }
+        Guard(s, static x => x.OnEnable());
+    }
+
+    private void DisableScript(Script s)
+    {
+        if (!s._enabledCalled) return;
+        s._enabledCalled = false;
+        Guard(s, static x => x.OnDisable());
+    }
+
+    internal void OnScriptAdded(Script s)
+    {
+        if (s.Obj._destroyed) return;
+        if (s.Obj._activeInHierarchy)
+        {
+            CreateScript(s);
+            EnableScript(s);
+        }
+    }
+
+    internal void OnScriptEnabledChanged(Script s)
+    {
+        if (!s._created || s._destroyed) return;
+        if (s.Enabled) EnableScript(s);
+        else DisableScript(s);
+    }
+
+    internal void OnObjectActivated(SceneObject o) => WakeScripts(o);
+
+    internal void OnObjectDeactivated(SceneObject o)
+    {
+        foreach (var s in o._scripts.ToArray()) DisableScript(s);
+        Routines.StopAllOn(o);
+    }
+
+    private static readonly Dictionary<Type, StepMask> StepCache = new();
+
+    internal static StepMask StepsOf(Type t)
+    {
+        lock (StepCache)
+        {
+            if (StepCache.TryGetValue(t, out var m)) return m;
+            m = StepMask.None;
+            if (Overrides(t, nameof(Script.Start))) m |= StepMask.Start;
+            if (Overrides(t, nameof(Script.FixedUpdate))) m |= StepMask.FixedUpdate;
+            if (Overrides(t, nameof(Script.Update))) m |= StepMask.Update;
+            if (Overrides(t, nameof(Script.LateUpdate))) m |= StepMask.LateUpdate;
+            StepCache[t] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Script);
+    }
+
+    public SceneObject Instantiate(Template template, Vector3? position, Quaternion? rotation, SceneObject? parent)
+    {
+        var root = template.Build();
+        if (parent != null && parent.IsLive)
+        {
+            if (position.HasValue) root.LocalPosition = parent.InverseTransformPoint(position.Value);
+            if (rotation.HasValue) root.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation.Value;
+            root.AttachQuietly(parent);
+        }
+        else
+        {
+            if (position.HasValue) root.LocalPosition = position.Value;
+            if (rotation.HasValue) root.LocalRotation = rotation.Value;
+        }
+        Add(root);
+        return root;
+    }
+
+    public SceneObject Instantiate(string templateName, Vector3 position, Quaternion rotation) =>
+        Instantiate(Templates.Require(templateName), position, rotation, null);
+
+    /// <summary>Destroys at the end of this frame.</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (o._destroyed || o._pendingDestroy) return;
+        if (o._engine == null) { o._destroyed = true; return; }
+        o._pendingDestroy = true;
+        _toDestroy.Add(o);
+    }
+
+    /// <summary>Destroys after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(SceneObject o, float delay)
+    {
+        if (delay <= 0f) { Destroy(o); return; }
+        _delayedDestroy.Add((o, Time.GameTimeD + delay));
+    }
+
+    public void DestroyScript(Script s)
+    {
+        if (s._destroyed) return;
+        _scriptsToDestroy.Add(s);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            double now = Time.GameTimeD;
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (o, due) = _delayedDestroy[i];
+                if (o._destroyed) { _delayedDestroy.RemoveAt(i); continue; }
+                if (due <= now + 1e-9) { _delayedDestroy.RemoveAt(i); Destroy(o); }
+            }
+        }
+        if (_scriptsToDestroy.Count > 0)
+        {
+            foreach (var s in _scriptsToDestroy.ToArray()) KillScript(s);
+            _scriptsToDestroy.Clear();
+        }
+        // Destruction can destroy more (OnDestroy handlers): loop until quiet.
+        int guard = 0;
+        while (_toDestroy.Count > 0 && guard++ < 16)
+        {
+            _destroyScratch.Clear();
+            _destroyScratch.AddRange(_toDestroy);
+            _toDestroy.Clear();
+            foreach (var o in _destroyScratch) DestroyNow(o);
+        }
+    }
+
+    private void KillScript(Script s)
+    {
+        if (s._destroyed) return;
+        DisableScript(s);
+        if (s._created) Guard(s, static x => x.OnDestroy());
+        s._destroyed = true;
+        Routines.StopAll(s);
+        Delayed.DropFor(s);
+        s.Obj._scripts.Remove(s);
+        _listsDirty = true;
+    }
+
+    /// <summary>Destroys an object and its children now.</summary>
+    public void DestroyNow(SceneObject o)
+    {
+        if (o._destroyed) return;
+        var tree = new List<SceneObject>();
+        o.CollectTree(tree);
+        foreach (var x in tree)
+            foreach (var s in x._scripts.ToArray()) DisableScript(s);
+        foreach (var x in tree)
+        {
+            foreach (var s in x._scripts.ToArray())
+            {
+                if (s._destroyed) continue;
+                if (s._created) Guard(s, static y => y.OnDestroy());
+                s._destroyed = true;
+                Routines.StopAll(s);
+                Delayed.DropFor(s);
+            }
+        }
+        o.Parent?._children.Remove(o);
+        foreach (var x in tree)
+        {
+            x._destroyed = true;
+            if (x._engine != null) Objects.Remove(x);
+        }
+        _listsDirty = true;
+    }
+
+    private void CompactLists()
+    {
+        _fixed.RemoveAll(static s => s._destroyed);
+        _update.RemoveAll(static s => s._destroyed);
+        _late.RemoveAll(static s => s._destroyed);
+        _listsDirty = false;
+    }
+
+    // ================= scenes =================
+
+    internal void ClearSceneForLoad()
+    {
+        ProcessDestroys();
+        var roots = Objects.All.Where(o => o.Parent == null && !o._destroyed && !o.SurvivesSceneLoad).ToList();
+        foreach (var r in roots) DestroyNow(r);
+        _toDestroy.Clear();
+        _delayedDestroy.RemoveAll(static d => d.Obj._destroyed);
+        foreach (var s in _systems) s.SceneCleared();
+        CompactLists();
+        Objects.Compact();
+    }
+
+    internal void OnSceneLoaded(string name) { }
+
+    // ================= queries =================
+
+    public T? FindScript<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in Objects.All)
+        {
+            if (o._destroyed || (!includeInactive && !o._activeInHierarchy)) continue;
+            foreach (var s in o._scripts)
+                if (s is T t && !s._destroyed) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindScripts<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in Objects.All)
+        {
+            if (o._destroyed || (!includeInactive && !o._activeInHierarchy)) continue;
+            foreach (var s in o._scripts)
+                if (s is T t && !s._destroyed) list.Add(t);
+        }
+        return list;
+    }
+}

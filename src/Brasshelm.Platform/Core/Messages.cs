@@ -1,0 +1,115 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Brasshelm.Platform;
+
+/// <summary>
+/// Named messages: a call by method name on every script of one object. Handlers are found once per
+/// script type and name and kept as compiled delegates, so a send costs a dictionary look-up and calls.
+/// </summary>
+public static class Messages
+{
+    internal sealed class Handler
+    {
+        public required Type? ParamType;
+        public required Action<Script, object?> Call;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), Handler[]> Cache = new();
+
+    internal const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+
+    /// <summary>Sends; returns whether any script had a handler.</summary>
+    internal static bool Send(SceneObject target, string message, object? arg, bool hasArg, bool requireReceiver)
+    {
+        bool handled = false;
+        if (target.IsLive && target._activeInHierarchy)
+        {
+            var scripts = target._scripts;
+            // Handlers may add or remove scripts: walk by index over the count at the start.
+            int n = scripts.Count;
+            for (int i = 0; i < n && i < scripts.Count; i++)
+            {
+                var s = scripts[i];
+                if (s._destroyed) continue;
+                var handlers = HandlersOf(s.GetType(), message);
+                if (handlers.Length == 0) continue;
+                var h = Pick(handlers, arg, hasArg);
+                if (h == null)
+                {
+                    Log.Error($"message \"{message}\" to \"{target.Name}\": no handler on {s.GetType().Name} takes {(arg == null ? "null" : arg.GetType().Name)}");
+                    continue;
+                }
+                handled = true;
+                target._engine!.RunGuarded(s, h.Call, Convert(arg, h.ParamType));
+            }
+        }
+        if (!handled && requireReceiver) LogMissing(target, message);
+        return handled;
+    }
+
+    internal static void LogMissing(SceneObject target, string message) =>
+        Log.Error($"message \"{message}\" has no receiver on \"{target.Name}\"");
+
+    private static Handler? Pick(Handler[] handlers, object? arg, bool hasArg)
+    {
+        Handler? noParam = null;
+        foreach (var h in handlers)
+        {
+            if (h.ParamType == null) { noParam ??= h; continue; }
+            if (!hasArg) continue;
+            if (arg == null ? !h.ParamType.IsValueType : h.ParamType.IsInstanceOfType(arg)) return h;
+            if (arg is int && h.ParamType == typeof(float)) return h;
+        }
+        if (noParam != null) return noParam;
+        if (!hasArg)
+            foreach (var h in handlers) return h; // one-parameter handler called without argument gets the default
+        return null;
+    }
+
+    private static object? Convert(object? arg, Type? to)
+    {
+        if (to == null) return null;
+        if (arg == null) return to.IsValueType ? Activator.CreateInstance(to) : null;
+        if (arg is int i && to == typeof(float)) return (float)i;
+        return arg;
+    }
+
+    /// <summary>Every method usable as a handler of this name: zero or one parameter, any visibility.</summary>
+    internal static Handler[] HandlersOf(Type type, string message) =>
+        Cache.GetOrAdd((type, message), static key => Build(key.Item1, key.Item2));
+
+    private static Handler[] Build(Type type, string name)
+    {
+        var list = new List<Handler>();
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length > 1) continue;
+                if (list.Exists(h => h.ParamType == (ps.Length == 0 ? null : ps[0].ParameterType))) continue;
+                list.Add(new Handler { ParamType = ps.Length == 0 ? null : ps[0].ParameterType, Call = Compile(m) });
+            }
+        }
+        return list.ToArray();
+    }
+
+    private static Action<Script, object?> Compile(MethodInfo m)
+    {
+        var self = Expression.Parameter(typeof(Script), "self");
+        var arg = Expression.Parameter(typeof(object), "arg");
+        var target = Expression.Convert(self, m.DeclaringType!);
+        var ps = m.GetParameters();
+        Expression call = ps.Length == 0
+            ? Expression.Call(target, m)
+            : Expression.Call(target, m, Expression.Convert(arg, ps[0].ParameterType));
+        return Expression.Lambda<Action<Script, object?>>(call, self, arg).Compile();
+    }
+
+    /// <summary>Whether a script type has a handler of that name (for the message lint).</summary>
+    public static IReadOnlyList<Type?> HandlerParameterTypes(Type scriptType, string message) =>
+        HandlersOf(scriptType, message).Select(h => h.ParamType).ToList();
+}

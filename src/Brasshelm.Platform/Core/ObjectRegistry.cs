@@ -1,0 +1,93 @@
+namespace Brasshelm.Platform;
+
+/// <summary>Every live object, with an index by tag.</summary>
+public sealed class ObjectRegistry
+{
+    private readonly List<SceneObject> _all = new();
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private bool _dirty;
+
+    public int Count => _all.Count;
+    public IReadOnlyList<SceneObject> All => _all;
+
+    internal void Add(SceneObject o)
+    {
+        _all.Add(o);
+        TagList(o.Tag).Add(o);
+    }
+
+    internal void Remove(SceneObject o)
+    {
+        _dirty = true; // compacted lazily: removal from the middle of a long list is costly
+        if (_byTag.TryGetValue(o.Tag, out var l)) l.Remove(o);
+    }
+
+    internal void Compact()
+    {
+        if (!_dirty) return;
+        _all.RemoveAll(static o => o._destroyed);
+        _dirty = false;
+    }
+
+    internal void Retag(SceneObject o, string from, string to)
+    {
+        if (o._destroyed) return;
+        if (_byTag.TryGetValue(from, out var l)) l.Remove(o);
+        TagList(to).Add(o);
+    }
+
+    internal void RootChanged(SceneObject o) { }
+
+    private List<SceneObject> TagList(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var l)) _byTag[tag] = l = new List<SceneObject>();
+        return l;
+    }
+
+    /// <summary>The first active object with the tag (in creation order), or null.</summary>
+    public SceneObject? FirstWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var l)) return null;
+        foreach (var o in l)
+            if (o._activeInHierarchy && !o._destroyed && !o._pendingDestroy) return o;
+        return null;
+    }
+
+    public bool AnyWithTag(string tag) => FirstWithTag(tag) != null;
+
+    public SceneObject[] AllWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var l)) return Array.Empty<SceneObject>();
+        int n = 0;
+        foreach (var o in l) if (o._activeInHierarchy && !o._destroyed && !o._pendingDestroy) n++;
+        var arr = new SceneObject[n];
+        int i = 0;
+        foreach (var o in l) if (o._activeInHierarchy && !o._destroyed && !o._pendingDestroy) arr[i++] = o;
+        return arr;
+    }
+
+    public int CountWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var l)) return 0;
+        int n = 0;
+        foreach (var o in l) if (o._activeInHierarchy && !o._destroyed && !o._pendingDestroy) n++;
+        return n;
+    }
+
+    /// <summary>An active object by name (a path "a/b" starts from a root named a).</summary>
+    public SceneObject? FindByName(string name)
+    {
+        if (name.Contains('/'))
+        {
+            int slash = name.IndexOf('/');
+            string root = name[..slash];
+            foreach (var o in _all)
+                if (o.Parent == null && o.Name == root && o._activeInHierarchy && !o._destroyed)
+                    return o.FindChild(name[(slash + 1)..]);
+            return null;
+        }
+        foreach (var o in _all)
+            if (o.Name == name && o._activeInHierarchy && !o._destroyed) return o;
+        return null;
+    }
+}

@@ -1,0 +1,112 @@
+namespace Brasshelm.Platform.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class RunOptions
+{
+    public string? DataDir { get; set; }
+    public bool Dev { get; set; }
+    public int? Seed { get; set; }
+    public bool Headless { get; set; }
+    public int? Level { get; set; }
+    public string? Scene { get; set; }
+    public bool Autoplay { get; set; }
+    public int? Frames { get; set; }
+    public float? Seconds { get; set; }
+    public string? Screenshot { get; set; }
+    public bool BenchRender { get; set; }
+    public bool Help { get; set; }
+    public bool Version { get; set; }
+}
+
+/// <summary>A command-line fault: the message to print before the usage.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: brasshelm [options]
+          --help, --version
+          --data-dir DIR     settings, logs and analytics go here
+          --dev              run as a development build (test mode of the start-up scene)
+          --seed N           seed every random draw
+          --headless         no window; frames are stepped at a fixed 1/60 s as fast as possible
+          --level N          go straight to mission level N
+          --scene NAME       open a named scene directly (for example the showcase of every model)
+          --autoplay         the built-in player aims, fires and uses its items by itself
+          --frames N         stop after N frames
+          --seconds S        stop after S seconds of game time
+          --screenshot PATH  save the last frame as PNG before quitting (window only)
+          --bench-render     draw a fixed heavy scene, a bare loop of the same draws and an empty frame,
+                             and print their frame times and ratios
+        """;
+
+    public static RunOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--") && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--")) throw new UsageException($"option {a} needs a value");
+                return args[++i];
+            }
+            int IntValue(int min, int max)
+            {
+                string v = Value();
+                if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+                    throw new UsageException($"option {a} takes a whole number from {min} to {max}, not \"{v}\"");
+                return n;
+            }
+            void NoValue() { if (inline != null) throw new UsageException($"option {a} takes no value"); }
+            switch (a)
+            {
+                case "--help": case "-h": NoValue(); o.Help = true; break;
+                case "--version": NoValue(); o.Version = true; break;
+                case "--data-dir":
+                    string d = Value();
+                    if (d.Length == 0) throw new UsageException("option --data-dir needs a folder");
+                    o.DataDir = d; break;
+                case "--dev": NoValue(); o.Dev = true; break;
+                case "--seed": o.Seed = IntValue(int.MinValue, int.MaxValue); break;
+                case "--headless": NoValue(); o.Headless = true; break;
+                case "--level": o.Level = IntValue(1, 90); break;
+                case "--scene":
+                    string s = Value();
+                    if (s.Length == 0) throw new UsageException("option --scene needs a scene name");
+                    o.Scene = s; break;
+                case "--autoplay": NoValue(); o.Autoplay = true; break;
+                case "--frames": o.Frames = IntValue(1, int.MaxValue); break;
+                case "--seconds":
+                    string sv = Value();
+                    if (!float.TryParse(sv, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float sec) || !(sec > 0) || !float.IsFinite(sec))
+                        throw new UsageException($"option --seconds takes a positive number of seconds, not \"{sv}\"");
+                    o.Seconds = sec; break;
+                case "--screenshot":
+                    string p = Value();
+                    if (p.Length == 0) throw new UsageException("option --screenshot needs a file path");
+                    o.Screenshot = p; break;
+                case "--bench-render": NoValue(); o.BenchRender = true; break;
+                default: throw new UsageException($"unknown option \"{args[i]}\"");
+            }
+        }
+        if (o.Level.HasValue && o.Scene != null) throw new UsageException("--level and --scene cannot be used together");
+        if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && o.BenchRender) throw new UsageException("--bench-render needs a window; it cannot be used with --headless");
+        return o;
+    }
+
+    /// <summary>The data folder: the option, else $XDG_DATA_HOME/brasshelm, else ~/.local/share/brasshelm.</summary>
+    public static string DataFolder(RunOptions o)
+    {
+        if (!string.IsNullOrEmpty(o.DataDir)) return Path.GetFullPath(o.DataDir);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "brasshelm");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "brasshelm");
+    }
+}
