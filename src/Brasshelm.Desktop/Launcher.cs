@@ -10,7 +10,7 @@ namespace Brasshelm.Desktop;
 /// <summary>Parses the command line, sets up the data folder, the engine and the game, then runs a host.</summary>
 public static class Launcher
 {
-    public static int Main(string[] args)
+    public static int Run(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

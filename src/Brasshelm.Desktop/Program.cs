@@ -1,3 +1,3 @@
 using Brasshelm.Desktop;
 
-return Launcher.Main(args);
+return Launcher.Run(args);

@@ -173,7 +173,7 @@ public sealed class Engine : IDisposable
             if (!s.IsActiveAndEnabled) { s._queuedForStart = false; continue; }
             s._started = true;
             s._queuedForStart = false;
-            if ((s._steps & StepMask.Start) != 0) Guard(s, static x => x.Start());
+            if ((s._steps & StepMask.Start) != 0) Guard(s, static x => x.CallStart());
         }
     }
 
@@ -188,9 +188,9 @@ public sealed class Engine : IDisposable
             {
                 switch (mask)
                 {
-                    case StepMask.Update: s.Update(); break;
-                    case StepMask.FixedUpdate: s.FixedUpdate(); break;
-                    default: s.LateUpdate(); break;
+                    case StepMask.Update: s.CallUpdate(); break;
+                    case StepMask.FixedUpdate: s.CallFixedUpdate(); break;
+                    default: s.CallLateUpdate(); break;
                 }
             }
             catch (Exception e) { ReportFault(s, e); }
@@ -280,7 +280,7 @@ public sealed class Engine : IDisposable
         if ((s._steps & StepMask.FixedUpdate) != 0) _fixed.Add(s);
         if ((s._steps & StepMask.Update) != 0) _update.Add(s);
         if ((s._steps & StepMask.LateUpdate) != 0) _late.Add(s);
-        Guard(s, static x => x.OnCreate());
+        Guard(s, static x => x.CallCreate());
     }
 
     private void EnableScript(Script s)
@@ -288,14 +288,14 @@ public sealed class Engine : IDisposable
         if (s._enabledCalled || !s.Enabled || s._destroyed || !s.Obj._activeInHierarchy) return;
         s._enabledCalled = true;
         if (!s._started && !s._queuedForStart) { s._queuedForStart = true; _startQueue.Add(s); }
-        Guard(s, static x => x.OnEnable());
+        Guard(s, static x => x.CallEnable());
     }
 
     private void DisableScript(Script s)
     {
         if (!s._enabledCalled) return;
         s._enabledCalled = false;
-        Guard(s, static x => x.OnDisable());
+        Guard(s, static x => x.CallDisable());
     }
 
     internal void OnScriptAdded(Script s)
@@ -331,10 +331,10 @@ public sealed class Engine : IDisposable
         {
             if (StepCache.TryGetValue(t, out var m)) return m;
             m = StepMask.None;
-            if (Overrides(t, nameof(Script.Start))) m |= StepMask.Start;
-            if (Overrides(t, nameof(Script.FixedUpdate))) m |= StepMask.FixedUpdate;
-            if (Overrides(t, nameof(Script.Update))) m |= StepMask.Update;
-            if (Overrides(t, nameof(Script.LateUpdate))) m |= StepMask.LateUpdate;
+            if (Overrides(t, "Start")) m |= StepMask.Start;
+            if (Overrides(t, "FixedUpdate")) m |= StepMask.FixedUpdate;
+            if (Overrides(t, "Update")) m |= StepMask.Update;
+            if (Overrides(t, "LateUpdate")) m |= StepMask.LateUpdate;
             StepCache[t] = m;
             return m;
         }
@@ -421,7 +421,7 @@ public sealed class Engine : IDisposable
     {
         if (s._destroyed) return;
         DisableScript(s);
-        if (s._created) Guard(s, static x => x.OnDestroy());
+        if (s._created) Guard(s, static x => x.CallDestroy());
         s._destroyed = true;
         Routines.StopAll(s);
         Delayed.DropFor(s);
@@ -442,7 +442,7 @@ public sealed class Engine : IDisposable
             foreach (var s in x._scripts.ToArray())
             {
                 if (s._destroyed) continue;
-                if (s._created) Guard(s, static y => y.OnDestroy());
+                if (s._created) Guard(s, static y => y.CallDestroy());
                 s._destroyed = true;
                 Routines.StopAll(s);
                 Delayed.DropFor(s);

@@ -23,7 +23,7 @@ public class LifeCycleTests
     {
         public List<string> Journal = null!;
         private bool _done;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (_done) return;
             _done = true;
@@ -73,7 +73,7 @@ public class LifeCycleTests
     private sealed class Thrower : Script
     {
         public int Calls;
-        protected internal override void Update() { Calls++; throw new InvalidOperationException("boom"); }
+        protected override void Update() { Calls++; throw new InvalidOperationException("boom"); }
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public class LifeCycleTests
     private sealed class Killer : Script
     {
         public SceneObject[] Victims = Array.Empty<SceneObject>();
-        protected internal override void Update()
+        protected override void Update()
         {
             foreach (var v in Victims) { Destroy(v); v.SendOptional("ping"); }
             foreach (var x in SceneObject.FindAllWithTag("victim")) x.SendOptional("ping");

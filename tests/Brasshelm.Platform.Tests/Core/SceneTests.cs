@@ -24,7 +24,7 @@ public class SceneTests
     private sealed class LooksForSpawner : Script
     {
         public bool Found;
-        protected internal override void OnCreate() => Found = SceneObject.FindWithTag("enemy_spawner") != null;
+        protected override void OnCreate() => Found = SceneObject.FindWithTag("enemy_spawner") != null;
     }
 
     [Fact]

@@ -10,14 +10,14 @@ internal sealed class Recorder : Script
     public string Label = "r";
 
     private void Note(string s) => Journal?.Add($"{Label}.{s}");
-    protected internal override void OnCreate() => Note("create");
-    protected internal override void OnEnable() => Note("enable");
-    protected internal override void Start() => Note("start");
-    protected internal override void FixedUpdate() => Note("fixed");
-    protected internal override void Update() => Note("update");
-    protected internal override void LateUpdate() => Note("late");
-    protected internal override void OnDisable() => Note("disable");
-    protected internal override void OnDestroy() => Note("destroy");
+    protected override void OnCreate() => Note("create");
+    protected override void OnEnable() => Note("enable");
+    protected override void Start() => Note("start");
+    protected override void FixedUpdate() => Note("fixed");
+    protected override void Update() => Note("update");
+    protected override void LateUpdate() => Note("late");
+    protected override void OnDisable() => Note("disable");
+    protected override void OnDestroy() => Note("destroy");
 
     public void ping() => Note("ping");
     public void take_int(int v) => Note($"int {v}");

@@ -7,7 +7,7 @@ public class TimeAndRoutineTests
     private sealed class FixedCounter : Script
     {
         public int Steps;
-        protected internal override void FixedUpdate() => Steps++;
+        protected override void FixedUpdate() => Steps++;
     }
 
     private static (Engine, Recorder, RoutineScript, FixedCounter, List<string>) Setup()

@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Brasshelm.Game.Frontend;
+
+/// <summary>Every key the game keeps in the stored settings, in one place.</summary>
+public static class StoredKeys
+{
+    // coins and progress
+    public const string total_coins = "total_coins";
+    public const string levels_unlocked = "levels_unlocked";
+    public const string level_start_count = "level_start_count";
+
+    // rifles and upgrades
+    public const string weapon_sel_1 = "weapon_sel_1";
+
+    // mission items
+    public const string air_strike_count = "air_strike_count";
+    public const string medic_pack_count = "medic_pack_count";
+    public const string shield_count = "shield_count";
+    public const string armour_selected = "armour_selected";
+    public const string armour_equipped = "armour_equipped";
+    public const string saved_missiles = "saved_missiles";
+
+    // settings
+    public const string sen_value = "sen_value";
+    public const string music_value = "music_value";
+    public const string sound_value = "sound_value";
+    public const string Music = "Music";
+    public const string Sound = "Sound";
+    public const string language_selected = "language_selected";
+    public const string fake_loading_time_factor = "fake_loading_time_factor";
+
+    // country, consent and the ad gate
+    public const string which_country = "which_country";
+    public const string dev_rel = "dev_rel";
+    public const string consent = "consent";
+
+    // rate-us and share
+    public const string yes_no_rate_us = "yes_no_rate_us";
+    public const string rate_us_pressed = "rate_us_pressed";
+    public const string share_us_propmt = "share_us_propmt";
+    public const string video_watched = "video_watched";
+
+    // analytics counters
+    public const string Admob_ad_count = "Admob_ad_count";
+    public const string Unity_ad_count = "Unity_ad_count";
+    public const string Home_ad_count = "Home_ad_count";
+    public const string Reward_ad_count = "Reward_ad_count";
+
+    // written only
+    public const string Banner_ad_count = "Banner_ad_count";
+    public const string First_notification_open = "First_notification_open";
+    public const string Second_notification_open = "Second_notification_open";
+    public const string Third_notification_open = "Third_notification_open";
+    public const string level_end_total_fps = "level_end_total_fps";
+    public const string grenade_count = "grenade_count";
+    public const string rocket_count = "rocket_count";
+    public const string tut = "tut";
+
+    /// <summary>A number as it appears inside a composed key: plain decimal, no leading zeros, no plus sign.</summary>
+    public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"level_no_" + n + "_fail_count".</summary>
+    public static string level_fail_count(int level) => "level_no_" + Number(level) + "_fail_count";
+
+    /// <summary>"weapons_unlocked_" + n.</summary>
+    public static string weapons_unlocked(int weapon) => "weapons_unlocked_" + Number(weapon);
+
+    /// <summary>"weapon_" + n + "_" + stat, with stat one of clipsize, damage, zoom.</summary>
+    public static string weapon_stat(int weapon, string stat) => "weapon_" + Number(weapon) + "_" + stat;
+
+    public static string weapon_clipsize(int weapon) => weapon_stat(weapon, "clipsize");
+    public static string weapon_damage(int weapon) => weapon_stat(weapon, "damage");
+    public static string weapon_zoom(int weapon) => weapon_stat(weapon, "zoom");
+
+    /// <summary>"shield_" + armour type.</summary>
+    public static string shield(int armourType) => "shield_" + Number(armourType);
+}
