@@ -10,7 +10,8 @@ public abstract class Singleton<T> : Script where T : Singleton<T>, new()
 {
     private static T? _mInstance;
 
-    internal static void ResetStatics() => _mInstance = null;
+    /// <summary>Forgets the stored instance (each derived type resets its own with the game statics).</summary>
+    protected static void ForgetInstance() => _mInstance = null;
 
     public static T mInstance
     {
