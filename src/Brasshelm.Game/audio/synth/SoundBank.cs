@@ -1,0 +1,86 @@
+namespace Brasshelm.Game.Audio.Synth;
+
+/// <summary>
+/// Every sound effect and music loop in the game, synthesised on demand. Renders are
+/// deterministic (fixed seeds) and each is computed at most once.
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = 44100;
+
+    private sealed record Entry(string Name, double Seconds, bool Loop, Action<Canvas> Recipe)
+    {
+        public int Samples => Dsp.Samples(Seconds);
+    }
+
+    private static readonly Entry[] Entries =
+    [
+        new("rifle_shot", 0.9, false, WeaponSounds.RifleShot),
+        new("rifle_shot_silenced", 0.5, false, WeaponSounds.RifleShotSilenced),
+        new("bolt", 0.6, false, WeaponSounds.Bolt),
+        new("reload", 1.2, false, WeaponSounds.Reload),
+        new("shell_drop", 0.4, false, WeaponSounds.ShellDrop),
+        new("rocket_launch", 1.2, false, VehicleSounds.RocketLaunch),
+        new("rocket_fly_loop", 1.0, true, VehicleSounds.RocketFlyLoop),
+        new("explosion_small", 1.5, false, ImpactSounds.ExplosionSmall),
+        new("explosion_big", 3.0, false, ImpactSounds.ExplosionBig),
+        new("helicopter_loop", 2.0, true, VehicleSounds.HelicopterLoop),
+        new("humvee_loop", 2.0, true, VehicleSounds.HumveeLoop),
+        new("bird_flap", 0.5, false, CreatureSounds.BirdFlap),
+        new("bird_cry", 0.8, false, CreatureSounds.BirdCry),
+        new("click", 0.08, false, InterfaceSounds.Click),
+        new("button_select", 0.15, false, InterfaceSounds.ButtonSelect),
+        new("hit_body", 0.25, false, ImpactSounds.HitBody),
+        new("hit_head", 0.35, false, ImpactSounds.HitHead),
+        new("death_grunt", 0.6, false, CreatureSounds.DeathGrunt),
+        new("player_hurt", 0.4, false, CreatureSounds.PlayerHurt),
+        new("enemy_rifle_shot", 0.7, false, WeaponSounds.EnemyRifleShot),
+        new("bullet_whiz", 0.3, false, WeaponSounds.BulletWhiz),
+        new("heartbeat", 1.0, true, CreatureSounds.Heartbeat),
+        new("slow_motion_whoosh", 1.5, false, InterfaceSounds.SlowMotionWhoosh),
+        new("golden_impact", 1.2, false, ImpactSounds.GoldenImpact),
+        new("jet_flyby", 4.0, false, VehicleSounds.JetFlyby),
+        new("coin", 0.4, false, InterfaceSounds.Coin),
+        new("level_success_sting", 2.5, false, InterfaceSounds.LevelSuccessSting),
+        new("level_fail_sting", 2.5, false, InterfaceSounds.LevelFailSting),
+        new("music_calm_loop", Music.CalmBeats * 60.0 / 96, true, Music.Calm),
+        new("music_combat_loop", Music.CombatBeats * 60.0 / 140, true, Music.Combat),
+    ];
+
+    private static readonly Dictionary<string, Entry> ByName = Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
+
+    private static readonly Dictionary<string, Lazy<float[]>> Cache = Entries.ToDictionary(
+        e => e.Name,
+        e => new Lazy<float[]>(() => Build(e), LazyThreadSafetyMode.ExecutionAndPublication),
+        StringComparer.Ordinal);
+
+    public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(Entries.Select(e => e.Name).ToArray());
+
+    /// <summary>
+    /// Mono samples in [-1, 1] at <see cref="SampleRate"/>. Returns a copy, so a caller that
+    /// edits its buffer cannot spoil the cached render for everyone else.
+    /// </summary>
+    public static float[] Render(string name) => (float[])Lookup(Cache, name).Value.Clone();
+
+    public static float LengthOf(string name) => Lookup(ByName, name).Samples / (float)SampleRate;
+
+    public static bool IsLoop(string name) => Lookup(ByName, name).Loop;
+
+    /// <summary>Synthesises afresh, bypassing the cache.</summary>
+    internal static float[] RenderUncached(string name) => Build(Lookup(ByName, name));
+
+    private static float[] Build(Entry e)
+    {
+        var canvas = new Canvas(e.Samples, e.Loop);
+        e.Recipe(canvas);
+        return e.Loop ? Master.Loop(canvas) : Master.OneShot(canvas);
+    }
+
+    private static T Lookup<T>(Dictionary<string, T> map, string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return map.TryGetValue(name, out var value)
+            ? value
+            : throw new ArgumentException($"No sound named '{name}'.", nameof(name));
+    }
+}
