@@ -122,7 +122,7 @@ public sealed class Engine : IDisposable
             t.InFixedStep = true;
             t.DeltaTime = GameClock.FixedStep;
             RunStep(_fixed, StepMask.FixedUpdate);
-            foreach (var s in _systems) s.FixedStep(GameClock.FixedStep);
+            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(GameClock.FixedStep);
             t.InFixedStep = false;
         }
         if (steps == 8) t.Accumulator = 0;
@@ -130,12 +130,12 @@ public sealed class Engine : IDisposable
         t.DeltaTime = scaled;
         t.GameTimeD += scaled;
 
-        // 4. input
-        foreach (var s in _systems) s.SampleInput();
+        // 4. input (by index: a button's click may make the first physics or audio system)
+        for (int i = 0; i < _systems.Count; i++) _systems[i].SampleInput();
 
         // 5. per-frame steps
         RunStep(_update, StepMask.Update);
-        foreach (var s in _systems) s.AfterUpdate(scaled);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate(scaled);
 
         // 6. routines and delayed calls
         Routines.Resume();
@@ -143,7 +143,7 @@ public sealed class Engine : IDisposable
 
         // 7. late steps
         RunStep(_late, StepMask.LateUpdate);
-        foreach (var s in _systems) s.AfterLateUpdate(scaled);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate(scaled);
 
         // 8. removals and the settings write
         ProcessDestroys();

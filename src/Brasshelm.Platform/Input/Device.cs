@@ -1,0 +1,149 @@
+using System.Runtime.CompilerServices;
+
+namespace Brasshelm.Platform.Input;
+
+public enum DevicePlatform { Desktop, Android, IPhone }
+
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, AutoRotation }
+
+/// <summary>Values of <see cref="Screen.SleepTimeout"/> besides a number of seconds.</summary>
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}
+
+/// <summary>Opens an accepted link outside the program (the desktop starts the system's opener).</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+/// <summary>
+/// Per-engine platform facts and services. The host fills it (platform, development flag, window size,
+/// link opener); scripts reach it through <see cref="Device"/> and <see cref="Screen"/>.
+/// </summary>
+public sealed class DeviceServices
+{
+    public const int MaxUrlLength = 2048;
+
+    private static readonly ConditionalWeakTable<Engine, DeviceServices> Table = new();
+
+    private readonly Engine _engine;
+    private readonly List<string> _opened = new();
+    private readonly List<string> _refused = new();
+
+    private DeviceServices(Engine engine) { _engine = engine; }
+
+    public static DeviceServices For(Engine engine) => Table.GetValue(engine, static e => new DeviceServices(e));
+
+    public DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;
+    public bool IsDevelopmentBuild { get; set; }
+    /// <summary>Frames per second the host should aim at; -1 leaves it to the host.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+    public IUrlOpener? UrlOpener { get; set; }
+    /// <summary>Links handed on (as passed to the opener), in order.</summary>
+    public IReadOnlyList<string> OpenedUrls => _opened;
+    /// <summary>Links that were asked for and dropped.</summary>
+    public IReadOnlyList<string> RefusedUrls => _refused;
+
+    public int WindowWidth { get; set; } = (int)Rendering.Camera.ReferenceWidth;
+    public int WindowHeight { get; set; } = (int)Rendering.Camera.ReferenceHeight;
+    public int SleepTimeout { get; set; } = global::Brasshelm.Platform.Input.SleepTimeout.SystemSetting;
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
+    /// <summary>Asked-for fullscreen state; the desktop host follows it.</summary>
+    public bool FullScreen { get; set; }
+
+    public bool IsPhone => Platform is DevicePlatform.Android or DevicePlatform.IPhone;
+
+    /// <summary>
+    /// Opens a link if it is an absolute http or https address without a user name or password;
+    /// anything else is logged and dropped.
+    /// </summary>
+    public bool OpenUrl(string? url)
+    {
+        if (!TryAccept(url, out string accepted, out string why))
+        {
+            _refused.Add(url ?? "");
+            Log.Warn($"link not opened ({why}): \"{Printable(url)}\"");
+            return false;
+        }
+        _opened.Add(accepted);
+        Log.Info($"open link: {accepted}");
+        var opener = UrlOpener;
+        if (opener == null) return true;
+        try { opener.Open(accepted); }
+        catch (Exception e) { Log.Error($"link could not be opened: {e.GetType().Name}: {e.Message}"); }
+        return true;
+    }
+
+    /// <summary>The link check, with the normalised link to pass on.</summary>
+    public static bool TryAccept(string? url, out string accepted, out string why)
+    {
+        accepted = "";
+        if (string.IsNullOrEmpty(url)) { why = "empty"; return false; }
+        if (url.Length > MaxUrlLength) { why = "too long"; return false; }
+        foreach (char c in url)
+            if (char.IsControl(c) || char.IsWhiteSpace(c)) { why = "spaces or control characters"; return false; }
+        // The literal prefix as well as the parsed scheme: parsers accept forms like "https:host".
+        if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        { why = "not an http or https link"; return false; }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { why = "not an absolute link"; return false; }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { why = "not an http or https link"; return false; }
+        if (!string.IsNullOrEmpty(uri.UserInfo)) { why = "carries a user name or password"; return false; }
+        if (string.IsNullOrEmpty(uri.Host)) { why = "no host"; return false; }
+        accepted = uri.AbsoluteUri;
+        why = "";
+        return true;
+    }
+
+    internal void Quit() => _engine.RequestQuit();
+
+    private static string Printable(string? s)
+    {
+        if (s == null) return "";
+        var sb = new System.Text.StringBuilder(Math.Min(s.Length, 120));
+        foreach (char c in s)
+        {
+            if (sb.Length >= 120) { sb.Append('…'); break; }
+            sb.Append(char.IsControl(c) ? '?' : c);
+        }
+        return sb.ToString();
+    }
+}
+
+/// <summary>Platform services of the current engine, for scripts.</summary>
+public static class Device
+{
+    private static DeviceServices D => DeviceServices.For(Engine.Current);
+
+    public static DevicePlatform Platform { get => D.Platform; set => D.Platform = value; }
+    public static bool IsPhone => D.IsPhone;
+    public static bool IsDevelopmentBuild { get => D.IsDevelopmentBuild; set => D.IsDevelopmentBuild = value; }
+    public static int TargetFrameRate { get => D.TargetFrameRate; set => D.TargetFrameRate = value; }
+    public static IReadOnlyList<string> OpenedUrls => D.OpenedUrls;
+    public static IReadOnlyList<string> RefusedUrls => D.RefusedUrls;
+    public static bool OpenUrl(string? url) => D.OpenUrl(url);
+    /// <summary>Asks the host to end the program after this frame.</summary>
+    public static void Quit() => D.Quit();
+}
+
+/// <summary>
+/// The screen as the game sees it. <see cref="Width"/> and <see cref="Height"/> are the 1280 x 800
+/// reference screen that every position (touches, camera rays, widgets) is given in; the host scales
+/// it into the window, whose real size is <see cref="WindowWidth"/> x <see cref="WindowHeight"/>.
+/// </summary>
+public static class Screen
+{
+    private static DeviceServices D => DeviceServices.For(Engine.Current);
+
+    public static int Width => (int)Rendering.Camera.ReferenceWidth;
+    public static int Height => (int)Rendering.Camera.ReferenceHeight;
+    public static int WindowWidth => D.WindowWidth;
+    public static int WindowHeight => D.WindowHeight;
+    /// <summary>Seconds before the display may sleep, or a <see cref="global::Brasshelm.Platform.Input.SleepTimeout"/> value; kept, not acted on by the desktop.</summary>
+    public static int SleepTimeout { get => D.SleepTimeout; set => D.SleepTimeout = value; }
+    /// <summary>Kept, not acted on by the desktop (always landscape).</summary>
+    public static ScreenOrientation Orientation { get => D.Orientation; set => D.Orientation = value; }
+    public static bool FullScreen { get => D.FullScreen; set => D.FullScreen = value; }
+}

@@ -1,0 +1,183 @@
+using System.IO.Compression;
+using System.Text;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Platform.UI;
+
+/// <summary>
+/// An RGBA picture in memory (8 bits per channel, straight alpha, rows from the top). Made by code
+/// (icons, panels) or from decoded network images. The renderer uploads it once per
+/// (<see cref="Id"/>, <see cref="Version"/>): change the pixels, then call <see cref="MarkChanged"/>.
+/// </summary>
+public sealed class Picture
+{
+    public const int MaxSide = 4096;
+
+    private static int _nextId;
+
+    public Picture(int width, int height, byte[] pixels, string name = "")
+    {
+        Check(width, height, pixels);
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+        Name = name;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    public Picture(int width, int height, string name = "") : this(width, height, NewPixels(width, height), name) { }
+
+    public int Id { get; }
+    public string Name { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public byte[] Pixels { get; private set; }
+    /// <summary>Goes up on every change of the pixels.</summary>
+    public int Version { get; private set; }
+    /// <summary>Pixels at each edge (left, top, right, bottom) kept unstretched when drawn sliced, e.g. rounded corners.</summary>
+    public (int Left, int Top, int Right, int Bottom) SliceBorder { get; set; }
+    public float Aspect => Height == 0 ? 1f : Width / (float)Height;
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>Replaces the pixels (and size) in place; the renderer uploads the new ones.</summary>
+    public void SetPixels(int width, int height, byte[] pixels)
+    {
+        Check(width, height, pixels);
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+        Version++;
+    }
+
+    public Colour GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Colour.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public static Picture Solid(int width, int height, Colour c, string name = "")
+    {
+        var p = new Picture(width, height, name);
+        var (r, g, b, a) = ToBytes(c);
+        for (int i = 0; i < p.Pixels.Length; i += 4)
+        {
+            p.Pixels[i] = r; p.Pixels[i + 1] = g; p.Pixels[i + 2] = b; p.Pixels[i + 3] = a;
+        }
+        return p;
+    }
+
+    internal static (byte, byte, byte, byte) ToBytes(Colour c) =>
+        (B(c.R), B(c.G), B(c.B), B(c.A));
+
+    private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static byte[] NewPixels(int width, int height)
+    {
+        CheckSize(width, height);
+        return new byte[width * height * 4];
+    }
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width < 1 || height < 1 || width > MaxSide || height > MaxSide)
+            throw new ArgumentException($"picture size {width} x {height} is outside 1..{MaxSide}");
+    }
+
+    private static void Check(int width, int height, byte[] pixels)
+    {
+        CheckSize(width, height);
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != width * height * 4)
+            throw new ArgumentException($"picture {width} x {height} needs {width * height * 4} bytes of RGBA, got {pixels.Length}");
+    }
+
+    // ---- for looking at pixels outside the program ----
+
+    /// <summary>A binary PPM (P6) of the picture laid over <paramref name="background"/> (PPM has no alpha).</summary>
+    public byte[] ToPpm(Colour? background = null)
+    {
+        var bg = background ?? new Colour(0.5f, 0.5f, 0.5f);
+        var header = Encoding.ASCII.GetBytes($"P6\n{Width} {Height}\n255\n");
+        var data = new byte[header.Length + Width * Height * 3];
+        header.CopyTo(data, 0);
+        int o = header.Length;
+        for (int i = 0; i < Width * Height; i++)
+        {
+            float a = Pixels[i * 4 + 3] / 255f;
+            data[o++] = (byte)MathF.Round(Pixels[i * 4] * a + bg.R * 255f * (1 - a));
+            data[o++] = (byte)MathF.Round(Pixels[i * 4 + 1] * a + bg.G * 255f * (1 - a));
+            data[o++] = (byte)MathF.Round(Pixels[i * 4 + 2] * a + bg.B * 255f * (1 - a));
+        }
+        return data;
+    }
+
+    /// <summary>A PNG (8-bit RGBA) of the picture.</summary>
+    public byte[] ToPng()
+    {
+        using var ms = new MemoryStream();
+        ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        WriteBE(ihdr, 0, (uint)Width);
+        WriteBE(ihdr, 4, (uint)Height);
+        ihdr[8] = 8;  // bits per channel
+        ihdr[9] = 6;  // RGBA
+        Chunk(ms, "IHDR", ihdr);
+        using (var raw = new MemoryStream())
+        {
+            using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+            {
+                int stride = Width * 4;
+                for (int y = 0; y < Height; y++)
+                {
+                    z.WriteByte(0); // no filter
+                    z.Write(Pixels, y * stride, stride);
+                }
+            }
+            Chunk(ms, "IDAT", raw.ToArray());
+        }
+        Chunk(ms, "IEND", Array.Empty<byte>());
+        return ms.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var head = new byte[8];
+        WriteBE(head, 0, (uint)data.Length);
+        Encoding.ASCII.GetBytes(type, 0, 4, head, 4);
+        s.Write(head);
+        s.Write(data);
+        uint crc = Crc32(head.AsSpan(4, 4), 0xFFFFFFFFu);
+        crc = Crc32(data, crc) ^ 0xFFFFFFFFu;
+        var tail = new byte[4];
+        WriteBE(tail, 0, crc);
+        s.Write(tail);
+    }
+
+    private static void WriteBE(byte[] b, int at, uint v)
+    {
+        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
+    }
+
+    private static readonly uint[] CrcTable = MakeCrcTable();
+
+    private static uint[] MakeCrcTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> data, uint crc)
+    {
+        foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
+    }
+
+    public override string ToString() => $"Picture({(Name.Length > 0 ? Name : "#" + Id)}, {Width} x {Height}, v{Version})";
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Platform.UI;
+
+public enum TextAlign
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>A label in its rectangle. The renderer lays the glyphs out; this holds what to show and how.</summary>
+public sealed class UiText : UiGraphic
+{
+    private string _text = "";
+
+    public string Text { get => _text; set => _text = value ?? ""; }
+    /// <summary>Height of a line in reference pixels.</summary>
+    public float FontSize { get; set; } = 24f;
+    public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
+    /// <summary>Breaks lines at the rectangle's width; otherwise lines run on.</summary>
+    public bool Wrap { get; set; } = true;
+    public bool Bold { get; set; }
+    /// <summary>A dark rim around the glyphs, for text over the 3D view.</summary>
+    public bool Outline { get; set; }
+    public Colour OutlineColour { get; set; } = new(0, 0, 0, 0.75f);
+    public bool Shadow { get; set; }
+    public Vector2 ShadowOffset { get; set; } = new(2, 2);
+    public Colour ShadowColour { get; set; } = new(0, 0, 0, 0.5f);
+    /// <summary>Text that is read right to left (Arabic): already shaped, laid out from the right.</summary>
+    public bool RightToLeft { get; set; }
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Horizontal and vertical placement as 0 (left/top), 0.5 or 1 (right/bottom).</summary>
+    public Vector2 AlignmentFactor => new((int)Alignment % 3 * 0.5f, (int)Alignment / 3 * 0.5f);
+}

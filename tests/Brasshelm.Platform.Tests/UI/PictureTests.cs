@@ -1,0 +1,113 @@
+using System.IO.Compression;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Platform.Tests.UI;
+
+public class PictureTests
+{
+    public static TheoryData<string> IconNames => new(Icons.Names);
+
+    [Theory]
+    [MemberData(nameof(IconNames))]
+    public void Every_icon_is_a_shape_with_clear_corners_a_solid_middle_and_soft_edges(string name)
+    {
+        var p = Icons.Get(name, 64);
+        Assert.Equal((64, 64), (p.Width, p.Height));
+        Assert.Equal(name, p.Name);
+        // not a box: the corners are see-through
+        foreach (var (x, y) in new[] { (0, 0), (63, 0), (0, 63), (63, 63) })
+            Assert.True(p.GetPixel(x, y).A < 0.1f, $"{name}: corner ({x},{y}) is covered");
+        int solid = 0, partial = 0;
+        for (int i = 3; i < p.Pixels.Length; i += 4)
+        {
+            if (p.Pixels[i] > 240) solid++;
+            else if (p.Pixels[i] > 10) partial++;
+        }
+        Assert.True(solid > 64 * 64 / 10, $"{name}: only {solid} solid pixels");
+        Assert.True(partial > 64, $"{name}: only {partial} blended edge pixels");
+    }
+
+    [Fact]
+    public void Icons_are_made_once_per_name_and_size_and_an_unknown_name_is_logged()
+    {
+        Assert.Same(Icons.Get("coin", 48), Icons.Get("coin", 48));
+        Assert.NotSame(Icons.Get("coin", 48), Icons.Get("coin", 96));
+        Log.ToConsole = false;
+        using var logs = new LogCapture();
+        var none = Icons.Get("no_such_icon", 16);
+        Assert.Contains("ui: no icon named \"no_such_icon\"", logs.Errors.Select(e => e));
+        Assert.All(Enumerable.Range(0, 16 * 16), i => Assert.Equal(0, none.Pixels[i * 4 + 3]));
+    }
+
+    [Fact]
+    public void A_panel_has_its_border_round_corners_and_a_slice_border_that_keeps_them()
+    {
+        var top = Colour.Hex(0x60C050);
+        var p = Icons.Panel(200, 80, 20, top, Colour.Hex(0x207020), Colour.Black, 4);
+        Assert.True(p.GetPixel(0, 0).A < 0.05f);                 // rounded corner
+        Assert.True(p.GetPixel(100, 1).A > 0.95f);               // the border runs along the edge
+        Assert.True(p.GetPixel(100, 1).G < 0.1f);
+        var inside = p.GetPixel(100, 12);
+        Assert.True(inside.G > inside.R && inside.G > 0.5f);     // the top of the gradient
+        Assert.True(p.GetPixel(100, 70).G < inside.G);           // darker towards the bottom
+        Assert.Equal((26, 26, 26, 26), p.SliceBorder);
+    }
+
+    [Fact]
+    public void Png_and_ppm_dumps_hold_the_pixels()
+    {
+        var p = new Picture(3, 2, new byte[]
+        {
+            255, 0, 0, 255,   0, 255, 0, 128,   0, 0, 255, 0,
+            10, 20, 30, 40,   50, 60, 70, 80,   90, 100, 110, 255,
+        });
+        var png = p.ToPng();
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
+        Assert.Equal(p.Pixels, PngPixels(png, 3, 2));
+
+        var ppm = p.ToPpm(Colour.White);
+        Assert.StartsWith("P6\n3 2\n255\n", System.Text.Encoding.ASCII.GetString(ppm, 0, 11));
+        Assert.Equal(new byte[] { 255, 0, 0 }, ppm[11..14]);       // opaque red stays red
+        Assert.Equal(new byte[] { 255, 255, 255 }, ppm[17..20]);   // fully clear shows the background
+    }
+
+    /// <summary>Reads back the chunks, checking each CRC, and inflates the unfiltered rows.</summary>
+    private static byte[] PngPixels(byte[] png, int w, int h)
+    {
+        var idat = new MemoryStream();
+        int at = 8;
+        while (at < png.Length)
+        {
+            int len = png[at] << 24 | png[at + 1] << 16 | png[at + 2] << 8 | png[at + 3];
+            string type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
+            uint crc = (uint)(png[at + 8 + len] << 24 | png[at + 9 + len] << 16 | png[at + 10 + len] << 8 | png[at + 11 + len]);
+            Assert.Equal(Crc(png.AsSpan(at + 4, 4 + len)), crc);
+            if (type == "IDAT") idat.Write(png, at + 8, len);
+            at += 12 + len;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var rows = raw.ToArray();
+        var pixels = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            Assert.Equal(0, rows[y * (w * 4 + 1)]);
+            Array.Copy(rows, y * (w * 4 + 1) + 1, pixels, y * w * 4, w * 4);
+        }
+        return pixels;
+    }
+
+    private static uint Crc(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (byte b in data)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return c ^ 0xFFFFFFFF;
+    }
+}
