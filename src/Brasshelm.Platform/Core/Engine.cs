@@ -474,7 +474,7 @@ public sealed class Engine : IDisposable
         foreach (var r in roots) DestroyNow(r);
         _toDestroy.Clear();
         _delayedDestroy.RemoveAll(static d => d.Obj._destroyed);
-        foreach (var s in _systems) s.SceneCleared();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].SceneCleared();
         CompactLists();
         Objects.Compact();
     }

@@ -254,10 +254,14 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Told when the world transform goes stale: the physics world re-fits the object's colliders then.</summary>
+    internal Action<SceneObject>? TransformChanged;
+
     private void MarkDirty()
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        TransformChanged?.Invoke(this);
         foreach (var c in _children) c.MarkDirty();
     }
 

@@ -1,0 +1,586 @@
+using System.Numerics;
+
+namespace Brasshelm.Platform.Physics;
+
+/// <summary>
+/// The physics of one engine: the colliders and rigid bodies of the scene, the ground, ray and
+/// overlap queries, and the physics step (bodies, contacts, then contact and trigger callbacks).
+/// <para>
+/// Queries see colliders where their objects are at the moment of the call: an object moved by a
+/// script is re-fitted before the next query or step. Rays that start inside a shape do not hit
+/// it, so the view ray from inside the player's own volume passes out of it. Triggers are hit by
+/// queries unless <see cref="QueriesHitTriggers"/> or the call's <see cref="TriggerQuery"/> says
+/// otherwise: a soldier's head and body parts may be triggers and must still stop the shot.
+/// </para>
+/// <para>
+/// Trigger rule: a pair of colliders of which at least one is a trigger is tested in a step when
+/// at least one of them moved since the previous step (a rigid body, a kinematic body, or an
+/// object moved by its script); pairs that nobody moves keep their state. A mover is swept from
+/// where it was at the previous step, so a bullet flying 150 units a second cannot skip a trigger
+/// between two steps; a pass found only by the sweep ends at the next step. Moves before a
+/// collider's first step place it and are not swept, and so is a jump of more than
+/// <see cref="MaxSweepDistance"/> (a teleport). Parts of one rigid body, or of one object tree
+/// without bodies, never trigger each other; nor do layers set apart by <see cref="IgnoreLayerCollision"/>.
+/// Callbacks go to every script of the collider's object, and of its rigid body's object when
+/// that is another one, after the step. A collider that leaves the world while it touches
+/// another sends the exit callback to the other side only.
+/// </para>
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem
+{
+    /// <summary>Enlargement of the broad phase's boxes.</summary>
+    private const float TreeMargin = 0.1f;
+
+    [ThreadStatic] private static Engine? _cachedEngine;
+    [ThreadStatic] private static PhysicsWorld? _cachedWorld;
+
+    private readonly Engine _engine;
+    private readonly AabbTree _tree = new(256);
+    private Collider?[] _slots = new Collider?[64];
+    private WorldShape[] _shapes = new WorldShape[64];
+    private Vector3[] _prevCenter = new Vector3[64];
+    private int[] _moveStamp = new int[64];
+    private int[] _treeNode = new int[64];
+    private byte[] _queued = new byte[64];
+    /// <summary>Registered since the last step: moves until then place the collider rather than sweep it.</summary>
+    private bool[] _fresh = new bool[64];
+    private readonly List<int> _freshSlots = new();
+    private readonly Stack<int> _freeSlots = new();
+    private int _slotTop;
+    private int _colliderCount;
+    private readonly List<int> _dirty = new();
+    private readonly List<int> _movers = new();
+    private readonly List<int> _candidates = new();
+    private readonly List<RaycastHit> _hits = new();
+    // Scratch of the ray traversals (no outside code runs inside one, so they are never re-entered).
+    private readonly int[] _rayStack = new int[128];
+    private readonly float[] _rayEnter = new float[128];
+    private readonly List<RigidBody> _bodies = new();
+    private readonly uint[] _layerCollides = new uint[32];
+    private int _step = 1;
+    private int _nextUid = 1;
+
+    public PhysicsWorld(Engine engine)
+    {
+        if (engine.GetSystem<PhysicsWorld>() != null)
+            throw new InvalidOperationException("the engine has a physics world already (Physics.World makes one on first use)");
+        _engine = engine;
+        Array.Fill(_layerCollides, uint.MaxValue);
+        var groundObj = new SceneObject("ground");
+        Ground = groundObj.AddScript(new GroundCollider());
+        Ground._uid = _nextUid++;
+    }
+
+    /// <summary>The engine's physics world, made and added on first use.</summary>
+    public static PhysicsWorld Of(Engine engine)
+    {
+        if (ReferenceEquals(_cachedEngine, engine) && _cachedWorld != null) return _cachedWorld;
+        var world = engine.GetSystem<PhysicsWorld>() ?? engine.AddSystem(new PhysicsWorld(engine));
+        _cachedEngine = engine;
+        _cachedWorld = world;
+        return world;
+    }
+
+    public Engine Engine => _engine;
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    /// <summary>Whether ray and overlap queries report triggers when the call does not say.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>The ground collider: rays hit it, bodies land on it. Its object carries the tag and layer.</summary>
+    public GroundCollider Ground { get; }
+    public bool GroundEnabled { get; set; } = true;
+    /// <summary>Height of a flat ground; a scene's own setting, reset when the scene is replaced.</summary>
+    public float GroundHeight { get; set; }
+    /// <summary>Height of the ground at (x, z), for a terrain; overrides <see cref="GroundHeight"/>; reset when the scene is replaced.</summary>
+    public Func<float, float, float>? GroundHeightAt { get; set; }
+    /// <summary>Steepest slope of <see cref="GroundHeightAt"/>, which lets rays march over the terrain in long steps.</summary>
+    public float GroundMaxSlope { get; set; } = 2f;
+    /// <summary>Highest point of <see cref="GroundHeightAt"/>, if known: rays above it skip the march.</summary>
+    public float GroundMaxHeight { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Moves longer than this in one step are taken as teleports and are not swept.</summary>
+    public float MaxSweepDistance { get; set; } = 50f;
+    public int SolverIterations { get; set; } = 10;
+
+    public int ColliderCount => _colliderCount;
+    public int BodyCount => _bodies.Count;
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
+
+    internal GroundSurface GroundSurface => new(GroundHeight, GroundHeightAt, GroundMaxSlope, GroundMaxHeight);
+    internal AabbTree Tree => _tree;
+
+    /// <summary>Height of the ground under (x, z).</summary>
+    public float GroundHeightUnder(float x, float z) => GroundHeightAt?.Invoke(x, z) ?? GroundHeight;
+
+    // ================= layers =================
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        layer1 &= 31; layer2 &= 31;
+        if (ignore)
+        {
+            _layerCollides[layer1] &= ~(1u << layer2);
+            _layerCollides[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            _layerCollides[layer1] |= 1u << layer2;
+            _layerCollides[layer2] |= 1u << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) => (_layerCollides[layer1 & 31] & (1u << (layer2 & 31))) == 0;
+
+    private bool LayersCollide(Collider a, Collider b) => (_layerCollides[a.Obj.Layer & 31] & (1u << (b.Obj.Layer & 31))) != 0;
+
+    // ================= registration =================
+
+    internal void Register(Collider c)
+    {
+        if (c._world == this) return;
+        c._world?.Unregister(c);
+        if (c._uid == 0) c._uid = _nextUid++;
+        int slot = AllocateSlot();
+        var shape = Sanitize(c.ComputeShape());
+        _slots[slot] = c;
+        _shapes[slot] = shape;
+        _prevCenter[slot] = shape.Center;
+        _moveStamp[slot] = 0;
+        _queued[slot] = 0;
+        _fresh[slot] = true;
+        _freshSlots.Add(slot);
+        _treeNode[slot] = _tree.Add(shape.Min, shape.Max, slot, TreeMargin);
+        c._slot = slot;
+        c._world = this;
+        _colliderCount++;
+        c._moveHook ??= _ => c._world?.ObjectMoved(c);
+        c.Obj.TransformChanged += c._moveHook;
+        Attach(c, FindBody(c.Obj));
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c._world != this) return;
+        int slot = c._slot;
+        _tree.Remove(_treeNode[slot]);
+        _slots[slot] = null;
+        _queued[slot] = 0;
+        _fresh[slot] = false;
+        _moveStamp[slot] = 0;
+        _freeSlots.Push(slot);
+        _colliderCount--;
+        if (c._moveHook != null) c.Obj.TransformChanged -= c._moveHook;
+        c._world = null;
+        c._slot = -1;
+        Attach(c, null);
+        DropPairsOf(c);
+    }
+
+    private int AllocateSlot()
+    {
+        if (_freeSlots.Count > 0) return _freeSlots.Pop();
+        if (_slotTop == _slots.Length)
+        {
+            int n = _slots.Length * 2;
+            Array.Resize(ref _slots, n);
+            Array.Resize(ref _shapes, n);
+            Array.Resize(ref _prevCenter, n);
+            Array.Resize(ref _moveStamp, n);
+            Array.Resize(ref _treeNode, n);
+            Array.Resize(ref _queued, n);
+            Array.Resize(ref _fresh, n);
+        }
+        return _slotTop++;
+    }
+
+    internal void RegisterBody(RigidBody b)
+    {
+        if (b._world == this) return;
+        b._world?.UnregisterBody(b);
+        b._world = this;
+        b._index = _bodies.Count;
+        _bodies.Add(b);
+        b.WakeUp();
+        ReattachTree(b.Obj);
+    }
+
+    internal void UnregisterBody(RigidBody b)
+    {
+        if (b._world != this) return;
+        _bodies.RemoveAt(b._index);
+        for (int i = b._index; i < _bodies.Count; i++) _bodies[i]._index = i;
+        b._world = null;
+        b._index = -1;
+        var own = b._colliders.ToArray();
+        foreach (var c in own) Attach(c, FindBody(c.Obj));
+        DropPairsOfBody(b);
+    }
+
+    private void ReattachTree(SceneObject root)
+    {
+        foreach (var o in root.SelfAndDescendants())
+            foreach (var s in o._scripts)
+                if (s is Collider c && c._world == this) Attach(c, FindBody(c.Obj));
+    }
+
+    /// <summary>The nearest registered body on the object or its parents.</summary>
+    private RigidBody? FindBody(SceneObject o)
+    {
+        for (SceneObject? p = o; p != null; p = p.Parent)
+        {
+            var scripts = p._scripts;
+            for (int i = 0; i < scripts.Count; i++)
+                if (scripts[i] is RigidBody rb && rb._world == this) return rb;
+        }
+        return null;
+    }
+
+    private static void Attach(Collider c, RigidBody? body)
+    {
+        if (c._body == body) return;
+        c._body?._colliders.Remove(c);
+        c._body = body;
+        body?._colliders.Add(c);
+        body?.WakeUp();
+    }
+
+    internal void ObjectMoved(Collider c)
+    {
+        int slot = c._slot;
+        if (slot < 0 || _queued[slot] != 0) return;
+        _queued[slot] = 1;
+        _dirty.Add(slot);
+    }
+
+    internal void ShapeChanged(Collider c)
+    {
+        int slot = c._slot;
+        if (slot < 0) return;
+        if (_queued[slot] == 0) _dirty.Add(slot);
+        _queued[slot] = 2; // re-test its pairs even if the pose is the same (a trigger flag changed)
+    }
+
+    private static WorldShape Sanitize(WorldShape s)
+    {
+        if (float.IsFinite(s.Min.X + s.Min.Y + s.Min.Z + s.Max.X + s.Max.Y + s.Max.Z)) return s;
+        return WorldShape.Sphere(new Vector3(0f, -1e6f, 0f), 0f); // a broken transform parks the shape far below the world
+    }
+
+    /// <summary>Re-fits the colliders whose objects moved since the last look; a sleeping body moved from outside wakes.</summary>
+    internal void Sync(bool wakeMoved = true)
+    {
+        if (_dirty.Count == 0) return;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            int slot = _dirty[i];
+            var c = _slots[slot];
+            byte why = _queued[slot];
+            if (c == null || why == 0) continue;
+            _queued[slot] = 0;
+            var s = Sanitize(c.ComputeShape());
+            ref var old = ref _shapes[slot];
+            if (why == 1 && s.SamePose(old)) continue;
+            Vector3 displacement = s.Center - old.Center;
+            old = s;
+            _tree.Move(_treeNode[slot], s.Min, s.Max, displacement, TreeMargin);
+            if (_moveStamp[slot] != _step)
+            {
+                _moveStamp[slot] = _step;
+                _movers.Add(slot);
+            }
+            var body = FindBody(c.Obj);
+            if (body != c._body) Attach(c, body);
+            if (wakeMoved && body is { _sleeping: true }) body.WakeUp();
+        }
+        _dirty.Clear();
+    }
+
+    // ================= queries =================
+
+    private bool HitsTriggers(TriggerQuery q) => q == TriggerQuery.UseGlobal ? QueriesHitTriggers : q == TriggerQuery.Collide;
+
+    private bool Accepts(Collider c, int layerMask, bool triggers) =>
+        (triggers || !c.IsTrigger) && (layerMask & (1 << (c.Obj.Layer & 31))) != 0;
+
+    /// <summary>The nearest hit along the ray within maxDistance, on the layers of the mask.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance >= 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        Sync();
+        Vector3 d = direction / len;
+        bool withTriggers = HitsTriggers(triggers);
+        float best = maxDistance;
+        Collider? bestC = null;
+        Vector3 bestN = default;
+
+        int root = _tree.Root;
+        if (root != -1)
+        {
+            var nodes = _tree.Nodes;
+            Vector3 inv = Inverse(d);
+            var stack = _rayStack;
+            var enter = _rayEnter;
+            int sp = 0;
+            if (SlabEnter(nodes[root].Min, nodes[root].Max, origin, inv, best, out float e0)) { stack[0] = root; enter[0] = e0; sp = 1; }
+            while (sp > 0)
+            {
+                sp--;
+                if (enter[sp] > best) continue;
+                ref var n = ref nodes[stack[sp]];
+                if (n.Child1 == -1)
+                {
+                    int slot = n.Item;
+                    var c = _slots[slot]!;
+                    if (!Accepts(c, layerMask, withTriggers)) continue;
+                    if (Geometry.Ray(_shapes[slot], origin, d, best, out float t, out Vector3 nn) && (t < best || bestC == null))
+                    {
+                        best = t; bestC = c; bestN = nn;
+                    }
+                    continue;
+                }
+                int c1 = n.Child1, c2 = n.Child2;
+                bool h1 = SlabEnter(nodes[c1].Min, nodes[c1].Max, origin, inv, best, out float t1);
+                bool h2 = SlabEnter(nodes[c2].Min, nodes[c2].Max, origin, inv, best, out float t2);
+                // Push the farther child first so the nearer one is searched first and tightens the bound.
+                if (h1 && h2)
+                {
+                    if (t1 <= t2) { stack[sp] = c2; enter[sp++] = t2; stack[sp] = c1; enter[sp++] = t1; }
+                    else { stack[sp] = c1; enter[sp++] = t1; stack[sp] = c2; enter[sp++] = t2; }
+                }
+                else if (h1) { stack[sp] = c1; enter[sp++] = t1; }
+                else if (h2) { stack[sp] = c2; enter[sp++] = t2; }
+            }
+        }
+        // The ground last, marched only as far as the nearest collider hit.
+        if (GroundEnabled && Accepts(Ground, layerMask, withTriggers) &&
+            Geometry.RayGround(GroundSurface, origin, d, best, out float gt, out Vector3 gn) && (gt < best || bestC == null))
+        {
+            best = gt; bestC = Ground; bestN = gn;
+        }
+        if (bestC == null) return false;
+        hit = new RaycastHit(bestC, origin + d * best, bestN, best);
+        return true;
+    }
+
+    /// <summary>Every hit along the ray, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    {
+        CollectHits(origin, direction, maxDistance, layerMask, triggers);
+        return _hits.Count == 0 ? Array.Empty<RaycastHit>() : _hits.ToArray();
+    }
+
+    /// <summary>The nearest hits along the ray into results (as many as fit), nearest first; returns the count.</summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    {
+        CollectHits(origin, direction, maxDistance, layerMask, triggers);
+        int n = Math.Min(results.Length, _hits.Count);
+        for (int i = 0; i < n; i++) results[i] = _hits[i];
+        return n;
+    }
+
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) =>
+    {
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider._uid.CompareTo(b.Collider._uid);
+    };
+
+    private void CollectHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerQuery triggers)
+    {
+        _hits.Clear();
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance >= 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return;
+        Sync();
+        Vector3 d = direction / len;
+        bool withTriggers = HitsTriggers(triggers);
+        if (GroundEnabled && Accepts(Ground, layerMask, withTriggers) &&
+            Geometry.RayGround(GroundSurface, origin, d, maxDistance, out float gt, out Vector3 gn))
+            _hits.Add(new RaycastHit(Ground, origin + d * gt, gn, gt));
+        int root = _tree.Root;
+        if (root != -1)
+        {
+            var nodes = _tree.Nodes;
+            Vector3 inv = Inverse(d);
+            var stack = _rayStack;
+            int sp = 0;
+            stack[sp++] = root;
+            while (sp > 0)
+            {
+                ref var n = ref nodes[stack[--sp]];
+                if (!SlabEnter(n.Min, n.Max, origin, inv, maxDistance, out _)) continue;
+                if (n.Child1 == -1)
+                {
+                    int slot = n.Item;
+                    var c = _slots[slot]!;
+                    if (Accepts(c, layerMask, withTriggers) && Geometry.Ray(_shapes[slot], origin, d, maxDistance, out float t, out Vector3 nn))
+                        _hits.Add(new RaycastHit(c, origin + d * t, nn, t));
+                    continue;
+                }
+                stack[sp++] = n.Child1;
+                stack[sp++] = n.Child2;
+            }
+        }
+        if (_hits.Count > 1) _hits.Sort(ByDistance);
+    }
+
+    private static Vector3 Inverse(Vector3 d)
+    {
+        static float Inv(float x) => 1f / (MathF.Abs(x) < 1e-30f ? (x < 0f ? -1e-30f : 1e-30f) : x);
+        return new Vector3(Inv(d.X), Inv(d.Y), Inv(d.Z));
+    }
+
+    /// <summary>Slab test of a box: whether the ray meets it within [0, maxT], and where it enters.</summary>
+    private static bool SlabEnter(Vector3 min, Vector3 max, Vector3 o, Vector3 inv, float maxT, out float enter)
+    {
+        Vector3 t1 = (min - o) * inv, t2 = (max - o) * inv;
+        Vector3 lo = Vector3.Min(t1, t2), hi = Vector3.Max(t1, t2);
+        enter = MathF.Max(lo.X, MathF.Max(lo.Y, lo.Z));
+        float exit = MathF.Min(hi.X, MathF.Min(hi.Y, hi.Z));
+        return enter <= exit && exit >= 0f && enter <= maxT;
+    }
+
+    /// <summary>Every collider touching the sphere.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    {
+        var list = new List<Collider>();
+        OverlapSphereInto(center, radius, layerMask, triggers, list, int.MaxValue);
+        return list.ToArray();
+    }
+
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Physics.AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    {
+        _overlapScratch.Clear();
+        OverlapSphereInto(center, radius, layerMask, triggers, _overlapScratch, results.Length);
+        _overlapScratch.CopyTo(results);
+        return _overlapScratch.Count;
+    }
+
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    {
+        _overlapScratch.Clear();
+        OverlapSphereInto(center, radius, layerMask, triggers, _overlapScratch, 1);
+        return _overlapScratch.Count > 0;
+    }
+
+    private readonly List<Collider> _overlapScratch = new();
+
+    private void OverlapSphereInto(Vector3 center, float radius, int layerMask, TriggerQuery triggers, List<Collider> into, int max)
+    {
+        if (!(radius >= 0f) || !float.IsFinite(center.X + center.Y + center.Z) || max <= 0) return;
+        Sync();
+        bool withTriggers = HitsTriggers(triggers);
+        var g = GroundSurface;
+        _candidates.Clear();
+        _tree.Query(center - new Vector3(radius), center + new Vector3(radius), _candidates);
+        foreach (int slot in _candidates)
+        {
+            var c = _slots[slot]!;
+            if (!Accepts(c, layerMask, withTriggers)) continue;
+            Geometry.SphereVsShape(_shapes[slot], g, center, radius, out _, out float depth, out _);
+            if (depth < 0f) continue;
+            into.Add(c);
+            if (into.Count >= max) return;
+        }
+        if (GroundEnabled && Accepts(Ground, layerMask, withTriggers) && center.Y - radius <= g.At(center.X, center.Z))
+            into.Add(Ground);
+    }
+
+    // ================= helpers for bodies =================
+
+    internal Vector3 CenterOfMass(RigidBody b)
+    {
+        Sync();
+        RefreshMassProperties(b);
+        return b._com;
+    }
+
+    internal Vector3 ClosestPointOfBody(RigidBody b, Vector3 p)
+    {
+        Sync();
+        if (b._colliders.Count == 0) return CenterOfMass(b);
+        Vector3 best = default;
+        float bestD = float.PositiveInfinity;
+        foreach (var c in b._colliders)
+        {
+            Vector3 q = Geometry.ClosestPoint(_shapes[c._slot], p);
+            float d = Vector3.DistanceSquared(q, p);
+            if (d < bestD) { bestD = d; best = q; }
+        }
+        return best;
+    }
+
+    /// <summary>The collider whose shape stands for the body's mass: the first solid one on its own object, else any.</summary>
+    private static Collider? MainCollider(RigidBody b)
+    {
+        Collider? any = null, solid = null;
+        foreach (var c in b._colliders)
+        {
+            if (!c.IsTrigger)
+            {
+                if (c.Obj == b.Obj) return c;
+                solid ??= c;
+            }
+            any ??= c;
+        }
+        return solid ?? any;
+    }
+
+    internal void RefreshMassProperties(RigidBody b)
+    {
+        float m = b.Mass;
+        b._invMass = 1f / m;
+        var main = MainCollider(b);
+        Vector3 inertia;
+        if (main == null)
+        {
+            b._com = b.Obj.Position;
+            b._ax = Vector3.UnitX; b._ay = Vector3.UnitY; b._az = Vector3.UnitZ;
+            inertia = new Vector3(0.1f * m);
+        }
+        else
+        {
+            ref var s = ref _shapes[main._slot];
+            b._com = s.Center;
+            switch (s.Kind)
+            {
+                case ShapeKind.Box:
+                {
+                    b._ax = s.AxisX; b._ay = s.AxisY; b._az = s.AxisZ;
+                    Vector3 h2 = s.Half * s.Half;
+                    inertia = m / 3f * new Vector3(h2.Y + h2.Z, h2.X + h2.Z, h2.X + h2.Y);
+                    break;
+                }
+                case ShapeKind.Capsule:
+                {
+                    b._ay = s.Axis;
+                    b._ax = Vector3.Normalize(Vector3.Cross(s.Axis, MathF.Abs(s.Axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+                    b._az = Vector3.Cross(b._ax, b._ay);
+                    float r = s.Radius, l = 2f * (s.HalfSegment + r);
+                    float perp = m * (3f * r * r + l * l) / 12f;
+                    inertia = new Vector3(perp, 0.5f * m * r * r, perp);
+                    break;
+                }
+                default:
+                    b._ax = Vector3.UnitX; b._ay = Vector3.UnitY; b._az = Vector3.UnitZ;
+                    inertia = new Vector3(0.4f * m * s.Radius * s.Radius);
+                    break;
+            }
+        }
+        if (b.FreezeRotation) b._invInertia = Vector3.Zero;
+        else b._invInertia = new Vector3(1f / MathF.Max(inertia.X, 1e-9f), 1f / MathF.Max(inertia.Y, 1e-9f), 1f / MathF.Max(inertia.Z, 1e-9f));
+    }
+
+    // ================= the frame =================
+
+    public void SceneCleared()
+    {
+        GroundHeight = 0f;
+        GroundHeightAt = null;
+        GroundMaxHeight = float.PositiveInfinity;
+    }
+}
