@@ -49,7 +49,9 @@ public static class Launcher
 
         var settings = SettingsStore.Open(data, line => Log.Warn(line));
         using var engine = new Engine(new SeededRandom(o.Seed ?? Environment.TickCount), settings);
+        Brasshelm.Platform.Input.Device.IsDevelopmentBuild = o.Dev;
         GameSetup.Configure(engine, o);
+        Scenes.RenderCheckScene.RegisterIfAsked(engine);
         if (o.Scene != null && !engine.Scenes.Has(o.Scene))
         {
             Console.Error.WriteLine($"brasshelm: no scene named \"{o.Scene}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");
@@ -63,10 +65,17 @@ public static class Launcher
             engine.Scenes.LoadSceneNow(GameSetup.FirstScene(o));
             frames = new HeadlessHost(engine).Run(o.Frames, o.Seconds, SafetyStop(engine, o));
         }
+        else if (o.BenchRender)
+        {
+            int rc = Bench.BenchRender.Run(engine, o, data);
+            engine.SaveSettings();
+            Log.CloseFile();
+            return rc;
+        }
         else
         {
-            Console.Error.WriteLine("brasshelm: the window is not built yet; use --headless");
-            return 1;
+            engine.Scenes.LoadSceneNow(GameSetup.FirstScene(o));
+            frames = Window.WindowHost.Run(engine, o, data);
         }
 
         engine.SaveSettings();

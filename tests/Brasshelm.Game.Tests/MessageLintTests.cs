@@ -66,6 +66,7 @@ public class MessageLintTests
         {
             var handlers = types.SelectMany(t => Messages.HandlerParameterTypes(t, name)).ToList();
             string where = $"{Path.GetRelativePath(RepoRoot(), file)}:{line}";
+            if (handlers.Count == 0 && AwaitedReceivers.Names.ContainsKey(name)) continue;
             if (handlers.Count == 0) { problems.Add($"{where}: {kind} \"{name}\" has no handler on any script type"); continue; }
             var lit = LiteralType(arg);
             if (lit == null) continue;
@@ -73,6 +74,14 @@ public class MessageLintTests
             if (!fits) problems.Add($"{where}: message \"{name}\" sends {lit.Name} but its handlers take {string.Join(", ", handlers.Select(h => h?.Name ?? "nothing"))}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void An_awaited_receiver_leaves_the_list_once_it_exists()
+    {
+        var types = ScriptTypes();
+        var arrived = AwaitedReceivers.Names.Keys.Where(n => types.Any(t => Messages.HandlerParameterTypes(t, n).Count > 0)).ToList();
+        Assert.True(arrived.Count == 0, "now handled, remove from AwaitedReceivers: " + string.Join(", ", arrived));
     }
 
     [Fact]

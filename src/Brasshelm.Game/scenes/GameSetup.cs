@@ -1,3 +1,6 @@
+using Brasshelm.Game.Content;
+using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Hosting;
 
@@ -15,15 +18,34 @@ public static class GameSetup
     public static void Configure(Engine engine, RunOptions options)
     {
         GameStatics.ResetAll();
+        engine.MakeCurrent();
+        var content = MissionContent.Load();
         engine.Scenes.Register("startup", _ => { });
         engine.Scenes.Register("main_menu", _ => { });
-        engine.Scenes.Register("1", _ => { });
+        for (int i = 0; i < Looks.EnvironmentLooks.Count; i++) { int env = i; engine.Scenes.Register(env == 0 ? "showcase" : $"showcase_{env}", ctx => Looks.ShowcaseScene.Build(ctx, env)); }
+        engine.Scenes.Register(MissionScene.Name, ctx => MissionScene.Build(ctx, content, options.Autoplay));
+        if (options.Level is int level) PrepareDirectStart(level);
+    }
+
+    /// <summary>
+    /// What the road through the start-up scene and the menus leaves behind before a mission, done
+    /// unseen for --level: the start-up defaults, the main menu's first-visit write, and the chosen level.
+    /// </summary>
+    private static void PrepareDirectStart(int level)
+    {
+        new preloadingscene().set_player_prefs();
+        Prefs.SetIntIfAbsent(StoredKeys.levels_unlocked, 1);
+        GameManager.level_no = level;
     }
 
     /// <summary>The scene to open first.</summary>
-    public static string FirstScene(RunOptions options) => options.Scene ?? "startup";
+    public static string FirstScene(RunOptions options) => options.Level.HasValue ? MissionScene.Name : options.Scene ?? "startup";
 
     /// <summary>The game's part of the summary line printed on quit.</summary>
-    public static string Summary(Engine engine) =>
-        $"scene={engine.Scenes.ActiveSceneName} level=0 mode=0 soldiers_killed=0 result=none";
+    public static string Summary(Engine engine)
+    {
+        var gui = engine.FindScript<InGameGUI>(includeInactive: true);
+        string result = gui is { is_game_ended: true } ? (gui.game_status ? "won" : "lost") : "none";
+        return $"scene={engine.Scenes.ActiveSceneName} level={GameManager.level_no} mode={InGameGUI.Mode} soldiers_killed={GameManager.soldier_killed} result={result}";
+    }
 }

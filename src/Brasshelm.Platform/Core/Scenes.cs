@@ -121,7 +121,7 @@ public sealed class SceneManager
         if (op.Progress < 0.9f)
         {
             op.Frames++;
-            op.Progress = Math.Min(0.9f, 0.9f * op.Frames / LoadFrames);
+            op.Progress = Math.Min(0.9f, (float)(0.9 * op.Frames / LoadFrames)); // in double, so that the steps land on 0.45, 0.9...
             return;
         }
         if (!op.AllowSceneActivation) return;

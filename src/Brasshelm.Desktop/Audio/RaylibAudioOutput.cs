@@ -1,0 +1,328 @@
+using System.Runtime.InteropServices;
+using Brasshelm.Desktop.Window;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Audio;
+using Raylib_cs;
+
+namespace Brasshelm.Desktop.Audio;
+
+/// <summary>
+/// The sound output of the window: raylib's device when there is one, else a silent output and one
+/// log line. Owns the device; closed after the GPU resources and before the window.
+/// </summary>
+internal sealed class AudioOutputs : IDisposable
+{
+    public const string NoDeviceLine = "audio: no sound device; playing silently";
+
+    private readonly RaylibAudioOutput? _device;
+
+    private AudioOutputs(IAudioOutput output, RaylibAudioOutput? device) { Output = output; _device = device; }
+
+    public IAudioOutput Output { get; }
+    public bool HasDevice => _device != null;
+
+    /// <summary>Opens the default sound device; the sound library's own probing noise is kept off the console.</summary>
+    public static AudioOutputs Open()
+    {
+        RaylibLog.Install(TraceLogLevel.None);
+        NativeStderr.Quiet(Raylib.InitAudioDevice);
+        RaylibLog.Install(TraceLogLevel.Warning);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Info(NoDeviceLine);
+            return new AudioOutputs(new SilentAudioOutput(), null);
+        }
+        var d = new RaylibAudioOutput();
+        return new AudioOutputs(d, d);
+    }
+
+    /// <summary>Called once per host frame: keeps streams fed and retires finished voices.</summary>
+    public void Tick() => _device?.Tick();
+
+    /// <summary>Holds every sound while the window is in the background.</summary>
+    public void SetHeld(bool held) => _device?.SetHeld(held);
+
+    public void Dispose()
+    {
+        _device?.Dispose();
+        // Safe without a device too (it only warns); the trace level keeps that quiet.
+        RaylibLog.Install(TraceLogLevel.Error);
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        RaylibLog.Install(TraceLogLevel.Warning);
+    }
+}
+
+/// <summary>
+/// Plays the audio model's voices on raylib's device. Each clip becomes a 16-bit sound once; one-shots
+/// that overlap play through a few aliases of it. Loops, and voices that start part-way or jump, play
+/// through a music stream over an in-memory WAV of the clip (seekable and seamless when looping).
+/// Only made when the device is ready: aliases of an invalid sound crash.
+/// </summary>
+internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    public const int AliasesPerClip = 4;
+
+    private sealed class ClipSounds
+    {
+        public Sound Main;
+        public readonly List<Sound> Aliases = new();
+        /// <summary>The voice on each slot (0 = main, then aliases), null when free.</summary>
+        public readonly List<Voice?> Users = new() { null };
+        public byte* Wav;
+        public int WavSize;
+    }
+
+    /// <summary>Where a voice plays.</summary>
+    private sealed class Handle
+    {
+        public ClipSounds? Clip;
+        public int Slot = -1;
+        public Music? Stream;
+        public bool Paused;
+    }
+
+    private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Voice> _streams = new();
+    private bool _held;
+
+    // ---- IAudioOutput ----
+
+    public void Play(Voice v)
+    {
+        var cs = SoundsOf(v.Clip);
+        if (cs == null) return;
+        var h = new Handle();
+        v.OutputData = h;
+        if (v.Loop || v.StartOffset > 0.01) StartStream(v, h, cs, v.StartOffset);
+        else StartSound(v, h, cs);
+        Apply(v, h);
+    }
+
+    public void Update(Voice v)
+    {
+        if (v.OutputData is not Handle h) { Play(v); return; }
+        bool wantStream = v.Loop || v.Seeked;
+        if (wantStream && h.Stream == null && h.Clip != null)
+        {
+            // A loop or a jump needs a seekable stream: move the voice over at the model's playhead.
+            StopSound(h);
+            StartStream(v, h, h.Clip, v.Time);
+        }
+        else if (h.Stream is Music m && v.Seeked) Raylib.SeekMusicStream(m, (float)v.Time);
+        if (h.Stream is Music mm)
+        {
+            var copy = mm;
+            copy.Looping = v.Loop;
+            h.Stream = copy;
+        }
+        Apply(v, h);
+    }
+
+    public void Stop(Voice v)
+    {
+        if (v.OutputData is not Handle h) return;
+        StopSound(h);
+        StopStream(v, h);
+        v.OutputData = null;
+    }
+
+    // ---- host ----
+
+    public void Tick()
+    {
+        for (int i = _streams.Count - 1; i >= 0; i--)
+        {
+            var v = _streams[i];
+            if (v.OutputData is not Handle { Stream: Music m } h) { _streams.RemoveAt(i); continue; }
+            Raylib.UpdateMusicStream(m);
+            if (!h.Paused && !_held && !Raylib.IsMusicStreamPlaying(m) && !v.Loop) StopStream(v, h);
+        }
+        // Slots whose sound has ended are free again.
+        foreach (var cs in _clips.Values)
+            for (int s = 0; s < cs.Users.Count; s++)
+                if (cs.Users[s] is { } u && u.OutputData is Handle { Paused: false } uh && !_held && !Raylib.IsSoundPlaying(SlotSound(cs, s)))
+                {
+                    cs.Users[s] = null;
+                    uh.Slot = -1;
+                    uh.Clip = cs;
+                }
+    }
+
+    public void SetHeld(bool held)
+    {
+        if (held == _held) return;
+        _held = held;
+        foreach (var cs in _clips.Values)
+            for (int s = 0; s < cs.Users.Count; s++)
+                if (cs.Users[s] is { OutputData: Handle { Paused: false } })
+                {
+                    if (held) Raylib.PauseSound(SlotSound(cs, s)); else Raylib.ResumeSound(SlotSound(cs, s));
+                }
+        foreach (var v in _streams)
+            if (v.OutputData is Handle { Stream: Music m, Paused: false })
+            {
+                if (held) Raylib.PauseMusicStream(m); else Raylib.ResumeMusicStream(m);
+            }
+    }
+
+    // ---- sounds ----
+
+    private ClipSounds? SoundsOf(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var cs)) return cs;
+        float[] samples;
+        try { samples = clip.Samples; }
+        catch (Exception e)
+        {
+            Log.Error($"audio: clip {clip.Name} could not be rendered: {e.Message}");
+            return null;
+        }
+        var pcm = ToPcm16(samples);
+        cs = new ClipSounds();
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)clip.Frames, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = (uint)clip.Channels, Data = p };
+            cs.Main = Raylib.LoadSoundFromWave(wave);
+        }
+        if (!Raylib.IsSoundValid(cs.Main))
+        {
+            Log.Error($"audio: clip {clip.Name} could not be loaded");
+            return null;
+        }
+        var wav = WavFile(pcm, clip.SampleRate, clip.Channels);
+        cs.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+        cs.WavSize = wav.Length;
+        wav.CopyTo(new Span<byte>(cs.Wav, wav.Length));
+        _clips[clip] = cs;
+        return cs;
+    }
+
+    private static Sound SlotSound(ClipSounds cs, int slot) => slot == 0 ? cs.Main : cs.Aliases[slot - 1];
+
+    private void StartSound(Voice v, Handle h, ClipSounds cs)
+    {
+        int slot = cs.Users.IndexOf(null);
+        if (slot < 0 && cs.Aliases.Count < AliasesPerClip)
+        {
+            var alias = Raylib.LoadSoundAlias(cs.Main);
+            cs.Aliases.Add(alias);
+            cs.Users.Add(null);
+            slot = cs.Users.Count - 1;
+        }
+        if (slot < 0)
+        {
+            // Every slot busy: take the one that started first (lowest voice id).
+            slot = 0;
+            for (int s = 1; s < cs.Users.Count; s++)
+                if ((cs.Users[s]?.Id ?? int.MinValue) < (cs.Users[slot]?.Id ?? int.MinValue)) slot = s;
+            if (cs.Users[slot]?.OutputData is Handle old) { old.Slot = -1; old.Clip = cs; }
+        }
+        cs.Users[slot] = v;
+        h.Clip = cs;
+        h.Slot = slot;
+        var snd = SlotSound(cs, slot);
+        Raylib.StopSound(snd);
+        Raylib.PlaySound(snd);
+    }
+
+    private static void StopSound(Handle h)
+    {
+        if (h.Clip is not { } cs || h.Slot < 0) return;
+        Raylib.StopSound(SlotSound(cs, h.Slot));
+        cs.Users[h.Slot] = null;
+        h.Slot = -1;
+    }
+
+    private void StartStream(Voice v, Handle h, ClipSounds cs, double at)
+    {
+        Music m;
+        fixed (byte* type = ".wav\0"u8) m = Raylib.LoadMusicStreamFromMemory((sbyte*)type, cs.Wav, cs.WavSize);
+        if (!Raylib.IsMusicValid(m)) { Log.Error($"audio: clip {v.Clip.Name} could not be streamed"); return; }
+        m.Looping = v.Loop;
+        h.Clip = cs;
+        h.Stream = m;
+        Raylib.PlayMusicStream(m);
+        if (at > 0.001) Raylib.SeekMusicStream(m, (float)(at % Math.Max(1e-3, v.Clip.Length)));
+        _streams.Add(v);
+    }
+
+    private void StopStream(Voice v, Handle h)
+    {
+        if (h.Stream is not Music m) return;
+        Raylib.StopMusicStream(m);
+        Raylib.UnloadMusicStream(m);
+        h.Stream = null;
+        _streams.Remove(v);
+    }
+
+    private void Apply(Voice v, Handle h)
+    {
+        float vol = Math.Clamp(v.Volume, 0f, 1f);
+        float pitch = Math.Clamp(v.Pitch, 0.05f, 4f);
+        // raylib 5.5 weighs the left channel by pan: 1 is full left, 0.5 the middle.
+        float pan = Math.Clamp(0.5f - 0.5f * v.Pan, 0f, 1f);
+        bool pause = v.Paused;
+        if (h.Stream is Music m)
+        {
+            Raylib.SetMusicVolume(m, vol);
+            Raylib.SetMusicPitch(m, pitch);
+            Raylib.SetMusicPan(m, pan);
+            if (pause && !h.Paused) Raylib.PauseMusicStream(m);
+            else if (!pause && h.Paused && !_held) Raylib.ResumeMusicStream(m);
+        }
+        else if (h.Clip is { } cs && h.Slot >= 0)
+        {
+            var s = SlotSound(cs, h.Slot);
+            Raylib.SetSoundVolume(s, vol);
+            Raylib.SetSoundPitch(s, pitch);
+            Raylib.SetSoundPan(s, pan);
+            if (pause && !h.Paused) Raylib.PauseSound(s);
+            else if (!pause && h.Paused && !_held) Raylib.ResumeSound(s);
+        }
+        h.Paused = pause;
+    }
+
+    // ---- conversion ----
+
+    /// <summary>Float samples (-1..1) to 16-bit, clipped; NaN as silence.</summary>
+    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var o = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float s = samples[i];
+            if (float.IsNaN(s)) s = 0f;
+            o[i] = (short)Math.Clamp((int)MathF.Round(s * 32767f), -32768, 32767);
+        }
+        return o;
+    }
+
+    /// <summary>A 16-bit PCM WAV file in memory.</summary>
+    public static byte[] WavFile(ReadOnlySpan<short> pcm, int rate, int channels)
+    {
+        int data = pcm.Length * 2;
+        var b = new byte[44 + data];
+        void U32(int at, uint v) { b[at] = (byte)v; b[at + 1] = (byte)(v >> 8); b[at + 2] = (byte)(v >> 16); b[at + 3] = (byte)(v >> 24); }
+        void U16(int at, ushort v) { b[at] = (byte)v; b[at + 1] = (byte)(v >> 8); }
+        "RIFF"u8.CopyTo(b); U32(4, (uint)(36 + data)); "WAVE"u8.CopyTo(b.AsSpan(8));
+        "fmt "u8.CopyTo(b.AsSpan(12)); U32(16, 16); U16(20, 1); U16(22, (ushort)channels);
+        U32(24, (uint)rate); U32(28, (uint)(rate * channels * 2)); U16(32, (ushort)(channels * 2)); U16(34, 16);
+        "data"u8.CopyTo(b.AsSpan(36)); U32(40, (uint)data);
+        MemoryMarshal.AsBytes(pcm).CopyTo(b.AsSpan(44));
+        return b;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _streams.ToArray())
+            if (v.OutputData is Handle h) StopStream(v, h);
+        _streams.Clear();
+        foreach (var cs in _clips.Values)
+        {
+            foreach (var a in cs.Aliases) Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(cs.Main);
+            if (cs.Wav != null) NativeMemory.Free(cs.Wav);
+        }
+        _clips.Clear();
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using System.Text;
+using Brasshelm.Desktop.Window;
+using Brasshelm.Platform.Input;
+using Raylib_cs;
+
+namespace Brasshelm.Desktop.Input;
+
+/// <summary>
+/// The platform's input from raylib: the mouse in reference coordinates through the letterbox, its
+/// buttons and wheel, the keys and typed characters. F11 and F12 belong to the host and are not passed on.
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Map = BuildMap();
+    private readonly StringBuilder _text = new();
+
+    /// <summary>Where the reference screen sits in the window this frame (set by the host).</summary>
+    public Letterbox Letterbox { get; set; } = Letterbox.For(1280, 800);
+    public bool Focused { get; set; } = true;
+
+    public void Sample(InputFrame frame)
+    {
+        frame.Focused = Focused;
+        frame.HasMouse = true;
+        frame.MousePosition = Letterbox.ToReference(MouseInRenderPixels());
+        frame.Buttons = Buttons(Raylib.IsMouseButtonDown);
+        frame.ButtonsPressed = Buttons(Raylib.IsMouseButtonPressed);
+        frame.Wheel = Raylib.GetMouseWheelMove();
+        foreach (var (k, r) in Map)
+        {
+            if (Raylib.IsKeyDown(r)) frame.KeysDown.Add(k);
+            if (Raylib.IsKeyPressed(r)) frame.KeysPressed.Add(k);
+        }
+        _text.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _text.Append(char.ConvertFromUtf32(c));
+        frame.Text = _text.Length == 0 ? "" : _text.ToString();
+    }
+
+    /// <summary>The mouse in the same pixels as the render size (they differ on scaled displays).</summary>
+    private static Vector2 MouseInRenderPixels()
+    {
+        Vector2 m = Raylib.GetMousePosition();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        if (sw > 0 && sh > 0 && (sw != rw || sh != rh)) m = new Vector2(m.X * rw / sw, m.Y * rh / sh);
+        return m;
+    }
+
+    private static MouseButtons Buttons(Func<MouseButton, CBool> test)
+    {
+        var b = MouseButtons.None;
+        if (test(MouseButton.Left)) b |= MouseButtons.Left;
+        if (test(MouseButton.Right)) b |= MouseButtons.Right;
+        if (test(MouseButton.Middle)) b |= MouseButtons.Middle;
+        return b;
+    }
+
+    private static (Key, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        list.AddRange(new (Key, KeyboardKey)[]
+        {
+            (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Insert, KeyboardKey.Insert),
+            (Key.Delete, KeyboardKey.Delete), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
+        });
+        // F1..F10 only: F11 (fullscreen) and F12 (screenshot) are the host's.
+        for (int i = 0; i < 10; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}

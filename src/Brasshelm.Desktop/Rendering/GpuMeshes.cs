@@ -1,0 +1,109 @@
+using System.Numerics;
+using Brasshelm.Platform.Rendering;
+using Raylib_cs;
+
+namespace Brasshelm.Desktop.Rendering;
+
+/// <summary>A mesh on the GPU, numbered so that draw batches can be kept in a plain array.</summary>
+internal sealed class GpuMesh
+{
+    public Mesh Mesh;
+    public int Index;
+    public int Triangles;
+    public int Vertices;
+    /// <summary>Bounds in the mesh's own space.</summary>
+    public Vector3 Centre;
+    public float Radius;
+    public required string Name;
+}
+
+/// <summary>
+/// Every mesh the renderer draws, uploaded once: the primitives at start-up, capsules per proportion,
+/// and custom meshes per <see cref="MeshData.Id"/> on first sight. Nothing is built per frame.
+/// </summary>
+internal sealed class GpuMeshes : IDisposable
+{
+    /// <summary>Capsule proportions are rounded to this step (height over diameter).</summary>
+    public const float CapsuleStep = 0.05f;
+
+    private readonly List<GpuMesh> _all = new();
+    private readonly GpuMesh[,] _primitives = new GpuMesh[(int)Shape.Custom, 2];
+    private readonly Dictionary<(int, int), GpuMesh> _capsules = new();
+    private readonly Dictionary<int, GpuMesh[]> _custom = new();
+
+    public IReadOnlyList<GpuMesh> All => _all;
+    public int Count => _all.Count;
+
+    public GpuMeshes()
+    {
+        for (int s = 0; s < (int)Shape.Custom; s++)
+        {
+            var shape = (Shape)s;
+            if (shape == Shape.Capsule) continue;
+            _primitives[s, 0] = shape == Shape.Box ? Upload(MeshBuilder.CornerBox(), "Box") : Upload(MeshBuilder.Build(shape, 0), shape.ToString());
+            bool same = shape is Shape.Box or Shape.Plane;
+            _primitives[s, 1] = same ? _primitives[s, 0] : Upload(MeshBuilder.Build(shape, 1), shape + "/far");
+        }
+        _primitives[(int)Shape.Capsule, 0] = Capsule(1f, 0, out _);
+        _primitives[(int)Shape.Capsule, 1] = Capsule(1f, 1, out _);
+    }
+
+    /// <summary>A primitive at a level of detail (0 near, 1 far).</summary>
+    public GpuMesh Primitive(Shape s, int lod = 0) => _primitives[(int)s, lod];
+
+    /// <summary>The capsule mesh for a height-over-diameter ratio and detail, and the ratio it was built for.</summary>
+    public GpuMesh Capsule(float ratio, int lod, out float builtRatio)
+    {
+        int key = Math.Max(20, (int)MathF.Round(MathF.Max(1f, ratio) / CapsuleStep));
+        builtRatio = key * CapsuleStep;
+        if (!_capsules.TryGetValue((key, lod), out var m))
+        {
+            m = Upload(MeshBuilder.Capsule(builtRatio, lod), $"Capsule{builtRatio:0.00}/{lod}");
+            _capsules[(key, lod)] = m;
+        }
+        return m;
+    }
+
+    public GpuMesh[] Custom(MeshData data)
+    {
+        if (_custom.TryGetValue(data.Id, out var list)) return list;
+        GpuMesh[] made;
+        try
+        {
+            made = MeshBuilder.FromData(data).Select((c, i) => Upload(c, $"{data.Name}#{i}")).ToArray();
+        }
+        catch (ArgumentException e)
+        {
+            Brasshelm.Platform.Log.Warn($"renderer: mesh {data.Name} skipped ({e.Message})");
+            made = Array.Empty<GpuMesh>();
+        }
+        _custom[data.Id] = made;
+        return made;
+    }
+
+    private GpuMesh Upload(CpuMesh cpu, string name)
+    {
+        var mesh = new Mesh(cpu.Positions.Length, cpu.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        cpu.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        cpu.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        cpu.Colours.CopyTo(mesh.ColorsAs<uint>());
+        cpu.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        var (centre, radius) = cpu.Bounds();
+        var g = new GpuMesh { Mesh = mesh, Index = _all.Count, Triangles = cpu.TriangleCount, Vertices = cpu.Positions.Length, Name = name, Centre = centre, Radius = radius };
+        _all.Add(g);
+        return g;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _all) Raylib.UnloadMesh(m.Mesh);
+        _all.Clear();
+        _capsules.Clear();
+        _custom.Clear();
+    }
+}

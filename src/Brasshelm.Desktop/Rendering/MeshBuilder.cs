@@ -1,0 +1,343 @@
+using System.Numerics;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Desktop.Rendering;
+
+/// <summary>A mesh on the CPU side, ready to upload: positions, normals, colours, 16-bit indices.</summary>
+public sealed class CpuMesh
+{
+    public required Vector3[] Positions;
+    public required Vector3[] Normals;
+    public required uint[] Colours; // RGBA bytes, R in the low byte (raylib's order)
+    public required ushort[] Indices;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Centre and radius of a sphere around every vertex (for culling pieces of big meshes).</summary>
+    public (Vector3 Centre, float Radius) Bounds()
+    {
+        if (Positions.Length == 0) return (Vector3.Zero, 0f);
+        Vector3 min = Positions[0], max = Positions[0];
+        foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        Vector3 c = (min + max) * 0.5f;
+        float r = 0f;
+        foreach (var p in Positions) r = MathF.Max(r, Vector3.DistanceSquared(p, c));
+        return (c, MathF.Sqrt(r));
+    }
+}
+
+/// <summary>
+/// Builds the primitive shapes by hand, low-poly, with normals, and orients every triangle so that it
+/// is clockwise seen from outside in our left-handed coordinates (counter-clockwise once the view
+/// mirrors Z; see <see cref="ViewMath"/>).
+/// </summary>
+public static class MeshBuilder
+{
+    public const int RoundSides = 12;
+    private const uint White = 0xFFFFFFFFu;
+
+    private sealed class Acc
+    {
+        public readonly List<Vector3> P = new();
+        public readonly List<Vector3> N = new();
+        public readonly List<int> I = new();
+        public int V(Vector3 p, Vector3 n) { P.Add(p); N.Add(Vector3.Normalize(n)); return P.Count - 1; }
+        public void Tri(int a, int b, int c) { I.Add(a); I.Add(b); I.Add(c); }
+        public void Quad(int a, int b, int c, int d) { Tri(a, b, c); Tri(a, c, d); }
+        public CpuMesh Done()
+        {
+            var idx = I.ToArray();
+            Orient(P, N, idx);
+            var cols = new uint[P.Count];
+            Array.Fill(cols, White);
+            return new CpuMesh { Positions = P.ToArray(), Normals = N.ToArray(), Colours = cols, Indices = idx.Select(i => (ushort)i).ToArray() };
+        }
+    }
+
+    /// <summary>Swaps the last two corners of every triangle whose face points along its vertex normals.</summary>
+    public static void Orient(IReadOnlyList<Vector3> p, IReadOnlyList<Vector3> n, int[] idx)
+    {
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+            var avg = n[a] + n[b] + n[c];
+            if (Vector3.Dot(face, avg) > 0f) { idx[t + 1] = c; idx[t + 2] = b; }
+        }
+    }
+
+    /// <summary>
+    /// A primitive at a level of detail: 0 for parts near the camera, 1 (about a third of the
+    /// vertices) for models that cover only a few pixels.
+    /// </summary>
+    public static CpuMesh Build(Shape shape, int lod = 0) => shape switch
+    {
+        Shape.Box => Box(),
+        Shape.Sphere => lod == 0 ? Sphere(10, 6) : Sphere(6, 4),
+        Shape.Cylinder => Cylinder(lod == 0 ? RoundSides : 6),
+        Shape.Cone => Cone(lod == 0 ? RoundSides : 6),
+        Shape.Capsule => Capsule(1f, lod),
+        Shape.Plane => Plane(),
+        _ => throw new ArgumentException($"no primitive mesh for {shape}"),
+    };
+
+    public static CpuMesh Box()
+    {
+        var a = new Acc();
+        Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var n in axes)
+        {
+            // Two axes across the face.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            int i0 = a.V(c - u * 0.5f - v * 0.5f, n), i1 = a.V(c + u * 0.5f - v * 0.5f, n);
+            int i2 = a.V(c + u * 0.5f + v * 0.5f, n), i3 = a.V(c - u * 0.5f + v * 0.5f, n);
+            a.Quad(i0, i1, i2, i3);
+        }
+        return a.Done();
+    }
+
+    /// <summary>
+    /// The unit cube on its 8 corners (a third of the vertices of <see cref="Box"/>). Its vertex normals
+    /// point out through the corners; the shader lights it with the true face normal from screen-space
+    /// derivatives, which is exact for flat faces.
+    /// </summary>
+    public static CpuMesh CornerBox()
+    {
+        var a = new Acc();
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            a.V(p, p);
+        }
+        // Faces by their corner numbers (bit 0 x, bit 1 y, bit 2 z); Orient winds them.
+        int[][] faces = { new[] { 1, 3, 7, 5 }, new[] { 0, 4, 6, 2 }, new[] { 2, 6, 7, 3 }, new[] { 0, 1, 5, 4 }, new[] { 4, 5, 7, 6 }, new[] { 0, 2, 3, 1 } };
+        foreach (var f in faces) a.Quad(f[0], f[1], f[2], f[3]);
+        return a.Done();
+    }
+
+    public static CpuMesh Plane()
+    {
+        var a = new Acc();
+        var n = Vector3.UnitY;
+        int i0 = a.V(new(-0.5f, 0, -0.5f), n), i1 = a.V(new(0.5f, 0, -0.5f), n);
+        int i2 = a.V(new(0.5f, 0, 0.5f), n), i3 = a.V(new(-0.5f, 0, 0.5f), n);
+        a.Quad(i0, i1, i2, i3);
+        return a.Done();
+    }
+
+    /// <summary>A latitude-longitude sphere of diameter 1 with smooth normals.</summary>
+    public static CpuMesh Sphere(int segments, int rings)
+    {
+        var a = new Acc();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings; // 0 at the top
+            for (int s = 0; s <= segments; s++)
+            {
+                float th = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                a.V(n * 0.5f, n);
+            }
+        }
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int i0 = r * row + s, i1 = i0 + 1, i2 = i0 + row + 1, i3 = i0 + row;
+                if (r != 0) a.Tri(i0, i1, i2);
+                if (r != rings - 1) a.Tri(i0, i2, i3);
+            }
+        return a.Done();
+    }
+
+    /// <summary>A cylinder along Y, diameter 1, height 1, centred; smooth sides and flat caps.</summary>
+    public static CpuMesh Cylinder(int sides)
+    {
+        var a = new Acc();
+        int baseSide = a.P.Count;
+        for (int s = 0; s <= sides; s++)
+        {
+            float th = 2f * MathF.PI * s / sides;
+            var d = new Vector3(MathF.Cos(th), 0, MathF.Sin(th));
+            a.V(d * 0.5f + new Vector3(0, -0.5f, 0), d);
+            a.V(d * 0.5f + new Vector3(0, 0.5f, 0), d);
+        }
+        for (int s = 0; s < sides; s++)
+        {
+            int b0 = baseSide + s * 2;
+            a.Quad(b0, b0 + 2, b0 + 3, b0 + 1);
+        }
+        Cap(a, sides, 0.5f, Vector3.UnitY);
+        Cap(a, sides, -0.5f, -Vector3.UnitY);
+        return a.Done();
+    }
+
+    private static void Cap(Acc a, int sides, float y, Vector3 n)
+    {
+        int centre = a.V(new Vector3(0, y, 0), n);
+        int first = a.P.Count;
+        for (int s = 0; s < sides; s++)
+        {
+            float th = 2f * MathF.PI * s / sides;
+            a.V(new Vector3(MathF.Cos(th) * 0.5f, y, MathF.Sin(th) * 0.5f), n);
+        }
+        for (int s = 0; s < sides; s++) a.Tri(centre, first + s, first + (s + 1) % sides);
+    }
+
+    /// <summary>A cone along Y: base of diameter 1 at y = -0.5, tip at y = 0.5.</summary>
+    public static CpuMesh Cone(int sides)
+    {
+        var a = new Acc();
+        // Side normal of a cone of radius 0.5 and height 1: (cos, 0.5, sin) normalised.
+        for (int s = 0; s < sides; s++)
+        {
+            float t0 = 2f * MathF.PI * s / sides, t1 = 2f * MathF.PI * (s + 1) / sides, tm = (t0 + t1) * 0.5f;
+            var d0 = new Vector3(MathF.Cos(t0), 0, MathF.Sin(t0));
+            var d1 = new Vector3(MathF.Cos(t1), 0, MathF.Sin(t1));
+            var dm = new Vector3(MathF.Cos(tm), 0, MathF.Sin(tm));
+            int i0 = a.V(d0 * 0.5f - new Vector3(0, 0.5f, 0), d0 + new Vector3(0, 0.5f, 0));
+            int i1 = a.V(d1 * 0.5f - new Vector3(0, 0.5f, 0), d1 + new Vector3(0, 0.5f, 0));
+            int tip = a.V(new Vector3(0, 0.5f, 0), dm + new Vector3(0, 0.5f, 0));
+            a.Tri(i0, i1, tip);
+        }
+        Cap(a, sides, -0.5f, -Vector3.UnitY);
+        return a.Done();
+    }
+
+    /// <summary>
+    /// A capsule of diameter 1 and total height <paramref name="height"/> (at least 1), hemispheres
+    /// included. Capsules of other proportions are separate meshes, so that the ends stay round.
+    /// </summary>
+    public static CpuMesh Capsule(float height, int lod = 0)
+    {
+        height = MathF.Max(1f, height);
+        int sides = lod == 0 ? 10 : 6, capRings = lod == 0 ? 3 : 1;
+        float half = (height - 1f) * 0.5f; // half length of the straight middle
+        var a = new Acc();
+        int rows = 0;
+        // Rings from the top pole down to the bottom pole; the middle repeats the equator once.
+        for (int hemi = 0; hemi < 2; hemi++)
+            for (int r = 0; r <= capRings; r++)
+            {
+                float phi = hemi == 0 ? MathF.PI * 0.5f * r / capRings : MathF.PI * 0.5f * (1f + (float)r / capRings);
+                float yOff = hemi == 0 ? half : -half;
+                for (int s = 0; s <= sides; s++)
+                {
+                    float th = 2f * MathF.PI * s / sides;
+                    var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                    a.V(n * 0.5f + new Vector3(0, yOff, 0), n);
+                }
+                rows++;
+            }
+        int row = sides + 1;
+        for (int r = 0; r < rows - 1; r++)
+            for (int s = 0; s < sides; s++)
+            {
+                int i0 = r * row + s, i1 = i0 + 1, i2 = i0 + row + 1, i3 = i0 + row;
+                if (r != 0) a.Tri(i0, i1, i2);
+                if (r != rows - 2) a.Tri(i0, i2, i3);
+            }
+        return a.Done();
+    }
+
+    /// <summary>Triangles per tile when a large custom mesh (terrain) is cut up for culling.</summary>
+    public const int TileTriangles = 1024;
+
+    /// <summary>
+    /// A custom mesh to upload: oriented like the primitives, and split into pieces of at most 65535
+    /// vertices (raylib's indices are 16-bit). A large, wide mesh is also cut into tiles over X and Z,
+    /// so that the pieces behind the camera or outside the view are not drawn at all.
+    /// </summary>
+    public static List<CpuMesh> FromData(MeshData data)
+    {
+        foreach (int i in data.Indices)
+            if ((uint)i >= (uint)data.Positions.Length) throw new ArgumentException($"mesh {data.Name}: index {i} out of range");
+        var idx = (int[])data.Indices.Clone();
+        Orient(data.Positions, data.Normals, idx);
+        int tris = idx.Length / 3;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var q in data.Positions) { min = Vector3.Min(min, q); max = Vector3.Max(max, q); }
+        float wide = MathF.Max(max.X - min.X, max.Z - min.Z);
+        if (tris <= TileTriangles || wide <= 40f) return Pieces(data, idx);
+        // Split the triangles in two across X or Z (the longer spread of their centres, at the
+        // median) until each tile holds few enough: dense parts get small tiles, sparse ones large.
+        var centres = new Vector2[tris];
+        for (int t = 0; t < tris; t++)
+        {
+            var c = (data.Positions[idx[3 * t]] + data.Positions[idx[3 * t + 1]] + data.Positions[idx[3 * t + 2]]) / 3f;
+            centres[t] = new Vector2(c.X, c.Z);
+        }
+        var order = Enumerable.Range(0, tris).ToArray();
+        var all = new List<CpuMesh>();
+        Split(0, tris, 0);
+        return all;
+
+        void Split(int from, int to, int depth)
+        {
+            int n = to - from;
+            if (n <= TileTriangles || depth >= 12)
+            {
+                var tile = new int[n * 3];
+                for (int k = 0; k < n; k++)
+                {
+                    int t = order[from + k];
+                    tile[3 * k] = idx[3 * t]; tile[3 * k + 1] = idx[3 * t + 1]; tile[3 * k + 2] = idx[3 * t + 2];
+                }
+                all.AddRange(Pieces(data, tile));
+                return;
+            }
+            float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+            for (int k = from; k < to; k++)
+            {
+                var c = centres[order[k]];
+                x0 = MathF.Min(x0, c.X); x1 = MathF.Max(x1, c.X); z0 = MathF.Min(z0, c.Y); z1 = MathF.Max(z1, c.Y);
+            }
+            bool alongX = x1 - x0 >= z1 - z0;
+            Array.Sort(order, from, n, Comparer<int>.Create((a, b) => alongX ? centres[a].X.CompareTo(centres[b].X) : centres[a].Y.CompareTo(centres[b].Y)));
+            int mid = from + n / 2;
+            Split(from, mid, depth + 1);
+            Split(mid, to, depth + 1);
+        }
+    }
+
+    private static List<CpuMesh> Pieces(MeshData data, int[] idx)
+    {
+        var result = new List<CpuMesh>();
+        var map = new Dictionary<int, ushort>();
+        var p = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<uint>(); var ix = new List<ushort>();
+        void Flush()
+        {
+            if (ix.Count == 0) return;
+            result.Add(new CpuMesh { Positions = p.ToArray(), Normals = n.ToArray(), Colours = c.ToArray(), Indices = ix.ToArray() });
+            p.Clear(); n.Clear(); c.Clear(); ix.Clear(); map.Clear();
+        }
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if (p.Count > 65535 - 3) Flush();
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t + k];
+                if (!map.TryGetValue(v, out ushort m))
+                {
+                    m = (ushort)p.Count;
+                    map[v] = m;
+                    p.Add(data.Positions[v]);
+                    var nv = data.Normals[v];
+                    n.Add(nv.LengthSquared() > 1e-12f ? Vector3.Normalize(nv) : Vector3.UnitY);
+                    c.Add(data.Colours is { } cols ? Pack(cols[v]) : White);
+                }
+                ix.Add(m);
+            }
+        }
+        Flush();
+        return result;
+    }
+
+    /// <summary>A colour as RGBA bytes with R in the low byte.</summary>
+    public static uint Pack(Colour c)
+    {
+        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return B(c.R) | (B(c.G) << 8) | (B(c.B) << 16) | (B(c.A) << 24);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Desktop.Rendering;
+
+/// <summary>One primitive of a model, ready to be added to a batch.</summary>
+internal struct DrawPart
+{
+    public int Mesh;
+    /// <summary>The mesh for models far away (the same as <see cref="Mesh"/> where there is no lighter one).</summary>
+    public int MeshFar;
+    public int Bone;
+    /// <summary>Half the part's largest size, for skipping parts smaller than a pixel.</summary>
+    public float Extent;
+    /// <summary>A piece of a big custom mesh, culled on its own by <see cref="Centre"/> and <see cref="Radius"/> (model space, root parts only).</summary>
+    public bool OwnBounds;
+    public Vector3 Centre;
+    public float Radius;
+    /// <summary>Part placement (capsules rescaled to their mesh's proportion).</summary>
+    public Matrix4x4 Local;
+    public Colour Colour;
+    public bool Unlit;
+    /// <summary>Lit by its face normal worked out in the shader (boxes on their 8 corners).</summary>
+    public bool FaceNormals;
+}
+
+/// <summary>What the renderer keeps per <see cref="Model"/>: its parts resolved to meshes, and a bounding radius.</summary>
+internal sealed class ModelInfo
+{
+    public required DrawPart[] Parts;
+    /// <summary>Radius around the model's origin that holds every part in any pose (before the object's scale).</summary>
+    public float Radius;
+    /// <summary>Half the diagonal of the rest pose's box: the model's size on screen, for choosing the detail.</summary>
+    public float Size;
+}
+
+internal sealed class ModelCache
+{
+    private readonly GpuMeshes _meshes;
+    private readonly Dictionary<int, ModelInfo> _byId = new();
+    private readonly Dictionary<int, float> _meshRadius = new();
+
+    public ModelCache(GpuMeshes meshes) { _meshes = meshes; }
+
+    public int Count => _byId.Count;
+
+    public ModelInfo Get(Model model)
+    {
+        if (_byId.TryGetValue(model.Id, out var info)) return info;
+        info = Build(model);
+        _byId[model.Id] = info;
+        return info;
+    }
+
+    private ModelInfo Build(Model model)
+    {
+        var parts = new List<DrawPart>(model.Parts.Count);
+        float radius = 0f;
+        // Length of each bone's chain back to the root: poses turn bones, never stretch them.
+        var reach = new float[model.Bones.Count];
+        for (int b = 0; b < model.Bones.Count; b++)
+        {
+            var bone = model.Bones[b];
+            reach[b] = bone.Pivot.Length() + (bone.Parent >= 0 ? reach[bone.Parent] : 0f);
+        }
+        // Rest-pose place of each bone, for the model's apparent size.
+        var rest = new Vector3[model.Bones.Count];
+        for (int b = 0; b < model.Bones.Count; b++)
+            rest[b] = model.Bones[b].Pivot + (model.Bones[b].Parent >= 0 ? rest[model.Bones[b].Parent] : Vector3.Zero);
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (var p in model.Parts)
+        {
+            float extent;
+            float maxSize = MathF.Max(MathF.Abs(p.Size.X), MathF.Max(MathF.Abs(p.Size.Y), MathF.Abs(p.Size.Z)));
+            if (p.Shape == Shape.Custom)
+            {
+                var chunks = _meshes.Custom(p.Mesh!);
+                float r = MeshRadius(p.Mesh!);
+                extent = r * maxSize;
+                var local = p.LocalMatrix;
+                foreach (var c in chunks)
+                {
+                    var part = new DrawPart { Mesh = c.Index, MeshFar = c.Index, Bone = p.Bone, Local = local, Colour = p.Colour, Unlit = p.Unlit, Extent = extent };
+                    if (chunks.Length > 1 && p.Bone < 0)
+                    {
+                        part.OwnBounds = true;
+                        part.Centre = Vector3.Transform(c.Centre, local);
+                        part.Radius = c.Radius * maxSize;
+                    }
+                    parts.Add(part);
+                }
+            }
+            else if (p.Shape == Shape.Capsule)
+            {
+                float d = MathF.Max(MathF.Abs(p.Size.X), MathF.Abs(p.Size.Z));
+                float ratio = d > 1e-6f ? MathF.Abs(p.Size.Y) / d : 1f;
+                var mesh = _meshes.Capsule(ratio, 0, out float built);
+                var far = _meshes.Capsule(ratio, 1, out _);
+                var size = new Vector3(p.Size.X, p.Size.Y / built, p.Size.Z);
+                var local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+                extent = 0.5f * MathF.Max(d, MathF.Abs(p.Size.Y));
+                parts.Add(new DrawPart { Mesh = mesh.Index, MeshFar = far.Index, Bone = p.Bone, Local = local, Colour = p.Colour, Unlit = p.Unlit, Extent = extent });
+            }
+            else
+            {
+                extent = 0.5f * new Vector3(p.Size.X, p.Size.Y, p.Size.Z).Length();
+                parts.Add(new DrawPart
+                {
+                    Mesh = _meshes.Primitive(p.Shape, 0).Index, MeshFar = _meshes.Primitive(p.Shape, 1).Index,
+                    Bone = p.Bone, Local = p.LocalMatrix, Colour = p.Colour, Unlit = p.Unlit, Extent = extent,
+                    FaceNormals = p.Shape == Shape.Box,
+                });
+            }
+            float chain = p.Bone >= 0 ? reach[p.Bone] : 0f;
+            radius = MathF.Max(radius, chain + p.Position.Length() + extent);
+            Vector3 at = p.Position + (p.Bone >= 0 ? rest[p.Bone] : Vector3.Zero);
+            lo = Vector3.Min(lo, at - new Vector3(extent));
+            hi = Vector3.Max(hi, at + new Vector3(extent));
+        }
+        float apparent = model.Parts.Count > 0 ? (hi - lo).Length() * 0.5f : 0f;
+        return new ModelInfo { Parts = parts.ToArray(), Radius = radius, Size = MathF.Min(apparent, radius) };
+    }
+
+    private float MeshRadius(MeshData data)
+    {
+        if (_meshRadius.TryGetValue(data.Id, out float r)) return r;
+        r = 0f;
+        foreach (var p in data.Positions) r = MathF.Max(r, p.Length());
+        _meshRadius[data.Id] = r;
+        return r;
+    }
+}

@@ -1,0 +1,436 @@
+using System.Numerics;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Rendering;
+using Raylib_cs;
+using PCamera = Brasshelm.Platform.Rendering.Camera;
+
+namespace Brasshelm.Desktop.Rendering;
+
+/// <summary>Counts of the last frame, for the bench and the log.</summary>
+public struct RenderStats
+{
+    public int Cameras, Models, Instances, DrawCalls, Particles, Culled, Vertices, Triangles;
+}
+
+/// <summary>One camera's draws of a frame, kept so the bench can replay them with bare raylib calls.</summary>
+internal sealed class CapturedCamera
+{
+    public Matrix4x4 View, Projection; // raylib layout
+    public CameraClear Clear;
+    public Vector3 Position;
+    public Quaternion Rotation;
+    public float FieldOfView;
+    public readonly List<(Mesh Mesh, Matrix4x4[] Items, bool Translucent)> Batches = new();
+}
+
+/// <summary>
+/// Turns the active scene into draw calls: every enabled camera by depth (field of view, clip planes,
+/// culling mask, clear), the sky, the models instanced by mesh with our light and fog shader, the
+/// particles, the screen tint; the UI is drawn on top by the host. Draws into the 1280 x 800
+/// reference target that the host has bound.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    public const int Width = 1280, Height = 800;
+
+    private struct Batch
+    {
+        public Matrix4x4[] Items;
+        public int Count;
+    }
+
+    private readonly GpuMeshes _meshes;
+    private readonly ModelCache _models;
+    private readonly ParticleRenderer _particles;
+    private Shader _lit;
+    private Material _material;
+    private Shader _sky;
+    private readonly bool _litOk, _skyOk;
+    private readonly int _uViewPos, _uLightDir, _uLightColor, _uAmbient, _uFogColor, _uFogDensity;
+    private readonly int _sRight, _sUp, _sForward, _sTanHalf, _sZenith, _sHorizon, _sGround, _sSunDir, _sSunColor, _sSunCos, _sFogColor, _sHaze;
+
+    private readonly List<PCamera> _cameras = new();
+    private readonly List<ModelView> _views = new();
+    private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<ParticleEmitter> _camEmitters = new();
+    private Batch[] _opaque = Array.Empty<Batch>();
+    private Batch[] _translucent = Array.Empty<Batch>();
+    private static readonly Comparison<PCamera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private readonly Camera3D _modeCamera = new() { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective };
+    private bool _warnedDepth;
+
+    public RenderStats Stats;
+    /// <summary>Set to a list to record the next frame's draws into it.</summary>
+    public List<CapturedCamera>? Capture;
+
+    public SceneRenderer()
+    {
+        _meshes = new GpuMeshes();
+        _models = new ModelCache(_meshes);
+        _particles = new ParticleRenderer();
+
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litOk = _lit.Id != 0 && _lit.Id != Rlgl.GetShaderIdDefault();
+        if (!_litOk) Log.Error("renderer: the light and fog shader did not compile; models are not drawn");
+        if (_litOk) unsafe
+        {
+            _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
+            _lit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_lit, "viewPos");
+        }
+        _uViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _uLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _uLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _uAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _uFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _uFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyOk = _sky.Id != 0 && _sky.Id != Rlgl.GetShaderIdDefault();
+        if (!_skyOk) Log.Error("renderer: the sky shader did not compile; the sky is flat");
+        _sRight = Raylib.GetShaderLocation(_sky, "camRight");
+        _sUp = Raylib.GetShaderLocation(_sky, "camUp");
+        _sForward = Raylib.GetShaderLocation(_sky, "camForward");
+        _sTanHalf = Raylib.GetShaderLocation(_sky, "tanHalf");
+        _sZenith = Raylib.GetShaderLocation(_sky, "zenith");
+        _sHorizon = Raylib.GetShaderLocation(_sky, "horizon");
+        _sGround = Raylib.GetShaderLocation(_sky, "ground");
+        _sSunDir = Raylib.GetShaderLocation(_sky, "sunDir");
+        _sSunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        _sSunCos = Raylib.GetShaderLocation(_sky, "sunCos");
+        _sFogColor = Raylib.GetShaderLocation(_sky, "fogColor");
+        _sHaze = Raylib.GetShaderLocation(_sky, "haze");
+    }
+
+    internal GpuMeshes Meshes => _meshes;
+    internal Material Material => _material;
+    internal Shader LitShader => _lit;
+
+    // ================= the frame =================
+
+    /// <summary>Draws the engine's active scene into the bound 1280 x 800 target.</summary>
+    public void Render(Engine engine)
+    {
+        Stats = default;
+        Gather(engine);
+        var light = RenderSettings.For(engine);
+        float now = engine.Time.GameTime;
+
+        if (_cameras.Count == 0 || _cameras[0].Clear != CameraClear.Sky)
+            Raylib.ClearBackground(ToColor(_cameras.Count == 0 ? Colour.Black : light.FogColour));
+
+        foreach (var cam in _cameras) DrawCamera(cam, light, now);
+        Capture = null;
+
+        if (light.ScreenTint.A > 0.001f)
+            Raylib.DrawRectangle(0, 0, Width, Height, ToColor(light.ScreenTint));
+    }
+
+    private void Gather(Engine engine)
+    {
+        _cameras.Clear(); _views.Clear(); _emitters.Clear();
+        var all = engine.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            var scripts = o.Scripts;
+            for (int k = 0; k < scripts.Count; k++)
+            {
+                switch (scripts[k])
+                {
+                    case ModelView mv when mv.Enabled && mv.Visible && mv.Model != null: _views.Add(mv); break;
+                    case PCamera c when c.Enabled: _cameras.Add(c); break;
+                    case ParticleEmitter pe when pe.Enabled && pe.Count > 0: _emitters.Add(pe); break;
+                }
+            }
+        }
+        if (_cameras.Count > 1) _cameras.Sort(ByDepth);
+        Stats.Cameras = _cameras.Count;
+    }
+
+    private void DrawCamera(PCamera cam, SceneLighting light, float now)
+    {
+        var obj = cam.Obj;
+        Vector3 pos = obj.Position;
+        Quaternion rot = Quaternion.Normalize(obj.Rotation);
+        if (cam.ShakeStrength > 0f && now < cam.ShakeUntil)
+        {
+            float s = cam.ShakeStrength;
+            var jitter = new Vector3(MathF.Sin(now * 71.3f) + 0.5f * MathF.Sin(now * 133.7f), MathF.Sin(now * 57.1f + 1.7f) + 0.5f * MathF.Sin(now * 119.3f), 0f) * (s / 1.5f);
+            pos += Vector3.Transform(jitter, rot);
+        }
+        var view = ViewMath.View(pos, rot);
+        var proj = ViewMath.Projection(cam.FieldOfView, (float)Width / Height, cam.Near, cam.Far);
+        CapturedCamera? cap = null;
+        if (Capture != null)
+        {
+            cap = new CapturedCamera
+            {
+                View = ViewMath.ToRaylib(view), Projection = ViewMath.ToRaylib(proj), Clear = cam.Clear,
+                Position = pos, Rotation = rot, FieldOfView = cam.FieldOfView,
+            };
+            Capture.Add(cap);
+        }
+
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky:
+                Raylib.ClearBackground(ToColor(light.FogColour));
+                break;
+            case CameraClear.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                if (!Gl.ClearDepth() && !_warnedDepth)
+                {
+                    _warnedDepth = true;
+                    Log.Warn("renderer: depth cannot be cleared; the weapon camera draws into the world's depth");
+                }
+                break;
+        }
+
+        Raylib.BeginMode3D(_modeCamera);
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
+
+        float fogDensity = light.Fog ? MathF.Max(0f, light.FogDensity) : 0f;
+        if (_litOk)
+        {
+            SetLitUniforms(_lit, pos, light, fogDensity);
+            CollectInstances(cam, view * proj, pos, rot);
+            // Opaque parts need no blending: skipping the read of the target saves fill time.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawOpaque(cap);
+        }
+        if (cam.Clear == CameraClear.Sky) DrawSky(light, pos, rot, cam.FieldOfView);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (_litOk) DrawTranslucent(cap);
+
+        _camEmitters.Clear();
+        foreach (var e in _emitters) if (cam.Draws(e.Obj.Layer)) _camEmitters.Add(e);
+        if (_camEmitters.Count > 0)
+        {
+            _particles.Draw(_camEmitters, pos, rot, fogDensity, light.FogColour);
+            Stats.Particles += _particles.LastCount;
+        }
+        Raylib.EndMode3D();
+    }
+
+    internal void SetLitUniforms(Shader sh, Vector3 viewPos, SceneLighting light, float fogDensity)
+    {
+        var ld = light.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(light.LightDirection) : -Vector3.UnitY;
+        float k = MathF.Max(0f, light.LightIntensity);
+        Raylib.SetShaderValue(sh, _uViewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, _uLightDir, ld, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, _uLightColor, new Vector3(light.LightColour.R, light.LightColour.G, light.LightColour.B) * k, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, _uAmbient, Rgb(light.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, _uFogColor, Rgb(light.FogColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, _uFogDensity, fogDensity, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The sky behind everything drawn so far; call inside the 3D pass, after the opaque models.</summary>
+    internal void DrawSky(SceneLighting light, Vector3 pos, Quaternion rot, float fov)
+    {
+        if (!_skyOk) return;
+        var sky = light.Sky;
+        float tanHalf = MathF.Tan(Math.Clamp(fov, 0.1f, 179f) * 0.5f * MathF.PI / 180f);
+        var sun = sky.SunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
+        Raylib.BeginShaderMode(_sky);
+        Raylib.SetShaderValue(_sky, _sRight, Vector3.Transform(Vector3.UnitX, rot), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sUp, Vector3.Transform(Vector3.UnitY, rot), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sForward, Vector3.Transform(Vector3.UnitZ, rot), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sTanHalf, new Vector2(tanHalf * Width / Height, tanHalf), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_sky, _sZenith, Rgb(sky.Zenith), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sHorizon, Rgb(sky.Horizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sGround, Rgb(sky.Ground), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sSunDir, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sSunColor, Rgb(sky.SunColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sSunCos, MathF.Cos(Math.Clamp(sky.SunSize, 0.05f, 30f) * MathF.PI / 180f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_sky, _sFogColor, Rgb(light.FogColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sHaze, light.Fog ? Math.Clamp(light.FogDensity * 150f, 0.15f, 0.9f) : 0f, ShaderUniformDataType.Float);
+        // Clip-space corners at the far plane (the vertex shader ignores the matrices).
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ================= instances =================
+
+    /// <summary>A model whose half size covers fewer pixels than this is drawn with the far meshes.</summary>
+    public const float FarLodPixels = 28f;
+    /// <summary>Parts whose half size is below this many pixels are left out.</summary>
+    public const float TinyPixels = 0.4f;
+
+    private void CollectInstances(PCamera cam, in Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot)
+    {
+        EnsureBatches();
+        Span<Vector4> planes = stackalloc Vector4[6];
+        FrustumPlanes(viewProj, planes);
+        Vector3 fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        float near = MathF.Max(cam.Near, 1e-3f);
+        // Pixels per world unit at distance 1 on the reference screen.
+        float pxAt1 = Height * 0.5f / MathF.Tan(Math.Clamp(cam.FieldOfView, 0.1f, 179f) * 0.5f * MathF.PI / 180f);
+        var meshes = _meshes.All;
+        foreach (var mv in _views)
+        {
+            var obj = mv.Obj;
+            if (!cam.Draws(obj.Layer)) continue;
+            var info = _models.Get(mv.Model!);
+            if (info.Parts.Length > 0 && _meshes.Count > _opaque.Length) EnsureBatches();
+            Matrix4x4 world = obj.LocalToWorld;
+            Vector3 s = obj.LossyScale;
+            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            float r = info.Radius * scale;
+            Vector3 centre = world.Translation;
+            if (!SphereVisible(planes, centre, r)) { Stats.Culled++; continue; }
+            // A model cut by the frustum's edge has its parts tested one by one.
+            bool partial = !SphereInside(planes, centre, r);
+            Stats.Models++;
+            float depth = MathF.Max(near, Vector3.Dot(centre - camPos, fwd) - r);
+            float pxPerUnit = pxAt1 / depth * scale;
+            bool far = info.Size * pxPerUnit < FarLodPixels;
+            var bones = mv.ComputeBoneMatrices(world);
+            var tint = mv.Tint;
+            int flags = mv.Fogged ? 0 : 2;
+            bool plainTint = tint == Colour.White;
+            var parts = info.Parts;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                if (p.Extent * pxPerUnit < TinyPixels) continue;
+                if (p.OwnBounds && !SphereVisible(planes, Vector3.Transform(p.Centre, world), p.Radius * scale)) continue;
+                Matrix4x4 m = p.Bone >= 0 && p.Bone < bones.Length ? p.Local * bones[p.Bone] : p.Local * world;
+                if (partial && !p.OwnBounds && !SphereVisible(planes, m.Translation, p.Extent * scale)) continue;
+                var c = plainTint ? p.Colour : new Colour(p.Colour.R * tint.R, p.Colour.G * tint.G, p.Colour.B * tint.B, p.Colour.A * tint.A);
+                if (c.A <= 0.002f) continue;
+                var t = Matrix4x4.Transpose(m);
+                t.M41 = PackRgb(c);
+                t.M42 = Math.Clamp(c.A, 0f, 1f);
+                t.M43 = flags | (p.Unlit ? 1 : 0) | (p.FaceNormals ? 4 : 0);
+                t.M44 = 1f;
+                int mesh = far ? p.MeshFar : p.Mesh;
+                if (c.A < 0.998f) Add(ref _translucent[mesh], t);
+                else Add(ref _opaque[mesh], t);
+                Stats.Instances++;
+                Stats.Vertices += meshes[mesh].Vertices;
+                Stats.Triangles += meshes[mesh].Triangles;
+            }
+        }
+    }
+
+    private void DrawOpaque(CapturedCamera? cap)
+    {
+        for (int i = 0; i < _opaque.Length; i++)
+        {
+            ref var b = ref _opaque[i];
+            if (b.Count == 0) continue;
+            var mesh = _meshes.All[i].Mesh;
+            Raylib.DrawMeshInstanced(mesh, _material, b.Items, b.Count);
+            cap?.Batches.Add((mesh, b.Items[..b.Count], false));
+            Stats.DrawCalls++;
+            b.Count = 0;
+        }
+    }
+
+    private void DrawTranslucent(CapturedCamera? cap)
+    {
+        bool any = false;
+        for (int i = 0; i < _translucent.Length; i++)
+        {
+            ref var b = ref _translucent[i];
+            if (b.Count == 0) continue;
+            if (!any) { Rlgl.DisableDepthMask(); any = true; }
+            var mesh = _meshes.All[i].Mesh;
+            Raylib.DrawMeshInstanced(mesh, _material, b.Items, b.Count);
+            cap?.Batches.Add((mesh, b.Items[..b.Count], true));
+            Stats.DrawCalls++;
+            b.Count = 0;
+        }
+        if (any) Rlgl.EnableDepthMask();
+    }
+
+    private void EnsureBatches()
+    {
+        int n = _meshes.Count;
+        if (_opaque.Length >= n) return;
+        int old = _opaque.Length;
+        Array.Resize(ref _opaque, n);
+        Array.Resize(ref _translucent, n);
+        for (int i = old; i < n; i++)
+        {
+            _opaque[i].Items = new Matrix4x4[16];
+            _translucent[i].Items = new Matrix4x4[4];
+        }
+    }
+
+    private static void Add(ref Batch b, in Matrix4x4 m)
+    {
+        if (b.Count == b.Items.Length) Array.Resize(ref b.Items, b.Items.Length * 2);
+        b.Items[b.Count++] = m;
+    }
+
+    /// <summary>RGB bytes as one integer 0..2^24-1, exact in a float (the shader unpacks it).</summary>
+    internal static float PackRgb(Colour c)
+    {
+        static int B(float v) => Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+        return (B(c.R) << 16) | (B(c.G) << 8) | B(c.B);
+    }
+
+    /// <summary>The six planes (inside where dot(p,1) ≥ 0) of a row-vector view-projection.</summary>
+    internal static void FrustumPlanes(in Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0; planes[1] = c3 - c0;
+        planes[2] = c3 + c1; planes[3] = c3 - c1;
+        planes[4] = c3 + c2; planes[5] = c3 - c2;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 1e-12f) planes[i] /= len;
+        }
+    }
+
+    internal static bool SphereVisible(ReadOnlySpan<Vector4> planes, Vector3 c, float r)
+    {
+        foreach (var p in planes)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        return true;
+    }
+
+    /// <summary>Whether the sphere lies wholly inside every plane.</summary>
+    internal static bool SphereInside(ReadOnlySpan<Vector4> planes, Vector3 c, float r)
+    {
+        foreach (var p in planes)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < r) return false;
+        return true;
+    }
+
+    internal static Vector3 Rgb(Colour c) => new(c.R, c.G, c.B);
+
+    internal static Color ToColor(Colour c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        _particles.Dispose();
+        _meshes.Dispose();
+        // The material owns the lit shader.
+        Raylib.UnloadMaterial(_material);
+        Raylib.UnloadShader(_sky);
+    }
+}

@@ -1,0 +1,139 @@
+namespace Brasshelm.Desktop.Rendering;
+
+/// <summary>Our GLSL 330 shaders: lit, fogged, instanced meshes; and the sky.</summary>
+internal static class Shaders
+{
+    /// <summary>
+    /// Instanced mesh vertex shader. The instance matrix is column-major with an unused bottom row;
+    /// it carries the part's colour: row[0] = RGB packed as an integer 0..2^24-1 (exact in a float),
+    /// row[1] = alpha, row[2] = flags (1 unlit, 2 no fog, 4 light by the face normal). The row is
+    /// reset before use.
+    /// </summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        flat out int fragFlags;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec3 extra = vec3(m[0][3], m[1][3], m[2][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            uint rgb = uint(extra.x + 0.5);
+            vec3 c = vec3(float((rgb >> 16u) & 255u), float((rgb >> 8u) & 255u), float(rgb & 255u)) / 255.0;
+            fragColor = vec4(c, extra.y) * vertexColor;
+            fragFlags = int(extra.z + 0.5);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            // Inverse-transpose of rotation*scale without an inverse: each column over its squared length.
+            mat3 a = mat3(m);
+            vec3 n = a[0] * (vertexNormal.x / max(dot(a[0], a[0]), 1e-12))
+                   + a[1] * (vertexNormal.y / max(dot(a[1], a[1]), 1e-12))
+                   + a[2] * (vertexNormal.z / max(dot(a[2], a[2]), 1e-12));
+            fragNormal = n;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        flat in int fragFlags;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = fragColor.rgb;
+            vec3 col = base;
+            if ((fragFlags & 1) == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if ((fragFlags & 4) != 0)
+                {
+                    // Flat faces on shared corners: the face normal, turned towards the viewer
+                    // (only front faces are drawn), whatever the screen's handedness.
+                    n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+                    if (dot(n, viewPos - fragWorld) < 0.0) n = -n;
+                }
+                // Wrapped diffuse keeps the shadow side soft; the hemisphere term makes faces that
+                // look at the sky a little cooler and brighter than those facing the ground.
+                float ndl = dot(n, -lightDir);
+                float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
+                float hemi = 0.72 + 0.38 * (n.y * 0.5 + 0.5);
+                col = base * (ambientColor * hemi + lightColor * diffuse);
+            }
+            if ((fragFlags & 2) == 0)
+            {
+                float d = length(fragWorld - viewPos);
+                float f = exp(-fogDensity * d);
+                col = mix(fogColor, col, f);
+            }
+            finalColor = vec4(col, fragColor.a);
+        }
+        """;
+
+    /// <summary>
+    /// The sky is a quad given straight in clip space at the far plane, drawn after the opaque models:
+    /// the depth test then skips every pixel they cover before the sky's shading runs.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        out vec2 fragUv;
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    /// <summary>Gradient sky with a sun disc and glow; the band at the horizon fades into the fog colour.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragUv;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 ground;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunCos;
+        uniform vec3 fogColor;
+        uniform float haze;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = fragUv * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
+            float y = dir.y;
+            vec3 col;
+            if (y >= 0.0) col = mix(horizon, zenith, pow(y, 0.55));
+            else col = mix(horizon, ground, 1.0 - pow(1.0 + y, 6.0));
+            col = mix(col, fogColor, haze * exp(-abs(y) * 9.0));
+            float c = dot(dir, sunDir);
+            float glow = pow(max(c, 0.0), 300.0) * 0.6 + pow(max(c, 0.0), 24.0) * 0.22 + pow(max(c, 0.0), 4.0) * 0.06;
+            col += sunColor * glow * step(-0.05, y);
+            float aa = max(fwidth(c), 1e-5);
+            float disc = smoothstep(sunCos - aa, sunCos + aa, c);
+            col = mix(col, sunColor, disc);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,345 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
+using Raylib_cs;
+
+namespace Brasshelm.Desktop.Rendering;
+
+/// <summary>
+/// Draws the canvases over the scene in the UI model's order: images (plain colour or picture, bar
+/// and pie fills, sliced borders), raw images, and texts with alignment, wrapping, outline and shadow.
+/// Each picture is uploaded once per (id, version); widgets draw through their graphics, whose colours
+/// already carry the widget's state tint.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    /// <summary>Glyphs are rasterised at this size; larger text is scaled up from it.</summary>
+    public const int LargestFontSize = 64;
+    private const int EvictAfterFrames = 600;
+
+    private sealed class Tex
+    {
+        public Texture2D Texture;
+        public int Version, Width, Height, LastUsed;
+    }
+
+    /// <summary>Lines of a text for one layout (text, size, width, wrap); recomputed only when those change.</summary>
+    private sealed class TextLayout
+    {
+        public string Text = "";
+        public float Size, Width;
+        public bool Wrap, Rtl;
+        public readonly List<(string Line, float Width)> Lines = new();
+    }
+
+    private readonly FontSet _fonts;
+    private readonly List<UiDrawItem> _items = new();
+    private readonly Dictionary<int, Tex> _textures = new();
+    private readonly List<int> _evict = new();
+    private readonly List<Vector2> _fan = new();
+    private readonly ConditionalWeakTable<UiText, TextLayout> _layouts = new();
+    private int _frame;
+
+    public int LastItems { get; private set; }
+
+    public UiRenderer(FontSet fonts) { _fonts = fonts; }
+
+    public void Render(Engine engine)
+    {
+        _frame++;
+        var ui = engine.GetSystem<UiSystem>();
+        LastItems = 0;
+        if (ui == null) return;
+        ui.CollectDrawList(_items);
+        LastItems = _items.Count;
+        if (_items.Count == 0) { Evict(); return; }
+        Rlgl.DisableBackfaceCulling();
+        Rect2D clip = Rect2D.Screen;
+        bool scissor = false;
+        foreach (var it in _items)
+        {
+            if (!SameRect(it.Clip, clip))
+            {
+                if (scissor) Raylib.EndScissorMode();
+                clip = it.Clip;
+                scissor = !SameRect(clip, Rect2D.Screen);
+                if (scissor)
+                {
+                    if (clip.Width <= 0 || clip.Height <= 0) continue;
+                    Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                }
+            }
+            if (scissor && (clip.Width <= 0 || clip.Height <= 0)) continue;
+            switch (it.Graphic)
+            {
+                case UiImage img: DrawImage(img, it.Rect); break;
+                case UiRawImage raw: DrawRaw(raw, it.Rect); break;
+                case UiText txt: DrawText(txt, it.Rect); break;
+            }
+        }
+        if (scissor) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Evict();
+    }
+
+    private static bool SameRect(Rect2D a, Rect2D b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    // ================= images =================
+
+    private void DrawImage(UiImage img, Rect2D widgetRect)
+    {
+        var col = SceneRenderer.ToColor(img.DrawColour);
+        if (col.A == 0) return;
+        Rect2D r = img.PreserveAspect ? img.DrawRect : widgetRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var pic = img.Picture;
+        Texture2D? tex = pic != null ? TextureOf(pic) : null;
+        switch (img.FillMethod)
+        {
+            case FillMethod.Horizontal:
+            case FillMethod.Vertical:
+            {
+                if (img.FillAmount <= 0f) return;
+                var uv = img.FilledUv;
+                var dest = new Rect2D(r.X + uv.X * r.Width, r.Y + uv.Y * r.Height, uv.Width * r.Width, uv.Height * r.Height);
+                DrawPart(tex, pic, uv, dest, col);
+                return;
+            }
+            case FillMethod.Radial360:
+                if (img.FillAmount >= 1f) break;
+                img.RadialFillPolygon(_fan);
+                if (_fan.Count >= 3) DrawFan(tex, r, col);
+                return;
+        }
+        if (tex is { } t && img.Sliced && pic != null && pic.SliceBorder != default)
+        {
+            var (l, tp, rt, b) = pic.SliceBorder;
+            var info = new NPatchInfo { Source = new Rectangle(0, 0, pic.Width, pic.Height), Left = l, Top = tp, Right = rt, Bottom = b, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(t, info, ToRl(r), Vector2.Zero, 0f, col);
+            return;
+        }
+        DrawPart(tex, pic, Rect2D.Unit, r, col);
+    }
+
+    private static void DrawPart(Texture2D? tex, Picture? pic, Rect2D uv, Rect2D dest, Color col)
+    {
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+        if (tex is { } t && pic != null)
+        {
+            var src = new Rectangle(uv.X * pic.Width, uv.Y * pic.Height, uv.Width * pic.Width, uv.Height * pic.Height);
+            Raylib.DrawTexturePro(t, src, ToRl(dest), Vector2.Zero, 0f, col);
+        }
+        else Raylib.DrawRectangleRec(ToRl(dest), col);
+    }
+
+    /// <summary>A pie fill: a fan from the centre over the picture's edge points.</summary>
+    private void DrawFan(Texture2D? tex, Rect2D r, Color col)
+    {
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        var c = _fan[0];
+        for (int i = 1; i + 1 < _fan.Count; i++)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Vertex(c, r); Vertex(_fan[i], r); Vertex(_fan[i + 1], r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 uv, Rect2D r)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(r.X + uv.X * r.Width, r.Y + uv.Y * r.Height);
+    }
+
+    private void DrawRaw(UiRawImage raw, Rect2D r)
+    {
+        var col = SceneRenderer.ToColor(raw.DrawColour);
+        if (col.A == 0 || raw.Texture == null) return;
+        var tex = TextureOf(raw.Texture);
+        DrawPart(tex, raw.Texture, raw.UvRect, r, col);
+    }
+
+    private unsafe Texture2D? TextureOf(Picture pic)
+    {
+        if (_textures.TryGetValue(pic.Id, out var t))
+        {
+            t.LastUsed = _frame;
+            if (t.Version == pic.Version) return t.Texture;
+            if (t.Width == pic.Width && t.Height == pic.Height)
+            {
+                fixed (byte* p = pic.Pixels) Raylib.UpdateTexture(t.Texture, p);
+                t.Version = pic.Version;
+                return t.Texture;
+            }
+            Raylib.UnloadTexture(t.Texture);
+            _textures.Remove(pic.Id);
+        }
+        Texture2D tex;
+        fixed (byte* p = pic.Pixels)
+        {
+            var img = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        if (tex.Id == 0) return null;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures[pic.Id] = new Tex { Texture = tex, Version = pic.Version, Width = pic.Width, Height = pic.Height, LastUsed = _frame };
+        return tex;
+    }
+
+    private void Evict()
+    {
+        if (_frame % 120 != 0) return;
+        _evict.Clear();
+        foreach (var (id, t) in _textures)
+            if (_frame - t.LastUsed > EvictAfterFrames) _evict.Add(id);
+        foreach (int id in _evict)
+        {
+            Raylib.UnloadTexture(_textures[id].Texture);
+            _textures.Remove(id);
+        }
+    }
+
+    // ================= text =================
+
+    private void DrawText(UiText t, Rect2D r)
+    {
+        if (t.Text.Length == 0) return;
+        var col = SceneRenderer.ToColor(t.DrawColour);
+        if (col.A == 0) return;
+        float size = MathF.Max(1f, t.FontSize);
+        var layout = Layout(t, size, r.Width);
+        float lineH = size * MathF.Max(0.1f, t.LineSpacing);
+        var f = t.AlignmentFactor;
+        float blockH = lineH * (layout.Lines.Count - 1) + size;
+        float y = r.Y + (r.Height - blockH) * f.Y;
+        float bold = t.Bold ? MathF.Max(1f, size / 22f) : 0f;
+        foreach (var (line, w) in layout.Lines)
+        {
+            float x = r.X + (r.Width - w - bold) * f.X;
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (t.Shadow) Glyphs(line, at + t.ShadowOffset, size, bold, SceneRenderer.ToColor(t.ShadowColour.WithAlpha(t.ShadowColour.A * t.DrawColour.A)));
+            if (t.Outline)
+            {
+                var oc = SceneRenderer.ToColor(t.OutlineColour.WithAlpha(t.OutlineColour.A * t.DrawColour.A));
+                float o = MathF.Max(1f, size / 18f);
+                // Four diagonal copies make a rim at a third of the cost of eight.
+                Glyphs(line, at + new Vector2(-o, -o), size, bold, oc);
+                Glyphs(line, at + new Vector2(o, -o), size, bold, oc);
+                Glyphs(line, at + new Vector2(-o, o), size, bold, oc);
+                Glyphs(line, at + new Vector2(o, o), size, bold, oc);
+            }
+            Glyphs(line, at, size, bold, col);
+            y += lineH;
+        }
+    }
+
+    /// <summary>One line as textured quads straight into the batch (raylib's own text calls search the glyph table per character).</summary>
+    private void Glyphs(string line, Vector2 at, float size, float bold, Color col)
+    {
+        var fs = _fonts;
+        if (!fs.HasGlyphs) return;
+        float k = size / fs.BaseSize, sp = fs.Spacing(size);
+        Rlgl.SetTexture(fs.Font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int pass = 0; pass < (bold > 0f ? 2 : 1); pass++)
+        {
+            float x = at.X + pass * bold;
+            for (int i = 0; i < line.Length; i++)
+            {
+                int cp = char.IsHighSurrogate(line[i]) && i + 1 < line.Length ? char.ConvertToUtf32(line[i], line[++i]) : line[i];
+                ref readonly var g = ref fs.GlyphOf(cp);
+                if (!g.Blank)
+                {
+                    Rlgl.CheckRenderBatchLimit(4);
+                    float x0 = x + g.X * k, y0 = at.Y + g.Y * k, x1 = x0 + g.W * k, y1 = y0 + g.H * k;
+                    Rlgl.TexCoord2f(g.U0, g.V0); Rlgl.Vertex2f(x0, y0);
+                    Rlgl.TexCoord2f(g.U0, g.V1); Rlgl.Vertex2f(x0, y1);
+                    Rlgl.TexCoord2f(g.U1, g.V1); Rlgl.Vertex2f(x1, y1);
+                    Rlgl.TexCoord2f(g.U1, g.V0); Rlgl.Vertex2f(x1, y0);
+                }
+                x += g.Advance * k + sp;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private TextLayout Layout(UiText t, float size, float width)
+    {
+        var l = _layouts.GetValue(t, static _ => new TextLayout());
+        bool wrap = t.Wrap && width > 0f;
+        if (ReferenceEquals(l.Text, t.Text) && l.Size == size && l.Wrap == wrap && l.Rtl == t.RightToLeft && (!wrap || l.Width == width))
+            return l;
+        l.Text = t.Text; l.Size = size; l.Wrap = wrap; l.Width = width; l.Rtl = t.RightToLeft;
+        l.Lines.Clear();
+        foreach (var para in t.Text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (!wrap) { AddLine(l, para, size, t.RightToLeft); continue; }
+            var words = para.Split(' ');
+            string cur = "";
+            foreach (var word in words)
+            {
+                string next = cur.Length == 0 ? word : cur + " " + word;
+                if (cur.Length > 0 && Measure(next, size) > width)
+                {
+                    AddLine(l, cur, size, t.RightToLeft);
+                    cur = word;
+                }
+                else cur = next;
+                // A single word wider than the box is broken by characters.
+                while (Measure(cur, size) > width && cur.Length > 1)
+                {
+                    int cut = cur.Length - 1;
+                    while (cut > 1 && Measure(cur[..cut], size) > width) cut--;
+                    if (char.IsHighSurrogate(cur[cut - 1])) cut--;
+                    if (cut <= 0) break;
+                    AddLine(l, cur[..cut], size, t.RightToLeft);
+                    cur = cur[cut..];
+                }
+            }
+            AddLine(l, cur, size, t.RightToLeft);
+        }
+        return l;
+    }
+
+    private void AddLine(TextLayout l, string line, float size, bool rtl)
+    {
+        // Right-to-left text comes shaped in reading order; drawn left to right it is reversed.
+        string shown = rtl ? Reverse(line) : line;
+        l.Lines.Add((shown, Measure(shown, size)));
+    }
+
+    private float Measure(string s, float size) => _fonts.Measure(s, size);
+
+    internal static string Reverse(string s)
+    {
+        if (s.Length < 2) return s;
+        var a = new char[s.Length];
+        int j = s.Length;
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                j -= 2; a[j] = s[i]; a[j + 1] = s[i + 1]; i++;
+            }
+            else a[--j] = s[i];
+        }
+        return new string(a);
+    }
+
+    private static Rectangle ToRl(Rect2D r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,265 @@
+using System.Globalization;
+using System.Numerics;
+using Brasshelm.Desktop.Audio;
+using Brasshelm.Desktop.Input;
+using Brasshelm.Desktop.Rendering;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Audio;
+using Brasshelm.Platform.Hosting;
+using Brasshelm.Platform.Input;
+using Raylib_cs;
+
+namespace Brasshelm.Desktop.Window;
+
+/// <summary>
+/// The native window and its frame loop: real frame time into the engine, the scene drawn into the
+/// 1280 x 800 reference target and letterboxed into the window, fullscreen on F11 (borderless), a
+/// screenshot on F12 or at the end, a pause while the window has lost the focus.
+/// </summary>
+internal sealed class WindowHost : IDisposable
+{
+    public const string Title = "Brasshelm";
+
+    private readonly Engine _engine;
+    private readonly string _dataFolder;
+    private RenderTexture2D _target;
+    private readonly Graphics _gfx;
+    private readonly RaylibInput _input;
+    private readonly AudioOutputs _audio;
+    private int _fps = -1;
+    private bool _wasFocused = true;
+    private bool _disposed;
+
+    /// <summary>The GPU side: the renderer and UI share fonts and are unloaded together.</summary>
+    internal sealed class Graphics : IDisposable
+    {
+        public readonly SceneRenderer Scene;
+        public readonly FontSet Fonts;
+        public readonly UiRenderer Ui;
+
+        public Graphics()
+        {
+            Scene = new SceneRenderer();
+            Fonts = FontSet.Load(UiRenderer.LargestFontSize);
+            Ui = new UiRenderer(Fonts);
+        }
+
+        /// <summary>The whole reference frame: the scene, then the canvases.</summary>
+        public void Draw(Engine engine)
+        {
+            Scene.Render(engine);
+            Ui.Render(engine);
+        }
+
+        public void Dispose()
+        {
+            Ui.Dispose();
+            Fonts.Dispose();
+            Scene.Dispose();
+        }
+    }
+
+    private WindowHost(Engine engine, string dataFolder, bool benchmark)
+    {
+        _engine = engine;
+        _dataFolder = dataFolder;
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // raylib saves its own picture on F12 into the folder that is current when the window opens;
+        // opening it from the data folder keeps that file there, where the host then removes it.
+        string cwd = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.SetCurrentDirectory(dataFolder);
+            Raylib.InitWindow(1280, 800, Title);
+        }
+        finally { Directory.SetCurrentDirectory(cwd); }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        if (!benchmark)
+        {
+            // Vsync only where the display reports a refresh rate (a virtual display does not).
+            if (Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            ApplyTargetFps();
+        }
+        _target = Raylib.LoadRenderTexture(SceneRenderer.Width, SceneRenderer.Height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _gfx = new Graphics();
+        _input = new RaylibInput();
+        InputSystem.Of(engine).Source = _input;
+        _audio = AudioOutputs.Open();
+        AudioSystem.Of(engine).Output = _audio.Output;
+        var dev = DeviceServices.For(engine);
+        dev.Platform = DevicePlatform.Desktop;
+        _takeShots = TakeShots;
+    }
+
+    internal Graphics Gfx => _gfx;
+    internal RenderTexture2D Target => _target;
+
+    /// <summary>Opens the window and runs the engine until a stop; returns the frames stepped.</summary>
+    public static int Run(Engine engine, RunOptions o, string dataFolder)
+    {
+        if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
+        using var host = new WindowHost(engine, dataFolder, benchmark: false);
+        return host.Loop(o);
+    }
+
+    /// <summary>Opens a window for the render bench (no frame cap, no vsync).</summary>
+    internal static WindowHost OpenForBench(Engine engine, string dataFolder) => new(engine, dataFolder, benchmark: true);
+
+    private int Loop(RunOptions o)
+    {
+        var safety = Launcher.SafetyStop(_engine, o);
+        var dev = DeviceServices.For(_engine);
+        bool fullscreen = dev.FullScreen;
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        int frames = 0;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose();
+
+            // Host keys: fullscreen and screenshot never reach the game.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) { Raylib.ToggleBorderlessWindowed(); fullscreen = !fullscreen; dev.FullScreen = fullscreen; }
+            else if (dev.FullScreen != fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = dev.FullScreen; }
+            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            ApplyTargetFps();
+
+            var box = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            dev.WindowWidth = Raylib.GetRenderWidth();
+            dev.WindowHeight = Raylib.GetRenderHeight();
+            bool focused = Raylib.IsWindowFocused();
+            if (focused != _wasFocused)
+            {
+                _audio.SetHeld(!focused);
+                Log.Info(focused ? "window: focus back; running" : "window: focus lost; paused");
+                _wasFocused = focused;
+            }
+            _input.Letterbox = box;
+            _input.Focused = focused;
+
+            if (!closing && focused)
+            {
+                _engine.Step(Raylib.GetFrameTime());
+                frames++;
+            }
+            _audio.Tick();
+
+            bool last = closing || _engine.QuitRequested
+                || (o.Frames is int n && frames >= n)
+                || (o.Seconds is float s && _engine.Time.GameTimeD >= s - 1e-6)
+                || (safety != null && safety());
+
+            _shotPath = last ? o.Screenshot : null;
+            _shotKey = f12;
+            Present(box, _shotPath != null || f12 ? _takeShots : null);
+            if (last) break;
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// Whether the window is exactly the reference screen, so that the frame can be drawn straight
+    /// into it: the letterbox would be the identity, and the copy through the target costs about 2 ms.
+    /// </summary>
+    internal static bool DrawsDirect(Letterbox box) =>
+        box.Scale == 1f && box.OffsetX == 0f && box.OffsetY == 0f
+        && Raylib.GetRenderWidth() == SceneRenderer.Width && Raylib.GetRenderHeight() == SceneRenderer.Height;
+
+    /// <summary>Draws the reference frame into the target, then letterboxes it into the window.</summary>
+    internal void Present(Letterbox box, Action? beforeSwap = null)
+    {
+        if (DrawsDirect(box))
+        {
+            Raylib.BeginDrawing();
+            _gfx.Draw(_engine);
+        }
+        else
+        {
+            Raylib.BeginTextureMode(_target);
+            _gfx.Draw(_engine);
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, SceneRenderer.Width, -SceneRenderer.Height),
+                new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
+        }
+        if (beforeSwap != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            beforeSwap();
+        }
+        Raylib.EndDrawing();
+    }
+
+    private int _raylibShots;
+    private string? _shotPath;
+    private bool _shotKey;
+    private Action? _takeShots;
+
+    /// <summary>The screenshots asked for this frame, taken before the swap.</summary>
+    private void TakeShots()
+    {
+        if (_shotPath != null) SaveScreenshot(_shotPath);
+        if (_shotKey)
+        {
+            SaveScreenshot(Path.Combine(_dataFolder, $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"));
+            DropRaylibScreenshot();
+        }
+    }
+
+    /// <summary>raylib took its own picture of the same key press (numbered from 0); ours is the one to keep.</summary>
+    private void DropRaylibScreenshot()
+    {
+        string stray = Path.Combine(_dataFolder, $"screenshot{_raylibShots++:000}.png");
+        try { if (File.Exists(stray)) File.Delete(stray); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private void ApplyTargetFps()
+    {
+        int want = DeviceServices.For(_engine).TargetFrameRate;
+        if (want <= 0) want = 60;
+        if (want == _fps) return;
+        _fps = want;
+        Raylib.SetTargetFPS(want);
+    }
+
+    /// <summary>Saves what is on screen now (call before the swap) as PNG.</summary>
+    internal static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // raylib picks the format by the extension: write a .png, then give it the asked-for name.
+            bool png = full.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+            string written = png ? full : full + ".tmp.png";
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, written);
+            Raylib.UnloadImage(img);
+            if (ok && !png) File.Move(written, full, true);
+            if (ok) Log.Info($"screenshot: {full}");
+            else Log.Error($"screenshot: could not write {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot: could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        // GPU resources first, then the sound device, then the window: unloading after closing crashes.
+        _gfx.Dispose();
+        Raylib.UnloadRenderTexture(_target);
+        AudioSystem.Of(_engine).Output = new SilentAudioOutput();
+        _audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Brasshelm.Game.Enemies.Attackers;
+using Brasshelm.Game.Enemies.Barrels;
+using Brasshelm.Game.Enemies.Birds;
+using Brasshelm.Game.Enemies.Looks;
+using Brasshelm.Game.Enemies.Paratroopers;
+using Brasshelm.Game.Mission;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Game.Enemies;
+
+/// <summary>
+/// Registers the templates of the attacking soldiers, para-troopers, barrels and birds under the
+/// names the level content uses, and builds the mission scene's close-range attack effect.
+/// </summary>
+public static class EnemyKinds
+{
+    /// <summary>Registers every template of these kinds (the foot soldier's templates first, when missing: they share its bullet and effects).</summary>
+    public static void Register(TemplateLibrary library)
+    {
+        if (library.Get(EnemyTemplates.Bullet) == null) EnemyTemplates.Register(library);
+        var bullet = library.Require(EnemyTemplates.Bullet);
+        var blood = library.Get(EnemyTemplates.Blood);
+        var airStrike = library.Get(EnemyTemplates.AirStrikeExplosion);
+        var barrelKill = library.Get(EnemyTemplates.BarrelExplosion);
+        AttackerTemplate.Register(library, bullet, blood, airStrike, barrelKill);
+        ParatrooperTemplate.Register(library, bullet, blood, airStrike);
+        BarrelTemplates.Register(library);
+        BirdTemplate.Register(library);
+    }
+
+    /// <summary>The scene objects these kinds need besides their templates: the attack effect with its full-screen fade.</summary>
+    public static IEnumerable<SceneObject> SceneObjects() => new[] { AttackEffect.Build() };
+}
+
+/// <summary>Small pieces shared by the templates of this folder.</summary>
+internal static class KindsSupport
+{
+    /// <summary>The environment of the placed level, for uniforms and paint.</summary>
+    public static int CurrentEnvironment() =>
+        SceneObject.FindWithTag("env")?.GetScript<array_start_pos>()?.env_no ?? 0;
+
+    public static SceneObject Child(SceneObject parent, string name, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent, false);
+        o.LocalPosition = at;
+        return o;
+    }
+
+    /// <summary>The health bar over a soldier's head, turned to the player.</summary>
+    public static SceneObject HealthBar(SceneObject root, Vector3 at)
+    {
+        var bar = Child(root, "health_bar", at);
+        bar.LocalScale = new Vector3(EnemyTemplates.HealthBarScale);
+        bar.AddScript(new ModelView { Model = EnemyLooks.HealthBarFrame });
+        var fill = Child(bar, "fg", Vector3.Zero);
+        fill.AddScript(new ModelView { Model = EnemyLooks.HealthBarFill });
+        bar.AddScript(new health_bar_controller { fg_object = fill });
+        bar.AddScript(new look_at_player());
+        return bar;
+    }
+
+    /// <summary>The marker arrow of the first levels.</summary>
+    public static SceneObject Marker(SceneObject root, Vector3 at)
+    {
+        var arrow = Child(root, "arrow", at);
+        arrow.AddScript(new ModelView { Model = EnemyLooks.Marker });
+        arrow.AddScript(new MarkerBob());
+        return arrow;
+    }
+}

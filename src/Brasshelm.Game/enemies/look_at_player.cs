@@ -1,0 +1,23 @@
+using System.Numerics;
+using Brasshelm.Platform;
+
+namespace Brasshelm.Game.Enemies;
+
+/// <summary>Keeps its object turning towards the player: a fixed share of the way each frame.</summary>
+public class look_at_player : Script
+{
+    public SceneObject? player;
+
+    /// <summary>Share of the remaining turn made each frame (not scaled by frame time).</summary>
+    public const float Blend = 0.1f;
+
+    protected override void Start() => player = SceneObject.FindWithTag("Player");
+
+    protected override void Update()
+    {
+        if (player == null || !player.IsLive) return;
+        var d = player.Position - Position;
+        if (d.LengthSquared() < 1e-10f) return;
+        Obj.Rotation = Quaternion.Slerp(Obj.Rotation, Euler.LookRotation(d, Vector3.UnitY), Blend);
+    }
+}

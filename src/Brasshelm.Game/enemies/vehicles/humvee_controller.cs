@@ -1,0 +1,97 @@
+using System.Numerics;
+using Brasshelm.Game.Mission;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Navigation;
+
+namespace Brasshelm.Game.Enemies.Vehicles;
+
+/// <summary>
+/// A humvee: drives on its agent to the end point it was given, stops near it and tells its weapon
+/// to open fire. One rocket ("explode") or the air strike ("damage") destroys it and leaves its wreck;
+/// either way it is counted once.
+/// </summary>
+public class humvee_controller : Script
+{
+    /// <summary>The arrival test runs on every fifth frame.</summary>
+    public const int ArrivalFrames = 5;
+
+    public class_of_trans? start_pos_script;
+    public class_of_trans? end_pos_script;
+    public NavAgent? agent;
+    public int max_start_pos, max_end_pos;
+    public bool is_moving;
+    public Vector3 target_point;
+    public int counter;
+    public float stopping_distance;
+    public bool is_destroyed;
+    public int total_health = 100;
+    public int my_pos_id = -1;
+    public SceneObject? weapon;
+    public Template? destroyed_car;
+    public Template? air_strike_explosion;
+
+    /// <summary>From the spawner, before the humvee starts: the index of its end point.</summary>
+    public void set_spawn_id(int id) => my_pos_id = id;
+
+    protected override void Start()
+    {
+        is_destroyed = false;
+        start_pos_script = SceneObject.FindWithTag("humvee_spawn_pos")?.GetScript<class_of_trans>();
+        end_pos_script = SceneObject.FindWithTag("humvee_end_pos")?.GetScript<class_of_trans>();
+        max_start_pos = start_pos_script?.trasn.Count ?? 0;
+        max_end_pos = end_pos_script?.trasn.Count ?? 0;
+        agent = GetScript<NavAgent>();
+        if (max_end_pos > 0)
+        {
+            if (my_pos_id == -1 || my_pos_id >= max_end_pos) my_pos_id = Rand.Range(0, max_end_pos);
+            var end = end_pos_script!.trasn[my_pos_id];
+            if (end != null)
+            {
+                target_point = end.Position;
+                agent?.SetDestination(target_point);
+            }
+        }
+        if (agent != null) agent.Speed = Rand.Range(7f, 9f);
+        is_moving = true;
+        stopping_distance = Rand.Range(5, 15);
+    }
+
+    protected override void Update()
+    {
+        if (!is_moving) return;
+        if (++counter < ArrivalFrames) return;
+        counter = 0;
+        if (Vector3.Distance(Obj.Position, target_point) > stopping_distance) return;
+        agent?.Stop();
+        is_moving = false;
+        weapon?.Send("start_firing");
+    }
+
+    /// <summary>Hit by a rocket: destroyed at once, the wreck left where it stood.</summary>
+    public void explode()
+    {
+        if (is_destroyed) return;
+        is_destroyed = true;
+        GameManager.humvee_destroyed++;
+        LeaveWreck();
+        Destroy(Obj);
+    }
+
+    /// <summary>The air strike's damage; health left at exactly 0 still drives.</summary>
+    public void damage(int damage_amount)
+    {
+        if (is_destroyed) return;
+        total_health -= damage_amount;
+        if (total_health >= 0) return;
+        is_destroyed = true;
+        GameManager.humvee_destroyed++;
+        LeaveWreck();
+        if (air_strike_explosion != null) Instantiate(air_strike_explosion, Obj.Position, Quaternion.Identity);
+        Destroy(Obj);
+    }
+
+    private void LeaveWreck()
+    {
+        if (destroyed_car != null) Instantiate(destroyed_car, Obj.Position, Euler.ToQuaternion(Obj.LocalEulerAngles));
+    }
+}

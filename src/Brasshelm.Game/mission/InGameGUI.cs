@@ -1,0 +1,469 @@
+using System.Collections;
+using System.Globalization;
+using Brasshelm.Game.Frontend;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Input;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Mission;
+
+/// <summary>
+/// The mission's heads-up display and the owner of its panels: publishes the play mode, shows
+/// health, kills and item counts, handles every panel button, and at the end of the mission
+/// freezes play, pays the coins, opens the next level and shows the result.
+/// </summary>
+public class InGameGUI : Script
+{
+    /// <summary>-1 waiting behind the start panel, 0 playing, 1 paused, 2 result shown.</summary>
+    public static int Mode;
+    public static bool is_game_stop;
+    public static bool can_fire;
+
+    public bool is_game_ended;
+    public bool game_status;
+    public int level_no;
+    public int player_health = 100;
+    public int shield_value;
+    public int soldier_killed, infantry_units_killed, heli_destroyed;
+    public int total_coins;
+    public int total_air_strikes, total_medic_packs, total_shields;
+    /// <summary>The object tagged "store_item_controller", which carries the item controller.</summary>
+    public SceneObject? store_controller;
+    public SceneObject? ads_obj;
+
+    public List<string> failure_string = new()
+    {
+        "Losing health too soon?\nGet a med kit and last longer!",
+        "Out of major firepower?\nVisit the armory to get blasting\n at it again!",
+        "Protect yourself from bullets\n with this Kevlar coated armor",
+        "Feeling overwhelmed?\nOrder in the airforce to \n eliminate the resistance",
+    };
+    public int failure_rand;
+
+    public int total_level_rockets;
+    public int rocket_remaining;
+    public int last_saved_missile_count;
+    public SceneObject? rocket_launcher_obj;
+    public bool should_show_crosshair;
+    public bool red_cross_hair;
+
+    // panels (scene)
+    public SceneObject? loading_obj;
+    public SceneObject? store_panel;
+    public SceneObject? ingame_penel;
+    public SceneObject? pause_panel;
+    public SceneObject? level_success_panel;
+    public SceneObject? level_fail_panel;
+    public SceneObject? rate_us_panel;
+    public SceneObject? rate_us_check;
+    public SceneObject? scrath_panel;
+    public SceneObject? share_us_panel;
+    public SceneObject? share_added_coins;
+    public SceneObject? doubled_panel;
+    public SceneObject? Health_full_bar;
+
+    // widgets (scene)
+    public UiText? air_strike_count;
+    public UiText? medi_kit_count;
+    public UiText? health_value_count;
+    public UiText? enemies_killed_count;
+    public UiText? double_coins_text;
+    public UiText? game_end_total_coins;
+    public UiText? game_end_enimies_killed_count;
+    public UiImage? health_fill_bar;
+    /// <summary>The rockets left, as the launcher reports them.</summary>
+    public UiText? rockets_count;
+    /// <summary>The rifle's crosshair, red over an enemy.</summary>
+    public UiImage? crosshair;
+
+    private int _shownRockets = int.MinValue;
+
+    internal static void ResetStatics()
+    {
+        Mode = 0;
+        is_game_stop = false;
+        can_fire = false;
+    }
+
+    private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static void Show(SceneObject? o, bool on) => o?.SetActive(on);
+
+    protected override void OnCreate()
+    {
+        Mode = 0;
+        player_health = 100;
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
+        Screen.Orientation = ScreenOrientation.LandscapeLeft;
+    }
+
+    protected override void Start()
+    {
+        level_no = GameManager.level_no;
+        total_level_rockets = enemy_spawner.max_rockets;
+        rocket_remaining = enemy_spawner.max_rockets;
+        store_controller = SceneObject.FindWithTag("store_item_controller");
+        last_saved_missile_count = Prefs.GetInt(StoredKeys.saved_missiles);
+        can_fire = false;
+        red_cross_hair = false;
+        ads_obj = SceneObject.FindWithTag("ads_obj");
+        Prefs.SetIntIfAbsent(StoredKeys.video_watched, 0);
+        is_game_stop = false;
+        update_soldier_killed();
+        Show(Health_full_bar, false);
+        health_changes(0);
+    }
+
+    protected override void Update()
+    {
+        // Desktop: Escape or P pauses and resumes.
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))
+        {
+            if (Mode == 0 && !is_game_ended) paused_btn_pressed();
+            else if (Mode == 1) resume_pressed();
+        }
+        if (rockets_count != null && rocket_remaining != _shownRockets)
+        {
+            _shownRockets = rocket_remaining;
+            rockets_count.Text = Dec(Math.Max(0, rocket_remaining));
+        }
+        if (crosshair != null)
+        {
+            crosshair.Obj.SetActive(should_show_crosshair && Mode == 0);
+            crosshair.Colour = red_cross_hair ? new Colour(1f, 0.25f, 0.2f) : Colour.White;
+        }
+    }
+
+    // ---- displays ----
+
+    public void health_changes(int overall_damage)
+    {
+        player_health = 100 - overall_damage;
+        shield_value = 0;
+        if (player_health > 100)
+        {
+            shield_value = player_health - 100;
+            player_health = 100;
+        }
+        else if (player_health < 0) player_health = 0;
+        if (health_value_count != null) health_value_count.Text = Dec(player_health);
+        if (health_fill_bar != null) health_fill_bar.FillAmount = player_health / 100f;
+    }
+
+    public void update_soldier_killed()
+    {
+        string text = Dec(GameManager.soldier_killed);
+        if (enemies_killed_count != null) enemies_killed_count.Text = text;
+        if (game_end_enimies_killed_count != null) game_end_enimies_killed_count.Text = enemies_killed_count?.Text ?? text;
+    }
+
+    public void set_items_gui_values(int air_strike_value, int medic_pack_value, int shield_count_value)
+    {
+        total_air_strikes = air_strike_value;
+        total_medic_packs = medic_pack_value;
+        total_shields = shield_count_value;
+        if (air_strike_count != null) air_strike_count.Text = Dec(air_strike_value);
+        if (medi_kit_count != null) medi_kit_count.Text = Dec(medic_pack_value);
+    }
+
+    public void refresh_values()
+    {
+        last_saved_missile_count = Prefs.GetInt(StoredKeys.saved_missiles);
+        store_controller?.SendOptional("calculate_variable_values");
+    }
+
+    public void start_play()
+    {
+        Clock.TimeScale = 1f;
+        Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneName);
+    }
+
+    /// <summary>Started by the bootstrap when play starts: firing is allowed 0.3 s of game time later.</summary>
+    public IEnumerator permit_to_fire()
+    {
+        yield return new WaitSeconds(0.3f);
+        can_fire = true;
+    }
+
+    public void check_for_rockets()
+    {
+        int saved = Prefs.GetInt(StoredKeys.saved_missiles);
+        Prefs.SetInt(StoredKeys.saved_missiles, Math.Min(saved, rocket_remaining));
+    }
+
+    // ---- ads ----
+
+    public void Show_Banner() => MissionHooks.show_banner?.Invoke();
+    public void Hide_Banner() => MissionHooks.hide_banner?.Invoke();
+    public void Show_Custom_Interstitial() => MissionHooks.show_custom_interstitial?.Invoke();
+
+    /// <summary>An interstitial behind the country and release-date gate.</summary>
+    public void show_ad_with_date_checker(string? ad_is)
+    {
+        if (Prefs.GetString(StoredKeys.which_country) == "Pakistan" && !preloadingscene.ignore_country) return;
+        if (!(MissionHooks.dev_release?.Invoke() ?? false)) return;
+        show_ad_without_date_checker(ad_is);
+    }
+
+    public void show_ad_without_date_checker(string? ad_is)
+    {
+        string? network = ad_is is "unity" or "chartboost" or "admob" or "facebook" or "heyzap" or "applovin" ? ad_is : null;
+        MissionHooks.show_interstitial?.Invoke(network);
+    }
+
+    // ---- sounds ----
+
+    private static SceneObject? MainCamera => Camera.Main?.Obj;
+    private static void send_click_sound() => MainCamera?.SendOptional("play_click_sound");
+    private static void send_click() => MainCamera?.SendOptional("Click");
+
+    // ---- buttons ----
+
+    public void paused_btn_pressed()
+    {
+        is_game_stop = true;
+        Show_Banner();
+        show_ad_with_date_checker(null);
+        Show(ingame_penel, false);
+        Show(pause_panel, true);
+        Clock.TimeScale = 0f;
+        Mode = 1;
+        send_click_sound();
+    }
+
+    public void resume_pressed()
+    {
+        is_game_stop = false;
+        Hide_Banner();
+        Clock.TimeScale = 1f;
+        Mode = 0;
+        Show(ingame_penel, true);
+        Show(pause_panel, false);
+        send_click_sound();
+    }
+
+    public void restart_btn_pressed()
+    {
+        Clock.TimeScale = 1f;
+        Show(loading_obj, true);
+        loading_obj?.Send("start_loading_loaded");
+        send_click_sound();
+    }
+
+    public void home_btn_pressed()
+    {
+        Clock.TimeScale = 1f;
+        Show(loading_obj, true);
+        loading_obj?.Send("start_loading", "main_menu");
+        send_click_sound();
+    }
+
+    public void next_button_pressed()
+    {
+        Clock.TimeScale = 1f;
+        level_no++;
+        GameManager.level_no = level_no;
+        Hide_Banner();
+        Show(loading_obj, true);
+        MissionHooks.set_make_weapon_selection?.Invoke();
+        loading_obj?.Send("start_loading", "main_menu");
+        send_click_sound();
+    }
+
+    /// <summary>Opens the store over <paramref name="from"/>; without a store the panel stays, so the player is never left with nothing.</summary>
+    private void open_store(SceneObject? from)
+    {
+        if (store_panel == null) return;
+        Show(store_panel, true);
+        store_panel.SendOptional("set_prev_panel", from);
+        Show(from, false);
+    }
+
+    public void buy_button_pressed()
+    {
+        open_store(level_fail_panel);
+        send_click_sound();
+    }
+
+    public void air_strike_pressed()
+    {
+        if (total_air_strikes >= 1)
+        {
+            store_controller?.SendOptional("bombard_enemies");
+            MainCamera?.SendOptional("play_request_air_strike");
+        }
+        else open_store(ingame_penel);
+    }
+
+    public void medi_kit_pressed()
+    {
+        if (player_health >= 80)
+        {
+            Show(Health_full_bar, true);
+            StartRoutine(bar());
+        }
+        else if (total_medic_packs >= 1) store_controller?.SendOptional("use_medic_kit");
+        else open_store(ingame_penel);
+    }
+
+    private IEnumerator bar()
+    {
+        yield return new WaitSeconds(1f);
+        Show(Health_full_bar, false);
+    }
+
+    // ---- end of mission ----
+
+    public void game_is_ended(bool status)
+    {
+        if (is_game_ended) return;
+        is_game_stop = true;
+        is_game_ended = true;
+        game_status = status;
+        calculate_scores();
+        Invoke("make_game_end_mode", 1f);
+    }
+
+    public void make_game_end_mode() => Mode = 2;
+
+    public void calculate_scores()
+    {
+        soldier_killed = GameManager.soldier_killed;
+        update_soldier_killed();
+        infantry_units_killed = GameManager.humvee_destroyed;
+        heli_destroyed = GameManager.heli_destroyed;
+        int r = Rand.Range(3, 8);
+        total_coins = soldier_killed * r + infantry_units_killed * 5 + heli_destroyed * 10;
+        if (game_status)
+        {
+            Prefs.SetInt(StoredKeys.total_coins, Prefs.GetInt(StoredKeys.total_coins) + total_coins);
+            int c = Prefs.GetInt(StoredKeys.levels_unlocked);
+            bool furthest = level_no >= c;
+            if (furthest)
+            {
+                if (c == 9) Prefs.SetInt(StoredKeys.air_strike_count, Prefs.GetInt(StoredKeys.air_strike_count) + 3);
+                Prefs.SetInt(StoredKeys.levels_unlocked, c + 1);
+            }
+            MainCamera?.SendOptional("play_mission_accomplish_sound");
+            Show(ingame_penel, false);
+            Show(pause_panel, false);
+            Show(scrath_panel, false);
+            Show(level_success_panel, true);
+            // The level-complete event rides on the success panel, which takes messages once shown.
+            if (furthest) level_success_panel?.SendOptional("push_level_complete_data", level_no);
+            if (game_end_total_coins != null) game_end_total_coins.Text = Dec(total_coins);
+            oprn_rate_check();
+        }
+        else
+        {
+            Show(ingame_penel, false);
+            Show(pause_panel, false);
+            Show(scrath_panel, false);
+            Show(level_fail_panel, true);
+        }
+        Show_Banner();
+        show_ad_without_date_checker(null);
+    }
+
+    // ---- rate-us ----
+
+    public void oprn_rate_check()
+    {
+        int answer = Prefs.GetInt(StoredKeys.yes_no_rate_us);
+        if (answer == -1) Show(rate_us_check, true);
+        else if (answer == 1) check_is_heyzap_avail();
+    }
+
+    public void yes_or_no(int temp)
+    {
+        if (temp == 1)
+        {
+            Show(rate_us_check, false);
+            Prefs.SetInt(StoredKeys.yes_no_rate_us, 1);
+            check_is_heyzap_avail();
+        }
+        else if (temp == 0)
+        {
+            Show(rate_us_check, false);
+            Prefs.SetInt(StoredKeys.yes_no_rate_us, 0);
+            MissionHooks.rate_us_check_enable?.Invoke();
+        }
+    }
+
+    public void check_is_heyzap_avail()
+    {
+        if (Prefs.GetInt(StoredKeys.rate_us_pressed) == 0 && GameManager.level_no % 3 == 0) Show(rate_us_panel, true);
+        else
+        {
+            Show(rate_us_panel, false);
+            Show(share_us_panel, false);
+        }
+    }
+
+    public void rate_us_pressed()
+    {
+        if (MissionHooks.rate_us_link is { } link) Device.OpenUrl(link());
+        send_click_sound();
+    }
+
+    // ---- doubled coins and share ----
+
+    public void reward_video_add_coins()
+    {
+        Prefs.SetInt(StoredKeys.total_coins, Prefs.GetInt(StoredKeys.total_coins) + total_coins);
+        Show(doubled_panel, true);
+        total_coins *= 2;
+        if (double_coins_text != null) double_coins_text.Text = Dec(total_coins);
+        if (game_end_total_coins != null) game_end_total_coins.Text = Dec(total_coins);
+    }
+
+    public void ok_pressed_doubled()
+    {
+        send_click();
+        Show(doubled_panel, false);
+    }
+
+    public void share_game()
+    {
+        send_click();
+        Prefs.SetInt(StoredKeys.share_us_propmt, 1);
+        MissionHooks.share_game?.Invoke();
+        share_add_coins();
+    }
+
+    /// <summary>The share reward: 100 coins.</summary>
+    public void share_add_coins()
+    {
+        send_click();
+        Prefs.SetInt(StoredKeys.total_coins, Prefs.GetInt(StoredKeys.total_coins) + 100);
+        total_coins += 100;
+        if (game_end_total_coins != null) game_end_total_coins.Text = Dec(total_coins);
+        Show(share_us_panel, false);
+        Show(share_added_coins, true);
+    }
+
+    public void simple_share()
+    {
+        send_click();
+        MissionHooks.share_game?.Invoke();
+    }
+
+    public void share_close_btn()
+    {
+        send_click();
+        Show(share_us_panel, false);
+    }
+
+    public void ok_pressed_share_added_coins()
+    {
+        send_click();
+        Show(share_us_panel, false);
+        Show(share_added_coins, false);
+    }
+
+    public void open_more_games()
+    {
+        send_click();
+        if (MissionHooks.more_games_link1 is { } link) Device.OpenUrl(link());
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Audio;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Game.Mission.Items;
+
+/// <summary>The air strike's jet: its flight script, and its model carried ahead of and above the line it flies, so it crosses the view.</summary>
+public static class ItemTemplates
+{
+    public const string Jet = "air_strike_jet";
+
+    /// <summary>
+    /// Where the model rides from the jet's own line (its axes: x right, y up): 32 towards the field and
+    /// 16 up, as the line runs through the post at the player's height.
+    /// </summary>
+    public static readonly Vector3 ModelOffset = new(-32f, 16f, 0f);
+
+    public static void Register(TemplateLibrary library) => library.Register(Jet, BuildJet);
+
+    public static SceneObject BuildJet()
+    {
+        var root = new SceneObject(Jet);
+        var run = root.AddScript(new air_strike_movement());
+        var model = new SceneObject("model");
+        model.SetParent(root, false);
+        model.LocalPosition = ModelOffset;
+        model.LocalRotation = Euler.ToQuaternion(-3f, 0f, -12f);
+        model.AddScript(new ModelView { Model = VehicleLooks.Jet() });
+        var exhaust = new SceneObject("exhaust");
+        exhaust.SetParent(model, false);
+        exhaust.LocalPosition = new Vector3(0, 0, -7.8f);
+        var burner = exhaust.AddScript(new ParticleEmitter());
+        burner.Apply(ParticlePreset.Smoke);
+        burner.Direction = -Vector3.UnitZ;
+        burner.Rate = 40f;
+        burner.StartSize = 0.8f;
+        burner.EndSize = 3f;
+        burner.LifetimeMin = 0.8f;
+        burner.LifetimeMax = 1.4f;
+        burner.StartColour = new Colour(0.6f, 0.6f, 0.6f, 0.35f);
+        root.AddScript(new jet_looks { run = run, model = model, flyby = PlayerSounds.Get("jet_flyby") });
+        return root;
+    }
+}
+
+/// <summary>The jet is seen and heard only once it flies (it waits unseen where it appeared), with its engine's roar.</summary>
+public sealed class jet_looks : Script
+{
+    public air_strike_movement? run;
+    public SceneObject? model;
+    public AudioClip? flyby;
+
+    private bool _shown;
+
+    protected override void Start() => model?.SetActive(false);
+
+    protected override void Update()
+    {
+        if (_shown || run == null || !run.can_move) return;
+        _shown = true;
+        model?.SetActive(true);
+        if (flyby != null && !PlayerHooks.SoundMuted) AudioSource.PlayAtPoint(flyby, Obj.Position + Vector3.Transform(ItemTemplates.ModelOffset, Obj.Rotation));
+    }
+}

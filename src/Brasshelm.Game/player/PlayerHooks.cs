@@ -1,0 +1,15 @@
+namespace Brasshelm.Game.Player;
+
+/// <summary>
+/// Entry points of subsystems the player's scripts read from outside: the sound settings' mute
+/// flag (null until the sound settings set it; then unmuted is assumed).
+/// </summary>
+public static class PlayerHooks
+{
+    /// <summary>Whether the player has muted the game's sounds.</summary>
+    public static Func<bool>? is_sound_mute;
+
+    internal static bool SoundMuted => is_sound_mute?.Invoke() ?? false;
+
+    internal static void ResetStatics() => is_sound_mute = null;
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Brasshelm.Game.Mission;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Input;
+using Brasshelm.Platform.Physics;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Player.Autoplay;
+
+/// <summary>
+/// The built-in player (--autoplay): it plays with what a person has. It looks for a soldier it can
+/// see, drags the view onto the soldier's chest (or head, where a body hit is weak) with a finger,
+/// raises the scope with the zoom button, holds the fire button while the crosshair is on the
+/// soldier, and presses the medic-kit button when badly hurt. It leaves vehicles alone.
+/// </summary>
+public class autoplay_player : Script
+{
+    public UiButton? fire_button;
+    public UiButton? zoom_button;
+    public UiButton? medic_button;
+    /// <summary>Health below which the medic kit is pressed (when there is one).</summary>
+    public int medic_below = 45;
+    /// <summary>Share of the remaining aim error dragged away each frame.</summary>
+    public float gain = 0.3f;
+    /// <summary>Largest drag of one frame, in reference pixels.</summary>
+    public float max_drag = 140f;
+    /// <summary>Frames the view is left alone after a shot, while the kick settles.</summary>
+    public int settle_frames = 24;
+
+    /// <summary>Where the aiming finger comes down, and how far it may wander before it lifts and comes down again.</summary>
+    private static readonly Vector2 Rest = new(520, 470);
+    private const float Reach = 220f;
+
+    private readonly AutoplayInput _input = new();
+    private InGameGUI? _gui;
+    private GunHanddle? _holder;
+    private MouseLook? _look;
+    private SceneObject? _target;
+    private bool _aimHead;
+    private int _sinceChoice;
+    private int _noTarget;
+    private int _settle;
+    private int _lastAmmo = -1;
+    private UiButton? _pressing;
+    private int _pressFrames;
+    private int _zoomWait;
+    private int _medicWait;
+    private bool _lifted;
+    private int _still;
+
+    /// <summary>Frames without a drag after which the view has surely stopped.</summary>
+    private const int StillFrames = 2;
+
+    public SceneObject? target => _target;
+
+    protected override void Start()
+    {
+        _gui = SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>();
+        var player = SceneObject.FindWithTag("Player");
+        _holder = player?.GetScript<GunHanddle>();
+        _look = player?.GetScript<MouseLook>();
+        Log.Info("autoplay: the built-in player is on");
+    }
+
+    /// <summary>The host may set its own input source after the scene is built: lay the fingers over whatever it is.</summary>
+    private void Install()
+    {
+        var system = InputSystem.Of(Engine);
+        if (system.Source == _input) return;
+        _input.Inner = system.Source;
+        system.Source = _input;
+    }
+
+    private void LiftAll()
+    {
+        _input.Aim = null;
+        _input.Press = null;
+        _pressing = null;
+    }
+
+    protected override void Update()
+    {
+        Install();
+        var gun = _holder?.CurrentGun;
+        var cam = Camera.Main;
+        if (InGameGUI.Mode != 0 || _gui is { is_game_ended: true } || gun == null || cam == null || golden_effect_controller.is_golden_bullet)
+        {
+            LiftAll();
+            return;
+        }
+        if (_zoomWait > 0) _zoomWait--;
+        if (_medicWait > 0) _medicWait--;
+
+        if (_gui != null && _gui.player_health < medic_below && _gui.total_medic_packs >= 1 && _medicWait == 0 && Tap(medic_button))
+            _medicWait = 180;
+
+        ChooseTarget(cam);
+        if (_target == null)
+        {
+            _input.Aim = null;
+            if (++_noTarget > 90 && Gun.Zooming && _zoomWait == 0 && Tap(zoom_button)) _zoomWait = 30;
+            Hold(fire: false);
+            return;
+        }
+        _noTarget = 0;
+
+        // A shot has left when the count drops: let the kick settle before dragging again.
+        if (_lastAmmo >= 0 && gun.AmmoIn < _lastAmmo) _settle = settle_frames;
+        _lastAmmo = gun.AmmoIn;
+
+        var point = AimPoint(_target, _aimHead);
+        var (yawError, pitchError) = Error(cam, point);
+        float error = MathF.Sqrt(yawError * yawError + pitchError * pitchError);
+
+        // Fire only when the rifle is ready and the crosshair is on an enemy, with the finger held
+        // still: a drag reaches the view two frames later and a press the button one frame later, so
+        // the view must have stopped before the press goes down.
+        bool onTarget = Ready(gun) && OnTarget(gun, cam);
+        bool fire = onTarget && _still >= StillFrames;
+        if (_settle > 0) { _settle--; _input.Aim = null; _still++; }
+        else if (onTarget || fire) _still++;
+        else { Drag(cam, yawError, pitchError); _still = 0; }
+
+        if (!Gun.Zooming && error < 6f && _zoomWait == 0 && _pressing == null)
+        {
+            if (Tap(zoom_button)) _zoomWait = 30;
+            return;
+        }
+        Hold(fire);
+    }
+
+    /// <summary>What the player sees of the rifle: the bolt is home and a bullet shows.</summary>
+    private static bool Ready(Gun gun) => gun.gunState == 0 && gun.AmmoIn >= 1 && Clock.Time > gun.timefire + gun.FireRate;
+
+    // ---- targets ----
+
+    private void ChooseTarget(Camera cam)
+    {
+        if (_target is { IsLive: true } t && t.CompareTag("enemy_soldier") && ++_sinceChoice < 20) return;
+        _sinceChoice = 0;
+        bool head = GameManager.level_no > 3;
+        SceneObject? best = null;
+        bool bestHead = false;
+        float bestAngle = float.MaxValue;
+        var from = cam.Obj.Position;
+        foreach (var s in SceneObject.FindAllWithTag("enemy_soldier"))
+        {
+            bool useHead = head && Visible(from, s, AimPoint(s, true));
+            if (!useHead && !Visible(from, s, AimPoint(s, false))) continue;
+            var p = AimPoint(s, useHead);
+            if (!WithinLimits(from, p)) continue;
+            float angle = Angle(cam.Obj.Forward, p - from);
+            // Keep the soldier already aimed at unless another is much nearer the crosshair.
+            if (s == _target) angle -= 10f;
+            if (angle < bestAngle) { bestAngle = angle; best = s; bestHead = useHead; }
+        }
+        _target = best;
+        _aimHead = bestHead;
+    }
+
+    private static Vector3 AimPoint(SceneObject soldier, bool head)
+    {
+        if (head)
+        {
+            var h = soldier.FindChild("head");
+            if (h != null) return h.Position;
+        }
+        return soldier.Position + new Vector3(0, 1.15f, 0);
+    }
+
+    /// <summary>Line of sight: the first thing on the way to the point is the soldier itself.</summary>
+    private static bool Visible(Vector3 from, SceneObject soldier, Vector3 point)
+    {
+        var d = point - from;
+        if (!Physics.Raycast(from, d, out var hit, d.Length() + 1f, LayerMask.Ignore(Gun.IgnoredLayer))) return false;
+        return hit.Obj.Root == soldier;
+    }
+
+    private bool WithinLimits(Vector3 from, Vector3 p)
+    {
+        if (_look == null) return true;
+        var (yaw, pitch) = Angles(p - from);
+        return yaw >= _look.x_min_limit + 0.5f && yaw <= _look.x_max_limit - 0.5f
+            && pitch >= -_look.y_max_limit + 0.5f && pitch <= -_look.y_min_limit - 0.5f;
+    }
+
+    private static float Angle(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * Euler.Rad2Deg;
+
+    /// <summary>Heading (turning right positive) and pitch (looking down positive) of a direction, in degrees.</summary>
+    private static (float Yaw, float Pitch) Angles(Vector3 d)
+    {
+        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        return (MathF.Atan2(d.X, d.Z) * Euler.Rad2Deg, MathF.Atan2(-d.Y, flat) * Euler.Rad2Deg);
+    }
+
+    private static (float Yaw, float Pitch) Error(Camera cam, Vector3 point)
+    {
+        var (ty, tp) = Angles(point - cam.Obj.Position);
+        var (cy, cp) = Angles(cam.Obj.Forward);
+        return (Euler.DeltaAngle(cy, ty), tp - cp);
+    }
+
+    // ---- fingers ----
+
+    private void Drag(Camera cam, float yawError, float pitchError)
+    {
+        if (_lifted)
+        {
+            // One frame up before coming down again at the rest point.
+            _lifted = false;
+            _input.Aim = null;
+            return;
+        }
+        if (_input.Aim is not { } at)
+        {
+            _input.Aim = Rest;
+            return;
+        }
+        float perPixel = cam.FieldOfView / 600f * MathF.Max(MouseLook.sensitivity, 0.05f);
+        var move = new Vector2(yawError, pitchError) / perPixel * gain;
+        if (move.Length() > max_drag) move *= max_drag / move.Length();
+        var next = at + move;
+        if (Vector2.Distance(next, Rest) > Reach)
+        {
+            _input.Aim = null;
+            _lifted = true;
+            return;
+        }
+        _input.Aim = next;
+    }
+
+    /// <summary>Presses a button for a few frames with the second finger and lets go over it (a click); false when busy.</summary>
+    private bool Tap(UiButton? button)
+    {
+        if (button == null || !button.CanInteract) return false;
+        if (_pressing != null && _pressing != fire_button) return false;
+        _pressing = button;
+        _pressFrames = 3;
+        _input.Press = button.Rect.ScreenRect.Center;
+        return true;
+    }
+
+    /// <summary>Holds the fire button while asked; finishes a tap first.</summary>
+    private void Hold(bool fire)
+    {
+        if (_pressing != null && _pressing != fire_button)
+        {
+            if (--_pressFrames > 0) return;
+            _input.Press = null;
+            _pressing = null;
+            return;
+        }
+        if (fire && fire_button is { CanInteract: true })
+        {
+            _pressing = fire_button;
+            _input.Press = fire_button.Rect.ScreenRect.Center;
+            return;
+        }
+        if (_pressing == fire_button) _pressing = null;
+        _input.Press = null;
+    }
+
+    /// <summary>
+    /// The crosshair is red and the centre of the view is on an enemy now (the colour lags a frame and
+    /// stays over empty sky), or the centre is on an enemy's head, where the crosshair stays white.
+    /// </summary>
+    private static bool OnTarget(Gun gun, Camera cam)
+    {
+        var ray = cam.ScreenPointToRay(new Vector2(Screen.Width / 2, Screen.Height / 2));
+        if (!Physics.Raycast(ray, out var hit, Gun.RayLength, LayerMask.Ignore(Gun.IgnoredLayer))) return false;
+        var o = hit.Obj;
+        if (o.CompareTag("head")) return o.Root.CompareTag("enemy_soldier");
+        bool red = gun.crosshair == null || gun.crosshair.Colour == Colour.Red;
+        return red && (o.CompareTag("enemy_soldier") || o.CompareTag("Enemy"));
+    }
+}
+
+/// <summary>Makes the built-in player's object for a mission scene, with the HUD buttons it presses.</summary>
+public static class PlayerAutoplay
+{
+    public static SceneObject Build(UiButton? fire, UiButton? zoom, UiButton? medic)
+    {
+        var o = new SceneObject("autoplay_player");
+        o.AddScript(new autoplay_player { fire_button = fire, zoom_button = zoom, medic_button = medic });
+        return o;
+    }
+}

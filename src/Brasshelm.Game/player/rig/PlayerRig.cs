@@ -1,0 +1,230 @@
+using System.Numerics;
+using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Animation;
+using Brasshelm.Platform.Physics;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Player;
+
+/// <summary>
+/// Builds the player of the mission scene: the object tagged "Player" with its aim, view, rifle
+/// holder, fire entry points and damage scripts and its trigger volume; under it the main camera
+/// and the weapon-view camera holding the three rifles; the floor of the post; the scene's
+/// golden-bullet services; and the player's own HUD layer (scope overlay and zoom slider,
+/// crosshair, bullet icons, head-shot marker, hurt overlay).
+/// </summary>
+public sealed class PlayerRig
+{
+    /// <summary>The player's own things (rifles, shells, post floor): drawn by the weapon view only, passed by the rifle's ray.</summary>
+    public const int WeaponLayer = Gun.IgnoredLayer;
+    /// <summary>Height of the eyes above the floor of the post, once the camera has settled.</summary>
+    public const float EyeHeight = 1.6f;
+    /// <summary>The camera's settled bob lifts it by this much above where it starts.</summary>
+    public const float CameraBob = 0.3f;
+    public const float FieldOfView = 60f;
+    public const int CanvasOrder = 5;
+    public const float TriggerRadius = 1.1f;
+    public static readonly Vector3 TriggerCentre = new(0, 1.0f, 0);
+
+    public required SceneObject Player { get; init; }
+    public required SceneObject Canvas { get; init; }
+    public required SceneObject Floor { get; init; }
+    public required SceneObject Services { get; init; }
+    public required Camera MainCamera { get; init; }
+    public required Camera WeaponCamera { get; init; }
+    public required GunHanddle Holder { get; init; }
+    public required FPSInputController Controls { get; init; }
+    public required MouseLook Look { get; init; }
+    public required FPSController View { get; init; }
+    public required player_damage_controller Damage { get; init; }
+    /// <summary>By weapon number: entry 0 is the placeholder.</summary>
+    public required IReadOnlyList<Gun> Rifles { get; init; }
+    public required SceneObject ZoomPanel { get; init; }
+    public required SceneObject NonZoomPanel { get; init; }
+    public required UiSlider ZoomSlider { get; init; }
+    public required UiText ZoomValue { get; init; }
+    public required UiImage Crosshair { get; init; }
+    public required clip_size_manager ClipPanel { get; init; }
+    public required SceneObject HeadShot { get; init; }
+    public required UiImage DamageOverlay { get; init; }
+
+    /// <summary>The roots to add to the scene.</summary>
+    public IEnumerable<SceneObject> Roots => new[] { Player, Floor, Services, Canvas };
+
+    public void AddTo(SceneContext scene)
+    {
+        foreach (var r in Roots) scene.Add(r);
+    }
+
+    public void AddTo(Engine engine)
+    {
+        foreach (var r in Roots) engine.Add(r);
+    }
+
+    /// <param name="ingame_music">the music player, when the scene has one</param>
+    public static PlayerRig Build(TemplateLibrary templates, SceneObject? ingame_music = null)
+    {
+        if (templates.Get(PlayerTemplates.GoldenBullet) == null) PlayerTemplates.Register(templates);
+
+        var player = new SceneObject("player") { Tag = "Player" };
+        var fpsMain = Child(player, "fps_main", new Vector3(0, EyeHeight - CameraBob, 0));
+        var camObj = Child(fpsMain, "main_camera", Vector3.Zero);
+        camObj.Tag = "MainCamera";
+        var mainCam = camObj.AddScript(new Camera { FieldOfView = FieldOfView, Near = 0.3f, Far = 1500f, CullingMask = ~(1u << WeaponLayer) });
+        var gunObj = Child(camObj, "weapon_camera", Vector3.Zero);
+        var gunCam = gunObj.AddScript(new Camera { FieldOfView = 55f, Near = 0.03f, Far = 20f, Depth = 1f, Clear = CameraClear.DepthOnly, CullingMask = 1u << WeaponLayer });
+
+        // ---- the HUD layer ----
+        var canvas = Ui.Canvas("player_hud", CanvasOrder);
+
+        var scope = Ui.Group(canvas, "scope").Obj;
+        scope.Tag = "zoom_panel";
+        float side = (Camera.ReferenceWidth - PlayerPictures.ScopeSide) / 2f + 1f;
+        var black = new Colour(0.01f, 0.01f, 0.012f);
+        Ui.Image(scope, "scope_left", UiAnchor.Left, Vector2.Zero, new Vector2(side, Camera.ReferenceHeight), null, black);
+        Ui.Image(scope, "scope_right", UiAnchor.Right, Vector2.Zero, new Vector2(side, Camera.ReferenceHeight), null, black);
+        Ui.Image(scope, "scope_glass", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.ScopeSide), PlayerPictures.Scope);
+        var reticleDot = Ui.Image(scope, "scope_centre", UiAnchor.Centre, Vector2.Zero, new Vector2(9), PlayerPictures.Dot, black);
+        var slider = Ui.Slider(scope, "zoom_slider", UiAnchor.Right, new Vector2(-52, 20), new Vector2(46, 300), 0f, 1f, 0.5f, SliderDirection.BottomToTop);
+        slider.WheelTarget = true;
+        var zoomValue = Ui.Text(scope, "zoom_value", "0", UiAnchor.Right, new Vector2(-40, -165), new Vector2(80, 40), 30f, TextAlign.MiddleCenter, Colour.Hex(0xF2C14E));
+        zoomValue.Bold = true;
+        zoomValue.Outline = true;
+        Ui.Icon(scope, "zoom_icon", "zoom", UiAnchor.Right, new Vector2(-53, 205), 40);
+        scope.SetActive(false);
+
+        var nonZoom = Ui.Group(canvas, "non_zoom").Obj;
+        var crosshair = Ui.Icon(nonZoom, "crosshair", "crosshair", UiAnchor.Centre, Vector2.Zero, 64);
+        var crossClips = crosshair.Obj.AddScript(new ClipAnimation { PlayAutomatically = false });
+        crossClips.AddClip(crosshair_pulse.Clip, crosshair_pulse.Seconds);
+        crosshair.Obj.AddScript(new crosshair_pulse { clips = crossClips });
+        reticleDot.Obj.AddScript(new scope_reticle_tint { source = crosshair });
+
+        var bulletsRect = Ui.Rect(canvas, "bullets", UiAnchor.Bottom, new Vector2(0, -36), new Vector2(180, 56));
+        var clipPanel = bulletsRect.Obj.AddScript(new clip_size_manager());
+        clipPanel.bullets.Add(null);
+        for (int i = 1; i <= 3; i++)
+            clipPanel.bullets.Add(Ui.Icon(bulletsRect.Obj, $"bullet_{i}", "bullet", UiAnchor.Left, new Vector2(18 + (i - 1) * 52, 0), 48).Obj);
+        var fired = Ui.Icon(bulletsRect.Obj, "fired_bullet", "bullet", UiAnchor.Left, new Vector2(18, 0), 48);
+        fired.Obj.AddScript(new fired_bullet_effect());
+        fired.Obj.SetActive(false);
+        clipPanel.fired_bullet_anim = fired.Obj;
+
+        var headShot = Ui.Rect(canvas, "head_shot", UiAnchor.Top, new Vector2(0, 120), new Vector2(380, 72)).Obj;
+        Ui.Icon(headShot, "head_shot_icon", "skull", UiAnchor.Left, new Vector2(8, 0), 60);
+        var headText = Ui.Text(headShot, "head_shot_text", "HEAD SHOT", UiAnchor.Right, new Vector2(-6, 0), new Vector2(300, 64), 46f, TextAlign.MiddleCenter, Colour.Hex(0xF2C14E));
+        headText.Bold = true;
+        headText.Outline = true;
+        headText.Shadow = true;
+        headShot.AddScript(new hide_after());
+        headShot.SetActive(false);
+
+        var hurt = Ui.Image(canvas, "damage_overlay", UiAnchor.Centre, Vector2.Zero, Vector2.One, PlayerPictures.Vignette, new Colour(0.85f, 0.05f, 0.04f, 1f));
+        hurt.Rect.Stretch();
+
+        // ---- the rifles ----
+        var shell = templates.Get(PlayerTemplates.Shell);
+        var golden = templates.Get(PlayerTemplates.GoldenBullet);
+        var rifles = new List<Gun>();
+        var placeholder = Child(gunObj, "rifle_0", Vector3.Zero, WeaponLayer);
+        rifles.Add(placeholder.AddScript(new Gun()));
+        for (int n = 1; n <= WeaponLooks.RifleCount; n++)
+        {
+            var r = Child(gunObj, $"rifle_{n}", Vector3.Zero, WeaponLayer);
+            var clips = r.AddScript(new ClipAnimation());
+            clips.AddClip("Idle", 1f, WrapMode.Loop);
+            clips.AddClip("Shoot", RiflePoser.ShootSeconds);
+            clips.AddClip("Reload", RiflePoser.ReloadSeconds, WrapMode.ClampForever);
+            clips.AddClip("Bolt", RiflePoser.BoltSeconds, WrapMode.ClampForever);
+            clips.DefaultClip = "Idle";
+            r.AddScript(new ModelView
+            {
+                Model = WeaponLooks.Rifle(n),
+                Fogged = false,
+                Pose = new RiflePoser(new ClipPoseState(clips)) { KickScale = n == 3 ? 1.5f : 1f },
+            });
+            r.AddScript(new Brasshelm.Platform.Audio.AudioSource());
+            var spawn = Child(r, "shell_spawn", WeaponLooks.ViewGrip + Vector3.Transform(new Vector3(0.03f, 0.075f, 0.02f), WeaponLooks.ViewTurn), WeaponLayer);
+            var muzzle = Child(r, "golden_bullet_pos", WeaponLooks.ViewGrip + Vector3.Transform(new Vector3(0, 0.07f, n == 3 ? 1.2f : 0.9f), WeaponLooks.ViewTurn), WeaponLayer);
+            var gun = r.AddScript(new Gun
+            {
+                zoom_slider = slider,
+                slider_value = zoomValue,
+                zoom_panel = scope,
+                non_zoom_panel = nonZoom,
+                crosshair = crosshair,
+                crosshair_anim = crossClips,
+                head_shot_obj = headShot,
+                golden_bullet_pos = muzzle,
+                golden_bullet_obj = golden,
+                clip_size_panel = bulletsRect.Obj,
+                ingame_music = ingame_music,
+                Shell = shell,
+                ShellSpawn = spawn,
+                SoundGunFire = PlayerSounds.Get(n == 2 ? "rifle_shot_silenced" : "rifle_shot"),
+                SoundBoltStart = PlayerSounds.Get("bolt"),
+                SoundReloadStart = PlayerSounds.Get("reload"),
+                SoundReloadEnd = PlayerSounds.Get("click"),
+                KickPower = n == 3 ? 12f : 10f,
+            });
+            gun.ZoomFOVLists.Add(1f);
+            rifles.Add(gun);
+        }
+
+        // ---- the player's scripts ----
+        player.AddScript(new character_motor());
+        var view = player.AddScript(new FPSController { FPSCamera = mainCam, FPSmain = fpsMain, GunView = gunCam });
+        var look = player.AddScript(new MouseLook { slider_obj = slider.Obj, slider_tex = slider.Rect });
+        var holder = player.AddScript(new GunHanddle { FPScamera = mainCam, Guns = rifles });
+        var controls = player.AddScript(new FPSInputController());
+        var damage = player.AddScript(new player_damage_controller
+        {
+            damage_shower_texture = hurt,
+            ragdol_player = templates.Get(PlayerTemplates.Ragdoll),
+        });
+        player.AddScript(new player_keys());
+        // Enemy shots that pass through this volume hurt the player.
+        player.AddScript(new SphereCollider { IsTrigger = true, Radius = TriggerRadius, Center = TriggerCentre });
+
+        var floor = new SceneObject("player_post_floor") { Layer = WeaponLayer };
+        floor.AddScript(new BoxCollider { Size = new Vector3(2.6f, 0.1f, 2.6f), Center = new Vector3(0, -0.05f, 0), Friction = 0.8f });
+        floor.AddScript(new post_floor());
+
+        var services = new SceneObject("bullet_manager");
+        services.AddScript(new bullet_manager());
+        services.AddScript(new golden_bullet_setter());
+
+        return new PlayerRig
+        {
+            Player = player, Canvas = canvas, Floor = floor, Services = services,
+            MainCamera = mainCam, WeaponCamera = gunCam, Holder = holder, Controls = controls, Look = look, View = view, Damage = damage,
+            Rifles = rifles, ZoomPanel = scope, NonZoomPanel = nonZoom, ZoomSlider = slider, ZoomValue = zoomValue, Crosshair = crosshair,
+            ClipPanel = clipPanel, HeadShot = headShot, DamageOverlay = hurt,
+        };
+    }
+
+    /// <summary>
+    /// Ties the mission HUD to the player: the fire button fires while held, the zoom button toggles
+    /// the scope, and the close-range death shows the scratches (painted into the HUD's scratch panel)
+    /// and hides the play panel.
+    /// </summary>
+    public void BindHud(UiButton fire, UiButton zoom, SceneObject? ingamePanel, SceneObject? scratchPanel)
+    {
+        fire.Obj.AddScript(new continous_clicked());
+        zoom.OnClick.AddMessage(Player, "zoom_pressed");
+        Damage.ingame_panel = ingamePanel;
+        Damage.scraths = scratchPanel;
+        if (scratchPanel != null)
+            Ui.Image(scratchPanel, "scratches", UiAnchor.Centre, Vector2.Zero, Vector2.One, PlayerPictures.Scratches).Rect.Stretch();
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 at, int layer = 0)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.SetParent(parent, false);
+        o.LocalPosition = at;
+        return o;
+    }
+}

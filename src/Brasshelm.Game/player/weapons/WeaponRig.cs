@@ -1,0 +1,155 @@
+using System.Numerics;
+using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Animation;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Player.Weapons;
+
+/// <summary>
+/// Puts the rocket launcher into the mission: the weapon controller (tagged "weapon_controller")
+/// with the rifles as weapon 0 and the launcher as weapon 1, the launcher's model in the weapon view
+/// with its raise motion, the launcher itself on the main camera, and the HUD's weapon button.
+/// </summary>
+public static class WeaponRig
+{
+    /// <summary>Where rockets leave, from the eye: a little right of and below the line of sight, well clear of the player's own volume.</summary>
+    public static readonly Vector3 LaunchPoint = new(0.12f, -0.1f, 1.3f);
+
+    // Editor values of the rocket launcher.
+    public const float LauncherFireRate = 0.5f;
+    public const int LauncherMagazine = 1;
+    public const float LauncherReload = 1.2f;
+    public const float LauncherSpread = 0.3f;
+    public const float MuzzleSeconds = 0.35f;
+    /// <summary>The launcher locks on a vehicle kept within its cone, so a rocket reaches one just past the edge of the view's turn.</summary>
+    public const float LauncherLockSeconds = 1f;
+    public const float LauncherLockRange = 260f;
+
+    /// <summary>The launcher's raise: it comes up from low right, like the rifles'.</summary>
+    public const float RaiseSeconds = RiflePoser.RaiseSeconds;
+
+    internal static WeaponController Install(SceneContext scene, PlayerRig rig, MissionHud hud)
+    {
+        var engine = scene.Engine;
+        if (engine.Templates.Get(WeaponTemplates.Rocket) == null) WeaponTemplates.Register(engine.Templates);
+        WeaponTemplates.ConfigurePhysics(engine);
+        var view = rig.WeaponCamera.Obj;
+
+        // Weapon 0: the rifles, grouped so that one switch hides whichever the holder has chosen.
+        var rifles = new SceneObject("rifles") { Layer = PlayerRig.WeaponLayer };
+        rifles.SetParent(view, false);
+        foreach (var gun in rig.Rifles) gun.Obj.SetParent(rifles, false);
+
+        // Weapon 1: the launcher's model in the weapon view, and the launcher on the main camera.
+        var model = BuildLauncherView(view);
+        var launcherObj = new SceneObject("rocket_launcher");
+        launcherObj.SetParent(rig.MainCamera.Obj, false);
+        launcherObj.LocalPosition = LaunchPoint;
+        var launcher = launcherObj.AddScript(new WeaponLauncher
+        {
+            is_rocket_launcher = true,
+            Missile = engine.Templates.Get(WeaponTemplates.Rocket),
+            Muzzle = engine.Templates.Get(WeaponTemplates.LauncherMuzzle),
+            MuzzleLifeTime = MuzzleSeconds,
+            player_bullet = engine.Templates.Get(WeaponTemplates.Tracer),
+            FireRate = LauncherFireRate,
+            Ammo = LauncherMagazine,
+            AmmoMax = LauncherMagazine,
+            ReloadTime = LauncherReload,
+            Spread = LauncherSpread,
+            Seeker = true,
+            TargetTag = new List<string> { "Enemy" },
+            TimeToLock = LauncherLockSeconds,
+            DistanceLock = LauncherLockRange,
+            SoundReloading = PlayerSounds.Get("reload"),
+            SoundReloaded = PlayerSounds.Get("click"),
+        });
+        launcher.SoundGun.Add(PlayerSounds.Get("rocket_launch"));
+        model.GetScript<launcher_view>()!.launcher = launcher;
+
+        // The HUD's weapon button, above the fire button: it shows the weapon in hand and switches like G.
+        var button = HudKit.RoundButton(hud.IngamePanel, "change_weapon_btn", "rocket", UiAnchor.BottomRight, new Vector2(-70, -222), 96, HudKit.Slate);
+        var icon = button.Obj.FindChild("change_weapon_btn_icon")?.GetScript<UiImage>();
+
+        var controllerObj = scene.Add("weapon_controller", "weapon_controller");
+        var controller = controllerObj.AddScript(new WeaponController { change_weapon = icon });
+        controller.weapon_models.Add(rifles);
+        controller.weapon_models.Add(model);
+        controller.WeaponLists.Add(null);
+        controller.WeaponLists.Add(launcherObj);
+        controller.change_btn_texs.Add(Icons.Get("bullet", Ui.IconPixels(96 * 0.62f)));
+        controller.change_btn_texs.Add(Icons.Get("rocket", Ui.IconPixels(96 * 0.62f)));
+        controllerObj.AddScript(new rifle_in_hand { rifles = rifles, rig_crosshair = rig.Crosshair.Obj, weapon_view = rig.WeaponCamera, holder = rig.Holder });
+        button.OnClick.AddMessage(controllerObj, "switch_weapon");
+        return controller;
+    }
+
+    /// <summary>The launcher as the player holds it, on the weapon layer, raised by its "start_anim" clip whenever it is shown.</summary>
+    public static SceneObject BuildLauncherView(SceneObject parent)
+    {
+        var o = new SceneObject("launcher_view") { Layer = PlayerRig.WeaponLayer };
+        o.SetParent(parent, false);
+        var clips = o.AddScript(new ClipAnimation());
+        clips.AddClip("Idle", 1f, WrapMode.Loop);
+        clips.AddClip(play_animation.RaiseClip, RaiseSeconds);
+        clips.AddClip("Shoot", RiflePoser.ShootSeconds);
+        clips.DefaultClip = "Idle";
+        o.AddScript(new ModelView
+        {
+            Model = WeaponLooks.RocketLauncher(),
+            Fogged = false,
+            Pose = new RiflePoser(new ClipPoseState(clips)) { KickScale = 2.2f },
+        });
+        o.AddScript(new play_animation { anim = clips });
+        o.AddScript(new launcher_view { clips = clips });
+        return o;
+    }
+}
+
+/// <summary>The launcher in view shows a rocket in its tube while one is loaded, and kicks at each shot.</summary>
+public sealed class launcher_view : Script
+{
+    public WeaponLauncher? launcher;
+    public ClipAnimation? clips;
+
+    private int _lastAmmo = int.MinValue;
+    private ModelView? _view;
+
+    protected override void Start() => _view = GetScript<ModelView>();
+
+    protected override void LateUpdate()
+    {
+        if (launcher == null || _view == null) return;
+        bool loaded = launcher.rockets_remaining > 0 && launcher.Ammo > 0 && !launcher.Reloading;
+        _view.Model = WeaponLooks.RocketLauncher(loaded);
+        if (_lastAmmo != int.MinValue && launcher.Ammo < _lastAmmo && clips != null && !clips.IsPlaying(play_animation.RaiseClip)) clips.Play("Shoot");
+        if (clips != null && !clips.IsPlaying()) clips.Play("Idle");
+        _lastAmmo = launcher.Ammo;
+    }
+}
+
+/// <summary>
+/// Keeps the rifles in line with the weapon shown: a hidden rifle does not fire and its scope comes
+/// down; the rifle's own crosshair goes with it (the launcher has the HUD's).
+/// </summary>
+public sealed class rifle_in_hand : Script
+{
+    public SceneObject? rifles;
+    public SceneObject? rig_crosshair;
+    public Camera? weapon_view;
+    public GunHanddle? holder;
+
+    protected override void LateUpdate()
+    {
+        if (rifles == null) return;
+        bool shown = rifles.ActiveInHierarchy;
+        foreach (var gun in rifles.GetScriptsInChildren<Gun>(includeInactive: true)) gun.Active = gun.Obj.ActiveInHierarchy;
+        rig_crosshair?.SetActive(shown);
+        if (shown) return;
+        if (Gun.Zooming) holder?.CurrentGun?.Zoom();
+        if (weapon_view != null) weapon_view.Enabled = true;
+    }
+}

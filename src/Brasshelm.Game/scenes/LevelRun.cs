@@ -1,0 +1,35 @@
+using Brasshelm.Game.Mission;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Hosting;
+
+namespace Brasshelm.Game.Scenes;
+
+/// <summary>How one headless level played by the built-in player ended.</summary>
+public sealed record LevelOutcome(int Level, string Result, int Frames, float GameTime, int SoldiersKilled,
+    int HelisDestroyed, int HumveesDestroyed, int ScriptFaults, IReadOnlyList<string> Errors);
+
+/// <summary>
+/// Plays one level headless from its start panel to its result panel with the built-in player, as
+/// `--headless --level N --autoplay --seed S` does. Used by the whole-level tests and the campaign table.
+/// </summary>
+public static class LevelRun
+{
+    /// <summary>Ten minutes of play at 60 frames a second.</summary>
+    public const int DefaultMaxFrames = 60 * 600;
+
+    public static LevelOutcome Play(int level, int seed = 1, int maxFrames = DefaultMaxFrames)
+    {
+        var options = new RunOptions { Headless = true, Level = level, Autoplay = true, Seed = seed };
+        var errors = new List<string>();
+        using var capture = new LogCapture();
+        using var e = new Engine(new SeededRandom(seed));
+        GameSetup.Configure(e, options);
+        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        int frames = new HeadlessHost(e).Run(maxFrames, null, () => InGameGUI.Mode == 2);
+        var gui = e.FindScript<InGameGUI>(includeInactive: true);
+        string result = gui is { is_game_ended: true } ? (gui.game_status ? "won" : "lost") : "none";
+        errors.AddRange(capture.Errors);
+        return new LevelOutcome(level, result, frames, e.Time.GameTime, GameManager.soldier_killed,
+            GameManager.heli_destroyed, GameManager.humvee_destroyed, e.FaultCount, errors);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Brasshelm.Game.Content;
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Navigation;
+using Brasshelm.Platform.Physics;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Game.Scenes;
+
+/// <summary>
+/// One shared environment of the mission scene while it is the one shown: its light, fog and sky
+/// become the scene's, its terrain the ground that shots and soldiers meet, and its props the
+/// obstacles of the walkable area.
+/// </summary>
+public sealed class mission_environment : Script
+{
+    public int env_no;
+    /// <summary>Footprints of the buildings, cover, pillars, trunks and rocks.</summary>
+    public List<NavObstacle> obstacles = new();
+    public NavBounds bounds = new(-75, -70, 75, 80);
+
+    // An environment's walkable area is the same every time it is shown: built once per thread
+    // (an area's queries are for one thread), it makes a restart or the next mission quick.
+    [ThreadStatic] private static Dictionary<int, NavArea>? _areas;
+
+    protected override void OnEnable()
+    {
+        int env = env_no;
+        EnvironmentLooks.Get(env).Apply(RenderSettings.For(Engine));
+        _areas ??= new Dictionary<int, NavArea>();
+        if (!_areas.TryGetValue(env, out var area))
+            _areas[env] = area = NavArea.FromObstacles(bounds, obstacles, new NavAreaSettings
+            {
+                AgentRadius = 0.4f, CellSize = 0.5f, GroundHeight = (x, z) => TerrainLooks.HeightAt(env, x, z),
+            });
+        NavigationSystem.Of(Engine).Area = area;
+        PhysicsWorld.Of(Engine).GroundHeightAt = (x, z) => TerrainLooks.HeightAt(env, x, z);
+    }
+}
+
+/// <summary>Builds the scene objects of an environment: its layout's terrain and props, colliders and tags, and the position lists.</summary>
+internal static class MissionEnvironmentBuilder
+{
+    public static SceneObject Build(EnvironmentSite site)
+    {
+        var layout = site.Layout;
+        var root = EnvironmentLayouts.BuildScene(layout, markers: false);
+        root.Name = "env_" + site.Data.Name;
+        var me = root.AddScript(new mission_environment { env_no = site.Data.Layout });
+
+        var props = root.FindChild("props")!;
+        for (int i = 0; i < layout.Props.Count && i < props.ChildCount; i++)
+        {
+            var p = layout.Props[i];
+            var o = props.GetChild(i);
+            if (p.IsBlocker) o.Tag = "blocker";
+            if (i == layout.PostProp || IsFoliage(p.Kind)) continue;
+            // Colliders in the prop's own axes (its scale applies to them); footprints in the world.
+            var size = (p.LocalMax - p.LocalMin) / p.Scale;
+            var centre = (p.LocalMax + p.LocalMin) * 0.5f / p.Scale;
+            o.AddScript(new BoxCollider { Size = size, Center = centre });
+            var foot = (p.LocalMax + p.LocalMin) * 0.5f;
+            me.obstacles.Add(NavObstacle.Box(p.Position + Vector3.Transform(foot with { Y = 0 }, p.Rotation), (p.LocalMax - p.LocalMin) * 0.5f, p.Yaw));
+            if (p.Kind == PropKind.ExplosiveBarrel) Enemies.Barrels.BarrelTemplates.ArmScenery(o, layout, props, i);
+        }
+        foreach (var p in layout.Props)
+            if (IsFoliage(p.Kind) && p.Kind != PropKind.Bush) me.obstacles.Add(NavObstacle.Circle(p.Position, 0.45f * p.Scale.X));
+
+        var wand = Child(root, "dest_wand", "dest_wand");
+        var distributor = wand.AddScript(new position_distributor());
+        for (int i = 0; i < site.Wandering.Count; i++) distributor.wandering_pos.Add(Point(wand, $"wand_{i}", site.Wandering[i], 0));
+
+        var fire = Child(root, "dest_pos", "dest_pos");
+        var dest = fire.AddScript(new dest_positions());
+        for (int i = 0; i < site.Firing.Count; i++)
+        {
+            var f = site.Firing[i];
+            var o = Point(fire, $"fire_{i}_{f.Kind.ToString().ToLowerInvariant()}", f.Position, f.Yaw);
+            var t = o.AddScript(new target_properties { is_blocker = f.IsBlocker, is_pillar = f.IsPillar });
+            if (f.IsPillar) t.pillar_new_destination = Point(o, "pillar_new_destination", f.Side, f.Yaw);
+            dest.dest_pos.Add(o);
+        }
+
+        List(root, "humvee_spawn_pos", site.HumveeSpawn);
+        List(root, "humvee_end_pos", site.HumveeEnd);
+        List(root, "heli_spawn_pos", site.HeliSpawn);
+        List(root, "heli_dest_pos", site.HeliDest);
+
+        var birds = Child(root, "bird_way_points", "bird_moving_container");
+        for (int i = 0; i < site.BirdWayPoints.Count; i++) Point(birds, $"way_point_{i}", site.BirdWayPoints[i], 0);
+        return root;
+    }
+
+    private static bool IsFoliage(PropKind k) => k is PropKind.PineTree or PropKind.PalmTree or PropKind.AcaciaTree or PropKind.RoundTree or PropKind.Bush;
+
+    private static void List(SceneObject root, string tag, IReadOnlyList<Vector3> points)
+    {
+        var o = Child(root, tag, tag);
+        var list = o.AddScript(new class_of_trans());
+        for (int i = 0; i < points.Count; i++) list.trasn.Add(Point(o, $"{tag}_{i}", points[i], 0));
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, string? tag = null)
+    {
+        var o = new SceneObject(name);
+        if (tag != null) o.Tag = tag;
+        o.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>A marker at a world position (the environment and its groups sit at the origin).</summary>
+    private static SceneObject Point(SceneObject parent, string name, Vector3 world, float yaw)
+    {
+        var o = Child(parent, name);
+        o.Position = world;
+        o.Rotation = Euler.ToQuaternion(0, yaw, 0);
+        return o;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Brasshelm.Game.Content;
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Scenes;
+
+/// <summary>
+/// Builds the mission scene "1": the bootstrap, the five shared environments, the player and camera,
+/// the spawner, the HUD object (tagged "ingamegui") with its panels, and the loading panel.
+/// </summary>
+public static class MissionScene
+{
+    public const string Name = "1";
+
+    public static void Build(SceneContext ctx, MissionContent content, bool autoplay)
+    {
+        var engine = ctx.Engine;
+        var table = content.Levels;
+        Enemies.EnemyTemplates.Register(engine.Templates);
+        Enemies.EnemyKinds.Register(engine.Templates);
+        MissionTemplates.RegisterStandIns(engine.Templates, table.PrefabsEnemyObjs);
+        Enemies.Vehicles.VehicleTemplates.Register(engine.Templates);
+
+        // The bootstrap comes first, so its level correction precedes everything that reads the level.
+        var starterObj = ctx.Add("game_starter");
+        var starter = new game_starter();
+        var origin = new SceneObject("level_origin");
+        starterObj.AddScript(starter);
+        origin.SetParent(starterObj, false);
+        starter.env_array.Add(null);
+        starter.env_array_pos.Add(origin);
+        for (int l = 1; l < table.Levels.Count; l++)
+        {
+            var lv = table.Levels[l];
+            starter.env_array.Add(MissionTemplates.Level(lv, content.Environments[lv.EnvNo]));
+            starter.env_array_pos.Add(origin);
+        }
+        foreach (var name in table.PrefabsEnemyObjs) starter.prefabs_enemy_objs.Add(engine.Templates.Get(name));
+
+        for (int e = 0; e < content.Environments.Count; e++)
+            starter.enviornments.Add(ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[e])));
+
+        // The player object stands on the post; its eyes are above it.
+        var player = Player.PlayerRig.Build(engine.Templates);
+        player.AddTo(ctx);
+
+        var spawnerObj = ctx.Add("enemy_spawner", "enemy_spawner");
+        var spawner = new enemy_spawner
+        {
+            enemy_soldier_prefab = engine.Templates.Get("enemy_soldier"),
+            humvee_prefab = engine.Templates.Get("humvee"),
+            heli_prefab = engine.Templates.Get("helicopter"),
+            min_enemies = table.MinEnemies,
+        };
+        foreach (var lv in table.Levels)
+        {
+            spawner.number_of_waves.Add(lv.Waves);
+            spawner.max_number_of_waves.Add(lv.MaxWave);
+            spawner.number_of_humvees.Add(lv.Humvees);
+            spawner.number_of_helis.Add(lv.Helis);
+        }
+        spawnerObj.AddScript(spawner);
+
+        var guiObj = ctx.Add("ingamegui", "ingamegui");
+        var gui = guiObj.AddScript(new InGameGUI());
+        guiObj.AddScript(new GameManager());
+
+        int shown = GameManager.level_no >= 1 && GameManager.level_no < table.Levels.Count ? GameManager.level_no : 1;
+        var hud = MissionHud.Build(content.Environments[table.Levels[shown].EnvNo].Data.Title);
+        var (loading, _) = LoadingPanel.Build(content.Tips,
+            new[] { hud.IngamePanel, hud.PausePanel, hud.SuccessPanel, hud.FailPanel, hud.StartPanel });
+        hud.Bind(gui, starter, loading);
+        ctx.Add(hud.Canvas);
+        foreach (var o in Enemies.EnemyKinds.SceneObjects()) ctx.Add(o);
+        ctx.Add(loading);
+        player.BindHud(hud.Fire, hud.Zoom, hud.IngamePanel, hud.Scratches);
+        Player.Weapons.WeaponRig.Install(ctx, player, hud);
+        Mission.Items.ItemsSetup.Install(ctx, hud, gui);
+
+        if (autoplay) ctx.Add("autoplay").AddScript(new autoplay_start { start_button = hud.StartButton });
+        if (autoplay) ctx.Add(Player.Autoplay.PlayerAutoplay.Build(hud.Fire, hud.Zoom, hud.MedicKit));
+        if (autoplay) ctx.Add(Player.Autoplay.VehicleAutoplay.Build(hud.AirStrike, hud.MedicKit));
+    }
+}
+
+/// <summary>With --autoplay: presses the start button by itself once the start panel has been up for a moment.</summary>
+public sealed class autoplay_start : Script
+{
+    public UiButton? start_button;
+    /// <summary>Frames the start panel stays up first (game time stands still behind it).</summary>
+    public int wait_frames = 45;
+
+    private int _frames;
+
+    protected override void Update()
+    {
+        if (start_button == null || !start_button.IsActiveAndEnabled) return;
+        if (++_frames < wait_frames) return;
+        if (start_button.Click()) Log.Info("autoplay: start pressed");
+        Enabled = false;
+    }
+}

@@ -1,0 +1,82 @@
+using Brasshelm.Desktop.Scenes;
+
+namespace Brasshelm.Desktop.Tests;
+
+/// <summary>The real program in a real window on an X display, judged by its screenshot.</summary>
+public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly VirtualDisplay _x;
+    private readonly string _dir = Directory.CreateTempSubdirectory("brasshelm-window-").FullName;
+
+    public WindowSmokeTests(VirtualDisplay x) { _x = x; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private PngImage Shoot(string scene, int frames, out string log)
+    {
+        string png = Path.Combine(_dir, $"{scene}.png");
+        var env = new Dictionary<string, string> { [RenderCheckScene.EnvironmentSwitch] = "1" };
+        var (code, stdout, stderr) = _x.RunGame(new[] { "--scene", scene, "--frames", frames.ToString(), "--screenshot", png, "--data-dir", Path.Combine(_dir, "data") }, env);
+        log = stdout + stderr;
+        Assert.True(code == 0, $"exit {code}\n{log}");
+        Assert.Contains($"summary: frames={frames} ", stdout);
+        Assert.True(File.Exists(png), $"no screenshot\n{log}");
+        var img = PngImage.Load(png);
+        Assert.Equal((1280, 800), (img.Width, img.Height));
+        return img;
+    }
+
+    /// <summary>The showcase of the game's looks, or the renderer's own check scene where there is none.</summary>
+    [SkippableFact]
+    public void The_window_shows_sky_above_ground_and_a_model_in_the_middle()
+    {
+        Skip.If(_x.Unavailable != null, _x.Unavailable);
+        string scene = HasScene("showcase") ? "showcase" : RenderCheckScene.Name;
+        var img = Shoot(scene, 30, out string log);
+
+        Assert.True(img.DistinctColours() > 200, $"the picture is nearly one colour\n{log}");
+        var sky = img.Mean(200, 20, 1080, 110);
+        var ground = img.Mean(300, 690, 980, 790);
+        var centre = img.Mean(600, 360, 680, 440);
+        Assert.True(sky.B > sky.R + 10, $"the top is not sky-coloured: {sky}");
+        Assert.True(Distance(sky, ground) > 40, $"sky {sky} and ground {ground} look alike");
+        Assert.True(Distance(centre, ground) > 15 && Distance(centre, sky) > 15, $"nothing stands in the middle: centre {centre}, ground {ground}, sky {sky}");
+    }
+
+    /// <summary>Our world is left-handed: the red marker at +X must end up on the right of the picture.</summary>
+    [SkippableFact]
+    public void A_model_on_the_right_of_the_camera_is_drawn_on_the_right()
+    {
+        Skip.If(_x.Unavailable != null, _x.Unavailable);
+        var img = Shoot(RenderCheckScene.Name, 10, out string log);
+        static bool Red(int r, int g, int b) => r > 50 && r > 2 * g && r > 2 * b;
+        static bool Blue(int r, int g, int b) => b > 60 && b > 2 * r && b > 1.5 * g;
+        // The band the markers stand in, clear of the HUD at top and bottom.
+        int redRight = img.Count(640, 300, 1280, 600, Red), redLeft = img.Count(0, 300, 640, 600, Red);
+        int blueLeft = img.Count(0, 300, 640, 600, Blue), blueRight = img.Count(640, 300, 1280, 600, Blue);
+        Assert.True(redRight > 2000 && redLeft < 100, $"red right {redRight}, left {redLeft}\n{log}");
+        Assert.True(blueLeft > 2000 && blueRight < 100, $"blue left {blueLeft}, right {blueRight}\n{log}");
+    }
+
+    [SkippableFact]
+    public void Without_sound_hardware_the_window_plays_silently_with_one_line()
+    {
+        Skip.If(_x.Unavailable != null, _x.Unavailable);
+        Skip.If(File.Exists("/proc/asound/cards") && File.ReadAllText("/proc/asound/cards").Contains('['), "this machine has a sound card");
+        Shoot(RenderCheckScene.Name, 3, out string log);
+        var lines = log.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "audio: no sound device; playing silently" }, lines);
+    }
+
+    private bool HasScene(string name)
+    {
+        var (code, _, _) = _x.RunGame(new[] { "--headless", "--scene", name, "--frames", "1", "--data-dir", Path.Combine(_dir, "probe") });
+        return code == 0;
+    }
+
+    private static double Distance((double R, double G, double B) a, (double R, double G, double B) b) =>
+        Math.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+}

@@ -1,0 +1,28 @@
+namespace Brasshelm.Game.Tests;
+
+/// <summary>
+/// Messages whose receivers belong to subsystems that are not built yet. The senders send them
+/// without requiring a receiver, so they are skipped until then. An entry must go as soon as its
+/// receiver exists (a test checks that none of them has a handler yet), so the list only shrinks.
+/// </summary>
+internal static class AwaitedReceivers
+{
+    public static readonly Dictionary<string, string> Names = new()
+    {
+        // voice cues, on the object tagged "interactive_sound"
+        ["play_kill_them_all"] = "voice cues",
+        ["play_mission_accomplished"] = "voice cues",
+        ["play_generic_mission_fail"] = "voice cues",
+        ["play_wave_sound"] = "voice cues",
+        // interface sounds, on the main camera
+        ["play_click_sound"] = "interface sounds",
+        ["play_request_air_strike"] = "interface sounds",
+        ["play_mission_accomplish_sound"] = "interface sounds",
+        // the persistent feed loader tagged "ads_obj"
+        ["check_more_inst_images"] = "cross-promotion feed",
+        // the tutorial tagged "tut_manager"
+        ["custom_start"] = "tutorial hints",
+        // the level-complete event on the success panel
+        ["push_level_complete_data"] = "analytics events",
+    };
+}

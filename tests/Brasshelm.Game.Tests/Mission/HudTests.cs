@@ -1,0 +1,194 @@
+using Brasshelm.Game.Mission;
+using Brasshelm.Platform;
+using static Brasshelm.Game.Tests.Mission.MissionRig;
+
+namespace Brasshelm.Game.Tests.Mission;
+
+public class HudTests
+{
+    /// <summary>A HUD past its first frame, with the item controller, the store and the loading panel stood in for.</summary>
+    private static (Engine E, InGameGUI Gui, ItemProbe Items, StoreProbe Store) Hud(int level = 1, double[]? draws = null)
+    {
+        var e = GameFixture.NewEngine(random: draws == null ? null : new ScriptedRandom(draws));
+        GameManager.level_no = level;
+        var items = Tagged(e, "items", "store_item_controller").AddScript(new ItemProbe());
+        var store = new SceneObject("store");
+        var storeProbe = store.AddScript(new StoreProbe());
+        store.SetActive(false);
+        e.Add(store);
+        var gui = Gui(e, withManager: false);
+        gui.store_panel = store;
+        e.Frames(1);
+        return (e, gui, items, storeProbe);
+    }
+
+    [Theory]
+    [InlineData(0, 100, 0, 1f)]
+    [InlineData(-30, 100, 30, 1f)]
+    [InlineData(130, 0, 0, 0f)]
+    [InlineData(45, 55, 0, 0.55f)]
+    public void Health_shows_what_is_left_and_armour_above_full_health(int damage, int shown, int shield, float bar)
+    {
+        var (e, gui, _, _) = Hud();
+        using var _e = e;
+        gui.health_changes(damage);
+        Assert.Equal((shown, shield), (gui.player_health, gui.shield_value));
+        Assert.Equal(shown.ToString(), gui.health_value_count!.Text);
+        Assert.Equal(bar, gui.health_fill_bar!.FillAmount, 4);
+    }
+
+    [Theory]
+    [InlineData(20, 1, "notice")]
+    [InlineData(21, 1, "kit")]
+    [InlineData(21, 0, "store")]
+    public void The_medic_kit_is_used_only_below_80_health_and_opens_the_store_without_kits(int damage, int kits, string outcome)
+    {
+        var (e, gui, items, store) = Hud();
+        using var _e = e;
+        gui.health_changes(damage);
+        gui.set_items_gui_values(0, kits, 0);
+        gui.medi_kit_pressed();
+        Assert.Equal(outcome == "notice", gui.Health_full_bar!.ActiveSelf);
+        Assert.Equal(outcome == "kit", items.calls.Contains("use_medic_kit"));
+        Assert.Equal(outcome == "store", gui.store_panel!.ActiveSelf);
+        Assert.Equal(outcome == "store" ? new[] { gui.ingame_penel } : Array.Empty<SceneObject?>(), store.prev);
+        Assert.Equal(outcome != "store", gui.ingame_penel!.ActiveSelf);
+        e.Seconds(1.05f);
+        Assert.False(gui.Health_full_bar.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_air_strike_is_called_while_one_is_owned_and_the_store_opens_otherwise()
+    {
+        var (e, gui, items, store) = Hud();
+        using var _e = e;
+        gui.set_items_gui_values(1, 0, 0);
+        gui.air_strike_pressed();
+        Assert.Equal(new[] { "bombard_enemies" }, items.calls);
+        gui.set_items_gui_values(0, 0, 0);
+        gui.air_strike_pressed();
+        Assert.True(gui.store_panel!.ActiveSelf);
+        Assert.False(gui.ingame_penel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, 73)]
+    [InlineData(false, 0)]
+    public void A_won_mission_pays_each_soldier_the_drawn_coins_humvees_5_and_helicopters_10(bool won, int paid)
+    {
+        var (e, gui, _, _) = Hud(draws: new double[] { 4 });
+        using var _e = e;
+        Prefs.SetInt("total_coins", 10);
+        Prefs.SetInt("levels_unlocked", 5);
+        GameManager.soldier_killed = 12;
+        GameManager.humvee_destroyed = 1;
+        GameManager.heli_destroyed = 2;
+        gui.game_is_ended(won);
+        Assert.Equal(73, gui.total_coins);
+        Assert.Equal(10 + paid, Prefs.GetInt("total_coins"));
+        Assert.Equal(won, gui.level_success_panel!.ActiveSelf);
+        Assert.Equal(!won, gui.level_fail_panel!.ActiveSelf);
+        Assert.False(gui.ingame_penel!.ActiveSelf);
+        Assert.True(InGameGUI.is_game_stop);
+        if (won) Assert.Equal("73", gui.game_end_total_coins!.Text);
+
+        // a completed doubled-coins video pays the mission's coins again
+        if (won)
+        {
+            gui.reward_video_add_coins();
+            Assert.Equal(10 + 146, Prefs.GetInt("total_coins"));
+            Assert.Equal("146", gui.game_end_total_coins!.Text);
+            Assert.True(gui.doubled_panel!.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(5, 5, 6, true, 2)]
+    [InlineData(3, 7, 7, false, 2)]
+    [InlineData(9, 9, 10, true, 5)]
+    public void Winning_the_furthest_level_opens_the_next_one(int level, int unlocked, int after, bool evented, int airStrikes)
+    {
+        var (e, gui, _, _) = Hud(level);
+        using var _e = e;
+        var analytics = gui.level_success_panel!.AddScript(new AnalyticsProbe());
+        Prefs.SetInt("levels_unlocked", unlocked);
+        Prefs.SetInt("air_strike_count", 2);
+        gui.game_is_ended(true);
+        Assert.Equal(after, Prefs.GetInt("levels_unlocked"));
+        Assert.Equal(evented ? new[] { level } : Array.Empty<int>(), analytics.levels);
+        Assert.Equal(airStrikes, Prefs.GetInt("air_strike_count"));
+    }
+
+    [Fact]
+    public void The_result_mode_comes_a_second_after_the_end_and_a_second_end_is_ignored()
+    {
+        var (e, gui, _, _) = Hud();
+        using var _e = e;
+        Prefs.SetInt("levels_unlocked", 1);
+        gui.game_is_ended(false);
+        gui.game_is_ended(true);
+        Assert.False(gui.game_status);
+        Assert.Equal(1, Prefs.GetInt("levels_unlocked"));
+        e.Seconds(0.9f);
+        Assert.Equal(0, InGameGUI.Mode);
+        e.Seconds(0.2f);
+        Assert.Equal(2, InGameGUI.Mode);
+    }
+
+    [Theory]
+    [InlineData(6, 1, 0, true)]
+    [InlineData(7, 1, 0, false)]
+    [InlineData(6, 1, 1, false)]
+    [InlineData(6, 0, 0, false)]
+    public void The_rate_us_panel_follows_a_win_on_every_third_level_once_the_player_said_yes(int level, int yesNo, int pressed, bool shown)
+    {
+        var (e, gui, _, _) = Hud(level);
+        using var _e = e;
+        Prefs.SetInt("yes_no_rate_us", yesNo);
+        Prefs.SetInt("rate_us_pressed", pressed);
+        Prefs.SetInt("levels_unlocked", 99);
+        gui.game_is_ended(true);
+        Assert.Equal(shown, gui.rate_us_panel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pause_freezes_the_mission_and_resume_restarts_it()
+    {
+        var (e, gui, _, _) = Hud();
+        using var _e = e;
+        gui.paused_btn_pressed();
+        Assert.Equal((0f, 1, true, true, false), (Clock.TimeScale, InGameGUI.Mode, InGameGUI.is_game_stop, gui.pause_panel!.ActiveSelf, gui.ingame_penel!.ActiveSelf));
+        gui.resume_pressed();
+        Assert.Equal((1f, 0, false, false, true), (Clock.TimeScale, InGameGUI.Mode, InGameGUI.is_game_stop, gui.pause_panel.ActiveSelf, gui.ingame_penel.ActiveSelf));
+    }
+
+    [Fact]
+    public void Next_writes_the_following_level_and_loads_the_menu_unfrozen()
+    {
+        var (e, gui, _, _) = Hud(level: 4);
+        using var _e = e;
+        var loading = new SceneObject("loading");
+        var probe = loading.AddScript(new LoadingProbe());
+        loading.SetActive(false);
+        e.Add(loading);
+        gui.loading_obj = loading;
+        bool levelSelection = false;
+        MissionHooks.set_make_weapon_selection = () => levelSelection = true;
+        Clock.TimeScale = 0f;
+        gui.next_button_pressed();
+        Assert.Equal(5, GameManager.level_no);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.True(loading.ActiveSelf);
+        Assert.True(levelSelection);
+        Assert.Equal(new[] { "main_menu" }, probe.scenes);
+        gui.restart_btn_pressed();
+        Assert.Equal(new[] { "main_menu", "(this scene)" }, probe.scenes);
+    }
+}
+
+internal sealed class LoadingProbe : Script
+{
+    public List<string> scenes = new();
+    public void start_loading(string scene_name) => scenes.Add(scene_name);
+    public void start_loading_loaded() => scenes.Add("(this scene)");
+}
