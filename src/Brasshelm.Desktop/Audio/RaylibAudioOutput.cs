@@ -83,6 +83,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _streams = new();
+    private readonly HashSet<AudioClip> _failed = new(ReferenceEqualityComparer.Instance);
     private bool _held;
 
     // ---- IAudioOutput ----
@@ -170,14 +171,17 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private ClipSounds? SoundsOf(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var cs)) return cs;
+        if (_failed.Contains(clip)) return null;
         float[] samples;
         try { samples = clip.Samples; }
         catch (Exception e)
         {
+            _failed.Add(clip);
             Log.Error($"audio: clip {clip.Name} could not be rendered: {e.Message}");
             return null;
         }
         var pcm = ToPcm16(samples);
+        if (pcm.Length < clip.Frames * clip.Channels) Array.Resize(ref pcm, clip.Frames * clip.Channels);
         cs = new ClipSounds();
         fixed (short* p = pcm)
         {
@@ -186,6 +190,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         if (!Raylib.IsSoundValid(cs.Main))
         {
+            _failed.Add(clip);
             Log.Error($"audio: clip {clip.Name} could not be loaded");
             return null;
         }

@@ -44,6 +44,7 @@ internal static class BenchRender
         host.Present(box);
         var bare = new BareLoop(gfx.Scene, host.Target, box, RenderSettings.For(engine), capture);
         for (int i = 0; i < WarmUp; i++) { bare.Frame(); EmptyFrame(); }
+        if (Environment.GetEnvironmentVariable("BH_DETAIL") == "1") { Detail(bare, capture); return 0; }
 
         // The three loops take turns in rounds, so that a change in the machine's load falls on all
         // of them alike; within a round each runs its frames back to back.
@@ -93,6 +94,29 @@ internal static class BenchRender
         Console.WriteLine(string.Format(inv, "bench-render: ours_median_ms={0:0.00} ours_p95_ms={1:0.00} bare_median_ms={2:0.00} empty_median_ms={3:0.00} ratio={4:0.000}",
             om, op, bm, em, om / bm));
         return 0;
+    }
+
+    private static void Detail(BareLoop bare, List<CapturedCamera> capture)
+    {
+        double Run(int frames) { var a = new double[frames]; for (int i = 0; i < frames; i++) { long t0 = Stopwatch.GetTimestamp(); bare.Frame(); a[i] = Ms(t0); } return Median(a); }
+        var names = new Dictionary<uint, string>();
+        foreach (var cam in capture)
+            for (int b = 0; b < cam.Batches.Count; b++)
+            {
+                var (mesh, items, tr) = cam.Batches[b];
+                var saved = cam.Batches[b];
+                double full = 0, without = 0;
+                for (int rep = 0; rep < 3; rep++)
+                {
+                    full += Run(15);
+                    cam.Batches[b] = (mesh, Array.Empty<Matrix4x4>(), tr);
+                    without += Run(15);
+                    cam.Batches[b] = saved;
+                }
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "detail: cam {0} vao {1} verts {2} tris {3} x{4} tr {5}: {6:0.00} ms",
+                    capture.IndexOf(cam), mesh.VaoId, mesh.VertexCount, mesh.TriangleCount, items.Length, tr, (full - without) / 3));
+            }
+        Console.WriteLine("detail: full " + Run(60));
     }
 
     private static void EmptyFrame()

@@ -25,7 +25,7 @@ internal static class Shaders
             mat4 m = instanceTransform;
             vec3 extra = vec3(m[0][3], m[1][3], m[2][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            uint rgb = uint(extra.x + 0.5);
+            uint rgb = uint(round(extra.x)); // a 24-bit integer is exact in a float; +0.5 would push 0xFFFFFF over 2^24
             vec3 c = vec3(float((rgb >> 16u) & 255u), float((rgb >> 8u) & 255u), float(rgb & 255u)) / 255.0;
             fragColor = vec4(c, extra.y) * vertexColor;
             fragFlags = int(extra.z + 0.5);

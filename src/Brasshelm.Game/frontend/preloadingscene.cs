@@ -19,6 +19,12 @@ public class preloadingscene : Script
 
     internal static void ResetStatics() => ignore_country = false;
 
+    protected override void Start()
+    {
+        ignore_country = can_ignour_country;
+        set_player_prefs();
+    }
+
     /// <summary>Writes every missing default, in order, then refreshes the counters on screen.</summary>
     public void set_player_prefs()
     {

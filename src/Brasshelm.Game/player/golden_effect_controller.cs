@@ -49,7 +49,7 @@ public class golden_effect_controller : Script
         var clip = cam_anim?[CameraClip];
         if (clip != null)
         {
-            time_of_lerper = clip.Length / 14.5f;
+            time_of_lerper = clip.Length / 14.5f * 30f;
             clip.Speed = 2.5f;
         }
         start_position = Position;

@@ -49,7 +49,9 @@ public class on_barrel_explode : Script
     /// <summary>The blast, one frame after the hit: the soldiers' positions of that frame count.</summary>
     public IEnumerator check_and_strike()
     {
-        yield return null;
+        // One frame: a routine started in a frame's per-frame step would resume later in that same frame on a plain wait.
+        int frame = Clock.FrameCount;
+        yield return new WaitUntil(() => Clock.FrameCount > frame);
         var at = Position;
         foreach (var soldier in SceneObject.FindAllWithTag("enemy_soldier"))
         {

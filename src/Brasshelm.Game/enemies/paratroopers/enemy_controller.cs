@@ -43,6 +43,9 @@ public class enemy_controller : Script
     public SceneObject? parachute_obj;
     public RigidBody? gameobject_rigid;
 
+    // A projectile passing through touches the trigger, the body and the head: it counts once.
+    private readonly HashSet<SceneObject> _touchedBy = new();
+
     // Indices into animations.
     public const int DeathClip = 4, ShootingClip = 5, ExplosionDeathClip = 6, IdleClip = 7;
 
@@ -207,11 +210,11 @@ public class enemy_controller : Script
         died_actions();
     }
 
-    /// <summary>A projectile tagged "Bullet" touched the soldier.</summary>
+    /// <summary>A projectile tagged "Bullet" touched the soldier (once per projectile).</summary>
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.Obj;
-        if (o == null || !o.CompareTag("Bullet")) return;
+        if (o == null || !o.CompareTag("Bullet") || !_touchedBy.Add(o)) return;
         if (o.GetScript<Damage>() is { } rocket)
         {
             health_value -= rocket.Damage;
@@ -232,7 +235,8 @@ public class enemy_controller : Script
             anim?.Stop();
             PlayNow(DeathClip, 0.1f);
             died_actions();
-            o.Send("Active");
+            // A projectile without an explosion script has nothing to set off.
+            o.SendOptional("Active");
         }
     }
 

@@ -32,6 +32,8 @@ public class autoplay_vehicles : Script
     public int low_health_soldiers = 3;
     /// <summary>Seconds a vehicle may stay out of the rockets' reach before the air strike is called for it.</summary>
     public float unreachable_seconds = 12f;
+    /// <summary>Seconds soldiers may stay where the rifleman finds none to aim at before the air strike is called for them.</summary>
+    public float hidden_soldiers_seconds = 15f;
     /// <summary>Degrees off the crosshair within which the launcher is fired at a vehicle it holds.</summary>
     public float fire_within = 2.5f;
     public float gain = 0.3f;
@@ -48,6 +50,7 @@ public class autoplay_vehicles : Script
     private MouseLook? _look;
     private SceneObject? _vehicle;
     private float _unreachableSince = -1f;
+    private float _hiddenSince = -1f;
     private int _itemWait;
     private int _switchWait;
     private int _steady;
@@ -129,6 +132,7 @@ public class autoplay_vehicles : Script
         float error = MathF.Sqrt(yawError * yawError + pitchError * pitchError);
         _steady = error < fire_within ? _steady + 1 : 0;
         bool held = _launcher!.target == _vehicle;
+        if (Environment.GetEnvironmentVariable("BH_DEBUG") == "1" && Clock.FrameCount % 30 == 0) Log.Info($"DBG engage {_vehicle.Name} err {yawError:0.00},{pitchError:0.00} steady {_steady} held {held} ammo {_launcher.Ammo} rel {_launcher.Reloading} anim {_weapons.play_anim} aim {_input.Aim} xh {(Physics.Raycast(cam.ScreenPointToRay(new Vector2(640, 400)), out var hh, 1500f, LayerMask.Ignore(8, 9)) ? hh.Obj.Name + "/" + hh.Obj.Root.Name + " " + hh.Distance : "none")} dist {Vector3.Distance(cam.Obj.Position, point)}");
         bool ready = _launcher.Ammo > 0 && !_launcher.Reloading && !(_weapons.play_anim);
         if (!ready || _steady < 8 || !(held || OnCrosshair(cam, _vehicle))) return;
         _input.Keys.Add(Key.F);
@@ -151,14 +155,20 @@ public class autoplay_vehicles : Script
             _itemWait = 90;
             return;
         }
+        if (Environment.GetEnvironmentVariable("BH_DEBUG") == "1" && Clock.FrameCount % 120 == 0) Log.Info($"DBG items strikes {_gui.total_air_strikes} button {air_strike_button?.CanInteract} since {_unreachableSince} now {Clock.Time}");
         if (_gui.total_air_strikes < 1 || air_strike_button is not { CanInteract: true }) return;
         int soldiers = Engine.Objects.CountWithTag("enemy_soldier");
         bool overwhelmed = soldiers >= overwhelmed_soldiers || (_gui.player_health < low_health && soldiers >= low_health_soldiers);
         bool stuck = _unreachableSince >= 0f && Clock.Time - _unreachableSince > unreachable_seconds;
-        if (!overwhelmed && !stuck) return;
+        // Soldiers the rifleman cannot see from the post (behind cover, past the edge of the view's turn).
+        bool hidden = soldiers > 0 && _rifleman is { Enabled: true, target: null };
+        if (!hidden) _hiddenSince = -1f;
+        else if (_hiddenSince < 0f) _hiddenSince = Clock.Time;
+        bool unseen = _hiddenSince >= 0f && Clock.Time - _hiddenSince > hidden_soldiers_seconds;
+        if (!overwhelmed && !stuck && !unseen) return;
         air_strike_button.Click();
-        Log.Info(stuck ? "autoplay: air strike on a vehicle out of reach" : $"autoplay: air strike on {soldiers} soldiers");
-        _unreachableSince = -1f;
+        Log.Info(stuck ? "autoplay: air strike on a vehicle out of reach" : unseen ? $"autoplay: air strike on {soldiers} soldiers out of sight" : $"autoplay: air strike on {soldiers} soldiers");
+        _unreachableSince = _hiddenSince = -1f;
         // The jet needs 1.5 s to come and then works through the field.
         _itemWait = 600;
     }
@@ -177,6 +187,7 @@ public class autoplay_vehicles : Script
             if (!IsAlive(v)) continue;
             any = true;
             var p = v.Position + Centre(v);
+            if (Environment.GetEnvironmentVariable("BH_DEBUG") == "1" && Clock.FrameCount % 60 == 0) Log.Info($"DBG {v.Name} vis {Visible(from, v, p)} reach {Reachable(from, p, out var aa)} aim {aa} launcher {_launcher != null} rockets {_launcher?.rockets_remaining} seeker {_launcher?.Seeker} cur {_weapons?.CurrentWeapon} target {_launcher?.target?.Name}");
             if (!Visible(from, v, p) || !Reachable(from, p, out var aim)) continue;
             float angle = Angle(cam.Obj.Forward, aim - from);
             if (v == _vehicle) angle -= 10f;

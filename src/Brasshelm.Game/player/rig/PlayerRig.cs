@@ -87,12 +87,12 @@ public sealed class PlayerRig
         Ui.Image(scope, "scope_right", UiAnchor.Right, Vector2.Zero, new Vector2(side, Camera.ReferenceHeight), null, black);
         Ui.Image(scope, "scope_glass", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.ScopeSide), PlayerPictures.Scope);
         var reticleDot = Ui.Image(scope, "scope_centre", UiAnchor.Centre, Vector2.Zero, new Vector2(9), PlayerPictures.Dot, black);
-        var slider = Ui.Slider(scope, "zoom_slider", UiAnchor.Right, new Vector2(-52, 20), new Vector2(46, 300), 0f, 1f, 0.5f, SliderDirection.BottomToTop);
+        // On the right edge, between the counters at the top and the weapon buttons at the bottom.
+        var slider = Ui.Slider(scope, "zoom_slider", UiAnchor.Right, new Vector2(-52, -70), new Vector2(46, 260), 0f, 1f, 0.5f, SliderDirection.BottomToTop);
         slider.WheelTarget = true;
-        var zoomValue = Ui.Text(scope, "zoom_value", "0", UiAnchor.Right, new Vector2(-40, -165), new Vector2(80, 40), 30f, TextAlign.MiddleCenter, Colour.Hex(0xF2C14E));
+        var zoomValue = Ui.Text(scope, "zoom_value", "0", UiAnchor.Right, new Vector2(-40, -228), new Vector2(80, 40), 30f, TextAlign.MiddleCenter, Colour.Hex(0xF2C14E));
         zoomValue.Bold = true;
         zoomValue.Outline = true;
-        Ui.Icon(scope, "zoom_icon", "zoom", UiAnchor.Right, new Vector2(-53, 205), 40);
         scope.SetActive(false);
 
         var nonZoom = Ui.Group(canvas, "non_zoom").Obj;

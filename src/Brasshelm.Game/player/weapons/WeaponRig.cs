@@ -45,12 +45,12 @@ public static class WeaponRig
 
         // Weapon 1: the launcher's model in the weapon view, and the launcher on the main camera.
         var model = BuildLauncherView(view);
-        var launcherObj = new SceneObject("rocket_launcher");
-        launcherObj.SetParent(rig.MainCamera.Obj, false);
-        launcherObj.LocalPosition = LaunchPoint;
+        // Its own root, added after the spawner has fixed the rocket allowance it takes when created; then it mounts on the camera.
+        var launcherObj = scene.Add(new SceneObject("rocket_launcher"));
         var launcher = launcherObj.AddScript(new WeaponLauncher
         {
             is_rocket_launcher = true,
+            Owner = rig.Player,
             Missile = engine.Templates.Get(WeaponTemplates.Rocket),
             Muzzle = engine.Templates.Get(WeaponTemplates.LauncherMuzzle),
             MuzzleLifeTime = MuzzleSeconds,
@@ -68,6 +68,7 @@ public static class WeaponRig
             SoundReloaded = PlayerSounds.Get("click"),
         });
         launcher.SoundGun.Add(PlayerSounds.Get("rocket_launch"));
+        launcherObj.AddScript(new mount_on_camera { camera = rig.MainCamera, at = LaunchPoint });
         model.GetScript<launcher_view>()!.launcher = launcher;
 
         // The HUD's weapon button, above the fire button: it shows the weapon in hand and switches like G.
@@ -106,6 +107,21 @@ public static class WeaponRig
         o.AddScript(new play_animation { anim = clips });
         o.AddScript(new launcher_view { clips = clips });
         return o;
+    }
+}
+
+/// <summary>Hangs its object on a camera at a local point when it is created (after the scripts before it on the object).</summary>
+public sealed class mount_on_camera : Script
+{
+    public Camera? camera;
+    public Vector3 at;
+
+    protected override void OnCreate()
+    {
+        if (camera == null) return;
+        Obj.SetParent(camera.Obj, false);
+        Obj.LocalPosition = at;
+        Obj.LocalRotation = Quaternion.Identity;
     }
 }
 

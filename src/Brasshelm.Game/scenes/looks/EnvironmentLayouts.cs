@@ -318,7 +318,9 @@ public static class EnvironmentLayouts
                 Vector3 side = new(away.Z, 0, -away.X);
                 if (_rng.Chance(0.5f)) side = -side;
                 Vector3 hide = at + away * 1.05f;
-                Vector3 step = at + side * 1.5f + away * 0.2f;
+                // Within 1.0 of the hiding point, so a soldier that stopped anywhere within arrival
+                // distance of it is still under 2.0 from the side point and counts as stepped out.
+                Vector3 step = at + side * 0.95f + away * 0.75f;
                 if (!Free(step.X, step.Z, 0.5f, 0.5f) || HidesTargets(PropKind.Pillar, 0, x, z, 0, 1)) continue;
                 hide.Y = Ground(hide.X, hide.Z);
                 step.Y = Ground(step.X, step.Z);
