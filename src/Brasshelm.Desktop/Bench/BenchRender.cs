@@ -99,24 +99,71 @@ internal static class BenchRender
     private static void Detail(BareLoop bare, List<CapturedCamera> capture)
     {
         double Run(int frames) { var a = new double[frames]; for (int i = 0; i < frames; i++) { long t0 = Stopwatch.GetTimestamp(); bare.Frame(); a[i] = Ms(t0); } return Median(a); }
-        var names = new Dictionary<uint, string>();
-        foreach (var cam in capture)
-            for (int b = 0; b < cam.Batches.Count; b++)
+        var groups = new (string Name, Func<int, Mesh, bool> Pick)[]
+        {
+            ("terrain", (c, m) => c == 0 && m.TriangleCount >= 700),
+            ("boxes", (c, m) => c == 0 && m.VertexCount == 8),
+            ("capsules", (c, m) => c == 0 && m.VertexCount == 28),
+            ("rest world", (c, m) => c == 0 && m.TriangleCount < 700 && m.VertexCount != 8 && m.VertexCount != 28),
+            ("weapon cam", (c, m) => c == 1),
+            ("all", (c, m) => true),
+        };
+        var modes = new (string Name, Action On, Action Off)[]
+        {
+            ("full", () => { }, () => { }),
+            ("scissor", () => bare.Scissor = true, () => bare.Scissor = false),
+            ("nosky", () => bare.NoSky = true, () => bare.NoSky = false),
+            ("nogeo", () => bare.NoGeo = true, () => bare.NoGeo = false),
+        };
+        var alts = (Environment.GetEnvironmentVariable("BH_ALT") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var alt in alts)
+        {
+            var parts = alt.Split('+');
+            var sh = Raylib.LoadShaderFromMemory(File.ReadAllText(parts[0]), File.ReadAllText(parts[1]));
+            unsafe
             {
-                var (mesh, items, tr) = cam.Batches[b];
-                var saved = cam.Batches[b];
-                double full = 0, without = 0;
-                for (int rep = 0; rep < 3; rep++)
-                {
-                    full += Run(15);
-                    cam.Batches[b] = (mesh, Array.Empty<Matrix4x4>(), tr);
-                    without += Run(15);
-                    cam.Batches[b] = saved;
-                }
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "detail: cam {0} vao {1} verts {2} tris {3} x{4} tr {5}: {6:0.00} ms",
-                    capture.IndexOf(cam), mesh.VaoId, mesh.VertexCount, mesh.TriangleCount, items.Length, tr, (full - without) / 3));
+                sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
+                sh.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(sh, "viewPos");
             }
-        Console.WriteLine("detail: full " + Run(60));
+            Console.WriteLine($"alt {alt}: id {sh.Id}");
+            modes = modes.Append((Path.GetFileName(parts[1]), () => bare.Alt = sh, () => bare.Alt = null)).ToArray();
+        }
+        var wall = modes.Select(_ => new List<double>()).ToArray();
+        var cpu = new double[modes.Length];
+        var proc = System.Diagnostics.Process.GetCurrentProcess();
+        for (int rep = 0; rep < 40; rep++)
+            for (int m = 0; m < modes.Length; m++)
+            {
+                modes[m].On();
+                bare.Frame();
+                proc.Refresh();
+                var c0 = proc.TotalProcessorTime;
+                for (int i = 0; i < 8; i++) { long t0 = Stopwatch.GetTimestamp(); bare.Frame(); wall[m].Add(Ms(t0)); }
+                proc.Refresh();
+                cpu[m] += (proc.TotalProcessorTime - c0).TotalMilliseconds / 8;
+                modes[m].Off();
+            }
+        for (int m = 0; m < modes.Length; m++)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "modes: {0,-8} wall median {1:0.00} cpu {2:0.00}", modes[m].Name, Median(wall[m].ToArray()), cpu[m] / 40));
+        if (Environment.GetEnvironmentVariable("BH_MODES") == "1") return;
+        foreach (var cam in capture)
+            foreach (var (mesh, items, tr) in cam.Batches)
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "batch: cam {0} vao {1} verts {2} tris {3} x{4}", capture.IndexOf(cam), mesh.VaoId, mesh.VertexCount, mesh.TriangleCount, items.Length));
+        foreach (var (name, pick) in groups)
+        {
+            var saved = capture.Select(c => c.Batches.ToList()).ToList();
+            double full = 0, without = 0; int reps = 6;
+            for (int rep = 0; rep < reps; rep++)
+            {
+                full += Run(20);
+                for (int c = 0; c < capture.Count; c++)
+                    for (int b = 0; b < capture[c].Batches.Count; b++)
+                        if (pick(c, capture[c].Batches[b].Mesh)) capture[c].Batches[b] = (capture[c].Batches[b].Mesh, Array.Empty<Matrix4x4>(), capture[c].Batches[b].Translucent);
+                without += Run(20);
+                for (int c = 0; c < capture.Count; c++) { capture[c].Batches.Clear(); capture[c].Batches.AddRange(saved[c]); }
+            }
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "detail: {0}: full {1:0.00} without {2:0.00} diff {3:0.00}", name, full / reps, without / reps, (full - without) / reps));
+        }
     }
 
     private static void EmptyFrame()
@@ -130,8 +177,23 @@ internal static class BenchRender
     private sealed class BareLoop(SceneRenderer scene, RenderTexture2D target, Letterbox box, SceneLighting light, List<CapturedCamera> capture)
     {
         private readonly bool _direct = WindowHost.DrawsDirect(box);
-        private readonly Material _material = scene.Material;
+        private Material _material = scene.Material;
+        public Shader? Alt;
+        private Shader _orig = scene.Material.Shader;
         private readonly float _fog = light.Fog ? light.FogDensity : 0f;
+        public bool Scissor, NoSky, NoGeo;
+
+        private static void SetByName(Shader sh, Vector3 viewPos, SceneLighting light, float fogDensity)
+        {
+            var ld = Vector3.Normalize(light.LightDirection);
+            float k = MathF.Max(0f, light.LightIntensity);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "viewPos"), viewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "lightDir"), ld, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "lightColor"), new Vector3(light.LightColour.R, light.LightColour.G, light.LightColour.B) * k, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "ambientColor"), SceneRenderer.Rgb(light.Ambient), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "fogColor"), SceneRenderer.Rgb(light.FogColour), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "fogDensity"), fogDensity, ShaderUniformDataType.Float);
+        }
 
         public void Frame()
         {
@@ -144,11 +206,16 @@ internal static class BenchRender
                 Raylib.BeginMode3D(new Camera3D { Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
                 Rlgl.SetMatrixProjection(cam.Projection);
                 Rlgl.SetMatrixModelView(cam.View);
-                scene.SetLitUniforms(_material.Shader, cam.Position, light, _fog);
+                _material.Shader = Alt ?? _orig;
+                if (Alt is { } alt) SetByName(alt, cam.Position, light, _fog);
+                else scene.SetLitUniforms(_material.Shader, cam.Position, light, _fog);
                 Rlgl.DisableColorBlend();
+                if (Scissor) { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
+                if (!NoGeo)
                 foreach (var (mesh, items, translucent) in cam.Batches)
                     if (!translucent) Raylib.DrawMeshInstanced(mesh, _material, items, items.Length);
-                if (cam.Clear == CameraClear.Sky) scene.DrawSky(light, cam.Position, cam.Rotation, cam.FieldOfView);
+                if (Scissor) { Rlgl.DisableScissorTest(); }
+                if (cam.Clear == CameraClear.Sky && !NoSky) scene.DrawSky(light, cam.Position, cam.Rotation, cam.FieldOfView);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
                 Rlgl.DisableDepthMask();

@@ -69,7 +69,8 @@ internal sealed class SceneRenderer : IDisposable
         _models = new ModelCache(_meshes);
         _particles = new ParticleRenderer();
 
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var fsx = Environment.GetEnvironmentVariable("BH_FS");
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fsx == null ? Shaders.LitFragment : File.ReadAllText(fsx));
         _litOk = _lit.Id != 0 && _lit.Id != Rlgl.GetShaderIdDefault();
         if (!_litOk) Log.Error("renderer: the light and fog shader did not compile; models are not drawn");
         if (_litOk) unsafe

@@ -214,7 +214,7 @@ public sealed class MissionContent
             if (lv.PlayerPost < 0 || lv.PlayerPost >= env.PlayerPosts.Count)
                 throw new ContentException($"{w}: player_post {lv.PlayerPost} is not one of environment {lv.EnvNo}'s {env.PlayerPosts.Count} posts");
             Vec($"{w}: rot_x_limits", lv.RotXLimits);
-            if (lv.RotXLimits[1] > lv.RotXLimits[0]) throw new ContentException($"{w}: rot_x_limits: the lowest pitch (y) is above the highest (x)");
+            if (lv.RotXLimits[1] > lv.RotXLimits[0]) throw new ContentException($"{w}: rot_x_limits: the smallest heading (y) is above the largest (x)");
             Vec($"{w}: speed_of_bird", lv.SpeedOfBird, 2);
             if (lv.SpeedOfBird[0] <= 0 || lv.SpeedOfBird[0] > lv.SpeedOfBird[1]) throw new ContentException($"{w}: speed_of_bird must be a positive range, lowest first");
             if (!(lv.SpeedOfChasing > 0) || !float.IsFinite(lv.SpeedOfChasing)) throw new ContentException($"{w}: speed_of_chasing must be positive");

@@ -197,7 +197,7 @@ public class Gun : Script
             if (head_shot_obj != null)
             {
                 head_shot_obj.SetActive(true);
-                SceneObject.FindWithTag("interactive_sound")?.Send("play_head_shot");
+                SceneObject.FindWithTag("interactive_sound")?.SendOptional("play_head_shot");
             }
             else Log.Info("head shot blip is missing");
             h = h.Root;
@@ -210,7 +210,7 @@ public class Gun : Script
         {
             cons_bullet_miss++;
             bullet_missed++;
-            SceneObject.FindWithTag("interactive_sound")?.Send("play_dont_waste_bulet");
+            SceneObject.FindWithTag("interactive_sound")?.SendOptional("play_dont_waste_bulet");
         }
         else if (enemy && bullet_manager.Instance.should_golden_bullet())
         {
@@ -236,7 +236,7 @@ public class Gun : Script
             cons_bullet_miss++;
             bullet_missed++;
             var voice = SceneObject.FindWithTag("interactive_sound");
-            if (voice != null && (bullet_missed == 1 || Rand.Range(0, 2) == 0)) voice.Send("play_dont_waste_bulet");
+            if (voice != null && (bullet_missed == 1 || Rand.Range(0, 2) == 0)) voice.SendOptional("play_dont_waste_bulet");
         }
 
         if (cons_bullet_miss == 2 && flag_alarmed)
@@ -250,7 +250,7 @@ public class Gun : Script
     public void alarm_enemies()
     {
         foreach (var s in SceneObject.FindAllWithTag("enemy_soldier")) s.SendOptional("start_shooting");
-        ingame_music?.Send("change_music", 2);
+        ingame_music?.SendOptional("change_music", 2);
     }
 
     private void start_golden_bullet(Vector3 point, SceneObject target)

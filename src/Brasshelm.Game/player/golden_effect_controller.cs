@@ -44,12 +44,12 @@ public class golden_effect_controller : Script
 
     protected override void Start()
     {
-        SceneObject.FindWithTag("interactive_sound")?.Send("play_golden_shot");
+        SceneObject.FindWithTag("interactive_sound")?.SendOptional("play_golden_shot");
         cam_anim = cam_object?.GetScript<ClipAnimation>();
         var clip = cam_anim?[CameraClip];
         if (clip != null)
         {
-            time_of_lerper = clip.Length / 14.5f * 30f;
+            time_of_lerper = clip.Length / 14.5f;
             clip.Speed = 2.5f;
         }
         start_position = Position;

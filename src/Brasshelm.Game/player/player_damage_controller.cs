@@ -80,11 +80,11 @@ public class player_damage_controller : Script
         if (overall_damage >= 100f)
         {
             is_player_dead = true;
-            voice?.Send("player_die_play");
+            voice?.SendOptional("player_die_play");
             SceneObject.FindWithTag("ingamegui")?.Send("player_dead");
             Camera.Main?.Obj.SendOptional("play_player_killed_sound");
         }
-        else voice?.Send("player_hit_sound");
+        else voice?.SendOptional("player_hit_sound");
         damage_shower_texture?.Obj.SetActive(true);
         report();
         _healing = StartRoutine(healed());

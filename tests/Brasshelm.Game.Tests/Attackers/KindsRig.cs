@@ -73,4 +73,16 @@ internal static class KindsRig
         foreach (var b in e.FindScripts<enemy_bullet_mover>())
             if (!seen.Contains(b)) seen.Add(b);
     }
+
+    /// <summary>Steps frames of <paramref name="dt"/> until the condition holds; fails after <paramref name="maxSeconds"/> of real time.</summary>
+    public static void StepUntil(this Engine e, Func<bool> condition, float maxSeconds, string what, float dt = 1f / 60f)
+    {
+        int frames = (int)(maxSeconds / dt);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            e.Step(dt);
+        }
+        Assert.Fail($"not within {maxSeconds} s: {what}");
+    }
 }

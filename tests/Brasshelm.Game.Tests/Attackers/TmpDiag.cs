@@ -26,19 +26,22 @@ public class TmpDiag(ITestOutputHelper o)
         var player = SceneObject.FindWithTag("Player")!;
         o.WriteLine($"player at {player.Position}");
         foreach (var b in e.FindScripts<on_barrel_explode>()) o.WriteLine($"barrel at {b.Position}");
-        for (int sec = 0; sec <= 60; sec += 3)
+        var dmg = e.FindScript<Brasshelm.Game.Player.player_damage_controller>(true);
+        for (int sec = 0; sec <= 120; sec += 4)
         {
-            foreach (var m in e.FindScripts<enemy_movement2>(true)) 
+            var alive = SceneObject.FindAllWithTag("enemy_soldier").GroupBy(x => x.Name).Select(g => $"{g.Key}x{g.Count()}");
+            var veh = SceneObject.FindAllWithTag("Enemy").Select(x => x.Name);
+            o.WriteLine($"t={sec} dmg={dmg?.overall_damage} killed={GameManager.soldier_killed} alive=[{string.Join(",", alive)}] veh=[{string.Join(",", veh)}] mode={InGameGUI.Mode}");
+            foreach (var m in e.FindScripts<enemy_attacking_1>(true).Where(a => a.Obj.CompareTag("enemy_soldier")))
+                o.WriteLine($"   att pos={m.Position} a1={m.Enabled} run={m.is_running} shots={m.bullet_count} st={m.anim_controller!.GetCurrentStateInfo(0).Name}");
+            foreach (var p in e.FindScripts<enemy_controller>(true).Where(a => a.Obj.CompareTag("enemy_soldier")))
             {
-                var a = m.GetScript<enemy_attacking_1>()!;
-                var an = m.anim_controller!.GetCurrentStateInfo(0);
-                o.WriteLine($"t={sec} att {m.Obj.Tag} pos={m.Position} m2={m.Enabled} a1={a.Enabled} st={an.Name} wait={m.current_state_name}/{a.current_state_name} run={a.is_running} shots={a.bullet_count} tgt={(a.target_transform?.Position.ToString() ?? "-")} d={(a.target_transform != null ? Vector3.Distance(a.Position, a.target_transform.Position) : -1)}");
+                var cam = Brasshelm.Platform.Rendering.Camera.Main!.Obj.Position;
+                string Vis(Vector3 pt) { var d = pt - cam; return Brasshelm.Platform.Physics.Physics.Raycast(cam, d, out var h, d.Length() + 1f, Brasshelm.Platform.Physics.LayerMask.Ignore(Brasshelm.Game.Player.Gun.IgnoredLayer)) ? h.Obj.Name + "/" + h.Obj.Root.Name + "@" + h.Distance.ToString("0.0") : "none"; }
+                o.WriteLine($"   para pos={p.Position} shots={p.bullet_count} head={Vis(p.Obj.FindChild("head")!.Position)} body={Vis(p.Position + new Vector3(0, 1.15f, 0))} dist={(p.Position - cam).Length()}");
             }
-            foreach (var p in e.FindScripts<enemy_controller>(true))
-                o.WriteLine($"t={sec} para {p.Obj.Tag} pos={p.Position} run={p.is_running} anim={p.current_animation} shots={p.bullet_count} hp={p.health_value}");
-            foreach (var b in e.FindScripts<bird_movement_1>(true))
-                o.WriteLine($"t={sec} bird pos={b.Position} tgt={b.current_target} pt={b.current_pt} n={b.way_points.Count}");
-            e.Seconds(3f);
+            if (InGameGUI.Mode == 2) break;
+            e.Seconds(4f);
         }
         o.WriteLine(GameSetup.Summary(e));
     }

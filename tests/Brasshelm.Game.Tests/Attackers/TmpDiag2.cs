@@ -28,7 +28,7 @@ public class TmpDiag2(ITestOutputHelper o)
     public void Sight()
     {
         using var e = GameFixture.NewEngine();
-        var options = new RunOptions { Level = 25, Headless = true };
+        var options = new RunOptions { Level = int.Parse(Environment.GetEnvironmentVariable("DIAG_LEVEL") ?? "25"), Headless = true };
         GameSetup.Configure(e, options);
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         e.Frames(2);

@@ -2,13 +2,15 @@ using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using static Brasshelm.Platform.UI.Shapes;
 
 namespace Brasshelm.Game.Enemies.Birds;
 
 /// <summary>
 /// The mission scene's close-range attack effect: the object tagged "enemy_effect_controller"
 /// (a canvas above the HUD) with its full-screen image, hidden until the effect shows it and
-/// fades it in while the game runs slowly.
+/// fades it in while the game runs slowly. The image darkens the view towards its edges and
+/// leaves the middle, where the attacker comes in, half clear.
 /// </summary>
 public static class AttackEffect
 {
@@ -16,18 +18,34 @@ public static class AttackEffect
     public const int CanvasOrder = 40;
     /// <summary>Seconds of game time the image takes to fade in (at the effect's slow motion, five times that in real time).</summary>
     public const float FadeSeconds = 0.3f;
-    public static readonly Colour FadeColour = new(0.09f, 0.015f, 0.01f, 0f);
+    public static readonly Colour FadeColour = new(0.16f, 0.02f, 0.015f, 0f);
+
+    private static readonly Lazy<Picture> Vignette = new(PaintVignette);
 
     public static SceneObject Build()
     {
         var canvas = Ui.Canvas("enemy_effect", CanvasOrder);
         canvas.Tag = Tag;
         var image = Ui.Image(canvas, "fade_in", UiAnchor.Centre, Vector2.Zero,
-            new Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight), null, FadeColour);
+            new Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight), Vignette.Value, FadeColour);
         image.Obj.GetScript<UiRect>()?.Stretch(0, 0, 0, 0);
         image.Obj.AddScript(new curve_fadeout_image { fade_seconds = FadeSeconds, image = image });
         image.Obj.SetActive(false);
         canvas.AddScript(new enemy_effect_controller { fade_in_object = image.Obj });
         return canvas;
+    }
+
+    private static Picture PaintVignette()
+    {
+        const int w = 320, h = 200;
+        var p = Painter.Pixels(w, h);
+        var c = new Vector2(w / 2f, h / 2f);
+        p.Fill(Box(c, c + new Vector2(1f)), q =>
+        {
+            float d = ((q - c) / c).Length();
+            float e = Math.Clamp((d - 0.2f) / 0.9f, 0f, 1f);
+            return Colour.White.WithAlpha(0.45f + 0.53f * e * e * (3f - 2f * e));
+        });
+        return p.ToPicture("attack_vignette");
     }
 }

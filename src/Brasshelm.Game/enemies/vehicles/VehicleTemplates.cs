@@ -32,9 +32,13 @@ public static class VehicleTemplates
     /// <summary>Damage of a helicopter rocket that passes through the player.</summary>
     public const float HeliRocketDamage = 10f;
 
-    public static readonly Vector3 HeliBoxCentre = new(0, 1.9f, -1.0f);
+    // A vehicle's origin is the middle of its body (what a seeking rocket turns to): the models hang below it.
+    public static readonly Vector3 HeliModelAt = new(0, -1.9f, 0);
+    public static readonly Vector3 HeliBoxCentre = new(0, 0, -1.0f);
     public static readonly Vector3 HeliBoxSize = new(2.3f, 2.8f, 9.5f);
-    public static readonly Vector3 HumveeBoxCentre = new(0, 1.2f, 0);
+    /// <summary>The humvee's origin rides this high above the ground (its agent's base offset).</summary>
+    public const float HumveeMiddle = 1.2f;
+    public static readonly Vector3 HumveeBoxCentre = Vector3.Zero;
     public static readonly Vector3 HumveeBoxSize = new(2.3f, 2.2f, 4.8f);
 
     /// <summary>Registers the vehicle templates (the bullet and the explosions of the enemies first, when missing).</summary>
@@ -68,13 +72,13 @@ public static class VehicleTemplates
         var root = new SceneObject(Helicopter) { Tag = "Enemy" };
         root.AddScript(new BoxCollider { Center = HeliBoxCentre, Size = HeliBoxSize });
 
-        var model = Child(root, "model", Vector3.Zero);
+        var model = Child(root, "model", HeliModelAt);
         var rotor = new RotorPoser();
         model.AddScript(new ModelView { Model = VehicleLooks.Helicopter(env), Pose = rotor });
-        model.AddScript(new heli_looks { rotor = rotor });
+        model.AddScript(new heli_looks { rotor = rotor, rest = HeliModelAt });
 
         // Under the nose and below the body, so its shots leave clear of the helicopter's own box.
-        var weaponObj = Child(root, "weapon", new Vector3(0, 0.1f, 2.6f));
+        var weaponObj = Child(root, "weapon", HeliModelAt + new Vector3(0, 0.1f, 2.6f));
         var muzzle = Child(weaponObj, "muzzle", new Vector3(0, 0, 1.1f));
         var flash = muzzle.AddScript(new ParticleEmitter());
         flash.Apply(ParticlePreset.MuzzleFlash);
@@ -102,18 +106,19 @@ public static class VehicleTemplates
         var root = new SceneObject(Humvee) { Tag = "Enemy" };
         root.AddScript(new NavAgent
         {
-            Speed = 8f, Acceleration = 6f, AngularSpeed = 90f, Radius = VehicleNav.HumveeRadius,
+            Speed = 8f, Acceleration = 6f, AngularSpeed = 90f, Radius = VehicleNav.HumveeRadius, BaseOffset = HumveeMiddle,
             Area = VehicleNav.AreaOfShownEnvironment(),
         });
         root.AddScript(new BoxCollider { Center = HumveeBoxCentre, Size = HumveeBoxSize });
 
-        var model = Child(root, "model", Vector3.Zero);
+        var below = new Vector3(0, -HumveeMiddle, 0);
+        var model = Child(root, "model", below);
         var looks = new humvee_looks();
         var wheels = new WheelPoser(() => looks.Distance);
         looks.wheels = wheels;
         model.AddScript(new ModelView { Model = VehicleLooks.Humvee(env), Pose = wheels });
 
-        var weaponObj = Child(root, "weapon", new Vector3(0, 2.34f, -0.3f));
+        var weaponObj = Child(root, "weapon", below + new Vector3(0, 2.34f, -0.3f));
         var muzzle = Child(weaponObj, "muzzle", new Vector3(0, 0, 1.3f));
         var flash = muzzle.AddScript(new ParticleEmitter());
         flash.Apply(ParticlePreset.MuzzleFlash);
@@ -139,11 +144,11 @@ public static class VehicleTemplates
     {
         int env = CurrentEnvironment();
         var root = new SceneObject(HumveeWreck);
-        var model = Child(root, "model", new Vector3(0, -0.18f, 0));
+        var model = Child(root, "model", new Vector3(0, -HumveeMiddle - 0.18f, 0));
         model.LocalRotation = Euler.ToQuaternion(2.5f, 4f, -5f);
         model.AddScript(new ModelView { Model = VehicleLooks.Humvee(env), Tint = new Colour(0.22f, 0.2f, 0.19f) });
 
-        var smokeAt = Child(root, "smoke", new Vector3(0, 2f, 0.4f));
+        var smokeAt = Child(root, "smoke", new Vector3(0, 2f - HumveeMiddle, 0.4f));
         var smoke = smokeAt.AddScript(new ParticleEmitter());
         smoke.Apply(ParticlePreset.Smoke);
         smoke.Looping = false;

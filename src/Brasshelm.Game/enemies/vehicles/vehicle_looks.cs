@@ -18,6 +18,8 @@ public sealed class heli_looks : Script
 {
     public heli_controller? heli;
     public RotorPoser? rotor;
+    /// <summary>Where the body hangs from the helicopter's origin.</summary>
+    public Vector3 rest;
 
     private float _lastYaw;
     private float _bank;
@@ -45,7 +47,8 @@ public sealed class heli_looks : Script
         float t = Clock.Time;
         float pitch = flying ? 9f : 1.5f * MathF.Sin(t * 0.9f);
         Obj.Rotation = Euler.ToQuaternion(pitch, yaw, _bank);
-        Obj.LocalPosition = flying ? Vector3.Zero : new Vector3(0, 0.35f * MathF.Sin(t * 1.3f), 0);
+        // Hung below the origin along the world's vertical, so a pitched flight rotation does not swing it.
+        Obj.Position = root.Position + rest + (flying ? Vector3.Zero : new Vector3(0, 0.35f * MathF.Sin(t * 1.3f), 0));
     }
 }
 

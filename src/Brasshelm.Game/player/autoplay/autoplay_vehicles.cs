@@ -36,6 +36,8 @@ public class autoplay_vehicles : Script
     public float hidden_soldiers_seconds = 15f;
     /// <summary>Degrees off the crosshair within which the launcher is fired at a vehicle it holds.</summary>
     public float fire_within = 2.5f;
+    /// <summary>Farthest a vehicle is fired at: a rocket needs about 2.5 s to get there.</summary>
+    public float fire_range = 230f;
     public float gain = 0.3f;
     public float max_drag = 140f;
 
@@ -55,6 +57,7 @@ public class autoplay_vehicles : Script
     private int _switchWait;
     private int _steady;
     private bool _lifted;
+    private bool _staged, _slowed;
     private int _announced = -1;
 
     /// <summary>The vehicle being engaged, if any.</summary>
@@ -93,6 +96,14 @@ public class autoplay_vehicles : Script
     {
         Install();
         _input.Keys.Clear();
+        if (Environment.GetEnvironmentVariable("BH_LOOK") is { } look && InGameGUI.Mode == 0 && !_staged && Clock.Time > 3f)
+        {
+            _staged = true;
+            var pl = SceneObject.FindWithTag("Player")!.Position;
+            var h = Instantiate(Engine.Templates.Get(look == "heli" ? "helicopter" : "humvee")!, pl + new Vector3(8, look == "heli" ? 12 : -9f, 70), Quaternion.Identity);
+            if (look == "jet") { FindScript<Brasshelm.Game.Mission.Items.store_item_controller>()!.bombard_enemies(); }
+        }
+        if (Environment.GetEnvironmentVariable("BH_LOOK") != null && _launcher != null && _launcher.rockets_remaining == 0 && Clock.TimeScale == 1f && !_slowed) { _slowed = true; Clock.TimeScale = 0.08f; }
         var cam = Camera.Main;
         if (InGameGUI.Mode != 0 || _gui is { is_game_ended: true } || cam == null || _weapons == null || golden_effect_controller.is_golden_bullet)
         {
@@ -132,9 +143,11 @@ public class autoplay_vehicles : Script
         float error = MathF.Sqrt(yawError * yawError + pitchError * pitchError);
         _steady = error < fire_within ? _steady + 1 : 0;
         bool held = _launcher!.target == _vehicle;
-        if (Environment.GetEnvironmentVariable("BH_DEBUG") == "1" && Clock.FrameCount % 30 == 0) Log.Info($"DBG engage {_vehicle.Name} err {yawError:0.00},{pitchError:0.00} steady {_steady} held {held} ammo {_launcher.Ammo} rel {_launcher.Reloading} anim {_weapons.play_anim} aim {_input.Aim} xh {(Physics.Raycast(cam.ScreenPointToRay(new Vector2(640, 400)), out var hh, 1500f, LayerMask.Ignore(8, 9)) ? hh.Obj.Name + "/" + hh.Obj.Root.Name + " " + hh.Distance : "none")} dist {Vector3.Distance(cam.Obj.Position, point)}");
-        bool ready = _launcher.Ammo > 0 && !_launcher.Reloading && !(_weapons.play_anim);
-        if (!ready || _steady < 8 || !(held || OnCrosshair(cam, _vehicle))) return;
+        bool ready = _launcher.Ammo > 0 && !_launcher.Reloading && !_weapons.play_anim && !RocketInFlight();
+        // A rocket seeks the vehicle the launcher holds; one that is not held must stand still to be hit.
+        bool inRange = Vector3.Distance(cam.Obj.Position, point) <= fire_range;
+        bool aimed = held || (OnCrosshair(cam, _vehicle) && Standing(_vehicle));
+        if (!ready || _steady < 8 || !inRange || !aimed) return;
         _input.Keys.Add(Key.F);
         if (_announced != _launcher.rockets_remaining)
         {
@@ -155,7 +168,6 @@ public class autoplay_vehicles : Script
             _itemWait = 90;
             return;
         }
-        if (Environment.GetEnvironmentVariable("BH_DEBUG") == "1" && Clock.FrameCount % 120 == 0) Log.Info($"DBG items strikes {_gui.total_air_strikes} button {air_strike_button?.CanInteract} since {_unreachableSince} now {Clock.Time}");
         if (_gui.total_air_strikes < 1 || air_strike_button is not { CanInteract: true }) return;
         int soldiers = Engine.Objects.CountWithTag("enemy_soldier");
         bool overwhelmed = soldiers >= overwhelmed_soldiers || (_gui.player_health < low_health && soldiers >= low_health_soldiers);
@@ -187,10 +199,11 @@ public class autoplay_vehicles : Script
             if (!IsAlive(v)) continue;
             any = true;
             var p = v.Position + Centre(v);
-            if (Environment.GetEnvironmentVariable("BH_DEBUG") == "1" && Clock.FrameCount % 60 == 0) Log.Info($"DBG {v.Name} vis {Visible(from, v, p)} reach {Reachable(from, p, out var aa)} aim {aa} launcher {_launcher != null} rockets {_launcher?.rockets_remaining} seeker {_launcher?.Seeker} cur {_weapons?.CurrentWeapon} target {_launcher?.target?.Name}");
             if (!Visible(from, v, p) || !Reachable(from, p, out var aim)) continue;
             float angle = Angle(cam.Obj.Forward, aim - from);
             if (v == _vehicle) angle -= 10f;
+            // The one the launcher holds is the one its rocket will seek.
+            if (_launcher != null && v == _launcher.target) angle -= 40f;
             if (angle < bestAngle) { bestAngle = angle; best = v; }
         }
         bool outOfReach = any && (best == null || _launcher == null || _launcher.rockets_remaining <= 0);
@@ -198,6 +211,17 @@ public class autoplay_vehicles : Script
         else if (_unreachableSince < 0f) _unreachableSince = Clock.Time;
         return best;
     }
+
+    /// <summary>A rocket fired earlier is still on its way: its outcome is awaited before another is spent.</summary>
+    private bool RocketInFlight()
+    {
+        foreach (var o in Engine.Objects.AllWithTag("Bullet"))
+            if (o.GetScript<MoverMissile>() != null) return true;
+        return false;
+    }
+
+    private static bool Standing(SceneObject v) =>
+        !(v.GetScript<heli_controller>()?.flying ?? false) && !(v.GetScript<humvee_controller>()?.is_moving ?? false);
 
     private static bool IsAlive(SceneObject v) =>
         v.IsLive && !(v.GetScript<heli_controller>()?.is_destroyed ?? false) && !(v.GetScript<humvee_controller>()?.is_destroyed ?? false);

@@ -74,7 +74,8 @@ public sealed class PlayerRig
         camObj.Tag = "MainCamera";
         var mainCam = camObj.AddScript(new Camera { FieldOfView = FieldOfView, Near = 0.3f, Far = 1500f, CullingMask = ~(1u << WeaponLayer) });
         var gunObj = Child(camObj, "weapon_camera", Vector3.Zero);
-        var gunCam = gunObj.AddScript(new Camera { FieldOfView = 55f, Near = 0.03f, Far = 20f, Depth = 1f, Clear = CameraClear.DepthOnly, CullingMask = 1u << WeaponLayer });
+        // The looks place the rifles for a view of 60 degrees.
+        var gunCam = gunObj.AddScript(new Camera { FieldOfView = 60f, Near = 0.03f, Far = 20f, Depth = 1f, Clear = CameraClear.DepthOnly, CullingMask = 1u << WeaponLayer });
 
         // ---- the HUD layer ----
         var canvas = Ui.Canvas("player_hud", CanvasOrder);

@@ -46,7 +46,8 @@ public static class PlayerTemplates
         var root = new SceneObject(Shell) { Layer = PlayerRig.WeaponLayer };
         root.LocalScale = new Vector3(1.4f);
         root.AddScript(new ModelView { Model = WeaponLooks.Casing(), Fogged = false });
-        root.AddScript(new RigidBody { Mass = 0.02f, AngularDrag = 0.6f, Drag = 0.1f });
+        // Light enough that the bolt's push of 2 throws it out at about a metre a second.
+        root.AddScript(new RigidBody { Mass = 0.04f, AngularDrag = 0.6f, Drag = 0.1f });
         root.AddScript(new BoxCollider { Size = new Vector3(0.014f, 0.065f, 0.014f), Center = new Vector3(0, 0.032f, 0), Bounciness = 0.35f, Friction = 0.5f });
         root.AddScript(new AudioSource { Volume = 0.6f });
         var drop = root.AddScript(new ShellDrop { ParticleHit = hit });

@@ -55,7 +55,6 @@ public class Damage : DamageBase
     {
         var o = other.Obj;
         if (o == null || IsOwn(o)) return;
-        if (Environment.GetEnvironmentVariable("BH_DEBUG") == "1") Log.Info($"DBG rocket {Obj.Name} at {Obj.Position} touched {o.Name} tag {o.Tag} root {o.Root.Name}");
         if (HitedActive && o.Tag != "Particle" && o.Tag != Obj.Tag)
         {
             if (!Explosive) NormalDamage(o);

@@ -28,6 +28,8 @@ public static class WeaponRig
     public const float LauncherLockSeconds = 1f;
     public const float LauncherLockRange = 260f;
 
+    public static readonly Vector3 ViewOffset = new(0.07f, -0.07f, 0.2f);
+
     /// <summary>The launcher's raise: it comes up from low right, like the rifles'.</summary>
     public const float RaiseSeconds = RiflePoser.RaiseSeconds;
 
@@ -93,6 +95,8 @@ public static class WeaponRig
     {
         var o = new SceneObject("launcher_view") { Layer = PlayerRig.WeaponLayer };
         o.SetParent(parent, false);
+        // A little farther off and lower than the rifles, so the big tube leaves the right of the field in view.
+        o.LocalPosition = ViewOffset;
         var clips = o.AddScript(new ClipAnimation());
         clips.AddClip("Idle", 1f, WrapMode.Loop);
         clips.AddClip(play_animation.RaiseClip, RaiseSeconds);
