@@ -60,6 +60,7 @@ internal sealed class SceneRenderer : IDisposable
     private bool _warnedDepth;
 
     public RenderStats Stats;
+    internal static bool DumpParts = Environment.GetEnvironmentVariable("BH_DUMP") == "1";
     /// <summary>Set to a list to record the next frame's draws into it.</summary>
     public List<CapturedCamera>? Capture;
 
@@ -321,6 +322,7 @@ internal sealed class SceneRenderer : IDisposable
                 t.M43 = flags | (p.Unlit ? 1 : 0) | (p.FaceNormals ? 4 : 0);
                 t.M44 = 1f;
                 int mesh = far ? p.MeshFar : p.Mesh;
+                if (Capture != null && DumpParts) Console.WriteLine($"part: {mv.Model!.Name} far={far} modelpx={info.Size * pxPerUnit:0.0} partpx={p.Extent * pxPerUnit:0.00} mesh={meshes[mesh].Name} v={meshes[mesh].Vertices} t={meshes[mesh].Triangles} depth={depth:0}");
                 if (c.A < 0.998f) Add(ref _translucent[mesh], t);
                 else Add(ref _opaque[mesh], t);
                 Stats.Instances++;

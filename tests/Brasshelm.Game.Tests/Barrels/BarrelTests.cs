@@ -2,6 +2,10 @@ using System.Numerics;
 using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Enemies.Barrels;
 using Brasshelm.Game.Enemies.Paratroopers;
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Physics;
@@ -206,4 +210,32 @@ internal sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
 {
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
     public int GetHashCode(Vector3 v) => 0;
+}
+
+public class SceneryBarrelTests
+{
+    [Fact]
+    public void The_mission_arms_the_barrels_of_its_environment_and_the_one_by_a_tank_destroys_that_tank()
+    {
+        using var e = GameFixture.NewEngine();
+        var options = new RunOptions { Level = 7 };
+        GameSetup.Configure(e, options);
+        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        e.Frames(2);
+        var layout = EnvironmentLayouts.For(SceneObject.FindWithTag("env")!.GetScript<array_start_pos>()!.env_no);
+        var live = e.FindScripts<on_barrel_explode>();
+        // One barrel placed by the level, and every barrel of the layout.
+        Assert.Equal(layout.Barrels.Count() + 1, live.Count);
+        Assert.All(live, b => Assert.Equal("explosion_barrel", b.Tag));
+        var tank = layout.Props.Single(p => p.Kind == PropKind.Tank);
+        var byTank = Assert.Single(live, b => b.Tank != null);
+        Assert.True(byTank.near_tank);
+        Assert.Equal(tank.Position, byTank.Tank!.Position);
+        Assert.True(Vector3.Distance(byTank.Position, tank.Position) < BarrelTemplates.TankReach);
+
+        byTank.explode_barrel();
+        e.Frames(2);
+        Assert.False(byTank.Tank.IsLive);
+        Assert.Single(e.Objects.All, o => o.Name == BarrelTemplates.TankWreck && !o.IsDestroyed);
+    }
 }

@@ -5,6 +5,8 @@ using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Tests.Barrels;
 using static Brasshelm.Game.Tests.Attackers.KindsRig;
 
 namespace Brasshelm.Game.Tests.Birds;
@@ -168,7 +170,7 @@ public class BirdTests
         var cam = new SceneObject("main_camera") { Tag = "MainCamera" };
         cam.SetParent(player, false);
         cam.LocalPosition = new Vector3(0, 1.6f, 0);
-        cam.AddScript(new Brasshelm.Platform.Rendering.Camera());
+        cam.AddScript(new Camera());
         player.LocalPosition = Post;
         e.Add(player);
         var effect = e.Add(AttackEffect.Build());
@@ -211,14 +213,14 @@ public class BirdTests
         }, 2f, "the end of the slide");
         Assert.InRange(Clock.Time, 0.98f, 1.05f);
         Assert.InRange(shownAt, 0.4f, 0.45f);
-        Assert.Equal(slide.targetToReach, panel.Position, new Brasshelm.Game.Tests.Barrels.Vector3Near(1e-3f));
+        Assert.Equal(slide.targetToReach, panel.Position, new Vector3Near(1e-3f));
 
         // Enabled again: it starts over from the side.
         slide.Enabled = false;
         slide.Enabled = true;
         Assert.False(next.ActiveSelf);
         Assert.Equal(0f, slide.incrementStep);
-        Assert.Equal(new Vector3(-100, 50, 0), panel.Position, new Brasshelm.Game.Tests.Barrels.Vector3Near(1e-3f));
+        Assert.Equal(new Vector3(-100, 50, 0), panel.Position, new Vector3Near(1e-3f));
     }
 
     [Fact]
@@ -237,6 +239,6 @@ public class BirdTests
         Assert.True(next.ActiveSelf);
         e.Frames(23);
         Assert.True(slide.incrementStep >= 1f);
-        Assert.Equal(Vector3.Zero, panel.Position, new Brasshelm.Game.Tests.Barrels.Vector3Near(1e-3f));
+        Assert.Equal(Vector3.Zero, panel.Position, new Vector3Near(1e-3f));
     }
 }

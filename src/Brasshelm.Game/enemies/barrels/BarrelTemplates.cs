@@ -28,12 +28,16 @@ public static class BarrelTemplates
     /// <summary>Seconds the blast's object stays (its sound and smoke have played out by then).</summary>
     public const int BlastSeconds = 6;
 
+    public static readonly string[] BlastSounds = { "explosion_small", "explosion_big" };
+
     private static int _made;
 
     internal static void ResetStatics() => _made = 0;
 
     public static void Register(TemplateLibrary library)
     {
+        // Made while the scene loads, not in the frame of the first blast.
+        foreach (var sound in BlastSounds) PlayerSounds.Get(sound);
         var debris = library.Register(Debris, BuildDebris);
         var blast = library.Register(Blast, BuildBlast);
         var wreck = library.Register(TankWreck, BuildTankWreck);
@@ -133,7 +137,8 @@ public static class BarrelTemplates
         var root = new SceneObject(Blast);
         root.AddScript(new destroy_after { destroy_time = BlastSeconds });
         root.AddScript(new AudioSource { SpatialBlend = 1f, MinDistance = 8f, MaxDistance = 400f });
-        root.AddScript(new AS_SoundOnHit { Sounds = { PlayerSounds.Get("explosion_small"), PlayerSounds.Get("explosion_big") } });
+        var sounds = root.AddScript(new AS_SoundOnHit());
+        foreach (var sound in BlastSounds) sounds.Sounds.Add(PlayerSounds.Get(sound));
         var at = KindsSupport.Child(root, "fire", new Vector3(0, 0.7f, 0));
         var fire = at.AddScript(new ParticleEmitter());
         fire.Apply(ParticlePreset.Explosion);

@@ -26,7 +26,13 @@ public static class BirdTemplate
 
     internal static void ResetStatics() => _made = 0;
 
-    public static void Register(TemplateLibrary library) => library.Register(Name, Build);
+    public static void Register(TemplateLibrary library)
+    {
+        // Made while the scene loads, not in the frame of the first call.
+        PlayerSounds.Get(bird_calls.Cry);
+        PlayerSounds.Get(bird_calls.Flap);
+        library.Register(Name, Build);
+    }
 
     public static SceneObject Build()
     {
@@ -67,6 +73,8 @@ public sealed class bird_calls : Script
     public float cry_min = 7f, cry_max = 16f;
     public float flap_interval = 0.45f;
 
+    public const string Cry = "bird_cry", Flap = "bird_flap";
+
     private AudioSource? _source;
     private bird_movement_1? _bird;
     private Random? _rng;
@@ -88,14 +96,14 @@ public sealed class bird_calls : Script
         float now = Clock.Time;
         if (_bird.attack_mode || _bird.kill_the_player)
         {
-            if (!_cried) { _cried = true; _source.PlayOneShot(PlayerSounds.Get("bird_cry"), 1f); }
-            if (now >= _nextFlap) { _nextFlap = now + flap_interval; _source.PlayOneShot(PlayerSounds.Get("bird_flap"), 0.8f); }
+            if (!_cried) { _cried = true; _source.PlayOneShot(PlayerSounds.Get(Cry), 1f); }
+            if (now >= _nextFlap) { _nextFlap = now + flap_interval; _source.PlayOneShot(PlayerSounds.Get(Flap), 0.8f); }
             return;
         }
         _cried = false;
         if (now < _nextCry) return;
         _nextCry = now + Next(cry_min, cry_max);
-        _source.PlayOneShot(PlayerSounds.Get("bird_cry"), 0.6f);
+        _source.PlayOneShot(PlayerSounds.Get(Cry), 0.6f);
     }
 
     private float Next(float a, float b) => a + (float)_rng!.NextDouble() * (b - a);

@@ -57,7 +57,6 @@ public class autoplay_vehicles : Script
     private int _switchWait;
     private int _steady;
     private bool _lifted;
-    private bool _staged, _slowed;
     private int _announced = -1;
 
     /// <summary>The vehicle being engaged, if any.</summary>
@@ -96,14 +95,6 @@ public class autoplay_vehicles : Script
     {
         Install();
         _input.Keys.Clear();
-        if (Environment.GetEnvironmentVariable("BH_LOOK") is { } look && InGameGUI.Mode == 0 && !_staged && Clock.Time > 3f)
-        {
-            _staged = true;
-            var pl = SceneObject.FindWithTag("Player")!.Position;
-            var h = Instantiate(Engine.Templates.Get(look == "heli" ? "helicopter" : "humvee")!, pl + new Vector3(8, look == "heli" ? 12 : -9f, 70), Quaternion.Identity);
-            if (look == "jet") { FindScript<Brasshelm.Game.Mission.Items.store_item_controller>()!.bombard_enemies(); }
-        }
-        if (Environment.GetEnvironmentVariable("BH_LOOK") != null && _launcher != null && _launcher.rockets_remaining == 0 && Clock.TimeScale == 1f && !_slowed) { _slowed = true; Clock.TimeScale = 0.08f; }
         var cam = Camera.Main;
         if (InGameGUI.Mode != 0 || _gui is { is_game_ended: true } || cam == null || _weapons == null || golden_effect_controller.is_golden_bullet)
         {
