@@ -14,6 +14,11 @@ internal sealed class GpuMesh
     /// <summary>Bounds in the mesh's own space.</summary>
     public Vector3 Centre;
     public float Radius;
+    /// <summary>Lit by the face normals the shader works out (flat faces on shared corners).</summary>
+    public bool FaceNormals;
+    /// <summary>Lighter versions of a tile of a big surface, coarsest last, and their error in world units.</summary>
+    public GpuMesh[] Coarser = Array.Empty<GpuMesh>();
+    public float[] CoarserError = Array.Empty<float>();
     public required string Name;
 }
 
@@ -27,7 +32,7 @@ internal sealed class GpuMeshes : IDisposable
     public const float CapsuleStep = 0.05f;
 
     private readonly List<GpuMesh> _all = new();
-    private readonly GpuMesh[,] _primitives = new GpuMesh[(int)Shape.Custom, 2];
+    private readonly GpuMesh[,] _primitives = new GpuMesh[(int)Shape.Custom, MeshBuilder.Lods];
     private readonly Dictionary<(int, int), GpuMesh> _capsules = new();
     private readonly Dictionary<int, GpuMesh[]> _custom = new();
 
@@ -40,15 +45,20 @@ internal sealed class GpuMeshes : IDisposable
         {
             var shape = (Shape)s;
             if (shape == Shape.Capsule) continue;
-            _primitives[s, 0] = shape == Shape.Box ? Upload(MeshBuilder.CornerBox(), "Box") : Upload(MeshBuilder.Build(shape, 0), shape.ToString());
+            _primitives[s, 0] = shape == Shape.Box ? Upload(MeshBuilder.CornerBox(), "Box", true) : Upload(MeshBuilder.Build(shape, 0), shape.ToString());
             bool same = shape is Shape.Box or Shape.Plane;
-            _primitives[s, 1] = same ? _primitives[s, 0] : Upload(MeshBuilder.Build(shape, 1), shape + "/far");
+            for (int lod = 1; lod < MeshBuilder.Lods; lod++)
+                _primitives[s, lod] = same ? _primitives[s, 0] : Upload(MeshBuilder.Build(shape, lod), $"{shape}/{(lod == 1 ? "far" : "tiny")}", MeshBuilder.LitByFaces(shape, lod));
         }
-        _primitives[(int)Shape.Capsule, 0] = Capsule(1f, 0, out _);
-        _primitives[(int)Shape.Capsule, 1] = Capsule(1f, 1, out _);
+        for (int lod = 0; lod < MeshBuilder.Lods; lod++) _primitives[(int)Shape.Capsule, lod] = Capsule(1f, lod, out _);
     }
 
-    /// <summary>A primitive at a level of detail (0 near, 1 far).</summary>
+    /// <summary>Big surfaces cut into more tiles than this get lighter levels per tile (terrain).</summary>
+    private static readonly float[] TileShares = { 0.4f, 0.16f };
+    /// <summary>No lighter level of a tile strays further than this from the full one (world units).</summary>
+    public const float MaxTileError = 12f;
+
+    /// <summary>A primitive at a level of detail (0 near, 1 far, 2 tiny).</summary>
     public GpuMesh Primitive(Shape s, int lod = 0) => _primitives[(int)s, lod];
 
     /// <summary>The capsule mesh for a height-over-diameter ratio and detail, and the ratio it was built for.</summary>
@@ -70,7 +80,15 @@ internal sealed class GpuMeshes : IDisposable
         GpuMesh[] made;
         try
         {
-            made = MeshBuilder.FromData(data).Select((c, i) => Upload(c, $"{data.Name}#{i}")).ToArray();
+            var tiles = MeshBuilder.FromData(data);
+            made = tiles.Select((c, i) => Upload(c, $"{data.Name}#{i}")).ToArray();
+            if (tiles.Count > 1)
+                for (int i = 0; i < tiles.Count; i++)
+                {
+                    var levels = MeshSimplifier.Levels(tiles[i], TileShares, MaxTileError);
+                    made[i].Coarser = levels.Select((l, k) => Upload(l.Mesh, $"{data.Name}#{i}/{k + 1}")).ToArray();
+                    made[i].CoarserError = levels.Select(l => l.Error).ToArray();
+                }
         }
         catch (ArgumentException e)
         {
@@ -81,7 +99,7 @@ internal sealed class GpuMeshes : IDisposable
         return made;
     }
 
-    private GpuMesh Upload(CpuMesh cpu, string name)
+    private GpuMesh Upload(CpuMesh cpu, string name, bool faceNormals = false)
     {
         var mesh = new Mesh(cpu.Positions.Length, cpu.TriangleCount);
         mesh.AllocVertices();
@@ -94,7 +112,7 @@ internal sealed class GpuMeshes : IDisposable
         cpu.Indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         var (centre, radius) = cpu.Bounds();
-        var g = new GpuMesh { Mesh = mesh, Index = _all.Count, Triangles = cpu.TriangleCount, Vertices = cpu.Positions.Length, Name = name, Centre = centre, Radius = radius };
+        var g = new GpuMesh { Mesh = mesh, Index = _all.Count, Triangles = cpu.TriangleCount, Vertices = cpu.Positions.Length, Name = name, Centre = centre, Radius = radius, FaceNormals = faceNormals };
         _all.Add(g);
         return g;
     }

@@ -65,20 +65,71 @@ public static class MeshBuilder
         }
     }
 
+    /// <summary>Levels of detail of the round primitives: near, far (about a third of the vertices), tiny.</summary>
+    public const int Lods = 3;
+
     /// <summary>
     /// A primitive at a level of detail: 0 for parts near the camera, 1 (about a third of the
-    /// vertices) for models that cover only a few pixels.
+    /// vertices) for parts a few pixels across, 2 (four-sided stand-ins) for parts a pixel or two across.
     /// </summary>
     public static CpuMesh Build(Shape shape, int lod = 0) => shape switch
     {
         Shape.Box => Box(),
-        Shape.Sphere => lod == 0 ? Sphere(10, 6) : Sphere(6, 4),
-        Shape.Cylinder => Cylinder(lod == 0 ? RoundSides : 6),
-        Shape.Cone => Cone(lod == 0 ? RoundSides : 6),
+        Shape.Sphere => lod == 0 ? Sphere(10, 6) : lod == 1 ? Sphere(6, 4) : Octahedron(),
+        Shape.Cylinder => lod < 2 ? Cylinder(lod == 0 ? RoundSides : 6) : Prism(),
+        Shape.Cone => lod < 2 ? Cone(lod == 0 ? RoundSides : 6) : Pyramid(),
         Shape.Capsule => Capsule(1f, lod),
         Shape.Plane => Plane(),
         _ => throw new ArgumentException($"no primitive mesh for {shape}"),
     };
+
+    /// <summary>
+    /// Corner radius of the four-sided stand-ins for a round section of diameter 1: a square's mean
+    /// width (perimeter / pi) equals the circle's when its corners lie at pi / (4 sqrt 2), so a tiny
+    /// part keeps its apparent thickness whichever way it turns.
+    /// </summary>
+    public static readonly float TinyRadius = MathF.PI / (4f * MathF.Sqrt(2f));
+
+    private static Vector3 Corner(int i, float y) =>
+        new(MathF.Cos(i * MathF.PI * 0.5f) * TinyRadius, y, MathF.Sin(i * MathF.PI * 0.5f) * TinyRadius);
+
+    /// <summary>A sphere's stand-in: six corners, eight faces, smooth normals.</summary>
+    public static CpuMesh Octahedron()
+    {
+        var a = new Acc();
+        for (int i = 0; i < 4; i++) { var c = Corner(i, 0); a.V(c, c); }
+        int top = a.V(new Vector3(0, TinyRadius, 0), Vector3.UnitY), bottom = a.V(new Vector3(0, -TinyRadius, 0), -Vector3.UnitY);
+        for (int i = 0; i < 4; i++) { a.Tri(i, (i + 1) % 4, top); a.Tri(i, (i + 1) % 4, bottom); }
+        return a.Done();
+    }
+
+    /// <summary>
+    /// A cylinder's stand-in: a square prism on 8 corners (height 1). Like <see cref="CornerBox"/> its
+    /// normals only point out through the corners; it is lit by its face normals.
+    /// </summary>
+    public static CpuMesh Prism()
+    {
+        var a = new Acc();
+        for (int i = 0; i < 8; i++) { var c = Corner(i & 3, i < 4 ? -0.5f : 0.5f); a.V(c, c); }
+        for (int i = 0; i < 4; i++) a.Quad(i, (i + 1) % 4, 4 + (i + 1) % 4, 4 + i);
+        a.Quad(0, 1, 2, 3);
+        a.Quad(4, 5, 6, 7);
+        return a.Done();
+    }
+
+    /// <summary>A cone's stand-in: a square pyramid, lit by its face normals.</summary>
+    public static CpuMesh Pyramid()
+    {
+        var a = new Acc();
+        for (int i = 0; i < 4; i++) { var c = Corner(i, -0.5f); a.V(c, c); }
+        int tip = a.V(new Vector3(0, 0.5f, 0), Vector3.UnitY);
+        for (int i = 0; i < 4; i++) a.Tri(i, (i + 1) % 4, tip);
+        a.Quad(0, 1, 2, 3);
+        return a.Done();
+    }
+
+    /// <summary>Whether a primitive's mesh is lit by the face normals the shader works out (flat faces on shared corners).</summary>
+    public static bool LitByFaces(Shape shape, int lod) => shape == Shape.Box || (lod >= 2 && shape is Shape.Cylinder or Shape.Cone);
 
     public static CpuMesh Box()
     {
@@ -212,6 +263,7 @@ public static class MeshBuilder
     public static CpuMesh Capsule(float height, int lod = 0)
     {
         height = MathF.Max(1f, height);
+        if (lod >= 2) return TinyCapsule(height);
         int sides = lod == 0 ? 10 : 6, capRings = lod == 0 ? 3 : 1;
         float half = (height - 1f) * 0.5f; // half length of the straight middle
         var a = new Acc();
@@ -238,6 +290,26 @@ public static class MeshBuilder
                 if (r != 0) a.Tri(i0, i1, i2);
                 if (r != rows - 2) a.Tri(i0, i2, i3);
             }
+        return a.Done();
+    }
+
+    /// <summary>
+    /// A capsule's stand-in: a square prism over the straight middle with a four-sided point at each
+    /// end (10 corners, 16 faces), smooth normals out from the core.
+    /// </summary>
+    private static CpuMesh TinyCapsule(float height)
+    {
+        var a = new Acc();
+        float half = (height - 1f) * 0.5f, tip = half + 0.5f;
+        for (int i = 0; i < 8; i++) { var c = Corner(i & 3, i < 4 ? -half : half); a.V(c, c with { Y = 0 }); }
+        int top = a.V(new Vector3(0, tip, 0), Vector3.UnitY), bottom = a.V(new Vector3(0, -tip, 0), -Vector3.UnitY);
+        for (int i = 0; i < 4; i++)
+        {
+            int j = (i + 1) % 4;
+            if (half > 1e-4f) a.Quad(i, j, 4 + j, 4 + i);
+            a.Tri(4 + i, 4 + j, top);
+            a.Tri(i, j, bottom);
+        }
         return a.Done();
     }
 

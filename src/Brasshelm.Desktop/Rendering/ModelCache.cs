@@ -7,8 +7,10 @@ namespace Brasshelm.Desktop.Rendering;
 internal struct DrawPart
 {
     public int Mesh;
-    /// <summary>The mesh for models far away (the same as <see cref="Mesh"/> where there is no lighter one).</summary>
-    public int MeshFar;
+    /// <summary>The meshes for a part a few pixels across and one a pixel or two across (the same as <see cref="Mesh"/> where there is no lighter one).</summary>
+    public int MeshFar, MeshTiny;
+    /// <summary>Radius of a round part's section (model units), which sets its level of detail; 0 for parts with one mesh.</summary>
+    public float Round;
     public int Bone;
     /// <summary>Half the part's largest size, for skipping parts smaller than a pixel.</summary>
     public float Extent;
@@ -20,8 +22,8 @@ internal struct DrawPart
     public Matrix4x4 Local;
     public Colour Colour;
     public bool Unlit;
-    /// <summary>Lit by its face normal worked out in the shader (boxes on their 8 corners).</summary>
-    public bool FaceNormals;
+
+    public readonly int MeshAt(int lod) => lod == 0 ? Mesh : lod == 1 ? MeshFar : MeshTiny;
 }
 
 /// <summary>What the renderer keeps per <see cref="Model"/>: its parts resolved to meshes, and a bounding radius.</summary>
@@ -30,8 +32,6 @@ internal sealed class ModelInfo
     public required DrawPart[] Parts;
     /// <summary>Radius around the model's origin that holds every part in any pose (before the object's scale).</summary>
     public float Radius;
-    /// <summary>Half the diagonal of the rest pose's box: the model's size on screen, for choosing the detail.</summary>
-    public float Size;
 }
 
 internal sealed class ModelCache
@@ -63,11 +63,6 @@ internal sealed class ModelCache
             var bone = model.Bones[b];
             reach[b] = bone.Pivot.Length() + (bone.Parent >= 0 ? reach[bone.Parent] : 0f);
         }
-        // Rest-pose place of each bone, for the model's apparent size.
-        var rest = new Vector3[model.Bones.Count];
-        for (int b = 0; b < model.Bones.Count; b++)
-            rest[b] = model.Bones[b].Pivot + (model.Bones[b].Parent >= 0 ? rest[model.Bones[b].Parent] : Vector3.Zero);
-        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
         foreach (var p in model.Parts)
         {
             float extent;
@@ -80,7 +75,7 @@ internal sealed class ModelCache
                 var local = p.LocalMatrix;
                 foreach (var c in chunks)
                 {
-                    var part = new DrawPart { Mesh = c.Index, MeshFar = c.Index, Bone = p.Bone, Local = local, Colour = p.Colour, Unlit = p.Unlit, Extent = extent };
+                    var part = new DrawPart { Mesh = c.Index, MeshFar = c.Index, MeshTiny = c.Index, Bone = p.Bone, Local = local, Colour = p.Colour, Unlit = p.Unlit, Extent = extent };
                     if (chunks.Length > 1 && p.Bone < 0)
                     {
                         part.OwnBounds = true;
@@ -96,29 +91,37 @@ internal sealed class ModelCache
                 float ratio = d > 1e-6f ? MathF.Abs(p.Size.Y) / d : 1f;
                 var mesh = _meshes.Capsule(ratio, 0, out float built);
                 var far = _meshes.Capsule(ratio, 1, out _);
+                var tiny = _meshes.Capsule(ratio, 2, out _);
                 var size = new Vector3(p.Size.X, p.Size.Y / built, p.Size.Z);
                 var local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
                 extent = 0.5f * MathF.Max(d, MathF.Abs(p.Size.Y));
-                parts.Add(new DrawPart { Mesh = mesh.Index, MeshFar = far.Index, Bone = p.Bone, Local = local, Colour = p.Colour, Unlit = p.Unlit, Extent = extent });
+                parts.Add(new DrawPart
+                {
+                    Mesh = mesh.Index, MeshFar = far.Index, MeshTiny = tiny.Index, Round = 0.5f * d,
+                    Bone = p.Bone, Local = local, Colour = p.Colour, Unlit = p.Unlit, Extent = extent,
+                });
             }
             else
             {
                 extent = 0.5f * new Vector3(p.Size.X, p.Size.Y, p.Size.Z).Length();
+                float ax = MathF.Abs(p.Size.X), ay = MathF.Abs(p.Size.Y), az = MathF.Abs(p.Size.Z);
+                float round = p.Shape switch
+                {
+                    Shape.Sphere => 0.5f * MathF.Max(ax, MathF.Max(ay, az)),
+                    Shape.Cylinder or Shape.Cone => 0.5f * MathF.Max(ax, az),
+                    _ => 0f,
+                };
                 parts.Add(new DrawPart
                 {
                     Mesh = _meshes.Primitive(p.Shape, 0).Index, MeshFar = _meshes.Primitive(p.Shape, 1).Index,
+                    MeshTiny = _meshes.Primitive(p.Shape, 2).Index, Round = round,
                     Bone = p.Bone, Local = p.LocalMatrix, Colour = p.Colour, Unlit = p.Unlit, Extent = extent,
-                    FaceNormals = p.Shape == Shape.Box,
                 });
             }
             float chain = p.Bone >= 0 ? reach[p.Bone] : 0f;
             radius = MathF.Max(radius, chain + p.Position.Length() + extent);
-            Vector3 at = p.Position + (p.Bone >= 0 ? rest[p.Bone] : Vector3.Zero);
-            lo = Vector3.Min(lo, at - new Vector3(extent));
-            hi = Vector3.Max(hi, at + new Vector3(extent));
         }
-        float apparent = model.Parts.Count > 0 ? (hi - lo).Length() * 0.5f : 0f;
-        return new ModelInfo { Parts = parts.ToArray(), Radius = radius, Size = MathF.Min(apparent, radius) };
+        return new ModelInfo { Parts = parts.ToArray(), Radius = radius };
     }
 
     private float MeshRadius(MeshData data)

@@ -37,6 +37,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         public Matrix4x4[] Items;
         public int Count;
+        /// <summary>View depth of the nearest instance this frame.</summary>
+        public float Near;
     }
 
     private readonly GpuMeshes _meshes;
@@ -60,7 +62,6 @@ internal sealed class SceneRenderer : IDisposable
     private bool _warnedDepth;
 
     public RenderStats Stats;
-    internal static bool DumpParts = Environment.GetEnvironmentVariable("BH_DUMP") == "1";
     /// <summary>Set to a list to record the next frame's draws into it.</summary>
     public List<CapturedCamera>? Capture;
 
@@ -70,8 +71,7 @@ internal sealed class SceneRenderer : IDisposable
         _models = new ModelCache(_meshes);
         _particles = new ParticleRenderer();
 
-        var fsx = Environment.GetEnvironmentVariable("BH_FS");
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fsx == null ? Shaders.LitFragment : File.ReadAllText(fsx));
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _litOk = _lit.Id != 0 && _lit.Id != Rlgl.GetShaderIdDefault();
         if (!_litOk) Log.Error("renderer: the light and fog shader did not compile; models are not drawn");
         if (_litOk) unsafe
@@ -199,7 +199,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_litOk)
         {
             SetLitUniforms(_lit, pos, light, fogDensity);
-            CollectInstances(cam, view * proj, pos, rot);
+            CollectInstances(cam, view * proj, pos, rot, fogDensity);
             // Opaque parts need no blending: skipping the read of the target saves fill time.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
@@ -269,20 +269,18 @@ internal sealed class SceneRenderer : IDisposable
 
     // ================= instances =================
 
-    /// <summary>A model whose half size covers fewer pixels than this is drawn with the far meshes.</summary>
-    public const float FarLodPixels = 28f;
     /// <summary>Parts whose half size is below this many pixels are left out.</summary>
     public const float TinyPixels = 0.4f;
 
-    private void CollectInstances(PCamera cam, in Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot)
+    private void CollectInstances(PCamera cam, in Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, float fogDensity)
     {
         EnsureBatches();
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
         Vector3 fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         float near = MathF.Max(cam.Near, 1e-3f);
-        // Pixels per world unit at distance 1 on the reference screen.
-        float pxAt1 = Height * 0.5f / MathF.Tan(Math.Clamp(cam.FieldOfView, 0.1f, 179f) * 0.5f * MathF.PI / 180f);
+        float pxAt1 = Visibility.PixelsAtUnitDistance(cam.FieldOfView, Height);
+        float fogCull = Visibility.FogCullDistance(fogDensity);
         var meshes = _meshes.All;
         foreach (var mv in _views)
         {
@@ -296,12 +294,13 @@ internal sealed class SceneRenderer : IDisposable
             float r = info.Radius * scale;
             Vector3 centre = world.Translation;
             if (!SphereVisible(planes, centre, r)) { Stats.Culled++; continue; }
+            float depth = MathF.Max(near, Vector3.Dot(centre - camPos, fwd) - r);
+            float pxPerUnit = pxAt1 / depth * scale;
+            // Lost in the fog, or smaller than a pixel in every pose: nothing of it would show.
+            if ((mv.Fogged && Vector3.Distance(centre, camPos) - r > fogCull) || info.Radius * pxPerUnit < TinyPixels) { Stats.Culled++; continue; }
             // A model cut by the frustum's edge has its parts tested one by one.
             bool partial = !SphereInside(planes, centre, r);
             Stats.Models++;
-            float depth = MathF.Max(near, Vector3.Dot(centre - camPos, fwd) - r);
-            float pxPerUnit = pxAt1 / depth * scale;
-            bool far = info.Size * pxPerUnit < FarLodPixels;
             var bones = mv.ComputeBoneMatrices(world);
             var tint = mv.Tint;
             int flags = mv.Fogged ? 0 : 2;
@@ -311,38 +310,64 @@ internal sealed class SceneRenderer : IDisposable
             {
                 ref readonly var p = ref parts[i];
                 if (p.Extent * pxPerUnit < TinyPixels) continue;
-                if (p.OwnBounds && !SphereVisible(planes, Vector3.Transform(p.Centre, world), p.Radius * scale)) continue;
+                int mesh;
+                float nearest = depth;
+                if (p.OwnBounds)
+                {
+                    var wc = Vector3.Transform(p.Centre, world);
+                    float pr = p.Radius * scale;
+                    if (!SphereVisible(planes, wc, pr)) continue;
+                    mesh = p.Mesh;
+                    nearest = MathF.Max(near, Vector3.Dot(wc - camPos, fwd) - pr);
+                    var tile = meshes[mesh];
+                    if (tile.Coarser.Length > 0)
+                    {
+                        float fog = mv.Fogged ? Visibility.FogKeep(fogDensity, Vector3.Distance(wc, camPos) - pr) : 1f;
+                        int lod = Visibility.SurfaceLod(tile.CoarserError, pxAt1 / nearest * scale, fog);
+                        if (lod > 0) mesh = tile.Coarser[lod - 1].Index;
+                    }
+                }
+                else mesh = p.Round > 0f ? p.MeshAt(Visibility.RoundLod(p.Round * pxPerUnit)) : p.Mesh;
                 Matrix4x4 m = p.Bone >= 0 && p.Bone < bones.Length ? p.Local * bones[p.Bone] : p.Local * world;
                 if (partial && !p.OwnBounds && !SphereVisible(planes, m.Translation, p.Extent * scale)) continue;
                 var c = plainTint ? p.Colour : new Colour(p.Colour.R * tint.R, p.Colour.G * tint.G, p.Colour.B * tint.B, p.Colour.A * tint.A);
                 if (c.A <= 0.002f) continue;
+                var g = meshes[mesh];
                 var t = Matrix4x4.Transpose(m);
                 t.M41 = PackRgb(c);
                 t.M42 = Math.Clamp(c.A, 0f, 1f);
-                t.M43 = flags | (p.Unlit ? 1 : 0) | (p.FaceNormals ? 4 : 0);
+                t.M43 = flags | (p.Unlit ? 1 : 0) | (g.FaceNormals ? 4 : 0);
                 t.M44 = 1f;
-                int mesh = far ? p.MeshFar : p.Mesh;
-                if (Capture != null && DumpParts) Console.WriteLine($"part: {mv.Model!.Name} far={far} modelpx={info.Size * pxPerUnit:0.0} partpx={p.Extent * pxPerUnit:0.00} mesh={meshes[mesh].Name} v={meshes[mesh].Vertices} t={meshes[mesh].Triangles} depth={depth:0}");
-                if (c.A < 0.998f) Add(ref _translucent[mesh], t);
-                else Add(ref _opaque[mesh], t);
+                if (c.A < 0.998f) Add(ref _translucent[mesh], t, nearest);
+                else Add(ref _opaque[mesh], t, nearest);
                 Stats.Instances++;
-                Stats.Vertices += meshes[mesh].Vertices;
-                Stats.Triangles += meshes[mesh].Triangles;
+                Stats.Vertices += g.Vertices;
+                Stats.Triangles += g.Triangles;
             }
         }
     }
 
+    private int[] _order = Array.Empty<int>();
+    private float[] _orderKey = Array.Empty<float>();
+
+    /// <summary>Opaque batches nearest first, so that the depth test spares the shading of what they hide.</summary>
     private void DrawOpaque(CapturedCamera? cap)
     {
+        int n = 0;
+        if (_order.Length < _opaque.Length) { _order = new int[_opaque.Length]; _orderKey = new float[_opaque.Length]; }
         for (int i = 0; i < _opaque.Length; i++)
+            if (_opaque[i].Count > 0) { _order[n] = i; _orderKey[n] = _opaque[i].Near; n++; }
+        Array.Sort(_orderKey, _order, 0, n);
+        for (int k = 0; k < n; k++)
         {
+            int i = _order[k];
             ref var b = ref _opaque[i];
-            if (b.Count == 0) continue;
             var mesh = _meshes.All[i].Mesh;
             Raylib.DrawMeshInstanced(mesh, _material, b.Items, b.Count);
             cap?.Batches.Add((mesh, b.Items[..b.Count], false));
             Stats.DrawCalls++;
             b.Count = 0;
+            b.Near = float.MaxValue;
         }
     }
 
@@ -377,10 +402,11 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static void Add(ref Batch b, in Matrix4x4 m)
+    private static void Add(ref Batch b, in Matrix4x4 m, float depth)
     {
         if (b.Count == b.Items.Length) Array.Resize(ref b.Items, b.Items.Length * 2);
         b.Items[b.Count++] = m;
+        if (b.Count == 1 || depth < b.Near) b.Near = depth;
     }
 
     /// <summary>RGB bytes as one integer 0..2^24-1, exact in a float (the shader unpacks it).</summary>

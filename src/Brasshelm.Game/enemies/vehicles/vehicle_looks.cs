@@ -139,3 +139,9 @@ public static class VehicleNav
         return area;
     }
 }
+
+/// <summary>Makes the humvees' walkable area of the shown environment before play starts.</summary>
+public sealed class vehicle_area_warmup : Script
+{
+    protected override void Start() => VehicleNav.AreaOfShownEnvironment();
+}

@@ -71,7 +71,7 @@ public class WeaponController : Script
         var cam = Camera.Main;
         if (cam == null) return false;
         var ray = cam.ScreenPointToRay(new Vector2(raycasting_screen_vector.X, raycasting_screen_vector.Y));
-        if (!Physics.Raycast(ray.Origin, ray.Direction * 1000f, out var hit, CrosshairRange, LayerMask.Ignore(EnemyTemplates.ShotLayer))) return false;
+        if (!Physics.Raycast(ray.Origin, ray.Direction * 1000f, out var hit, CrosshairRange, LayerMask.Ignore(EnemyTemplates.ShotLayer, WeaponTemplates.RocketLayer))) return false;
         return hit.Obj.CompareTag("Enemy") || hit.Obj.CompareTag("enemy_soldier");
     }
 

@@ -210,7 +210,7 @@ public class WeaponLauncher : WeaponBase
         var cam = Camera.Main;
         if (cam == null || player_bullet == null) return;
         var ray = cam.ScreenPointToRay(new Vector2(screen_width_mid, screen_height_mid));
-        Vector3 aim = Physics.Raycast(ray.Origin, ray.Direction * 1000f, out var hit, TracerRayLength, LayerMask.Ignore(EnemyTemplates.ShotLayer))
+        Vector3 aim = Physics.Raycast(ray.Origin, ray.Direction * 1000f, out var hit, TracerRayLength, LayerMask.Ignore(EnemyTemplates.ShotLayer, WeaponTemplates.RocketLayer))
             ? hit.Point
             : cam.Obj.Position + Obj.Forward * 150f;
         var tracer = Instantiate(player_bullet, at, rot);

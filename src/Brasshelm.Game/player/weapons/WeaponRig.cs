@@ -85,6 +85,8 @@ public static class WeaponRig
         controller.WeaponLists.Add(launcherObj);
         controller.change_btn_texs.Add(Icons.Get("bullet", Ui.IconPixels(96 * 0.62f)));
         controller.change_btn_texs.Add(Icons.Get("rocket", Ui.IconPixels(96 * 0.62f)));
+        // The humvees' walkable area is made behind the start panel rather than when the first humvee comes.
+        controllerObj.AddScript(new Enemies.Vehicles.vehicle_area_warmup());
         controllerObj.AddScript(new rifle_in_hand { rifles = rifles, rig_crosshair = rig.Crosshair.Obj, weapon_view = rig.WeaponCamera, holder = rig.Holder });
         button.OnClick.AddMessage(controllerObj, "switch_weapon");
         return controller;
@@ -162,11 +164,18 @@ public sealed class rifle_in_hand : Script
     public Camera? weapon_view;
     public GunHanddle? holder;
 
+    private List<Gun> _guns = new();
+
+    protected override void Start()
+    {
+        if (rifles != null) _guns = rifles.GetScriptsInChildren<Gun>(includeInactive: true);
+    }
+
     protected override void LateUpdate()
     {
         if (rifles == null) return;
         bool shown = rifles.ActiveInHierarchy;
-        foreach (var gun in rifles.GetScriptsInChildren<Gun>(includeInactive: true)) gun.Active = gun.Obj.ActiveInHierarchy;
+        foreach (var gun in _guns) gun.Active = !gun.IsDestroyed && gun.Obj.ActiveInHierarchy;
         rig_crosshair?.SetActive(shown);
         if (shown) return;
         if (Gun.Zooming) holder?.CurrentGun?.Zoom();
