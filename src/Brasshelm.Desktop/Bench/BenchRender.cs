@@ -44,6 +44,10 @@ internal static class BenchRender
         host.Present(box);
         var bare = new BareLoop(gfx.Scene, host.Target, box, RenderSettings.For(engine), capture);
         for (int i = 0; i < WarmUp; i++) { bare.Frame(); EmptyFrame(); }
+        if (Environment.GetEnvironmentVariable("BH_LIST") == "1")
+            foreach (var cam in capture)
+                foreach (var (mesh, items, tr) in cam.Batches)
+                    Console.WriteLine($"batch: cam {capture.IndexOf(cam)} {gfx.Scene.Meshes.All.First(m => m.Mesh.VaoId == mesh.VaoId).Name} verts {mesh.VertexCount} tris {mesh.TriangleCount} x{items.Length} tr {tr}");
         if (Environment.GetEnvironmentVariable("BH_DETAIL") == "1") { Detail(bare, capture); return 0; }
 
         // The three loops take turns in rounds, so that a change in the machine's load falls on all

@@ -88,6 +88,8 @@ internal sealed class GpuMeshes : IDisposable
                     var levels = MeshSimplifier.Levels(tiles[i], TileShares, MaxTileError);
                     made[i].Coarser = levels.Select((l, k) => Upload(l.Mesh, $"{data.Name}#{i}/{k + 1}")).ToArray();
                     made[i].CoarserError = levels.Select(l => l.Error).ToArray();
+                    if (Environment.GetEnvironmentVariable("BH_TILES") == "1")
+                        Console.WriteLine($"tile {data.Name}#{i} c={made[i].Centre} r={made[i].Radius:0} tris {tiles[i].TriangleCount} -> " + string.Join(", ", levels.Select(l => $"{l.Mesh.TriangleCount} (err {l.Error:0.00})")));
                 }
         }
         catch (ArgumentException e)

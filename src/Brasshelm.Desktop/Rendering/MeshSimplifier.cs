@@ -29,10 +29,88 @@ public static class MeshSimplifier
             int target = Math.Max(1, (int)(tile.TriangleCount * share));
             s.Run(target, maxError);
             if (s.Alive >= last * 0.85f) break; // not worth another mesh
-            result.Add((s.ToMesh(), s.Error));
+            var mesh = s.ToMesh();
+            result.Add((mesh, Deviation(tile.Positions, mesh)));
             last = s.Alive;
         }
         return result;
+    }
+
+    /// <summary>
+    /// How far the corners of the full surface lie from the lighter one: for each, the distance to the
+    /// nearest triangle among those over or under it (the surfaces are heightfield-like; the
+    /// others are searched when none is).
+    /// </summary>
+    public static float Deviation(Vector3[] full, CpuMesh coarse)
+    {
+        int t = coarse.TriangleCount;
+        if (t == 0) return float.PositiveInfinity;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var p in coarse.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        const int cells = 16;
+        float sx = MathF.Max(max.X - min.X, 1e-3f) / cells, sz = MathF.Max(max.Z - min.Z, 1e-3f) / cells;
+        var grid = new List<int>[cells * cells];
+        for (int i = 0; i < grid.Length; i++) grid[i] = new List<int>();
+        int Cx(float x) => Math.Clamp((int)((x - min.X) / sx), 0, cells - 1);
+        int Cz(float z) => Math.Clamp((int)((z - min.Z) / sz), 0, cells - 1);
+        for (int k = 0; k < t; k++)
+        {
+            Vector3 a = coarse.Positions[coarse.Indices[3 * k]], b = coarse.Positions[coarse.Indices[3 * k + 1]], c = coarse.Positions[coarse.Indices[3 * k + 2]];
+            var lo = Vector3.Min(a, Vector3.Min(b, c));
+            var hi = Vector3.Max(a, Vector3.Max(b, c));
+            for (int z = Cz(lo.Z); z <= Cz(hi.Z); z++)
+                for (int x = Cx(lo.X); x <= Cx(hi.X); x++) grid[z * cells + x].Add(k);
+        }
+        float worst = 0f;
+        foreach (var p in full)
+        {
+            float best = float.MaxValue;
+            var list = grid[Cz(p.Z) * cells + Cx(p.X)];
+            bool over = false;
+            foreach (int k in list)
+            {
+                Vector3 a = coarse.Positions[coarse.Indices[3 * k]], b = coarse.Positions[coarse.Indices[3 * k + 1]], c = coarse.Positions[coarse.Indices[3 * k + 2]];
+                if (!InsideXZ(p, a, b, c)) continue;
+                over = true;
+                best = MathF.Min(best, PointTriangle(p, a, b, c));
+            }
+            if (!over)
+                for (int k = 0; k < t; k++)
+                    best = MathF.Min(best, PointTriangle(p, coarse.Positions[coarse.Indices[3 * k]], coarse.Positions[coarse.Indices[3 * k + 1]], coarse.Positions[coarse.Indices[3 * k + 2]]));
+            worst = MathF.Max(worst, best);
+        }
+        return worst;
+    }
+
+    private static bool InsideXZ(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        static float E(Vector3 p, Vector3 u, Vector3 v) => (v.X - u.X) * (p.Z - u.Z) - (v.Z - u.Z) * (p.X - u.X);
+        float e0 = E(p, a, b), e1 = E(p, b, c), e2 = E(p, c, a);
+        const float eps = 1e-4f;
+        return (e0 >= -eps && e1 >= -eps && e2 >= -eps) || (e0 <= eps && e1 <= eps && e2 <= eps);
+    }
+
+    /// <summary>Distance from a point to a triangle.</summary>
+    internal static float PointTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        // The closest point lies at a corner, on an edge or inside: found by the regions around the triangle.
+        Vector3 ab = b - a, ac = c - a, ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0 && d2 <= 0) return Vector3.Distance(p, a);
+        Vector3 bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0 && d4 <= d3) return Vector3.Distance(p, b);
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0 && d1 >= 0 && d3 <= 0) return Vector3.Distance(p, a + ab * (d1 / (d1 - d3)));
+        Vector3 cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0 && d5 <= d6) return Vector3.Distance(p, c);
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0 && d2 >= 0 && d6 <= 0) return Vector3.Distance(p, a + ac * (d2 / (d2 - d6)));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return Vector3.Distance(p, b + (c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6))));
+        float denom = 1f / (va + vb + vc);
+        return Vector3.Distance(p, a + ab * (vb * denom) + ac * (vc * denom));
     }
 
     private sealed class State
@@ -46,7 +124,6 @@ public static class MeshSimplifier
         // Costs only grow as corners gather planes, so a queued cost is a lower bound: checked when taken.
         private readonly PriorityQueue<(int From, int To), double> _queue = new();
         public int Alive;
-        public float Error;
 
         public State(CpuMesh m)
         {
@@ -150,7 +227,6 @@ public static class MeshSimplifier
                 if (now > cost + 1e-12) { _queue.Enqueue(c, now); continue; }
                 if (!CanCollapse(c.From, c.To)) continue;
                 Collapse(c.From, c.To);
-                Error = MathF.Max(Error, (float)Math.Sqrt(cost));
             }
         }
 
