@@ -47,7 +47,7 @@ public class CampaignTests
     }
 
     [Fact]
-    public void Every_level_is_played_to_its_result_panel_without_a_script_error()
+    public void Every_level_is_played_to_its_result_panel_without_a_script_error_and_most_are_won()
     {
         string tool = ToolAssembly();
         var outcomes = new LevelOutcome?[91];
@@ -63,5 +63,8 @@ public class CampaignTests
                 problems.Add($"level {level}: {o.ScriptFaults} script faults; {string.Join(" | ", o.Errors.Take(3))}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+        // The campaign table in the content's README explains each level the built-in player loses.
+        var lost = outcomes.Skip(1).Where(o => o!.Result != "won").Select(o => o!.Level).ToList();
+        Assert.True(lost.Count <= 10, $"the built-in player lost {lost.Count} levels: {string.Join(", ", lost)}");
     }
 }

@@ -10,7 +10,9 @@ namespace Brasshelm.Game.Player.Autoplay;
 
 /// <summary>
 /// The built-in player (--autoplay): it plays with what a person has. It looks for a soldier it can
-/// see, drags the view onto the soldier's chest (or head, where a body hit is weak) with a finger,
+/// see, the most urgent first (a close attacker, a para-trooper, one shooting, then the nearest to
+/// the crosshair and to the post), drags the view onto the soldier's chest (or head, where a body
+/// hit is weak) with a finger, minding the drags the view has not shown yet,
 /// raises the scope with the zoom button, holds the fire button while the crosshair is on the
 /// soldier, and presses the medic-kit button when badly hurt. It leaves vehicles alone.
 /// </summary>
@@ -20,13 +22,13 @@ public class autoplay_player : Script
     public UiButton? zoom_button;
     public UiButton? medic_button;
     /// <summary>Health below which the medic kit is pressed (when there is one).</summary>
-    public int medic_below = 45;
+    public int medic_below = 25;
     /// <summary>Share of the remaining aim error dragged away each frame.</summary>
-    public float gain = 0.3f;
+    public float gain = 0.6f;
     /// <summary>Largest drag of one frame, in reference pixels.</summary>
     public float max_drag = 140f;
     /// <summary>Frames the view is left alone after a shot, while the kick settles.</summary>
-    public int settle_frames = 24;
+    public int settle_frames = 14;
 
     /// <summary>Where the aiming finger comes down, and how far it may wander before it lifts and comes down again.</summary>
     private static readonly Vector2 Rest = new(520, 470);
@@ -48,6 +50,10 @@ public class autoplay_player : Script
     private int _medicWait;
     private bool _lifted;
     private int _still;
+    /// <summary>Turns of the last frames' drags that the view does not show yet (a drag reaches it two frames later).</summary>
+    private readonly Queue<Vector2> _flight = new();
+    private Vector2 _inFlight;
+    private const int DragLag = 2;
 
     /// <summary>Frames without a drag after which the view has surely stopped.</summary>
     private const int StillFrames = 2;
@@ -60,6 +66,9 @@ public class autoplay_player : Script
         var player = SceneObject.FindWithTag("Player");
         _holder = player?.GetScript<GunHanddle>();
         _look = player?.GetScript<MouseLook>();
+        // A kit brings health back to 100 and the HUD takes one only below 80: spent near 80 it buys
+        // little, so both fingers keep it for real trouble.
+        if (FindScript<autoplay_vehicles>() is { } launcher) launcher.medic_below = medic_below;
         Log.Info("autoplay: the built-in player is on");
     }
 
@@ -74,6 +83,8 @@ public class autoplay_player : Script
 
     private void LiftAll()
     {
+        _flight.Clear();
+        _inFlight = Vector2.Zero;
         _input.Aim = null;
         _input.Press = null;
         _pressing = null;
@@ -118,9 +129,13 @@ public class autoplay_player : Script
         // the view must have stopped before the press goes down.
         bool onTarget = Ready(gun) && OnTarget(gun, cam);
         bool fire = onTarget && _still >= StillFrames;
+        var moved = Vector2.Zero;
         if (_settle > 0) { _settle--; _input.Aim = null; _still++; }
         else if (onTarget || fire) _still++;
-        else { Drag(cam, yawError, pitchError); _still = 0; }
+        else { moved = Drag(cam, yawError - _inFlight.X, pitchError - _inFlight.Y); _still = 0; }
+        _flight.Enqueue(moved);
+        _inFlight += moved;
+        while (_flight.Count > DragLag) _inFlight -= _flight.Dequeue();
 
         if (!Gun.Zooming && error < 6f && _zoomWait == 0 && _pressing == null)
         {
@@ -142,7 +157,7 @@ public class autoplay_player : Script
         bool head = GameManager.level_no > 3;
         SceneObject? best = null;
         bool bestHead = false;
-        float bestAngle = float.MaxValue;
+        float bestCost = float.MaxValue;
         var from = cam.Obj.Position;
         foreach (var s in SceneObject.FindAllWithTag("enemy_soldier"))
         {
@@ -150,13 +165,28 @@ public class autoplay_player : Script
             if (!useHead && !Visible(from, s, AimPoint(s, false))) continue;
             var p = AimPoint(s, useHead);
             if (!WithinLimits(from, p)) continue;
-            float angle = Angle(cam.Obj.Forward, p - from);
-            // Keep the soldier already aimed at unless another is much nearer the crosshair.
-            if (s == _target) angle -= 10f;
-            if (angle < bestAngle) { bestAngle = angle; best = s; bestHead = useHead; }
+            float cost = Angle(cam.Obj.Forward, p - from) * TurnCost + Vector3.Distance(from, p) * DistanceCost - Threat(s, from);
+            // Keep the soldier already aimed at unless another is clearly more urgent.
+            if (s == _target) cost -= 10f;
+            if (cost < bestCost) { bestCost = cost; best = s; bestHead = useHead; }
         }
         _target = best;
         _aimHead = bestHead;
+    }
+
+    /// <summary>Cost of a degree of turning and of a unit of distance when choosing whom to shoot.</summary>
+    private const float TurnCost = 0.5f, DistanceCost = 0.25f;
+
+    /// <summary>
+    /// How urgent a soldier is: one already shooting at the player, an attacker closing in (it ends the
+    /// mission when it arrives) and a para-trooper (it shoots once landed) come before idle soldiers.
+    /// </summary>
+    private static float Threat(SceneObject s, Vector3 from)
+    {
+        float d = Vector3.Distance(from, s.Position);
+        if (s.Name.StartsWith("attacking", StringComparison.Ordinal)) return 45f + MathF.Max(0f, 80f - d);
+        if (s.Name.StartsWith("para", StringComparison.Ordinal)) return 25f;
+        return s.GetScriptInChildren<Brasshelm.Game.Enemies.enemy_weapon_controller>() is { can_fire: true } ? 20f : 0f;
     }
 
     private static Vector3 AimPoint(SceneObject soldier, bool head)
@@ -204,19 +234,20 @@ public class autoplay_player : Script
 
     // ---- fingers ----
 
-    private void Drag(Camera cam, float yawError, float pitchError)
+    /// <summary>Moves the aiming finger towards the error; returns the turn asked for, in degrees.</summary>
+    private Vector2 Drag(Camera cam, float yawError, float pitchError)
     {
         if (_lifted)
         {
             // One frame up before coming down again at the rest point.
             _lifted = false;
             _input.Aim = null;
-            return;
+            return Vector2.Zero;
         }
         if (_input.Aim is not { } at)
         {
             _input.Aim = Rest;
-            return;
+            return Vector2.Zero;
         }
         float perPixel = cam.FieldOfView / 600f * MathF.Max(MouseLook.sensitivity, 0.05f);
         var move = new Vector2(yawError, pitchError) / perPixel * gain;
@@ -226,9 +257,10 @@ public class autoplay_player : Script
         {
             _input.Aim = null;
             _lifted = true;
-            return;
+            return Vector2.Zero;
         }
         _input.Aim = next;
+        return move * perPixel;
     }
 
     /// <summary>Presses a button for a few frames with the second finger and lets go over it (a click); false when busy.</summary>
