@@ -5,6 +5,7 @@ using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using static Brasshelm.Game.Player.Autoplay.AimGeometry;
 
 namespace Brasshelm.Game.Player.Autoplay;
 
@@ -215,22 +216,8 @@ public class autoplay_player : Script
             && pitch >= -_look.y_max_limit + 0.5f && pitch <= -_look.y_min_limit - 0.5f;
     }
 
-    private static float Angle(Vector3 a, Vector3 b) =>
-        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * Euler.Rad2Deg;
 
-    /// <summary>Heading (turning right positive) and pitch (looking down positive) of a direction, in degrees.</summary>
-    private static (float Yaw, float Pitch) Angles(Vector3 d)
-    {
-        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-        return (MathF.Atan2(d.X, d.Z) * Euler.Rad2Deg, MathF.Atan2(-d.Y, flat) * Euler.Rad2Deg);
-    }
 
-    private static (float Yaw, float Pitch) Error(Camera cam, Vector3 point)
-    {
-        var (ty, tp) = Angles(point - cam.Obj.Position);
-        var (cy, cp) = Angles(cam.Obj.Forward);
-        return (Euler.DeltaAngle(cy, ty), tp - cp);
-    }
 
     // ---- fingers ----
 
