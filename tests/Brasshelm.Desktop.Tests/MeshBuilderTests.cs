@@ -7,11 +7,16 @@ namespace Brasshelm.Desktop.Tests;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<Shape, int> Primitives()
+    public static TheoryData<Shape, int> Primitives() => Lods(2);
+
+    /// <summary>Every level, the four-sided stand-ins included.</summary>
+    public static TheoryData<Shape, int> AllLods() => Lods(MeshBuilder.Lods);
+
+    private static TheoryData<Shape, int> Lods(int count)
     {
         var d = new TheoryData<Shape, int>();
         foreach (var s in new[] { Shape.Box, Shape.Sphere, Shape.Cylinder, Shape.Cone, Shape.Capsule, Shape.Plane })
-            for (int lod = 0; lod < 2; lod++) d.Add(s, lod);
+            for (int lod = 0; lod < count; lod++) d.Add(s, lod);
         return d;
     }
 
@@ -20,7 +25,7 @@ public class MeshBuilderTests
     /// triangles that face the camera: the winding and the view's mirror of Z fit together.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Primitives))]
+    [MemberData(nameof(AllLods))]
     public void OpenGL_keeps_exactly_the_faces_that_look_at_the_camera(Shape shape, int lod) =>
         KeepsFacingTriangles(MeshBuilder.Build(shape, lod), $"{shape}/{lod}");
 
@@ -80,6 +85,40 @@ public class MeshBuilderTests
         // Round shapes with few sides are a little narrower across Z than across X.
         Assert.InRange(max.Z - min.Z, 0.85f, 1.0001f);
         if (shape == Shape.Sphere) Assert.All(m.Positions, p => Assert.Equal(0.5f, p.Length(), 3));
+    }
+
+    /// <summary>
+    /// The stand-ins for parts a pixel or two across: far fewer corners than the far meshes, yet as
+    /// thick on average from any side as the round shape (a square's mean width is its perimeter
+    /// over pi) and exactly as long.
+    /// </summary>
+    [Theory]
+    [InlineData(Shape.Sphere, 6)]
+    [InlineData(Shape.Cylinder, 8)]
+    [InlineData(Shape.Cone, 5)]
+    [InlineData(Shape.Capsule, 10)]
+    public void Tiny_stand_ins_are_light_and_keep_the_round_shapes_size(Shape shape, int corners)
+    {
+        var tiny = MeshBuilder.Build(shape, 2);
+        Assert.Equal(corners, tiny.Positions.Length);
+        Assert.True(tiny.Positions.Length < MeshBuilder.Build(shape, 1).Positions.Length / 2);
+        float ring = tiny.Positions.Max(p => new Vector2(p.X, p.Z).Length());
+        Assert.Equal(1f, 4f * MathF.Sqrt(2f) * ring / MathF.PI, 4);
+        float height = tiny.Positions.Max(p => p.Y) - tiny.Positions.Min(p => p.Y);
+        Assert.Equal(shape == Shape.Sphere ? 2f * MeshBuilder.TinyRadius : 1f, height, 4);
+        // Flat-faced ones are lit by their faces, the others keep smooth normals.
+        Assert.Equal(shape is Shape.Cylinder or Shape.Cone, MeshBuilder.LitByFaces(shape, 2));
+        Assert.False(MeshBuilder.LitByFaces(shape, 1));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3.2f)]
+    public void A_tiny_capsule_is_as_long_as_the_capsule(float height)
+    {
+        var m = MeshBuilder.Capsule(height, 2);
+        Assert.Equal(height, m.Positions.Max(p => p.Y) - m.Positions.Min(p => p.Y), 4);
+        KeepsFacingTriangles(m, $"tiny capsule {height}");
     }
 
     [Theory]

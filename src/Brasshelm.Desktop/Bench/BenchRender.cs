@@ -12,8 +12,8 @@ namespace Brasshelm.Desktop.Bench;
 
 /// <summary>
 /// --bench-render: the fixed heavy scene through our renderer, then the same meshes and transforms
-/// (captured from one of our frames) drawn by a bare loop of raylib calls with the same shaders, then
-/// an empty frame; all in one window, with no frame cap. Each frame is timed from its first draw call
+/// (captured from one of our frames, with the same hand-overs to the rasteriser) drawn by a bare loop
+/// of raylib calls with the same shaders, then an empty frame; all in one window, with no frame cap. Each frame is timed from its first draw call
 /// to the end of the buffer swap; the engine's own step (animation, particles) lies outside it. The
 /// bare loop draws the sky and the meshes only; ours also has the particles and the HUD.
 /// </summary>
@@ -32,6 +32,10 @@ internal static class BenchRender
         var box = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var gfx = host.Gfx;
 
+        // The terrain's tree of tiles is made on a worker: measure with it in place.
+        host.Present(box);
+        var wait = Stopwatch.StartNew();
+        while (gfx.Scene.MeshesPending && wait.Elapsed.TotalSeconds < 60) { Thread.Sleep(10); host.Present(box); }
         for (int i = 0; i < WarmUp; i++) { engine.Step(1f / 60f); host.Present(box); }
         var stats = gfx.Scene.Stats;
         int uiItems = gfx.Ui.LastItems;
@@ -44,11 +48,6 @@ internal static class BenchRender
         host.Present(box);
         var bare = new BareLoop(gfx.Scene, host.Target, box, RenderSettings.For(engine), capture);
         for (int i = 0; i < WarmUp; i++) { bare.Frame(); EmptyFrame(); }
-        if (Environment.GetEnvironmentVariable("BH_LIST") == "1")
-            foreach (var cam in capture)
-                foreach (var (mesh, items, tr) in cam.Batches)
-                    Console.WriteLine($"batch: cam {capture.IndexOf(cam)} {gfx.Scene.Meshes.All.First(m => m.Mesh.VaoId == mesh.VaoId).Name} verts {mesh.VertexCount} tris {mesh.TriangleCount} x{items.Length} tr {tr}");
-        if (Environment.GetEnvironmentVariable("BH_DETAIL") == "1") { Detail(bare, capture); return 0; }
 
         // The three loops take turns in rounds, so that a change in the machine's load falls on all
         // of them alike; within a round each runs its frames back to back.
@@ -100,76 +99,6 @@ internal static class BenchRender
         return 0;
     }
 
-    private static void Detail(BareLoop bare, List<CapturedCamera> capture)
-    {
-        double Run(int frames) { var a = new double[frames]; for (int i = 0; i < frames; i++) { long t0 = Stopwatch.GetTimestamp(); bare.Frame(); a[i] = Ms(t0); } return Median(a); }
-        var groups = new (string Name, Func<int, Mesh, bool> Pick)[]
-        {
-            ("terrain", (c, m) => c == 0 && m.TriangleCount >= 700),
-            ("boxes", (c, m) => c == 0 && m.VertexCount == 8),
-            ("capsules", (c, m) => c == 0 && m.VertexCount == 28),
-            ("rest world", (c, m) => c == 0 && m.TriangleCount < 700 && m.VertexCount != 8 && m.VertexCount != 28),
-            ("weapon cam", (c, m) => c == 1),
-            ("all", (c, m) => true),
-        };
-        var modes = new (string Name, Action On, Action Off)[]
-        {
-            ("full", () => { }, () => { }),
-            ("scissor", () => bare.Scissor = true, () => bare.Scissor = false),
-            ("nosky", () => bare.NoSky = true, () => bare.NoSky = false),
-            ("nogeo", () => bare.NoGeo = true, () => bare.NoGeo = false),
-        };
-        var alts = (Environment.GetEnvironmentVariable("BH_ALT") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
-        foreach (var alt in alts)
-        {
-            var parts = alt.Split('+');
-            var sh = Raylib.LoadShaderFromMemory(File.ReadAllText(parts[0]), File.ReadAllText(parts[1]));
-            unsafe
-            {
-                sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
-                sh.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(sh, "viewPos");
-            }
-            Console.WriteLine($"alt {alt}: id {sh.Id}");
-            modes = modes.Append((Path.GetFileName(parts[1]), () => bare.Alt = sh, () => bare.Alt = null)).ToArray();
-        }
-        var wall = modes.Select(_ => new List<double>()).ToArray();
-        var cpu = new double[modes.Length];
-        var proc = System.Diagnostics.Process.GetCurrentProcess();
-        for (int rep = 0; rep < 40; rep++)
-            for (int m = 0; m < modes.Length; m++)
-            {
-                modes[m].On();
-                bare.Frame();
-                proc.Refresh();
-                var c0 = proc.TotalProcessorTime;
-                for (int i = 0; i < 8; i++) { long t0 = Stopwatch.GetTimestamp(); bare.Frame(); wall[m].Add(Ms(t0)); }
-                proc.Refresh();
-                cpu[m] += (proc.TotalProcessorTime - c0).TotalMilliseconds / 8;
-                modes[m].Off();
-            }
-        for (int m = 0; m < modes.Length; m++)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "modes: {0,-8} wall median {1:0.00} cpu {2:0.00}", modes[m].Name, Median(wall[m].ToArray()), cpu[m] / 40));
-        if (Environment.GetEnvironmentVariable("BH_MODES") == "1") return;
-        foreach (var cam in capture)
-            foreach (var (mesh, items, tr) in cam.Batches)
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "batch: cam {0} vao {1} verts {2} tris {3} x{4}", capture.IndexOf(cam), mesh.VaoId, mesh.VertexCount, mesh.TriangleCount, items.Length));
-        foreach (var (name, pick) in groups)
-        {
-            var saved = capture.Select(c => c.Batches.ToList()).ToList();
-            double full = 0, without = 0; int reps = 6;
-            for (int rep = 0; rep < reps; rep++)
-            {
-                full += Run(20);
-                for (int c = 0; c < capture.Count; c++)
-                    for (int b = 0; b < capture[c].Batches.Count; b++)
-                        if (pick(c, capture[c].Batches[b].Mesh)) capture[c].Batches[b] = (capture[c].Batches[b].Mesh, Array.Empty<Matrix4x4>(), capture[c].Batches[b].Translucent);
-                without += Run(20);
-                for (int c = 0; c < capture.Count; c++) { capture[c].Batches.Clear(); capture[c].Batches.AddRange(saved[c]); }
-            }
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "detail: {0}: full {1:0.00} without {2:0.00} diff {3:0.00}", name, full / reps, without / reps, (full - without) / reps));
-        }
-    }
-
     private static void EmptyFrame()
     {
         Raylib.BeginDrawing();
@@ -181,23 +110,8 @@ internal static class BenchRender
     private sealed class BareLoop(SceneRenderer scene, RenderTexture2D target, Letterbox box, SceneLighting light, List<CapturedCamera> capture)
     {
         private readonly bool _direct = WindowHost.DrawsDirect(box);
-        private Material _material = scene.Material;
-        public Shader? Alt;
-        private Shader _orig = scene.Material.Shader;
+        private readonly Material _material = scene.Material;
         private readonly float _fog = light.Fog ? light.FogDensity : 0f;
-        public bool Scissor, NoSky, NoGeo;
-
-        private static void SetByName(Shader sh, Vector3 viewPos, SceneLighting light, float fogDensity)
-        {
-            var ld = Vector3.Normalize(light.LightDirection);
-            float k = MathF.Max(0f, light.LightIntensity);
-            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "viewPos"), viewPos, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "lightDir"), ld, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "lightColor"), new Vector3(light.LightColour.R, light.LightColour.G, light.LightColour.B) * k, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "ambientColor"), SceneRenderer.Rgb(light.Ambient), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "fogColor"), SceneRenderer.Rgb(light.FogColour), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "fogDensity"), fogDensity, ShaderUniformDataType.Float);
-        }
 
         public void Frame()
         {
@@ -210,17 +124,18 @@ internal static class BenchRender
                 Raylib.BeginMode3D(new Camera3D { Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
                 Rlgl.SetMatrixProjection(cam.Projection);
                 Rlgl.SetMatrixModelView(cam.View);
-                _material.Shader = Alt ?? _orig;
-                if (Alt is { } alt) SetByName(alt, cam.Position, light, _fog);
-                else scene.SetLitUniforms(_material.Shader, cam.Position, light, _fog);
+                scene.SetLitUniforms(_material.Shader, cam.Position, light, _fog);
                 Rlgl.DisableColorBlend();
-                if (Scissor) { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
-                if (!NoGeo)
-                foreach (var (mesh, items, translucent) in cam.Batches)
-                    if (!translucent) Raylib.DrawMeshInstanced(mesh, _material, items, items.Length);
-                if (Scissor) { Rlgl.DisableScissorTest(); }
-                if (cam.Clear == CameraClear.Sky && !NoSky) scene.DrawSky(light, cam.Position, cam.Rotation, cam.FieldOfView);
+                for (int i = 0; i < cam.Batches.Count; i++)
+                {
+                    var (mesh, items, translucent) = cam.Batches[i];
+                    if (translucent) continue;
+                    Raylib.DrawMeshInstanced(mesh, _material, items, items.Length);
+                    if (cam.FlushAfter.Contains(i)) Gl.Flush();
+                }
+                if (cam.Clear == CameraClear.Sky) scene.DrawSky(light, cam.Position, cam.Rotation, cam.FieldOfView);
                 Rlgl.DrawRenderBatchActive();
+                if (cam.FlushAfterSky) Gl.Flush();
                 Rlgl.EnableColorBlend();
                 Rlgl.DisableDepthMask();
                 foreach (var (mesh, items, translucent) in cam.Batches)

@@ -11,6 +11,17 @@ internal static partial class Gl
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void glClear(uint mask);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void glFlush();
+
+    /// <summary>Hands what is queued so far to the rasteriser without waiting for it.</summary>
+    public static void Flush()
+    {
+        if (_missing) return;
+        try { glFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _missing = true; }
+    }
+
     /// <summary>Clears the depth of the bound framebuffer; returns false where GL cannot be reached.</summary>
     public static bool ClearDepth()
     {

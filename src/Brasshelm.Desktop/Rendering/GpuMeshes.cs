@@ -16,15 +16,34 @@ internal sealed class GpuMesh
     public float Radius;
     /// <summary>Lit by the face normals the shader works out (flat faces on shared corners).</summary>
     public bool FaceNormals;
-    /// <summary>Lighter versions of a tile of a big surface, coarsest last, and their error in world units.</summary>
-    public GpuMesh[] Coarser = Array.Empty<GpuMesh>();
-    public float[] CoarserError = Array.Empty<float>();
     public required string Name;
+}
+
+/// <summary>One node of a big surface's tree of tiles on the GPU (see <see cref="MeshBuilder.Surface"/>).</summary>
+internal struct GpuSurfaceNode
+{
+    /// <summary>Index of the node's mesh, -1 where only its children can be drawn.</summary>
+    public int Mesh;
+    /// <summary>A sphere around the node's region (mesh space).</summary>
+    public Vector3 Centre;
+    public float Radius;
+    /// <summary>How far the node's mesh strays from the full one (mesh space units).</summary>
+    public float Error;
+    public int A, B;
+    public readonly bool Leaf => A < 0;
+}
+
+/// <summary>A big surface as a tree of tiles: the renderer draws each region as light as its distance allows.</summary>
+internal sealed class GpuSurface
+{
+    public required GpuSurfaceNode[] Nodes;
+    public int Root => Nodes.Length - 1;
 }
 
 /// <summary>
 /// Every mesh the renderer draws, uploaded once: the primitives at start-up, capsules per proportion,
-/// and custom meshes per <see cref="MeshData.Id"/> on first sight. Nothing is built per frame.
+/// and custom meshes per <see cref="MeshData.Id"/> on first sight (a big surface's tree of tiles a
+/// little later, once a worker has made it). Nothing is built per frame.
 /// </summary>
 internal sealed class GpuMeshes : IDisposable
 {
@@ -34,7 +53,8 @@ internal sealed class GpuMeshes : IDisposable
     private readonly List<GpuMesh> _all = new();
     private readonly GpuMesh[,] _primitives = new GpuMesh[(int)Shape.Custom, MeshBuilder.Lods];
     private readonly Dictionary<(int, int), GpuMesh> _capsules = new();
-    private readonly Dictionary<int, GpuMesh[]> _custom = new();
+    private readonly Dictionary<int, (GpuMesh[] Pieces, GpuSurface? Surface)> _custom = new();
+    private readonly Dictionary<int, Task<List<SurfaceNode>?>> _building = new();
 
     public IReadOnlyList<GpuMesh> All => _all;
     public int Count => _all.Count;
@@ -53,11 +73,6 @@ internal sealed class GpuMeshes : IDisposable
         for (int lod = 0; lod < MeshBuilder.Lods; lod++) _primitives[(int)Shape.Capsule, lod] = Capsule(1f, lod, out _);
     }
 
-    /// <summary>Big surfaces cut into more tiles than this get lighter levels per tile (terrain).</summary>
-    private static readonly float[] TileShares = { 0.4f, 0.16f };
-    /// <summary>No lighter level of a tile strays further than this from the full one (world units).</summary>
-    public const float MaxTileError = 12f;
-
     /// <summary>A primitive at a level of detail (0 near, 1 far, 2 tiny).</summary>
     public GpuMesh Primitive(Shape s, int lod = 0) => _primitives[(int)s, lod];
 
@@ -74,31 +89,61 @@ internal sealed class GpuMeshes : IDisposable
         return m;
     }
 
-    public GpuMesh[] Custom(MeshData data)
+    /// <summary>A custom mesh's pieces (tiles at full detail when it is big and wide).</summary>
+    public GpuMesh[] Custom(MeshData data) => Load(data).Pieces;
+
+    /// <summary>
+    /// The tree of tiles of a big custom mesh (terrain), or null while it is still being worked out
+    /// (on a worker: it takes a few hundred milliseconds) or for a mesh drawn in plain pieces.
+    /// </summary>
+    public GpuSurface? Surface(MeshData data)
     {
-        if (_custom.TryGetValue(data.Id, out var list)) return list;
-        GpuMesh[] made;
+        var known = Load(data);
+        if (known.Surface != null) return known.Surface;
+        if (!_building.TryGetValue(data.Id, out var task) || !task.IsCompleted) return null;
+        _building.Remove(data.Id);
+        if (task.IsFaulted || task.Result is not { } tree)
+        {
+            if (task.Exception != null) Brasshelm.Platform.Log.Warn($"renderer: no distance detail for mesh {data.Name} ({task.Exception.InnerException?.Message})");
+            return null;
+        }
+        // A leaf too big for one piece cannot be drawn from the tree: then the plain pieces stay.
+        if (!tree.TrueForAll(t => !t.Leaf || t.Mesh != null)) return null;
+        var nodes = new GpuSurfaceNode[tree.Count];
+        for (int i = 0; i < tree.Count; i++)
+        {
+            var t = tree[i];
+            var mesh = t.Mesh == null ? null : Upload(t.Mesh, $"{data.Name}/{i}{(t.Leaf ? "" : "/light")}");
+            nodes[i] = new GpuSurfaceNode { Mesh = mesh?.Index ?? -1, Centre = t.Centre, Radius = t.Radius, Error = t.Error, A = t.A, B = t.B };
+        }
+        var surface = new GpuSurface { Nodes = nodes };
+        _custom[data.Id] = (known.Pieces, surface);
+        return surface;
+    }
+
+    /// <summary>Whether a custom mesh's tree of tiles is still being worked out.</summary>
+    public bool SurfacePending(MeshData data) => _building.ContainsKey(data.Id);
+
+    /// <summary>How many trees of tiles are still being worked out.</summary>
+    public int Pending => _building.Count;
+
+    private (GpuMesh[] Pieces, GpuSurface? Surface) Load(MeshData data)
+    {
+        if (_custom.TryGetValue(data.Id, out var known)) return known;
+        GpuMesh[] pieces;
         try
         {
-            var tiles = MeshBuilder.FromData(data);
-            made = tiles.Select((c, i) => Upload(c, $"{data.Name}#{i}")).ToArray();
-            if (tiles.Count > 1)
-                for (int i = 0; i < tiles.Count; i++)
-                {
-                    var levels = MeshSimplifier.Levels(tiles[i], TileShares, MaxTileError);
-                    made[i].Coarser = levels.Select((l, k) => Upload(l.Mesh, $"{data.Name}#{i}/{k + 1}")).ToArray();
-                    made[i].CoarserError = levels.Select(l => l.Error).ToArray();
-                    if (Environment.GetEnvironmentVariable("BH_TILES") == "1")
-                        Console.WriteLine($"tile {data.Name}#{i} c={made[i].Centre} r={made[i].Radius:0} tris {tiles[i].TriangleCount} -> " + string.Join(", ", levels.Select(l => $"{l.Mesh.TriangleCount} (err {l.Error:0.00})")));
-                }
+            pieces = MeshBuilder.FromData(data).Select((c, i) => Upload(c, $"{data.Name}#{i}")).ToArray();
+            // The tree only reads the mesh's arrays, which nobody changes once made.
+            if (MeshBuilder.IsSurface(data)) _building[data.Id] = Task.Run(() => MeshBuilder.Surface(data));
         }
         catch (ArgumentException e)
         {
             Brasshelm.Platform.Log.Warn($"renderer: mesh {data.Name} skipped ({e.Message})");
-            made = Array.Empty<GpuMesh>();
+            pieces = Array.Empty<GpuMesh>();
         }
-        _custom[data.Id] = made;
-        return made;
+        _custom[data.Id] = (pieces, null);
+        return (pieces, null);
     }
 
     private GpuMesh Upload(CpuMesh cpu, string name, bool faceNormals = false)

@@ -25,6 +25,21 @@ public sealed class CpuMesh
     }
 }
 
+/// <summary>One node of a big surface's tree (see <see cref="MeshBuilder.Surface"/>).</summary>
+public sealed class SurfaceNode
+{
+    /// <summary>The node's triangles; null where they did not fit one piece (then only its children are drawn).</summary>
+    public CpuMesh? Mesh;
+    /// <summary>A sphere around the node's region at full detail.</summary>
+    public Vector3 Centre;
+    public float Radius;
+    /// <summary>How far the full mesh's corners in the region lie from this node's mesh (world units; 0 at leaves).</summary>
+    public float Error;
+    /// <summary>Children, -1 at leaves.</summary>
+    public int A = -1, B = -1;
+    public bool Leaf => A < 0;
+}
+
 /// <summary>
 /// Builds the primitive shapes by hand, low-poly, with normals, and orients every triangle so that it
 /// is clockwise seen from outside in our left-handed coordinates (counter-clockwise once the view
@@ -323,17 +338,121 @@ public static class MeshBuilder
     /// </summary>
     public static List<CpuMesh> FromData(MeshData data)
     {
+        var idx = Oriented(data);
+        var tiles = Tiles(data, idx, TileTriangles);
+        if (tiles == null) return Pieces(data, idx);
+        var all = new List<CpuMesh>();
+        foreach (var t in tiles) if (t.Leaf) all.AddRange(Pieces(data, t.Triangles));
+        return all;
+    }
+
+    /// <summary>
+    /// A large, wide custom mesh (terrain) as a tree of tiles for distance-based detail, or null when
+    /// the mesh is not tiled (see <see cref="FromData"/>). Leaves are the tiles of the full mesh; each
+    /// node above holds a lighter mesh of its two children's region, about a leaf's size, with the
+    /// region's rim kept at full detail so that nodes of any depth meet without cracks. Children come
+    /// before their parent; the root is last.
+    /// </summary>
+    public static List<SurfaceNode>? Surface(MeshData data)
+    {
+        var idx = Oriented(data);
+        var tiles = Tiles(data, idx, SurfaceLeafTriangles);
+        if (tiles == null) return null;
+        uint[]? colours = data.Colours?.Select(Pack).ToArray();
+        var nodes = new List<SurfaceNode>(tiles.Count);
+        var lists = new int[tiles.Count][];
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            // The region's corners at full detail, for its bounds and for measuring the lighter mesh.
+            var region = new HashSet<int>();
+            CollectRegion(tiles, i, region);
+            var (centre, radius) = BoundsOf(data.Positions, region);
+            int[] tris;
+            float error = 0f;
+            if (t.Leaf) tris = t.Triangles;
+            else
+            {
+                var union = lists[t.A].Concat(lists[t.B]).ToArray();
+                tris = MeshSimplifier.Simplify(data.Positions, colours, union, Math.Max(SurfaceLeafTriangles, union.Length / 6), MaxSurfaceError);
+                error = MathF.Max(MathF.Max(nodes[t.A].Error, nodes[t.B].Error), MeshSimplifier.Deviation(data.Positions, region, tris));
+            }
+            lists[i] = tris;
+            var pieces = Pieces(data, tris);
+            nodes.Add(new SurfaceNode
+            {
+                Mesh = pieces.Count == 1 ? pieces[0] : null, Centre = centre, Radius = radius, Error = error, A = t.A, B = t.B,
+            });
+        }
+        return nodes;
+    }
+
+    /// <summary>
+    /// Triangles per leaf of a surface's tree: small, so that a region's nearest point (which sets its
+    /// detail) is not much nearer than the rest of it.
+    /// </summary>
+    public const int SurfaceLeafTriangles = 256;
+
+    /// <summary>Whether <see cref="Surface"/> makes a tree of this mesh (big and wide enough); cheap.</summary>
+    public static bool IsSurface(MeshData data)
+    {
+        if (data.Indices.Length / 3 <= TileTriangles) return false;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var q in data.Positions) { min = Vector3.Min(min, q); max = Vector3.Max(max, q); }
+        return MathF.Max(max.X - min.X, max.Z - min.Z) > TiledWidth;
+    }
+
+    /// <summary>Meshes narrower than this (over X and Z) are not cut into tiles.</summary>
+    private const float TiledWidth = 40f;
+
+    /// <summary>No lighter mesh of a surface strays further than this from the full one (world units).</summary>
+    public const float MaxSurfaceError = 16f;
+
+    private static void CollectRegion(List<Tile> tiles, int i, HashSet<int> into)
+    {
+        var t = tiles[i];
+        if (t.Leaf) { foreach (int v in t.Triangles) into.Add(v); return; }
+        CollectRegion(tiles, t.A, into);
+        CollectRegion(tiles, t.B, into);
+    }
+
+    private static (Vector3, float) BoundsOf(Vector3[] p, HashSet<int> which)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (int v in which) { min = Vector3.Min(min, p[v]); max = Vector3.Max(max, p[v]); }
+        Vector3 c = (min + max) * 0.5f;
+        float r = 0f;
+        foreach (int v in which) r = MathF.Max(r, Vector3.DistanceSquared(p[v], c));
+        return (c, MathF.Sqrt(r));
+    }
+
+    private static int[] Oriented(MeshData data)
+    {
         foreach (int i in data.Indices)
             if ((uint)i >= (uint)data.Positions.Length) throw new ArgumentException($"mesh {data.Name}: index {i} out of range");
         var idx = (int[])data.Indices.Clone();
         Orient(data.Positions, data.Normals, idx);
+        return idx;
+    }
+
+    /// <summary>A node of the split: a leaf's triangles (corner indices), or its two children.</summary>
+    private sealed record Tile(int[] Triangles, int A, int B)
+    {
+        public bool Leaf => A < 0;
+    }
+
+    /// <summary>
+    /// Splits the triangles in two across X or Z (the longer spread of their centres, at the median)
+    /// until each tile holds few enough: dense parts get small tiles, sparse ones large. Children
+    /// come before their parent; null when the mesh is small or narrow enough to stay whole.
+    /// </summary>
+    private static List<Tile>? Tiles(MeshData data, int[] idx, int leaf)
+    {
         int tris = idx.Length / 3;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var q in data.Positions) { min = Vector3.Min(min, q); max = Vector3.Max(max, q); }
         float wide = MathF.Max(max.X - min.X, max.Z - min.Z);
-        if (tris <= TileTriangles || wide <= 40f) return Pieces(data, idx);
-        // Split the triangles in two across X or Z (the longer spread of their centres, at the
-        // median) until each tile holds few enough: dense parts get small tiles, sparse ones large.
+        if (tris <= TileTriangles || wide <= TiledWidth) return null;
         var centres = new Vector2[tris];
         for (int t = 0; t < tris; t++)
         {
@@ -341,14 +460,14 @@ public static class MeshBuilder
             centres[t] = new Vector2(c.X, c.Z);
         }
         var order = Enumerable.Range(0, tris).ToArray();
-        var all = new List<CpuMesh>();
+        var all = new List<Tile>();
         Split(0, tris, 0);
         return all;
 
-        void Split(int from, int to, int depth)
+        int Split(int from, int to, int depth)
         {
             int n = to - from;
-            if (n <= TileTriangles || depth >= 12)
+            if (n <= leaf || depth >= 14)
             {
                 var tile = new int[n * 3];
                 for (int k = 0; k < n; k++)
@@ -356,8 +475,8 @@ public static class MeshBuilder
                     int t = order[from + k];
                     tile[3 * k] = idx[3 * t]; tile[3 * k + 1] = idx[3 * t + 1]; tile[3 * k + 2] = idx[3 * t + 2];
                 }
-                all.AddRange(Pieces(data, tile));
-                return;
+                all.Add(new Tile(tile, -1, -1));
+                return all.Count - 1;
             }
             float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
             for (int k = from; k < to; k++)
@@ -368,8 +487,10 @@ public static class MeshBuilder
             bool alongX = x1 - x0 >= z1 - z0;
             Array.Sort(order, from, n, Comparer<int>.Create((a, b) => alongX ? centres[a].X.CompareTo(centres[b].X) : centres[a].Y.CompareTo(centres[b].Y)));
             int mid = from + n / 2;
-            Split(from, mid, depth + 1);
-            Split(mid, to, depth + 1);
+            int a = Split(from, mid, depth + 1);
+            int b = Split(mid, to, depth + 1);
+            all.Add(new Tile(Array.Empty<int>(), a, b));
+            return all.Count - 1;
         }
     }
 

@@ -22,6 +22,9 @@ internal struct DrawPart
     public Matrix4x4 Local;
     public Colour Colour;
     public bool Unlit;
+    /// <summary>A big surface drawn from its tree of tiles (root parts only), and the part's largest size along an axis.</summary>
+    public GpuSurface? Surface;
+    public float SurfaceScale;
 
     public readonly int MeshAt(int lod) => lod == 0 ? Mesh : lod == 1 ? MeshFar : MeshTiny;
 }
@@ -32,6 +35,8 @@ internal sealed class ModelInfo
     public required DrawPart[] Parts;
     /// <summary>Radius around the model's origin that holds every part in any pose (before the object's scale).</summary>
     public float Radius;
+    /// <summary>Drawn in plain tiles until the tree of tiles of one of its surfaces is ready.</summary>
+    public bool WaitsForSurface;
 }
 
 internal sealed class ModelCache
@@ -46,7 +51,7 @@ internal sealed class ModelCache
 
     public ModelInfo Get(Model model)
     {
-        if (_byId.TryGetValue(model.Id, out var info)) return info;
+        if (_byId.TryGetValue(model.Id, out var info) && !(info.WaitsForSurface && SurfacesReady(model))) return info;
         info = Build(model);
         _byId[model.Id] = info;
         return info;
@@ -63,6 +68,7 @@ internal sealed class ModelCache
             var bone = model.Bones[b];
             reach[b] = bone.Pivot.Length() + (bone.Parent >= 0 ? reach[bone.Parent] : 0f);
         }
+        bool waits = false;
         foreach (var p in model.Parts)
         {
             float extent;
@@ -73,6 +79,19 @@ internal sealed class ModelCache
                 float r = MeshRadius(p.Mesh!);
                 extent = r * maxSize;
                 var local = p.LocalMatrix;
+                var surface = p.Bone < 0 ? _meshes.Surface(p.Mesh!) : null;
+                if (p.Bone < 0 && surface == null && _meshes.SurfacePending(p.Mesh!)) waits = true;
+                if (surface != null)
+                {
+                    // One part for the whole surface: the renderer picks its tiles by distance.
+                    int root = surface.Nodes[surface.Root].Mesh;
+                    parts.Add(new DrawPart
+                    {
+                        Mesh = root, MeshFar = root, MeshTiny = root, Bone = -1, Local = local, Colour = p.Colour, Unlit = p.Unlit,
+                        Extent = extent, Surface = surface, SurfaceScale = maxSize,
+                    });
+                    chunks = Array.Empty<GpuMesh>();
+                }
                 foreach (var c in chunks)
                 {
                     var part = new DrawPart { Mesh = c.Index, MeshFar = c.Index, MeshTiny = c.Index, Bone = p.Bone, Local = local, Colour = p.Colour, Unlit = p.Unlit, Extent = extent };
@@ -121,7 +140,14 @@ internal sealed class ModelCache
             float chain = p.Bone >= 0 ? reach[p.Bone] : 0f;
             radius = MathF.Max(radius, chain + p.Position.Length() + extent);
         }
-        return new ModelInfo { Parts = parts.ToArray(), Radius = radius };
+        return new ModelInfo { Parts = parts.ToArray(), Radius = radius, WaitsForSurface = waits };
+    }
+
+    private bool SurfacesReady(Model model)
+    {
+        foreach (var p in model.Parts)
+            if (p.Shape == Shape.Custom && p.Bone < 0 && _meshes.Surface(p.Mesh!) == null && _meshes.SurfacePending(p.Mesh!)) return false;
+        return true;
     }
 
     private float MeshRadius(MeshData data)

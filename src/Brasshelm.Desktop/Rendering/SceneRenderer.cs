@@ -21,6 +21,10 @@ internal sealed class CapturedCamera
     public Quaternion Rotation;
     public float FieldOfView;
     public readonly List<(Mesh Mesh, Matrix4x4[] Items, bool Translucent)> Batches = new();
+    /// <summary>Indices of the batches after which the queued work was handed to the rasteriser.</summary>
+    public readonly List<int> FlushAfter = new();
+    /// <summary>Whether the work was also handed over after the sky.</summary>
+    public bool FlushAfterSky;
 }
 
 /// <summary>
@@ -106,6 +110,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     internal GpuMeshes Meshes => _meshes;
+    /// <summary>Whether some surface's tree of tiles is still being made (it is drawn in plain tiles meanwhile).</summary>
+    internal bool MeshesPending => _meshes.Pending > 0;
     internal Material Material => _material;
     internal Shader LitShader => _lit;
 
@@ -207,6 +213,12 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (cam.Clear == CameraClear.Sky) DrawSky(light, pos, rot, cam.FieldOfView);
         Rlgl.DrawRenderBatchActive();
+        if (cam.Clear == CameraClear.Sky)
+        {
+            // The world is queued: let it be rasterised while the rest of the frame is prepared.
+            Gl.Flush();
+            if (cap != null) cap.FlushAfterSky = true;
+        }
         Rlgl.EnableColorBlend();
         if (_litOk) DrawTranslucent(cap);
 
@@ -271,6 +283,8 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Parts whose half size is below this many pixels are left out.</summary>
     public const float TinyPixels = 0.4f;
+    /// <summary>Opaque triangles queued between hand-overs to the rasteriser (flat from 3000 to 9000 in the bench).</summary>
+    public const long FlushTriangles = 6000;
 
     private void CollectInstances(PCamera cam, in Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, float fogDensity)
     {
@@ -310,22 +324,20 @@ internal sealed class SceneRenderer : IDisposable
             {
                 ref readonly var p = ref parts[i];
                 if (p.Extent * pxPerUnit < TinyPixels) continue;
+                if (p.Surface != null)
+                {
+                    var sc = plainTint ? p.Colour : new Colour(p.Colour.R * tint.R, p.Colour.G * tint.G, p.Colour.B * tint.B, p.Colour.A * tint.A);
+                    if (sc.A > 0.002f) AddSurface(p, p.Local * world, scale, planes, camPos, fwd, near, pxAt1, mv.Fogged ? fogDensity : 0f, sc, flags | (p.Unlit ? 1 : 0));
+                    continue;
+                }
                 int mesh;
                 float nearest = depth;
                 if (p.OwnBounds)
                 {
                     var wc = Vector3.Transform(p.Centre, world);
-                    float pr = p.Radius * scale;
-                    if (!SphereVisible(planes, wc, pr)) continue;
+                    if (!SphereVisible(planes, wc, p.Radius * scale)) continue;
                     mesh = p.Mesh;
-                    nearest = MathF.Max(near, Vector3.Dot(wc - camPos, fwd) - pr);
-                    var tile = meshes[mesh];
-                    if (tile.Coarser.Length > 0)
-                    {
-                        float fog = mv.Fogged ? Visibility.FogKeep(fogDensity, Vector3.Distance(wc, camPos) - pr) : 1f;
-                        int lod = Visibility.SurfaceLod(tile.CoarserError, pxAt1 / nearest * scale, fog);
-                        if (lod > 0) mesh = tile.Coarser[lod - 1].Index;
-                    }
+                    nearest = MathF.Max(near, Vector3.Dot(wc - camPos, fwd) - p.Radius * scale);
                 }
                 else mesh = p.Round > 0f ? p.MeshAt(Visibility.RoundLod(p.Round * pxPerUnit)) : p.Mesh;
                 Matrix4x4 m = p.Bone >= 0 && p.Bone < bones.Length ? p.Local * bones[p.Bone] : p.Local * world;
@@ -347,6 +359,46 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// A big surface from its tree of tiles: each region in view as one node, the lightest whose
+    /// error stays under a pixel's fraction once fog has dimmed it (<see cref="Visibility.LightEnough"/>).
+    /// </summary>
+    private void AddSurface(in DrawPart p, in Matrix4x4 m, float scale, ReadOnlySpan<Vector4> planes, Vector3 camPos, Vector3 fwd,
+        float near, float pxAt1, float fogDensity, Colour c, int flags)
+    {
+        var nodes = p.Surface!.Nodes;
+        float k = p.SurfaceScale * scale;
+        var t = Matrix4x4.Transpose(m);
+        t.M41 = PackRgb(c);
+        t.M42 = Math.Clamp(c.A, 0f, 1f);
+        t.M44 = 1f;
+        bool translucent = c.A < 0.998f;
+        float fogCull = Visibility.FogCullDistance(fogDensity);
+        Span<int> stack = stackalloc int[64];
+        int top = 0;
+        stack[top++] = p.Surface.Root;
+        var meshes = _meshes.All;
+        while (top > 0)
+        {
+            ref readonly var n = ref nodes[stack[--top]];
+            var wc = Vector3.Transform(n.Centre, m);
+            float wr = n.Radius * k;
+            float away = Vector3.Distance(wc, camPos) - wr;
+            if (!SphereVisible(planes, wc, wr) || away > fogCull) continue;
+            float nearest = MathF.Max(near, Vector3.Dot(wc - camPos, fwd) - wr);
+            bool draw = n.Leaf || (n.Mesh >= 0 && Visibility.LightEnough(n.Error * k, pxAt1 / nearest, Visibility.FogKeep(fogDensity, away)));
+            if (!draw && top + 2 <= stack.Length) { stack[top++] = n.B; stack[top++] = n.A; continue; }
+            if (n.Mesh < 0) continue;
+            var g = meshes[n.Mesh];
+            t.M43 = flags | (g.FaceNormals ? 4 : 0);
+            if (translucent) Add(ref _translucent[n.Mesh], t, nearest);
+            else Add(ref _opaque[n.Mesh], t, nearest);
+            Stats.Instances++;
+            Stats.Vertices += g.Vertices;
+            Stats.Triangles += g.Triangles;
+        }
+    }
+
     private int[] _order = Array.Empty<int>();
     private float[] _orderKey = Array.Empty<float>();
 
@@ -358,16 +410,26 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _opaque.Length; i++)
             if (_opaque[i].Count > 0) { _order[n] = i; _orderKey[n] = _opaque[i].Near; n++; }
         Array.Sort(_orderKey, _order, 0, n);
+        long queued = 0;
         for (int k = 0; k < n; k++)
         {
             int i = _order[k];
             ref var b = ref _opaque[i];
-            var mesh = _meshes.All[i].Mesh;
-            Raylib.DrawMeshInstanced(mesh, _material, b.Items, b.Count);
-            cap?.Batches.Add((mesh, b.Items[..b.Count], false));
+            var g = _meshes.All[i];
+            Raylib.DrawMeshInstanced(g.Mesh, _material, b.Items, b.Count);
+            cap?.Batches.Add((g.Mesh, b.Items[..b.Count], false));
             Stats.DrawCalls++;
+            queued += (long)b.Count * g.Triangles;
             b.Count = 0;
             b.Near = float.MaxValue;
+            if (queued >= FlushTriangles && k < n - 1)
+            {
+                // The software rasteriser only starts on what it is handed: with the frame in a few
+                // parts, it draws the nearer ones while the farther ones are still being set up.
+                Gl.Flush();
+                cap?.FlushAfter.Add(cap.Batches.Count - 1);
+                queued = 0;
+            }
         }
     }
 

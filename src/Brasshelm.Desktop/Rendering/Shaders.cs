@@ -60,14 +60,15 @@ internal static class Shaders
             vec3 col = base;
             if ((fragFlags & 1) == 0)
             {
-                vec3 n = normalize(fragNormal);
+                vec3 n = fragNormal;
                 if ((fragFlags & 4) != 0)
                 {
                     // Flat faces on shared corners: the face normal, turned towards the viewer
                     // (only front faces are drawn), whatever the screen's handedness.
-                    n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+                    n = cross(dFdx(fragWorld), dFdy(fragWorld));
                     if (dot(n, viewPos - fragWorld) < 0.0) n = -n;
                 }
+                n = normalize(n); // once for either normal (a software rasteriser may run both branches)
                 // Wrapped diffuse keeps the shadow side soft; the hemisphere term makes faces that
                 // look at the sky a little cooler and brighter than those facing the ground.
                 float ndl = dot(n, -lightDir);
@@ -123,12 +124,15 @@ internal static class Shaders
             vec2 ndc = fragUv * 2.0 - 1.0;
             vec3 dir = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
             float y = dir.y;
-            vec3 col;
-            if (y >= 0.0) col = mix(horizon, zenith, pow(y, 0.55));
-            else col = mix(horizon, ground, 1.0 - pow(1.0 + y, 6.0));
+            // Whole powers by multiplying: each pow costs a logarithm and an exponential, and a
+            // software rasteriser may work out both sides of a branch.
+            float b = 1.0 + min(y, 0.0), b2 = b * b;
+            vec3 col = y >= 0.0 ? mix(horizon, zenith, pow(max(y, 0.0), 0.55)) : mix(horizon, ground, 1.0 - b2 * b2 * b2);
             col = mix(col, fogColor, haze * exp(-abs(y) * 9.0));
             float c = dot(dir, sunDir);
-            float glow = pow(max(c, 0.0), 300.0) * 0.6 + pow(max(c, 0.0), 24.0) * 0.22 + pow(max(c, 0.0), 4.0) * 0.06;
+            float c1 = max(c, 0.0), c2 = c1 * c1, c4 = c2 * c2, c8 = c4 * c4, c16 = c8 * c8, c32 = c16 * c16;
+            float c64 = c32 * c32, c128 = c64 * c64, c256 = c128 * c128;
+            float glow = c256 * c32 * c8 * c4 * 0.6 + c16 * c8 * 0.22 + c4 * 0.06; // c^300, c^24, c^4
             col += sunColor * glow * step(-0.05, y);
             float aa = max(fwidth(c), 1e-5);
             float disc = smoothstep(sunCos - aa, sunCos + aa, c);

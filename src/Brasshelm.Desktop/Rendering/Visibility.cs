@@ -48,20 +48,10 @@ public static class Visibility
     public const float SurfaceErrorPixels = 0.5f;
 
     /// <summary>
-    /// The coarsest level of a surface whose error still looks under <see cref="SurfaceErrorPixels"/>:
-    /// <paramref name="errors"/> holds the world-space error of levels 1, 2... (growing); level 0 is
-    /// the full mesh. <paramref name="pixelsPerUnit"/> is at the surface's nearest point,
+    /// Whether a lighter version of a surface, <paramref name="error"/> world units off the full one,
+    /// passes for it: <paramref name="pixelsPerUnit"/> is at the surface's nearest point,
     /// <paramref name="fogKeep"/> what the fog leaves of its contrast there.
     /// </summary>
-    public static int SurfaceLod(ReadOnlySpan<float> errors, float pixelsPerUnit, float fogKeep)
-    {
-        int lod = 0;
-        float seen = pixelsPerUnit * Math.Clamp(fogKeep, 0f, 1f);
-        for (int i = 0; i < errors.Length; i++)
-        {
-            if (errors[i] * seen > SurfaceErrorPixels) break;
-            lod = i + 1;
-        }
-        return lod;
-    }
+    public static bool LightEnough(float error, float pixelsPerUnit, float fogKeep) =>
+        error * pixelsPerUnit * Math.Clamp(fogKeep, 0f, 1f) <= SurfaceErrorPixels;
 }
