@@ -1,5 +1,6 @@
+extern alias desktop;
 using BenchmarkDotNet.Attributes;
-using Brasshelm.Desktop.Rendering;
+using desktop::Brasshelm.Desktop.Rendering;
 using Brasshelm.Game.Scenes.Looks;
 using Brasshelm.Platform.Rendering;
 
