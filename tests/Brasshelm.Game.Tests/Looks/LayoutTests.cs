@@ -19,7 +19,7 @@ public class LayoutTests
         Assert.Equal(a.FiringPositions, b.FiringPositions);
         Assert.Equal(a.WanderPositions, b.WanderPositions);
         Assert.Equal(a.PlayerPost, b.PlayerPost);
-        Assert.NotEqual(a.Props.Count, 0);
+        Assert.NotEmpty(a.Props);
     }
 
     [Theory]

@@ -9,9 +9,8 @@ internal sealed class ContactLog : Script
     public readonly List<string> Lines = new();
     public int TriggerEnters, TriggerExits, CollisionEnters, CollisionExits;
     public Collision? FirstCollision;
-    public Action? OnEnter;
 
-    protected override void OnTriggerEnter(Collider other) { TriggerEnters++; Lines.Add($"enter {other.Obj.Name}"); OnEnter?.Invoke(); }
+    protected override void OnTriggerEnter(Collider other) { TriggerEnters++; Lines.Add($"enter {other.Obj.Name}"); }
     protected override void OnTriggerExit(Collider other) { TriggerExits++; Lines.Add($"exit {other.Obj.Name}"); }
     protected override void OnCollisionEnter(Collision c) { CollisionEnters++; FirstCollision ??= c; Lines.Add($"hit {c.Obj.Name}"); }
     protected override void OnCollisionExit(Collision c) { CollisionExits++; Lines.Add($"left {c.Obj.Name}"); }
