@@ -26,7 +26,6 @@ public abstract class PosedSoldierBody : Script, IPoseState
     private SceneObject? _player;
     private int _headBone = -1, _rifleBone = -1;
     private int _shots;
-    private static readonly Vector3 HeadCentre = new(0, SoldierRig.HeadCentre, 0.01f);
 
     /// <summary>The pose the animation plays now.</summary>
     protected abstract PoseSample Sample { get; }
@@ -66,31 +65,8 @@ public abstract class PosedSoldierBody : Script, IPoseState
         }
     }
 
-    private void FollowPose()
-    {
-        if (_headBone < 0) return;
-        var bones = view!.ComputeBoneMatrices(view.Obj.LocalToWorld);
-        if (bones.Length <= Math.Max(_headBone, _rifleBone)) return;
-        var headAt = Vector3.Transform(HeadCentre, bones[_headBone]);
-        if (head != null) head.Position = headAt;
-        if (muzzle != null && _rifleBone >= 0)
-        {
-            var rifle = bones[_rifleBone];
-            muzzle.Position = Vector3.Transform(SoldierRig.RifleMuzzle, rifle);
-            muzzle.Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(rifle));
-        }
-        if (body != null)
-        {
-            // The body reaches from the feet to just under the chin.
-            float feet = view.Obj.Position.Y - Position.Y;
-            float h = Math.Clamp(headAt.Y - view.Obj.Position.Y - 0.1f, 0.5f, 1.7f);
-            if (MathF.Abs(body.Height - h) > 0.03f)
-            {
-                body.Height = h;
-                body.Center = new Vector3(0, feet + h * 0.5f, 0);
-            }
-        }
-    }
+    private void FollowPose() =>
+        Looks.PoseColliders.Follow(view!, _headBone, _rifleBone, head, muzzle, body, view!.Obj.Position.Y, view!.Obj.Position.Y - Position.Y);
 
     // ---- what the poser draws ----
 

@@ -32,7 +32,6 @@ public sealed class SoldierBody : Script, IPoseState
     private enemy_movement1? _movement;
     private SceneObject? _player;
     private int _headBone = -1, _rifleBone = -1;
-    private static readonly Vector3 HeadCentre = new(0, SoldierRig.HeadCentre, 0.01f);
 
     protected override void Start()
     {
@@ -82,30 +81,8 @@ public sealed class SoldierBody : Script, IPoseState
     private static bool IsFiringState(AnimatorStateInfo s) =>
         s.IsName(FootSoldierAnimator.Fire) || s.IsName(FootSoldierAnimator.Aim) || s.IsName(FootSoldierAnimator.Crouch);
 
-    private void FollowPose()
-    {
-        if (_headBone < 0) return;
-        var bones = view!.ComputeBoneMatrices(view.Obj.LocalToWorld);
-        if (bones.Length <= Math.Max(_headBone, _rifleBone)) return;
-        var headAt = Vector3.Transform(HeadCentre, bones[_headBone]);
-        if (head != null) head.Position = headAt;
-        if (muzzle != null && _rifleBone >= 0)
-        {
-            var rifle = bones[_rifleBone];
-            muzzle.Position = Vector3.Transform(SoldierRig.RifleMuzzle, rifle);
-            muzzle.Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(rifle));
-        }
-        if (body != null)
-        {
-            // The body reaches from the feet to just under the chin.
-            float h = Math.Clamp(headAt.Y - Position.Y - 0.1f, 0.5f, 1.7f);
-            if (MathF.Abs(body.Height - h) > 0.03f)
-            {
-                body.Height = h;
-                body.Center = new Vector3(0, h * 0.5f, 0);
-            }
-        }
-    }
+    private void FollowPose() =>
+        PoseColliders.Follow(view!, _headBone, _rifleBone, head, muzzle, body, Position.Y, 0f);
 
     // ---- the pose the poser draws ----
 
