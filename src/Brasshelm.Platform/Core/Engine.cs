@@ -93,6 +93,18 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>
+    /// A per-engine object of type <typeparamref name="T"/>, made on first use. Layers above the
+    /// engine keep their run-wide state here, so a fresh engine starts with fresh state.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (!_services.TryGetValue(typeof(T), out var o)) _services[typeof(T)] = o = new T();
+        return (T)o;
+    }
+
     // ================= the frame =================
 
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds.</summary>
