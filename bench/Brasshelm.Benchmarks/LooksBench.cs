@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Game.Looks;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Benchmarks;

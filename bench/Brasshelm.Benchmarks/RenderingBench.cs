@@ -1,7 +1,7 @@
 extern alias desktop;
 using BenchmarkDotNet.Attributes;
 using desktop::Brasshelm.Desktop.Rendering;
-using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Game.Looks;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Benchmarks;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Game.Looks;
 
 namespace Brasshelm.Desktop.Bench;
 

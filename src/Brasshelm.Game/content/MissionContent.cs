@@ -153,8 +153,8 @@ public sealed class MissionContent
             if (string.IsNullOrWhiteSpace(env.Name)) throw new ContentException($"{w}: name is empty");
             w += $" ({env.Name})";
             if (string.IsNullOrWhiteSpace(env.Title)) throw new ContentException($"{w}: title is empty");
-            if (env.Layout < 0 || env.Layout >= Scenes.Looks.EnvironmentLooks.Count)
-                throw new ContentException($"{w}: layout {env.Layout} is not one of the {Scenes.Looks.EnvironmentLooks.Count} environment layouts");
+            if (env.Layout < 0 || env.Layout >= Looks.EnvironmentLooks.Count)
+                throw new ContentException($"{w}: layout {env.Layout} is not one of the {Looks.EnvironmentLooks.Count} environment layouts");
             if (env.BirdWayPoints.Count < 2) throw new ContentException($"{w}: bird_way_points: {env.BirdWayPoints.Count} points, at least 2 needed");
             for (int i = 0; i < env.BirdWayPoints.Count; i++) Vec($"{w}: bird_way_points[{i}]", env.BirdWayPoints[i]);
             var site = EnvironmentSite.Assemble(e, env, t);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brasshelm.Game.Enemies.Looks;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Navigation;

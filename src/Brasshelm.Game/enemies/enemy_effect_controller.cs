@@ -1,3 +1,4 @@
+using Brasshelm.Game.Player.Rig;
 using System.Collections;
 using Brasshelm.Game.Player;
 using Brasshelm.Platform;

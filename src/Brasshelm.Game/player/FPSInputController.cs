@@ -1,3 +1,4 @@
+using Brasshelm.Game.Player.Rig;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Player;

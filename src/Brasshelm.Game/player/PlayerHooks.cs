@@ -1,3 +1,4 @@
+using Brasshelm.Game.Player.Rig;
 namespace Brasshelm.Game.Player;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Player.Rig;
 using System.Collections.Concurrent;
 using Brasshelm.Game.Audio.Synth;
 using Brasshelm.Platform.Audio;

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Mission;
 
 namespace Brasshelm.Game.Player;

@@ -23,7 +23,7 @@ public static class GameSetup
         engine.Scenes.Register(StartupScene.Name, ctx => StartupScene.Build(ctx, content));
         // Until the menus exist the main menu is the same title card, so "home" from a mission leads somewhere.
         engine.Scenes.Register("main_menu", ctx => StartupScene.Build(ctx, content));
-        for (int i = 0; i < Looks.EnvironmentLooks.Count; i++) { int env = i; engine.Scenes.Register(env == 0 ? "showcase" : $"showcase_{env}", ctx => Looks.ShowcaseScene.Build(ctx, env)); }
+        for (int i = 0; i < Looks.EnvironmentLooks.Count; i++) { int env = i; engine.Scenes.Register(env == 0 ? "showcase" : $"showcase_{env}", ctx => Showcase.ShowcaseScene.Build(ctx, env)); }
         engine.Scenes.Register(MissionScene.Name, ctx => MissionScene.Build(ctx, content, options.Autoplay));
         if (options.Level is int level) PrepareDirectStart(level);
     }

@@ -45,7 +45,7 @@ public static class MissionScene
             starter.enviornments.Add(ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[e])));
 
         // The player object stands on the post; its eyes are above it.
-        var player = Player.PlayerRig.Build(engine.Templates);
+        var player = Player.Rig.PlayerRig.Build(engine.Templates);
         player.AddTo(ctx);
 
         var spawnerObj = ctx.Add("enemy_spawner", "enemy_spawner");
@@ -84,23 +84,5 @@ public static class MissionScene
         if (autoplay) ctx.Add("autoplay").AddScript(new autoplay_start { start_button = hud.StartButton });
         if (autoplay) ctx.Add(Player.Autoplay.PlayerAutoplay.Build(hud.Fire, hud.Zoom, hud.MedicKit));
         if (autoplay) ctx.Add(Player.Autoplay.VehicleAutoplay.Build(hud.AirStrike, hud.MedicKit));
-    }
-}
-
-/// <summary>With --autoplay: presses the start button by itself once the start panel has been up for a moment.</summary>
-public sealed class autoplay_start : Script
-{
-    public UiButton? start_button;
-    /// <summary>Frames the start panel stays up first (game time stands still behind it).</summary>
-    public int wait_frames = 45;
-
-    private int _frames;
-
-    protected override void Update()
-    {
-        if (start_button == null || !start_button.IsActiveAndEnabled) return;
-        if (++_frames < wait_frames) return;
-        if (start_button.Click()) Log.Info("autoplay: start pressed");
-        Enabled = false;
     }
 }

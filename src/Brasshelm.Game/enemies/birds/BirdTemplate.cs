@@ -1,3 +1,4 @@
+using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Player;
 using Brasshelm.Platform;
@@ -53,58 +54,4 @@ public static class BirdTemplate
         model.AddScript(new ModelView { Model = BirdLooks.Bird, Pose = new BirdPoser(clips) { TimeOffset = n * 0.23f } });
         return root;
     }
-}
-
-/// <summary>Raises its object when it is placed (a flier placed on a ground marker starts in the air).</summary>
-public sealed class lift_on_create : Script
-{
-    public float height;
-
-    protected override void OnCreate() => Obj.Position += new Vector3(0, height, 0);
-}
-
-/// <summary>
-/// A bird's sounds: a cry now and then while it circles, and wing beats while it dives. Its own
-/// random stream keeps the game's seeded draws untouched.
-/// </summary>
-public sealed class bird_calls : Script
-{
-    public int seed;
-    public float cry_min = 7f, cry_max = 16f;
-    public float flap_interval = 0.45f;
-
-    public const string Cry = "bird_cry", Flap = "bird_flap";
-
-    private AudioSource? _source;
-    private bird_movement_1? _bird;
-    private Random? _rng;
-    private float _nextCry, _nextFlap;
-    private bool _cried;
-
-    protected override void Start()
-    {
-        _source = GetScript<AudioSource>();
-        _bird = GetScript<bird_movement_1>();
-        _rng = new Random(seed);
-        _nextCry = Clock.Time + Next(cry_min * 0.3f, cry_max);
-    }
-
-    protected override void Update()
-    {
-        if (_source == null || _bird == null) return;
-        _source.Pitch = MathF.Max(Clock.TimeScale, 0.5f);
-        float now = Clock.Time;
-        if (_bird.attack_mode || _bird.kill_the_player)
-        {
-            if (!_cried) { _cried = true; _source.PlayOneShot(PlayerSounds.Get(Cry), 1f); }
-            if (now >= _nextFlap) { _nextFlap = now + flap_interval; _source.PlayOneShot(PlayerSounds.Get(Flap), 0.8f); }
-            return;
-        }
-        _cried = false;
-        if (now < _nextCry) return;
-        _nextCry = now + Next(cry_min, cry_max);
-        _source.PlayOneShot(PlayerSounds.Get(Cry), 0.6f);
-    }
-
-    private float Next(float a, float b) => a + (float)_rng!.NextDouble() * (b - a);
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Game.Looks;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Enemies.Looks;

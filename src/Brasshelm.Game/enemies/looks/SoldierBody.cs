@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Navigation;
@@ -113,46 +113,4 @@ public sealed class SoldierBody : Script, IPoseState
         if (moving) return pose;
         return _movement is { firing_mode_activated: true } ? "aim" : "idle";
     }
-}
-
-/// <summary>Bobs and turns the marker over a soldier so that it catches the eye.</summary>
-public sealed class MarkerBob : Script
-{
-    private Vector3 _rest;
-
-    protected override void Start() => _rest = Obj.LocalPosition;
-
-    protected override void Update()
-    {
-        float t = Clock.Time;
-        Obj.LocalPosition = _rest + new Vector3(0, 0.18f * MathF.Sin(t * 3.2f), 0);
-        Obj.LocalRotation = Euler.ToQuaternion(0, t * 90f % 360f, 0);
-    }
-}
-
-/// <summary>Flashes the muzzle each time its weapon fires a shot.</summary>
-public sealed class MuzzleFlashOnShot : Script
-{
-    public enemy_weapon_controller? weapon;
-    public ParticleEmitter? flash;
-
-    private float _last;
-
-    protected override void Start() => _last = weapon?.next_fire_time ?? 0f;
-
-    protected override void LateUpdate()
-    {
-        if (weapon == null || flash == null) return;
-        if (weapon.next_fire_time == _last) return;
-        _last = weapon.next_fire_time;
-        flash.Play();
-    }
-}
-
-/// <summary>Removes its object a while after it was placed (effects that have played out).</summary>
-public sealed class RemoveAfter : Script
-{
-    public float seconds = 3f;
-
-    protected override void Start() => Destroy(Obj, seconds);
 }

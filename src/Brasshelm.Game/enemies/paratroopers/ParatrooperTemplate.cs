@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Physics;
@@ -112,25 +112,4 @@ public static class ParatrooperTemplate
         poser.State = looks;
         return root;
     }
-}
-
-/// <summary>
-/// The para-trooper's looks: poses from its clips; the descent clip, which goes on for a moment
-/// after the landing, is drawn as the landing once the parachute is gone.
-/// </summary>
-public sealed class ParatrooperBody : PosedSoldierBody
-{
-    public enemy_controller? controller;
-    public ClipAnimation? clips;
-
-    protected override PoseSample Sample => clips?.CurrentPose ?? PoseSample.None;
-
-    protected override int Shots => controller?.bullet_count ?? 0;
-
-    protected override string Rename(string pose) => pose switch
-    {
-        "parachute" when controller is { parachute_obj.ActiveSelf: false } => "land",
-        "fire" when Sample.Pose == "fire" && Sample.Time > ParatrooperTemplate.KickSeconds => "aim",
-        _ => pose,
-    };
 }

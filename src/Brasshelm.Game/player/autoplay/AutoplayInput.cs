@@ -1,3 +1,4 @@
+using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Platform.Input;
 

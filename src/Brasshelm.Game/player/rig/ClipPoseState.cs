@@ -1,7 +1,9 @@
-using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Game.Looks;
 using Brasshelm.Platform.Animation;
 
-namespace Brasshelm.Game.Player;
+using Brasshelm.Game.Player;
+
+namespace Brasshelm.Game.Player.Rig;
 
 /// <summary>Hands a clip animation's current pose to the posers of the looks (the rifle's recoil and bolt).</summary>
 public sealed class ClipPoseState(ClipAnimation clips) : IPoseState

@@ -3,7 +3,9 @@ using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Platform.UI.Shapes;
 
-namespace Brasshelm.Game.Player;
+using Brasshelm.Game.Player;
+
+namespace Brasshelm.Game.Player.Rig;
 
 /// <summary>The player's screen overlays, painted once: the scope glass, the hurt vignette, the scratches and a dot.</summary>
 public static class PlayerPictures

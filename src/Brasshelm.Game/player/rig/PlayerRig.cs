@@ -1,12 +1,14 @@
 using System.Numerics;
-using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 
-namespace Brasshelm.Game.Player;
+using Brasshelm.Game.Player;
+
+namespace Brasshelm.Game.Player.Rig;
 
 /// <summary>
 /// Builds the player of the mission scene: the object tagged "Player" with its aim, view, rifle

@@ -1,12 +1,14 @@
 using System.Numerics;
-using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 
-namespace Brasshelm.Game.Player;
+using Brasshelm.Game.Player;
+
+namespace Brasshelm.Game.Player.Rig;
 
 /// <summary>
 /// The player's templates with their looks: the spent shell and the puff of its knock, the golden

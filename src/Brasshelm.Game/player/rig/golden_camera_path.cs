@@ -2,7 +2,9 @@ using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 
-namespace Brasshelm.Game.Player;
+using Brasshelm.Game.Player;
+
+namespace Brasshelm.Game.Player.Rig;
 
 /// <summary>
 /// The golden bullet camera's clip "cam_anim2" as a path around the bullet: from beside it round to

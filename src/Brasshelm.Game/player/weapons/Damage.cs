@@ -1,3 +1,4 @@
+using Brasshelm.Game.Player.Rig;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 

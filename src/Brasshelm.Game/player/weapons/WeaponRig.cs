@@ -1,6 +1,7 @@
+using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Scenes.Hud;
-using Brasshelm.Game.Scenes.Looks;
+using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Rendering;
@@ -113,72 +114,5 @@ public static class WeaponRig
         o.AddScript(new play_animation { anim = clips });
         o.AddScript(new launcher_view { clips = clips });
         return o;
-    }
-}
-
-/// <summary>Hangs its object on a camera at a local point when it is created (after the scripts before it on the object).</summary>
-public sealed class mount_on_camera : Script
-{
-    public Camera? camera;
-    public Vector3 at;
-
-    protected override void OnCreate()
-    {
-        if (camera == null) return;
-        Obj.SetParent(camera.Obj, false);
-        Obj.LocalPosition = at;
-        Obj.LocalRotation = Quaternion.Identity;
-    }
-}
-
-/// <summary>The launcher in view shows a rocket in its tube while one is loaded, and kicks at each shot.</summary>
-public sealed class launcher_view : Script
-{
-    public WeaponLauncher? launcher;
-    public ClipAnimation? clips;
-
-    private int _lastAmmo = int.MinValue;
-    private ModelView? _view;
-
-    protected override void Start() => _view = GetScript<ModelView>();
-
-    protected override void LateUpdate()
-    {
-        if (launcher == null || _view == null) return;
-        bool loaded = launcher.rockets_remaining > 0 && launcher.Ammo > 0 && !launcher.Reloading;
-        _view.Model = WeaponLooks.RocketLauncher(loaded);
-        if (_lastAmmo != int.MinValue && launcher.Ammo < _lastAmmo && clips != null && !clips.IsPlaying(play_animation.RaiseClip)) clips.Play("Shoot");
-        if (clips != null && !clips.IsPlaying()) clips.Play("Idle");
-        _lastAmmo = launcher.Ammo;
-    }
-}
-
-/// <summary>
-/// Keeps the rifles in line with the weapon shown: a hidden rifle does not fire and its scope comes
-/// down; the rifle's own crosshair goes with it (the launcher has the HUD's).
-/// </summary>
-public sealed class rifle_in_hand : Script
-{
-    public SceneObject? rifles;
-    public SceneObject? rig_crosshair;
-    public Camera? weapon_view;
-    public GunHanddle? holder;
-
-    private List<Gun> _guns = new();
-
-    protected override void Start()
-    {
-        if (rifles != null) _guns = rifles.GetScriptsInChildren<Gun>(includeInactive: true);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (rifles == null) return;
-        bool shown = rifles.ActiveInHierarchy;
-        foreach (var gun in _guns) gun.Active = !gun.IsDestroyed && gun.Obj.ActiveInHierarchy;
-        rig_crosshair?.SetActive(shown);
-        if (shown) return;
-        if (Gun.Zooming) holder?.CurrentGun?.Zoom();
-        if (weapon_view != null) weapon_view.Enabled = true;
     }
 }

@@ -1,0 +1,17 @@
+using Brasshelm.Game.Player.Rig;
+using System.Numerics;
+using Brasshelm.Game.Player;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Animation;
+using Brasshelm.Platform.Audio;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Game.Enemies.Birds;
+
+/// <summary>Raises its object when it is placed (a flier placed on a ground marker starts in the air).</summary>
+public sealed class lift_on_create : Script
+{
+    public float height;
+
+    protected override void OnCreate() => Obj.Position += new Vector3(0, height, 0);
+}

@@ -1,0 +1,39 @@
+using Brasshelm.Game.Player.Rig;
+using System.Numerics;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Looks;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Audio;
+using Brasshelm.Platform.Navigation;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Game.Enemies.Vehicles;
+
+/// <summary>
+/// The walkable area of the shown environment for a vehicle's size: the props' footprints grown by
+/// the vehicle's half width, over a span wide enough to reach the vehicles' spawn points off the
+/// field. Built once per environment and thread.
+/// </summary>
+public static class VehicleNav
+{
+    public const float HumveeRadius = 1.6f;
+    public static readonly NavBounds Span = new(-170f, -90f, 170f, 130f);
+
+    [ThreadStatic] private static Dictionary<int, NavArea>? _areas;
+
+    public static NavArea? AreaOfShownEnvironment()
+    {
+        var env = Script.FindScript<mission_environment>();
+        if (env == null) return null;
+        _areas ??= new Dictionary<int, NavArea>();
+        if (_areas.TryGetValue(env.env_no, out var area)) return area;
+        int n = env.env_no;
+        area = NavArea.FromObstacles(Span, env.obstacles, new NavAreaSettings
+        {
+            AgentRadius = HumveeRadius, CellSize = 1f, GroundHeight = (x, z) => TerrainLooks.HeightAt(n, x, z),
+        });
+        _areas[n] = area;
+        return area;
+    }
+}

@@ -1,0 +1,31 @@
+using Brasshelm.Game.Player.Rig;
+using System.Numerics;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Looks;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Audio;
+using Brasshelm.Platform.Navigation;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Game.Enemies.Vehicles;
+
+/// <summary>Plays a looping engine sound from when its vehicle appears, unless sound is muted.</summary>
+public sealed class engine_sound : Script
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+
+    protected override void Start()
+    {
+        if (clip == null || PlayerHooks.SoundMuted) return;
+        var source = GetScript<AudioSource>() ?? Obj.AddScript(new AudioSource());
+        source.Clip = clip;
+        source.Loop = true;
+        source.Volume = volume;
+        source.SpatialBlend = 1f;
+        source.MinDistance = 15f;
+        source.MaxDistance = 400f;
+        source.Play();
+    }
+}

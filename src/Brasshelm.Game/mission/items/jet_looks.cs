@@ -1,0 +1,29 @@
+using Brasshelm.Game.Player.Rig;
+using System.Numerics;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Looks;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Audio;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Game.Mission.Items;
+
+/// <summary>The jet is seen and heard only once it flies (it waits unseen where it appeared), with its engine's roar.</summary>
+public sealed class jet_looks : Script
+{
+    public air_strike_movement? run;
+    public SceneObject? model;
+    public AudioClip? flyby;
+
+    private bool _shown;
+
+    protected override void Start() => model?.SetActive(false);
+
+    protected override void Update()
+    {
+        if (_shown || run == null || !run.can_move) return;
+        _shown = true;
+        model?.SetActive(true);
+        if (flyby != null && !PlayerHooks.SoundMuted) AudioSource.PlayAtPoint(flyby, Obj.Position + Vector3.Transform(ItemTemplates.ModelOffset, Obj.Rotation));
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Brasshelm.Game.Mission;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Input;
+using Brasshelm.Platform.Physics;
+
+using Brasshelm.Game.Player;
+
+namespace Brasshelm.Game.Player.Rig;
+
+/// <summary>The desktop's keys for the rifle: Space fires while held (as the fire button), Z or the right mouse button toggles the scope.</summary>
+public class player_keys : Script
+{
+    private FPSInputController? _input;
+
+    protected override void Start() => _input = GetScript<FPSInputController>();
+
+    protected override void Update()
+    {
+        if (_input == null || InGameGUI.Mode != 0 || InGameGUI.is_game_stop) return;
+        if (Input.GetKey(Key.Space)) _input.shoot_pressed();
+        if (Input.GetKeyDown(Key.Z) || Input.GetMouseButtonDown(1)) _input.zoom_pressed();
+    }
+}

@@ -1,0 +1,19 @@
+using System.Numerics;
+using Brasshelm.Game.Mission;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Input;
+using Brasshelm.Platform.Physics;
+
+using Brasshelm.Game.Player;
+
+namespace Brasshelm.Game.Player.Rig;
+
+/// <summary>The floor of the player's post, under the player once the level has placed it: spent shells land on it.</summary>
+public class post_floor : Script
+{
+    protected override void Start()
+    {
+        var player = SceneObject.FindWithTag("Player");
+        if (player != null) Position = player.Position;
+    }
+}

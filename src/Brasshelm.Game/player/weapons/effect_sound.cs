@@ -1,0 +1,20 @@
+using Brasshelm.Game.Player.Rig;
+using System.Numerics;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Audio;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Game.Player.Weapons;
+
+/// <summary>Plays a sound once where an effect appears, unless sound is muted.</summary>
+public sealed class effect_sound : Script
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+
+    protected override void Start()
+    {
+        if (clip == null || PlayerHooks.SoundMuted) return;
+        AudioSource.PlayAtPoint(clip, Obj.Position, volume);
+    }
+}

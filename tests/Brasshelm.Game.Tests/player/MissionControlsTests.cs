@@ -1,0 +1,130 @@
+using Brasshelm.Game.Player.Rig;
+using System.Numerics;
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Hosting;
+using Brasshelm.Platform.Input;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Tests.Player;
+
+/// <summary>The mission scene played by hand on the desktop: the mouse as the first touch, and the keys.</summary>
+public class MissionControlsTests
+{
+    private sealed class Mission : IDisposable
+    {
+        public readonly Engine E;
+        public readonly ScriptedInput Input;
+        public readonly InGameGUI Gui;
+
+        public Mission(int level = 1)
+        {
+            Log.ToConsole = false;
+            var options = new RunOptions { Headless = true, Level = level, Seed = 1 };
+            E = new Engine(new SeededRandom(1));
+            GameSetup.Configure(E, options);
+            E.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+            Input = ScriptedInput.AttachTo(E);
+            Gui = E.FindScript<InGameGUI>(includeInactive: true)!;
+            E.Frames(5);
+            Click(Button("start_btn"));
+            E.Seconds(1f);
+            Assert.Equal(0, InGameGUI.Mode);
+        }
+
+        public UiButton Button(string name) => SceneObject.Find(name)!.GetScript<UiButton>()!;
+        public T Script<T>() where T : class => E.FindScript<T>()!;
+
+        public void Click(UiSelectable widget, int frames = 1)
+        {
+            Input.Press(widget.Rect.ScreenRect.Center);
+            E.Frames(frames);
+            Input.Release();
+            E.Frames(2);
+        }
+
+        public void Tap(Key key)
+        {
+            Input.TapKey(key);
+            E.Frames(2);
+        }
+
+        public void Dispose() => E.Dispose();
+    }
+
+    [Fact]
+    public void The_mouse_aims_by_drag_and_works_the_buttons_and_the_keys_fire_and_zoom()
+    {
+        using var m = new Mission();
+        var look = m.Script<MouseLook>();
+        var holder = m.Script<GunHanddle>();
+        var gun = holder.CurrentGun!;
+        // The mission opens with the launcher in hand; G takes the rifle.
+        if (!gun.Obj.ActiveInHierarchy) m.Tap(Key.G);
+        m.E.Seconds(0.6f);
+        Assert.True(gun.Active && gun.Obj.ActiveInHierarchy);
+
+        // A drag over the view turns it; a press on the fire button fires rather than aims.
+        float yaw = look.rotationXtemp;
+        m.Input.Press(new Vector2(420, 300));
+        m.E.Frames(1);
+        for (int i = 1; i <= 10; i++)
+        {
+            m.Input.MoveMouse(420 + 10 * i, 300);
+            m.E.Frames(1);
+        }
+        m.Input.Release();
+        m.E.Frames(3);
+        Assert.InRange(look.rotationXtemp - yaw, 8f, 12f);
+
+        int ammo = gun.AmmoIn;
+        float before = look.rotationXtemp;
+        m.Click(m.Button("fire_btn"), frames: 4);
+        Assert.Equal(ammo - 1, gun.AmmoIn);
+        Assert.Equal(before, look.rotationXtemp, 0.01);
+
+        // The zoom button and the right mouse button and Z toggle the scope; the wheel moves its slider.
+        m.Click(m.Button("zoom_btn"));
+        Assert.True(Gun.Zooming);
+        m.Input.Press(1);
+        m.E.Frames(1);
+        m.Input.Release(1);
+        m.E.Frames(2);
+        Assert.False(Gun.Zooming);
+        m.Tap(Key.Z);
+        Assert.True(Gun.Zooming);
+        var slider = SceneObject.Find("zoom_slider")!.GetScript<UiSlider>()!;
+        float value = slider.Value;
+        m.Input.MoveMouse(300, 300);
+        m.Input.Scroll(2);
+        m.E.Frames(2);
+        Assert.Equal(value + 0.2f, slider.Value, 3);
+        Assert.Equal(40f - slider.Value * gun.zoom_threshold, m.Script<Gun>().NormalCamera!.FieldOfView, 2);
+
+        // Space fires as the held fire button does, once the rifle is ready again.
+        m.E.Seconds(2.5f);
+        ammo = gun.AmmoIn;
+        m.Input.KeyDown(Key.Space);
+        m.E.Frames(3);
+        m.Input.KeyUp(Key.Space);
+        Assert.Equal(ammo - 1, gun.AmmoIn);
+    }
+
+    [Fact]
+    public void Dying_ends_the_mission_with_the_fail_panel_and_no_coins()
+    {
+        using var m = new Mission();
+        int coins = Prefs.GetInt("total_coins");
+        m.Script<player_damage_controller>().make_damage(1000f);
+        m.E.Seconds(1.6f);
+        Assert.True(m.Gui.is_game_ended);
+        Assert.False(m.Gui.game_status);
+        Assert.True(m.Gui.level_fail_panel!.ActiveSelf);
+        Assert.False(m.Gui.level_success_panel!.ActiveSelf);
+        Assert.Equal(2, InGameGUI.Mode);
+        Assert.Equal(coins, Prefs.GetInt("total_coins"));
+        Assert.Equal(0, m.Gui.player_health);
+    }
+}

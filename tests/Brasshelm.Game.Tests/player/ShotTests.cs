@@ -1,0 +1,112 @@
+using Brasshelm.Game.Player.Rig;
+using Brasshelm.Game.Player;
+using Brasshelm.Platform;
+
+namespace Brasshelm.Game.Tests.Player;
+
+public class ShotTests
+{
+    [Theory]
+    [InlineData(1, "body", 150f)]
+    [InlineData(2, "body", 150f)]
+    [InlineData(3, "head", 150f)]
+    [InlineData(4, "body", 50f)]
+    [InlineData(5, "body", 50f)]
+    [InlineData(5, "head", 150f)]
+    public void Damage_depends_on_the_part_hit_and_the_level(int level, string part, float damage)
+    {
+        using var s = new PlayerScene(level: level);
+        s.ShootAt(part);
+        var hit = s.Soldiers[0].GetScript<TargetProbe>()!;
+        Assert.Equal(new[] { damage }, hit.damage);
+        Assert.Equal(part == "head", s.Voice.cues.Contains("play_head_shot"));
+        // The first enemy hit alarms every soldier, once.
+        Assert.True(Gun.flag_alarmed);
+        Assert.All(s.Soldiers, o => Assert.Equal(1, o.GetScript<TargetProbe>()!.alarms));
+        s.ShootAt(part);
+        Assert.All(s.Soldiers, o => Assert.Equal(1, o.GetScript<TargetProbe>()!.alarms));
+    }
+
+    [Fact]
+    public void A_head_hit_without_its_marker_still_deals_head_damage_without_the_cue()
+    {
+        using var s = new PlayerScene(level: 5);
+        foreach (var g in s.Rig.Rifles) g.head_shot_obj = null;
+        using var log = new LogCapture();
+        s.ShootAt("head");
+        Assert.Equal(new[] { 150f }, s.Soldiers[0].GetScript<TargetProbe>()!.damage);
+        Assert.DoesNotContain("play_head_shot", s.Voice.cues);
+        Assert.True(log.Contains("head shot blip is missing"));
+    }
+
+    /// <summary>Shots after the alarm (a body hit first) and the penalties they cost.</summary>
+    [Theory]
+    [InlineData(4, "wall wall", new[] { 12f })]
+    [InlineData(9, "wall wall", new[] { 6f })]
+    [InlineData(4, "wall wall wall", new[] { 12f })]
+    [InlineData(4, "wall wall wall wall", new[] { 12f, 12f })]
+    [InlineData(4, "wall sky wall", new[] { 12f })]
+    [InlineData(4, "wall barrel wall", new[] { 12f })]
+    [InlineData(4, "wall body wall", new float[0])]
+    public void Two_wasted_shots_in_a_row_after_the_alarm_hurt_the_player(int level, string shots, float[] penalties)
+    {
+        using var s = new PlayerScene(level: level);
+        var taken = new List<float>();
+        s.ShootAt("body");
+        float before = s.Rig.Damage.overall_damage;
+        foreach (var shot in shots.Split(' '))
+        {
+            float d = s.Rig.Damage.overall_damage;
+            s.ShootAt(shot);
+            if (s.Rig.Damage.overall_damage != d) taken.Add(s.Rig.Damage.overall_damage - d);
+        }
+        Assert.Equal(penalties, taken);
+        Assert.Equal(before + penalties.Sum(), s.Rig.Damage.overall_damage);
+    }
+
+    [Fact]
+    public void Before_the_alarm_no_number_of_misses_costs_anything()
+    {
+        using var s = new PlayerScene(level: 4);
+        foreach (var shot in new[] { "wall", "wall", "sky", "wall", "barrel", "wall", "wall" }) s.ShootAt(shot);
+        Assert.False(Gun.flag_alarmed);
+        Assert.Equal(0f, s.Rig.Damage.overall_damage);
+        Assert.Equal(1, s.Barrel.GetScript<TargetProbe>()!.barrels);
+        Assert.Equal(6, s.Gun.bullet_missed);
+    }
+
+    [Theory]
+    [InlineData(0.0, true)]
+    [InlineData(1.0, false)]
+    public void A_wall_hit_is_always_scolded_first_then_half_of_the_time(double draw, bool scolded)
+    {
+        using var first = new PlayerScene();
+        first.ShootAt("wall");
+        Assert.Equal(new[] { "play_dont_waste_bulet" }, first.Voice.cues);
+
+        // After a shot into the sky the same wall hit draws lots.
+        using var s = new PlayerScene(random: new ScriptedRandom(new[] { draw }));
+        s.ShootAt("sky");
+        Assert.Empty(s.Voice.cues);
+        s.ShootAt("wall");
+        Assert.Equal(scolded, s.Voice.cues.Contains("play_dont_waste_bulet"));
+    }
+
+    [Fact]
+    public void The_crosshair_is_red_only_over_an_enemy()
+    {
+        using var s = new PlayerScene();
+        s.AimAt(PlayerScene.Body(s.Soldiers[0]));
+        s.E.Frames(1);
+        Assert.Equal(Brasshelm.Platform.Rendering.Colour.Red, s.Rig.Crosshair.Colour);
+        s.AimAt(PlayerScene.WallAt);
+        s.E.Frames(1);
+        Assert.Equal(Brasshelm.Platform.Rendering.Colour.White, s.Rig.Crosshair.Colour);
+        // Into empty sky the colour stays as it was.
+        s.AimAt(PlayerScene.Body(s.Soldiers[0]));
+        s.E.Frames(1);
+        s.Look(0, -80);
+        s.E.Frames(1);
+        Assert.Equal(Brasshelm.Platform.Rendering.Colour.Red, s.Rig.Crosshair.Colour);
+    }
+}
