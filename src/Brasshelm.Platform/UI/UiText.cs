@@ -16,6 +16,12 @@ public sealed class UiText : UiGraphic
     private string _text = "";
 
     public string Text { get => _text; set => _text = value ?? ""; }
+    /// <summary>
+    /// The localization term of this label (for example "MainMenu/Play"), or null for text that is
+    /// not translated (numbers, names). The localization layer redraws <see cref="Text"/> from it in
+    /// the interface language; <see cref="Text"/> holds the English text until then.
+    /// </summary>
+    public string? Term { get; set; }
     /// <summary>Height of a line in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
