@@ -28,7 +28,6 @@ public class EnemiesBench
     public void Setup()
     {
         Log.ToConsole = false;
-        GameStatics.ResetAll();
         _engine = new Engine(new SeededRandom(1));
         GameManager.level_no = 4;
         InGameGUI.Mode = 0;

@@ -48,7 +48,6 @@ public class MissionBench
     private Engine Mission(int level)
     {
         var e = new Engine(new SeededRandom(level));
-        Brasshelm.Game.Scenes.GameStatics.ResetAll();
         GameManager.level_no = level;
         e.Scenes.Register("1", ctx => MissionScene.Build(ctx, _content, autoplay: false));
         e.Scenes.LoadSceneNow("1");

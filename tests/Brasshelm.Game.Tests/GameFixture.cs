@@ -1,15 +1,13 @@
-using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Tests;
 
-/// <summary>A fresh engine with the game's statics reset, for one test.</summary>
+/// <summary>A fresh engine, current on this thread, with fresh mission state, for one test.</summary>
 internal static class GameFixture
 {
     public static Engine NewEngine(int seed = 1, IRandomSource? random = null)
     {
         Log.ToConsole = false;
-        GameStatics.ResetAll();
         return new Engine(random ?? new SeededRandom(seed));
     }
 

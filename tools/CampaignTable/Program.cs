@@ -1,9 +1,8 @@
 // Plays every level headless with the built-in player and prints the campaign table (markdown).
-// Each level runs in a child process of its own, since the game keeps mission state in statics.
+// The levels play in this process side by side, each on an engine of its own (an engine carries
+// its own mission state, so levels never share counters).
 //   dotnet run -c Release --project tools/CampaignTable [-- --seed N --levels 1-90 --jobs N]
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 
@@ -12,11 +11,6 @@ for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "--one":
-            Log.ToConsole = false;
-            var o = LevelRun.Play(int.Parse(args[++i], CultureInfo.InvariantCulture), int.Parse(args[++i], CultureInfo.InvariantCulture));
-            Console.WriteLine(JsonSerializer.Serialize(o));
-            return 0;
         case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--jobs": jobs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--levels":
@@ -28,22 +22,12 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-string self = Environment.ProcessPath!;
-string dll = typeof(LevelRun).Assembly.Location;
-string entry = Path.Combine(AppContext.BaseDirectory, "CampaignTable.dll");
+Log.ToConsole = false;
 var results = new LevelOutcome?[last + 1];
 Parallel.For(first, last + 1, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
 {
-    var psi = new ProcessStartInfo(self.EndsWith("dotnet") ? self : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-    if (!self.EndsWith("dotnet")) { psi.FileName = self; }
-    else psi.ArgumentList.Add(entry);
-    psi.ArgumentList.Add("--one"); psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture)); psi.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
-    using var p = Process.Start(psi)!;
-    string outText = p.StandardOutput.ReadToEnd();
-    p.StandardError.ReadToEnd();
-    p.WaitForExit();
-    var line = outText.Split('\n').LastOrDefault(l => l.StartsWith('{'));
-    results[level] = line == null ? null : JsonSerializer.Deserialize<LevelOutcome>(line);
+    try { results[level] = LevelRun.Play(level, seed); }
+    catch (Exception ex) { Console.Error.WriteLine($"level {level}: {ex.GetType().Name}: {ex.Message}"); }
     Console.Error.WriteLine($"level {level}: {results[level]?.Result ?? "crashed"}");
 });
 

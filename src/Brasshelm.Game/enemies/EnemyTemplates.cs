@@ -39,10 +39,6 @@ public static class EnemyTemplates
     public const float HealthBarScale = 0.3f;
     public static readonly Vector3 MarkerAt = new(0, 2.95f, 0);
 
-    private static int _variant;
-
-    internal static void ResetStatics() => _variant = 0;
-
     /// <summary>Registers every enemy template by name (the soldier under the name the level content uses).</summary>
     public static void Register(TemplateLibrary library)
     {
@@ -59,7 +55,7 @@ public static class EnemyTemplates
 
     public static SceneObject BuildSoldier(Template bullet, Template? blood, Template? airStrike, Template? barrel)
     {
-        int variant = _variant++;
+        int variant = MissionState.Current.soldier_variant++;
         var root = new SceneObject(Soldier) { Tag = "enemy_soldier" };
         root.AddScript(new NavAgent { Speed = SoldierSpeed, Acceleration = 10f, AngularSpeed = 360f, Radius = 0.4f });
         var animator = root.AddScript(new Animator { Controller = FootSoldierAnimator.Controller });

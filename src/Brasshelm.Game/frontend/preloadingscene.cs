@@ -9,15 +9,13 @@ namespace Brasshelm.Game.Frontend;
 public class preloadingscene : Script
 {
     /// <summary>Copy of <see cref="can_ignour_country"/> made before the first frame; read for the whole run.</summary>
-    public static bool ignore_country;
+    public static bool ignore_country { get => MissionState.Current.ignore_country; set => MissionState.Current.ignore_country = value; }
 
     public bool can_show_direct_rate_us;
     public bool can_ignour_country;
     public bool doNotIncreaseCoins;
     public bool doNotAlterDateChecker;
     public int default_coins = 10;
-
-    internal static void ResetStatics() => ignore_country = false;
 
     protected override void Start()
     {

@@ -8,12 +8,12 @@ namespace Brasshelm.Game.Mission;
 /// </summary>
 public class GameManager : Script
 {
-    public static int level_no;
-    public static int humvee_destroyed;
-    public static int heli_destroyed;
-    public static int soldier_killed;
-    public static int level_start_count;
-    public static bool waves_completed;
+    public static int level_no { get => MissionState.Current.level_no; set => MissionState.Current.level_no = value; }
+    public static int humvee_destroyed { get => MissionState.Current.humvee_destroyed; set => MissionState.Current.humvee_destroyed = value; }
+    public static int heli_destroyed { get => MissionState.Current.heli_destroyed; set => MissionState.Current.heli_destroyed = value; }
+    public static int soldier_killed { get => MissionState.Current.soldier_killed; set => MissionState.Current.soldier_killed = value; }
+    public static int level_start_count { get => MissionState.Current.level_start_count; set => MissionState.Current.level_start_count = value; }
+    public static bool waves_completed { get => MissionState.Current.waves_completed; set => MissionState.Current.waves_completed = value; }
 
     public int counter;
     public bool is_game_end;
@@ -21,13 +21,6 @@ public class GameManager : Script
     public int max_heli;
     public bool game_end_called;
     public bool is_game_status;
-
-    internal static void ResetStatics()
-    {
-        level_no = 0;
-        humvee_destroyed = heli_destroyed = soldier_killed = level_start_count = 0;
-        waves_completed = false;
-    }
 
     protected override void OnCreate()
     {

@@ -16,9 +16,9 @@ namespace Brasshelm.Game.Mission;
 public class InGameGUI : Script
 {
     /// <summary>-1 waiting behind the start panel, 0 playing, 1 paused, 2 result shown.</summary>
-    public static int Mode;
-    public static bool is_game_stop;
-    public static bool can_fire;
+    public static int Mode { get => MissionState.Current.Mode; set => MissionState.Current.Mode = value; }
+    public static bool is_game_stop { get => MissionState.Current.is_game_stop; set => MissionState.Current.is_game_stop = value; }
+    public static bool can_fire { get => MissionState.Current.can_fire; set => MissionState.Current.can_fire = value; }
 
     public bool is_game_ended;
     public bool game_status;
@@ -78,13 +78,6 @@ public class InGameGUI : Script
     public UiImage? crosshair;
 
     private int _shownRockets = int.MinValue;
-
-    internal static void ResetStatics()
-    {
-        Mode = 0;
-        is_game_stop = false;
-        can_fire = false;
-    }
 
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
     private static void Show(SceneObject? o, bool on) => o?.SetActive(on);

@@ -4,38 +4,28 @@ namespace Brasshelm.Game.Mission;
 /// Entry points of subsystems that plug into the mission from outside it: the ad package (banner,
 /// interstitials, house ads and the release-date gate), the store links, the native share, the
 /// language manager and the front end's level-selection flag. Each is null until its subsystem sets
-/// it (in GameSetup.Configure, after the statics are reset); a null one is skipped.
+/// it (in GameSetup.Configure); each engine starts with none; a null one is skipped.
 /// </summary>
 public static class MissionHooks
 {
-    public static Action? show_banner;
-    public static Action? hide_banner;
+    public static Action? show_banner { get => MissionState.Current.show_banner; set => MissionState.Current.show_banner = value; }
+    public static Action? hide_banner { get => MissionState.Current.hide_banner; set => MissionState.Current.hide_banner = value; }
     /// <summary>The house-ad interstitial.</summary>
-    public static Action? show_custom_interstitial;
+    public static Action? show_custom_interstitial { get => MissionState.Current.show_custom_interstitial; set => MissionState.Current.show_custom_interstitial = value; }
     /// <summary>An interstitial from the named network, or with none named (null).</summary>
-    public static Action<string?>? show_interstitial;
+    public static Action<string?>? show_interstitial { get => MissionState.Current.show_interstitial; set => MissionState.Current.show_interstitial = value; }
     /// <summary>Whether the release date has passed (the gate of the dated interstitial request).</summary>
-    public static Func<bool>? dev_release;
-    public static Func<string>? rate_us_link;
-    public static Func<string>? more_games_link1;
+    public static Func<bool>? dev_release { get => MissionState.Current.dev_release; set => MissionState.Current.dev_release = value; }
+    public static Func<string>? rate_us_link { get => MissionState.Current.rate_us_link; set => MissionState.Current.rate_us_link = value; }
+    public static Func<string>? more_games_link1 { get => MissionState.Current.more_games_link1; set => MissionState.Current.more_games_link1 = value; }
     /// <summary>The share script's share call.</summary>
-    public static Action? share_game;
+    public static Action? share_game { get => MissionState.Current.share_game; set => MissionState.Current.share_game = value; }
     /// <summary>The enabling step of the rate button's script.</summary>
-    public static Action? rate_us_check_enable;
+    public static Action? rate_us_check_enable { get => MissionState.Current.rate_us_check_enable; set => MissionState.Current.rate_us_check_enable = value; }
     /// <summary>The language manager's translation of a term.</summary>
-    public static Func<string, string>? get_text;
+    public static Func<string, string>? get_text { get => MissionState.Current.get_text; set => MissionState.Current.get_text = value; }
     /// <summary>Shows a rewarded video offered for doubled coins, then calls back when it was watched to the end.</summary>
-    public static Action<Action>? double_coins_video;
+    public static Action<Action>? double_coins_video { get => MissionState.Current.double_coins_video; set => MissionState.Current.double_coins_video = value; }
     /// <summary>Makes the next main-menu start open the level selection.</summary>
-    public static Action? set_make_weapon_selection;
-
-    internal static void ResetStatics()
-    {
-        show_banner = hide_banner = show_custom_interstitial = share_game = rate_us_check_enable = set_make_weapon_selection = null;
-        show_interstitial = null;
-        double_coins_video = null;
-        dev_release = null;
-        rate_us_link = more_games_link1 = null;
-        get_text = null;
-    }
+    public static Action? set_make_weapon_selection { get => MissionState.Current.set_make_weapon_selection; set => MissionState.Current.set_make_weapon_selection = value; }
 }

@@ -8,24 +8,31 @@ namespace Brasshelm.Game.Mission;
 /// </summary>
 public abstract class Singleton<T> : Script where T : Singleton<T>, new()
 {
-    private static T? _mInstance;
-
-    /// <summary>Forgets the stored instance (each derived type resets its own with the game statics).</summary>
-    protected static void ForgetInstance() => _mInstance = null;
+    // The stored instance is kept in the engine's mission state, so each engine has its own.
+    private static T? _mInstance
+    {
+        get => MissionState.Current.Singletons.TryGetValue(typeof(T), out var s) ? (T)s : null;
+        set
+        {
+            if (value == null) MissionState.Current.Singletons.Remove(typeof(T));
+            else MissionState.Current.Singletons[typeof(T)] = value;
+        }
+    }
 
     public static T mInstance
     {
         get
         {
-            if (_mInstance != null && !_mInstance.IsDestroyed && _mInstance.Obj.IsLive) return _mInstance;
+            var stored = _mInstance;
+            if (stored != null && !stored.IsDestroyed && stored.Obj.IsLive) return stored;
             _mInstance = null;
             string typeName = typeof(T).Name;
             var found = FindScripts<T>(includeInactive: true);
             if (found.Count == 1)
             {
                 _mInstance = found[0];
-                _mInstance.Obj.Name = typeName;
-                return _mInstance;
+                found[0].Obj.Name = typeName;
+                return found[0];
             }
             if (found.Count > 1)
             {

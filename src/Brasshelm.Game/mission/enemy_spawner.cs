@@ -10,7 +10,7 @@ namespace Brasshelm.Game.Mission;
 /// </summary>
 public class enemy_spawner : Script
 {
-    public static int max_rockets;
+    public static int max_rockets { get => MissionState.Current.max_rockets; set => MissionState.Current.max_rockets = value; }
 
     // per level, entry 0 stands for no level
     public List<int> number_of_waves = new();
@@ -44,11 +44,9 @@ public class enemy_spawner : Script
     public int heli_generated;
     public InGameGUI? gui_script;
 
-    internal static void ResetStatics() => max_rockets = 0;
-
     protected override void OnCreate()
     {
-        level_no = GameManager.level_no == 0 ? 1 : GameManager.level_no;
+        level_no = MissionState.Current.PlayableLevel(number_of_waves.Count);
         if (level_no < number_of_helis.Count && level_no < number_of_humvees.Count)
             max_rockets = number_of_helis[level_no] + number_of_humvees[level_no];
         else

@@ -12,8 +12,6 @@ public class game_data : Singleton<game_data>
 
     public static game_data Instance => mInstance;
 
-    internal static void ResetStatics() => ForgetInstance();
-
     /// <summary>The equipped rifle, kept in "weapon_sel_1" (written as 1 when missing).</summary>
     public int ist_weapon_no
     {

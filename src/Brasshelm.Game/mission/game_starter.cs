@@ -10,7 +10,7 @@ namespace Brasshelm.Game.Mission;
 /// </summary>
 public class game_starter : Script
 {
-    public static bool toggle;
+    public static bool toggle { get => MissionState.Current.toggle; set => MissionState.Current.toggle = value; }
 
     public bool is_game_started;
     public int level_no;
@@ -26,18 +26,11 @@ public class game_starter : Script
     public List<SceneObject?> start_objs = new();
     public SceneObject? ads_obj;
 
-    internal static void ResetStatics() => toggle = false;
-
     protected override void OnCreate()
     {
         if (play_it_is) return;
-        int level = GameManager.level_no;
-        if (level == 0) { level = 1; GameManager.level_no = 1; }
-        if (level >= env_array.Count)
-        {
-            Log.Info("level number is greater than what we have made");
-            level = 1;
-        }
+        int level = MissionState.Current.PlayableLevel(env_array.Count, out bool outOfRange);
+        if (outOfRange) Log.Info("level number is greater than what we have made");
         GameManager.level_no = level;
         level_no = level;
 

@@ -21,9 +21,9 @@ namespace Brasshelm.Game.Player;
 public class Gun : Script
 {
     /// <summary>The scope is up (shared by every rifle).</summary>
-    public static bool Zooming;
+    public static bool Zooming { get => MissionState.Current.Zooming; set => MissionState.Current.Zooming = value; }
     /// <summary>The enemy has been alerted by a hit.</summary>
-    public static bool flag_alarmed;
+    public static bool flag_alarmed { get => MissionState.Current.flag_alarmed; set => MissionState.Current.flag_alarmed = value; }
 
     /// <summary>Physics layer the rifle's ray passes through (the player's own things, enemy shots).</summary>
     public const int IgnoredLayer = 8;
@@ -78,12 +78,6 @@ public class Gun : Script
     public Quaternion rotationTemp = Quaternion.Identity;
 
     private ClipAnimation? _animation;
-
-    internal static void ResetStatics()
-    {
-        Zooming = false;
-        flag_alarmed = false;
-    }
 
     protected override void OnCreate()
     {

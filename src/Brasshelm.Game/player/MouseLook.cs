@@ -19,7 +19,7 @@ public enum RotationAxes { MouseXAndY = 0, MouseX = 1, MouseY = 2 }
 public class MouseLook : Script
 {
     /// <summary>The player's aim sensitivity (the settings page writes it from "sen_value").</summary>
-    public static float sensitivity = 1f;
+    public static float sensitivity { get => MissionState.Current.sensitivity; set => MissionState.Current.sensitivity = value; }
 
     public RotationAxes axes = RotationAxes.MouseXAndY;
     public float sensitivityX = 15f;
@@ -46,8 +46,6 @@ public class MouseLook : Script
     private Vector2 _motion;
     private Vector2 _touchAt;
     private bool _moved;
-
-    internal static void ResetStatics() => sensitivity = 1f;
 
     protected override void OnCreate()
     {

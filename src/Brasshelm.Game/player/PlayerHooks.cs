@@ -8,9 +8,7 @@ namespace Brasshelm.Game.Player;
 public static class PlayerHooks
 {
     /// <summary>Whether the player has muted the game's sounds.</summary>
-    public static Func<bool>? is_sound_mute;
+    public static Func<bool>? is_sound_mute { get => MissionState.Current.is_sound_mute; set => MissionState.Current.is_sound_mute = value; }
 
     internal static bool SoundMuted => is_sound_mute?.Invoke() ?? false;
-
-    internal static void ResetStatics() => is_sound_mute = null;
 }

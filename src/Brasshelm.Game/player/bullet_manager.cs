@@ -11,8 +11,6 @@ public class bullet_manager : Singleton<bullet_manager>
 
     public static bullet_manager Instance => mInstance;
 
-    internal static void ResetStatics() => ForgetInstance();
-
     /// <summary>Exactly one object with the enemy tag is left: the next hit on an enemy is the golden bullet.</summary>
     public bool should_golden_bullet() => Engine.Objects.CountWithTag(enemy_tag) == 1;
 }

@@ -14,7 +14,7 @@ namespace Brasshelm.Game.Player;
 public class golden_effect_controller : Script
 {
     /// <summary>A golden-bullet sequence is running (some enemies wait while it is set).</summary>
-    public static bool is_golden_bullet;
+    public static bool is_golden_bullet { get => MissionState.Current.is_golden_bullet; set => MissionState.Current.is_golden_bullet = value; }
 
     public const string CameraClip = "cam_anim2";
 
@@ -30,8 +30,6 @@ public class golden_effect_controller : Script
     public Vector3 start_position;
 
     private bool _arrived;
-
-    internal static void ResetStatics() => is_golden_bullet = false;
 
     protected override void OnCreate()
     {

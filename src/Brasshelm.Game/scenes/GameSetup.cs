@@ -17,7 +17,6 @@ public static class GameSetup
 
     public static void Configure(Engine engine, RunOptions options)
     {
-        GameStatics.ResetAll();
         engine.MakeCurrent();
         var content = MissionContent.Load();
         engine.Scenes.Register(StartupScene.Name, ctx => StartupScene.Build(ctx, content));

@@ -69,7 +69,7 @@ public static class MissionScene
         var gui = guiObj.AddScript(new InGameGUI());
         guiObj.AddScript(new GameManager());
 
-        int shown = GameManager.level_no >= 1 && GameManager.level_no < table.Levels.Count ? GameManager.level_no : 1;
+        int shown = MissionState.Current.PlayableLevel(table.Levels.Count);
         var hud = MissionHud.Build(content.Environments[table.Levels[shown].EnvNo].Data.Title);
         var (loading, _) = LoadingPanel.Build(content.Tips,
             new[] { hud.IngamePanel, hud.PausePanel, hud.SuccessPanel, hud.FailPanel, hud.StartPanel });

@@ -67,16 +67,12 @@ public static class MissionTemplates
         }
     }
 
-    private static int _variant;
-
-    internal static void ResetStatics() => _variant = 0;
-
     private static SceneObject Soldier(string name, SoldierKind kind)
     {
         var o = new SceneObject(name) { Tag = "enemy_soldier" };
         o.AddScript(new enemy_properties());
         var driver = o.AddScript(new PoseStateDriver());
-        o.AddScript(new ModelView { Model = SoldierLooks.Get(kind, CurrentEnvironment(), _variant++), Pose = new SoldierPoser(driver.State) });
+        o.AddScript(new ModelView { Model = SoldierLooks.Get(kind, CurrentEnvironment(), MissionState.Current.stand_in_variant++), Pose = new SoldierPoser(driver.State) });
         o.AddScript(new stand_in_soldier());
         return o;
     }

@@ -21,10 +21,6 @@ public static class AttackerTemplate
     /// <summary>The variant that runs to an attacking point as soon as it is placed.</summary>
     public const string AttackingAtOnce = "attacking_soldier_alert";
 
-    private static int _variant;
-
-    internal static void ResetStatics() => _variant = 0;
-
     public static void Register(TemplateLibrary library, Template bullet, Template? blood, Template? airStrike, Template? barrel)
     {
         library.Register(Name, () => Build(Name, false, bullet, blood, airStrike, barrel));
@@ -33,7 +29,7 @@ public static class AttackerTemplate
 
     public static SceneObject Build(string name, bool attackAtOnce, Template bullet, Template? blood, Template? airStrike, Template? barrel)
     {
-        int variant = _variant++;
+        int variant = MissionState.Current.attacker_variant++;
         var root = new SceneObject(name) { Tag = "enemy_soldier" };
         root.AddScript(new NavAgent { Speed = 2f, Acceleration = 10f, AngularSpeed = 360f, Radius = 0.4f });
         var animator = root.AddScript(new Animator { Controller = AttackerAnimator.Controller });

@@ -31,10 +31,6 @@ public static class BarrelTemplates
 
     public static readonly string[] BlastSounds = { "explosion_small", "explosion_big" };
 
-    private static int _made;
-
-    internal static void ResetStatics() => _made = 0;
-
     public static void Register(TemplateLibrary library)
     {
         // Made while the scene loads, not in the frame of the first blast.
@@ -101,7 +97,7 @@ public static class BarrelTemplates
     /// <summary>Pieces of the barrel's wall, lid and hoops, thrown up and out, then lying where they fall.</summary>
     public static SceneObject BuildDebris()
     {
-        var rng = new LookRandom(9173 + 31 * _made++);
+        var rng = new LookRandom(9173 + 31 * MissionState.Current.barrels_made++);
         var root = new SceneObject(Debris);
         var scatter = root.AddScript(new ScatterParts { x = true, y = true, z = true, minimumForce = 1f, maximumForce = 10f });
         for (int i = 0; i < DebrisPieces; i++)

@@ -23,10 +23,6 @@ public static class BirdTemplate
     /// <summary>Birds are placed at a start point on the ground; they begin this high above it.</summary>
     public const float StartHeight = 14f;
 
-    private static int _made;
-
-    internal static void ResetStatics() => _made = 0;
-
     public static void Register(TemplateLibrary library)
     {
         // Made while the scene loads, not in the frame of the first call.
@@ -37,7 +33,7 @@ public static class BirdTemplate
 
     public static SceneObject Build()
     {
-        int n = _made++;
+        int n = MissionState.Current.birds_made++;
         var root = new SceneObject(Name);
         var clips = root.AddScript(new ClipAnimation { PlayAutomatically = false });
         clips.AddClip(ClipNames[0], 6f, WrapMode.Loop, "fly");

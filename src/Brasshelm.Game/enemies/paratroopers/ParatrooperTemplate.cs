@@ -26,10 +26,6 @@ public static class ParatrooperTemplate
     /// <summary>The script's landing point is 0.3 below its spawn point; the body is raised by that much so its feet meet the ground.</summary>
     public const float FeetLift = 0.3f;
 
-    private static int _variant;
-
-    internal static void ResetStatics() => _variant = 0;
-
     public static void Register(TemplateLibrary library, Template bullet, Template? blood, Template? airStrike)
     {
         library.Register(Name, () => Build(Name, true, bullet, blood, airStrike));
@@ -38,7 +34,7 @@ public static class ParatrooperTemplate
 
     public static SceneObject Build(string name, bool paratrooper, Template bullet, Template? blood, Template? airStrike)
     {
-        int variant = _variant++;
+        int variant = MissionState.Current.paratrooper_variant++;
         int env = KindsSupport.CurrentEnvironment();
         float lift = paratrooper ? FeetLift : 0f;
         var root = new SceneObject(name) { Tag = "enemy_soldier" };

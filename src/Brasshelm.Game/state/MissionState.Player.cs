@@ -1,0 +1,17 @@
+namespace Brasshelm.Game;
+
+// The player's run-wide flags, read through Gun.Zooming, Gun.flag_alarmed, MouseLook.sensitivity,
+// golden_effect_controller.is_golden_bullet and PlayerHooks.is_sound_mute.
+public sealed partial class MissionState
+{
+    /// <summary>The scope is up (shared by every rifle).</summary>
+    public bool Zooming;
+    /// <summary>The enemy has been alerted by a hit.</summary>
+    public bool flag_alarmed;
+    /// <summary>The player's aim sensitivity (the settings page writes it from "sen_value").</summary>
+    public float sensitivity = 1f;
+    /// <summary>A golden-bullet sequence is running.</summary>
+    public bool is_golden_bullet;
+    /// <summary>The sound settings' mute flag; null until they set it (then unmuted is assumed).</summary>
+    public Func<bool>? is_sound_mute;
+}
