@@ -32,7 +32,7 @@ public class EnemiesBench
         GameManager.level_no = 4;
         InGameGUI.Mode = 0;
         NavigationSystem.Of(_engine).Area = NavArea.Open(new NavBounds(-80, -110, 80, 80), new NavAreaSettings { CellSize = 1f });
-        EnemyTemplates.Register(_engine.Templates);
+        Brasshelm.Game.Scenes.GameTemplates.RegisterAll(_engine.Templates);
 
         var player = new SceneObject("player") { Tag = "Player", LocalPosition = new Vector3(0, 8, -100) };
         player.AddScript(new BoxCollider { Size = new Vector3(1, 2, 1), IsTrigger = true });

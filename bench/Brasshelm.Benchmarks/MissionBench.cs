@@ -49,6 +49,7 @@ public class MissionBench
     {
         var e = new Engine(new SeededRandom(level));
         GameManager.level_no = level;
+        Brasshelm.Game.Scenes.GameTemplates.RegisterAll(e.Templates, _content);
         e.Scenes.Register("1", ctx => MissionScene.Build(ctx, _content, autoplay: false));
         e.Scenes.LoadSceneNow("1");
         return e;

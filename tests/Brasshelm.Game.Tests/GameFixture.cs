@@ -1,14 +1,17 @@
+using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Tests;
 
-/// <summary>A fresh engine, current on this thread, with fresh mission state, for one test.</summary>
+/// <summary>A fresh engine, current on this thread, with fresh mission state, and the game's templates registered, for one test.</summary>
 internal static class GameFixture
 {
     public static Engine NewEngine(int seed = 1, IRandomSource? random = null)
     {
         Log.ToConsole = false;
-        return new Engine(random ?? new SeededRandom(seed));
+        var e = new Engine(random ?? new SeededRandom(seed));
+        GameTemplates.RegisterAll(e.Templates);
+        return e;
     }
 
     public static void Frames(this Engine e, int n, float dt = 1f / 60f)

@@ -16,10 +16,9 @@ namespace Brasshelm.Game.Enemies;
 /// </summary>
 public static class EnemyKinds
 {
-    /// <summary>Registers every template of these kinds (the foot soldier's templates first, when missing: they share its bullet and effects).</summary>
+    /// <summary>Registers every template of these kinds; the foot soldier's templates come first (they share its bullet and effects).</summary>
     public static void Register(TemplateLibrary library)
     {
-        if (library.Get(EnemyTemplates.Bullet) == null) EnemyTemplates.Register(library);
         var bullet = library.Require(EnemyTemplates.Bullet);
         var blood = library.Get(EnemyTemplates.Blood);
         var airStrike = library.Get(EnemyTemplates.AirStrikeExplosion);
@@ -39,7 +38,7 @@ internal static class KindsSupport
 {
     /// <summary>The environment of the placed level, for uniforms and paint.</summary>
     public static int CurrentEnvironment() =>
-        SceneObject.FindWithTag("env")?.GetScript<array_start_pos>()?.env_no ?? 0;
+        SceneObject.FindWithTag(Tags.Env)?.GetScript<array_start_pos>()?.env_no ?? 0;
 
     public static SceneObject Child(SceneObject parent, string name, Vector3 at)
     {

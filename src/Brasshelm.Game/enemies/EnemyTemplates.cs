@@ -51,12 +51,12 @@ public static class EnemyTemplates
 
     /// <summary>The environment of the placed level, for the uniforms.</summary>
     private static int CurrentEnvironment() =>
-        SceneObject.FindWithTag("env")?.GetScript<array_start_pos>()?.env_no ?? 0;
+        SceneObject.FindWithTag(Tags.Env)?.GetScript<array_start_pos>()?.env_no ?? 0;
 
     public static SceneObject BuildSoldier(Template bullet, Template? blood, Template? airStrike, Template? barrel)
     {
         int variant = MissionState.Current.soldier_variant++;
-        var root = new SceneObject(Soldier) { Tag = "enemy_soldier" };
+        var root = new SceneObject(Soldier) { Tag = Tags.EnemySoldier };
         root.AddScript(new NavAgent { Speed = SoldierSpeed, Acceleration = 10f, AngularSpeed = 360f, Radius = 0.4f });
         var animator = root.AddScript(new Animator { Controller = FootSoldierAnimator.Controller });
         var bodyCollider = root.AddScript(new CapsuleCollider { Radius = BodyRadius, Height = 1.7f, Center = new Vector3(0, 0.85f, 0) });
@@ -69,7 +69,7 @@ public static class EnemyTemplates
         looks.poser = poser;
 
         var head = Child(root, "head", new Vector3(0, 1.66f, 0));
-        head.Tag = "head";
+        head.Tag = Tags.Head;
         head.AddScript(new SphereCollider { Radius = HeadRadius });
         looks.head = head;
 

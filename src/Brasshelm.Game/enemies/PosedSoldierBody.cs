@@ -36,7 +36,7 @@ public abstract class PosedSoldierBody : Script, IPoseState
 
     protected override void Start()
     {
-        _player = SceneObject.FindWithTag("Player");
+        _player = SceneObject.FindWithTag(Tags.Player);
         _shots = Shots;
         if (view?.Model is { } m)
         {

@@ -42,7 +42,7 @@ public class enemy_bullet_mover : Script
         if (is_rocket)
         {
             Obj.Send("show_explosion");
-            if (Rand.Range(1, 5) == 3 && SceneObject.FindWithTag("Player") is { } player)
+            if (Rand.Range(1, 5) == 3 && SceneObject.FindWithTag(Tags.Player) is { } player)
             {
                 Camera.Main?.Shake(0.6f, 0.5f);
                 player.Send("make_damage", LandingDamage);
@@ -53,7 +53,7 @@ public class enemy_bullet_mover : Script
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Obj.CompareTag("Player")) return;
+        if (!other.Obj.CompareTag(Tags.Player)) return;
         other.Obj.Send("make_damage", damage);
         if (!is_rocket) return;
         Obj.Send("show_explosion");

@@ -49,7 +49,7 @@ public class enemy_damage : Script
             died_actions();
             return;
         }
-        SceneObject.FindWithTag("interactive_sound")?.SendOptional("play_enemy_hit_sound");
+        SceneObject.FindWithTag(Tags.InteractiveSound)?.SendOptional("play_enemy_hit_sound");
         if (Active(Obj.GetScript<IEnemyMovement2>()) is { } mover) mover.hit_play_2();
         if (Active(Obj.GetScript<IEnemyAttacking1>()) is { } attacker) attacker.play_hit_2();
     }
@@ -66,10 +66,10 @@ public class enemy_damage : Script
             attacker.release_position();
             ((Script)attacker).Enabled = false;
         }
-        Obj.Tag = "dead_soldier";
+        Obj.Tag = Tags.DeadSoldier;
         GameManager.soldier_killed++;
-        SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>()?.update_soldier_killed();
-        SceneObject.FindWithTag("interactive_sound")?.SendOptional("enemy_die_play");
+        SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>()?.update_soldier_killed();
+        SceneObject.FindWithTag(Tags.InteractiveSound)?.SendOptional("enemy_die_play");
         Invoke("destroy_me", RemoveAfter);
     }
 

@@ -23,7 +23,7 @@ public class enemy_effect_controller : Script
 
     protected override void Start()
     {
-        player_obj = SceneObject.FindWithTag("Player");
+        player_obj = SceneObject.FindWithTag(Tags.Player);
         touch_script = player_obj?.GetScript<MouseLook>();
         fade_inout_script = fade_in_object?.GetScript<curve_fadeout_image>();
     }

@@ -55,8 +55,8 @@ public class enemy_movement1 : Script, IFootSoldierPositions
         anim = GetScriptInChildren<Animator>() ?? anim;
         navmesh = GetScript<NavAgent>();
         en_dam = GetScript<enemy_damage>();
-        pos_dest = SceneObject.FindWithTag("dest_wand")?.GetScript<position_distributor>();
-        player_look_pos = SceneObject.FindWithTag("Player");
+        pos_dest = SceneObject.FindWithTag(Tags.DestWand)?.GetScript<position_distributor>();
+        player_look_pos = SceneObject.FindWithTag(Tags.Player);
         get_destination_position_script();
         pos_dest?.get_random_position(this, recieve_pos_wand);
     }
@@ -137,7 +137,7 @@ public class enemy_movement1 : Script, IFootSoldierPositions
 
     public void get_destination_position_script()
     {
-        dest_positions_script ??= SceneObject.FindWithTag("dest_pos")?.GetScript<dest_positions>();
+        dest_positions_script ??= SceneObject.FindWithTag(Tags.DestPos)?.GetScript<dest_positions>();
     }
 
     /// <summary>The golden bullet's camera has started: the soldier halts where it is; its mode is kept.</summary>

@@ -36,7 +36,7 @@ public class enemy_weapon_controller : Script
 
     protected override void Start()
     {
-        player = SceneObject.FindWithTag("Player");
+        player = SceneObject.FindWithTag(Tags.Player);
         if (player != null) player_pos = player.Position;
         if (has_rocket)
         {
@@ -44,7 +44,7 @@ public class enemy_weapon_controller : Script
             rocket_fire_rate = 3f;
             SelectPhase(Rand.Range(0, 2) == 1);
         }
-        gui_script = SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>();
+        gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
     }
 
     protected override void Update()

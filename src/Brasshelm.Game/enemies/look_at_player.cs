@@ -11,7 +11,7 @@ public class look_at_player : Script
     /// <summary>Share of the remaining turn made each frame (not scaled by frame time).</summary>
     public const float Blend = 0.1f;
 
-    protected override void Start() => player = SceneObject.FindWithTag("Player");
+    protected override void Start() => player = SceneObject.FindWithTag(Tags.Player);
 
     protected override void Update()
     {

@@ -24,7 +24,7 @@ public class GameManager : Script
 
     protected override void OnCreate()
     {
-        var spawner = SceneObject.FindWithTag("enemy_spawner")?.GetScript<enemy_spawner>();
+        var spawner = SceneObject.FindWithTag(Tags.EnemySpawner)?.GetScript<enemy_spawner>();
         if (spawner == null) return;
         max_humvee = At(spawner.number_of_humvees, level_no);
         max_heli = At(spawner.number_of_helis, level_no);
@@ -48,7 +48,7 @@ public class GameManager : Script
         counter++;
         if (counter < 6) return;
         counter = 0;
-        if (Engine.Objects.AnyWithTag("enemy_soldier")) return;
+        if (Engine.Objects.AnyWithTag(Tags.EnemySoldier)) return;
         if (humvee_destroyed >= max_humvee && heli_destroyed >= max_heli)
         {
             is_game_status = true;
@@ -68,7 +68,7 @@ public class GameManager : Script
         if (game_end_called) return;
         game_end_called = true;
         Invoke("send_msg_for_game_end", 0.4f);
-        var voice = SceneObject.FindWithTag("interactive_sound");
+        var voice = SceneObject.FindWithTag(Tags.InteractiveSound);
         if (voice != null)
         {
             if (is_game_status) voice.SendOptional("play_mission_accomplished");

@@ -95,11 +95,11 @@ public class InGameGUI : Script
         level_no = GameManager.level_no;
         total_level_rockets = enemy_spawner.max_rockets;
         rocket_remaining = enemy_spawner.max_rockets;
-        store_controller = SceneObject.FindWithTag("store_item_controller");
+        store_controller = SceneObject.FindWithTag(Tags.StoreItemController);
         last_saved_missile_count = Prefs.GetInt(StoredKeys.saved_missiles);
         can_fire = false;
         red_cross_hair = false;
-        ads_obj = SceneObject.FindWithTag("ads_obj");
+        ads_obj = SceneObject.FindWithTag(Tags.AdsObj);
         Prefs.SetIntIfAbsent(StoredKeys.video_watched, 0);
         is_game_stop = false;
         update_soldier_killed();

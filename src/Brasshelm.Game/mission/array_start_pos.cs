@@ -21,7 +21,7 @@ public class array_start_pos : Script
     // The post is taken while the copy is being placed, before anything else reads the player.
     protected override void OnCreate()
     {
-        var player = SceneObject.FindWithTag("Player");
+        var player = SceneObject.FindWithTag(Tags.Player);
         if (player != null && player_start_pos != null) player.Position = player_start_pos.Position;
     }
 }

@@ -55,7 +55,7 @@ public class enemy_spawner : Script
             Log.Info("problem is with the level number and array in enemy_spawner");
         }
         Prefs.SetIntIfAbsent(StoredKeys.saved_missiles, 0);
-        gui_script = SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>();
+        gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
         if (gui_script != null) gui_script.total_level_rockets = max_rockets;
         else Log.Info("enemy spawner::: issue in finding ingamegui script");
         max_rockets += Prefs.GetInt(StoredKeys.saved_missiles);
@@ -66,14 +66,14 @@ public class enemy_spawner : Script
         can_gen_enemies = false;
         waves_completed = false;
         current_wave = 0;
-        start_positions_script = SceneObject.FindWithTag("env")?.GetScript<array_start_pos>();
+        start_positions_script = SceneObject.FindWithTag(Tags.Env)?.GetScript<array_start_pos>();
         max_start_pos = start_positions_script?.array_enemy_pos.Count ?? 0;
         max_waves = number_of_waves[level_no];
 
-        start_pos_script = SceneObject.FindWithTag("humvee_spawn_pos")?.GetScript<class_of_trans>();
+        start_pos_script = SceneObject.FindWithTag(Tags.HumveeSpawnPos)?.GetScript<class_of_trans>();
         max_humvee_start_pos = start_pos_script?.trasn.Count ?? 0;
         humvee_rand_pos = Rand.Range(0, max_humvee_start_pos);
-        heli_start_pos = SceneObject.FindWithTag("heli_spawn_pos")?.GetScript<class_of_trans>();
+        heli_start_pos = SceneObject.FindWithTag(Tags.HeliSpawnPos)?.GetScript<class_of_trans>();
         max_heli_start_pos = heli_start_pos?.trasn.Count ?? 0;
         ran_heli_start_pos = Rand.Range(0, max_heli_start_pos);
 
@@ -96,11 +96,11 @@ public class enemy_spawner : Script
         {
             counter++;
             if (counter < 5) return;
-            if (Engine.Objects.CountWithTag("enemy_soldier") > min_enemies) return;
+            if (Engine.Objects.CountWithTag(Tags.EnemySoldier) > min_enemies) return;
             number_to_generate = Math.Clamp(Rand.Range(1, max_of_wave), 2, 10);
             can_gen_enemies = true;
             start_rand = 0;
-            SceneObject.FindWithTag("interactive_sound")?.SendOptional("play_wave_sound");
+            SceneObject.FindWithTag(Tags.InteractiveSound)?.SendOptional("play_wave_sound");
         }
         else if (number_to_generate <= 0)
         {

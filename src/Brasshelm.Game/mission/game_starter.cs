@@ -67,7 +67,7 @@ public class game_starter : Script
 
     protected override void OnEnable()
     {
-        gui_script = SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>();
+        gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
         InGameGUI.Mode = -1;
         if (!is_game_started)
         {
@@ -78,7 +78,7 @@ public class game_starter : Script
 
     protected override void Start()
     {
-        ads_obj = SceneObject.FindWithTag("ads_obj");
+        ads_obj = SceneObject.FindWithTag(Tags.AdsObj);
         GameManager.level_start_count++;
         if (GameManager.level_start_count % 2 == 0) ads_obj?.SendOptional("check_more_inst_images");
         InGameGUI.Mode = -1;
@@ -101,13 +101,13 @@ public class game_starter : Script
         gui_script?.Hide_Banner();
         InGameGUI.Mode = 0;
 
-        var tut = SceneObject.FindWithTag("tut_manager");
+        var tut = SceneObject.FindWithTag(Tags.TutManager);
         if (tut != null) tut.SendOptional("custom_start");
         else Log.Info("tut_manager not found");
 
         if (gui_script != null) StartRoutine(gui_script.permit_to_fire());
 
-        var voice = SceneObject.FindWithTag("interactive_sound");
+        var voice = SceneObject.FindWithTag(Tags.InteractiveSound);
         if (voice != null && (Rand.Range(0, 2) == 0 || level_no == 1)) voice.SendOptional("play_kill_them_all");
 
         foreach (var o in start_objs) o?.SetActive(true);

@@ -50,7 +50,7 @@ public class position_distributor : Script
     private void CopyAttackingPositions()
     {
         _attackCopied = true;
-        var firing = SceneObject.FindWithTag("dest_pos")?.GetScript<dest_positions>();
+        var firing = SceneObject.FindWithTag(Tags.DestPos)?.GetScript<dest_positions>();
         attacking_positions.Clear();
         if (firing != null) attacking_positions.AddRange(firing.dest_pos);
     }

@@ -71,7 +71,7 @@ internal sealed class ReservationTable
         if (InRange(i) && _flags[i] && _holders[i] == null) _holders[i] = holder;
     }
 
-    public static bool IsGone(Script s) => s.IsDestroyed || !s.Obj.IsLive || s.Obj.CompareTag("dead_soldier");
+    public static bool IsGone(Script s) => s.IsDestroyed || !s.Obj.IsLive || s.Obj.CompareTag(Tags.DeadSoldier);
 
     /// <summary>Whether a requester is a script that has died (other requesters never count as gone).</summary>
     public static bool IsGone(object requester) => requester is Script s && IsGone(s);

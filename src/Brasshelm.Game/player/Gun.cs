@@ -187,12 +187,12 @@ public class Gun : Script
         }
         var h = hit.Obj;
         float d = 50f;
-        if (h.CompareTag("head"))
+        if (h.CompareTag(Tags.Head))
         {
             if (head_shot_obj != null)
             {
                 head_shot_obj.SetActive(true);
-                SceneObject.FindWithTag("interactive_sound")?.SendOptional("play_head_shot");
+                SceneObject.FindWithTag(Tags.InteractiveSound)?.SendOptional("play_head_shot");
             }
             else Log.Info("head shot blip is missing");
             h = h.Root;
@@ -200,19 +200,19 @@ public class Gun : Script
             cons_bullet_miss = 0;
         }
 
-        bool enemy = h.CompareTag("Enemy") || h.CompareTag("enemy_soldier");
-        if (h.CompareTag("blocker"))
+        bool enemy = h.CompareTag(Tags.Enemy) || h.CompareTag(Tags.EnemySoldier);
+        if (h.CompareTag(Tags.Blocker))
         {
             cons_bullet_miss++;
             bullet_missed++;
-            SceneObject.FindWithTag("interactive_sound")?.SendOptional("play_dont_waste_bulet");
+            SceneObject.FindWithTag(Tags.InteractiveSound)?.SendOptional("play_dont_waste_bulet");
         }
         else if (enemy && bullet_manager.Instance.should_golden_bullet())
         {
             start_golden_bullet(hit.Point, h);
             cons_bullet_miss = 0;
         }
-        else if (h.CompareTag("explosion_barrel"))
+        else if (h.CompareTag(Tags.ExplosionBarrel))
         {
             h.Send("explode_barrel");
         }
@@ -230,7 +230,7 @@ public class Gun : Script
         {
             cons_bullet_miss++;
             bullet_missed++;
-            var voice = SceneObject.FindWithTag("interactive_sound");
+            var voice = SceneObject.FindWithTag(Tags.InteractiveSound);
             if (voice != null && (bullet_missed == 1 || Rand.Range(0, 2) == 0)) voice.SendOptional("play_dont_waste_bulet");
         }
 
@@ -244,13 +244,13 @@ public class Gun : Script
     /// <summary>The first enemy hit of the mission: every soldier starts shooting and the music changes.</summary>
     public void alarm_enemies()
     {
-        foreach (var s in SceneObject.FindAllWithTag("enemy_soldier")) s.SendOptional("start_shooting");
+        foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier)) s.SendOptional("start_shooting");
         ingame_music?.SendOptional("change_music", 2);
     }
 
     private void start_golden_bullet(Vector3 point, SceneObject target)
     {
-        foreach (var s in SceneObject.FindAllWithTag("enemy_soldier")) s.SendOptional("golden_shot_stop_navmesh_agent");
+        foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier)) s.SendOptional("golden_shot_stop_navmesh_agent");
         if (golden_bullet_obj == null) return;
         var at = golden_bullet_pos?.Position ?? Obj.Position;
         var bullet = Instantiate(golden_bullet_obj, at, Quaternion.Identity);
@@ -289,7 +289,7 @@ public class Gun : Script
     protected override void Update()
     {
         if (crosshair != null && CentreRay(out var seen))
-            crosshair.Colour = seen.Obj.CompareTag("Enemy") || seen.Obj.CompareTag("enemy_soldier") ? Colour.Red : Colour.White;
+            crosshair.Colour = seen.Obj.CompareTag(Tags.Enemy) || seen.Obj.CompareTag(Tags.EnemySoldier) ? Colour.Red : Colour.White;
 
         if (HideGunWhileZooming && FPSmotor != null && NormalCamera is { Enabled: true }) FPSmotor.HideGun(!Zooming);
 

@@ -55,7 +55,7 @@ public class MouseLook : Script
 
     protected override void Start()
     {
-        var env = SceneObject.FindWithTag("env");
+        var env = SceneObject.FindWithTag(Tags.Env);
         if (env != null)
         {
             start_positions_script = env.GetScript<array_start_pos>();
@@ -75,7 +75,7 @@ public class MouseLook : Script
         maximumX = 360f;
         minimumY = 0f;
         maximumY = 40f;
-        gui_script = SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>();
+        gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
     }
 
     /// <summary>Gathers the first touch's motion of this frame for the next physics step.</summary>

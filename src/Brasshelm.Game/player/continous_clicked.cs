@@ -14,7 +14,7 @@ public class continous_clicked : Script
     protected override void Start()
     {
         _button = GetScript<UiSelectable>();
-        var player = SceneObject.FindWithTag("Player");
+        var player = SceneObject.FindWithTag(Tags.Player);
         if (player == null)
         {
             Log.Info("Player object is not found");

@@ -11,7 +11,7 @@ public class goBack_to_player : Script
     public SceneObject? target_obj;
     public SceneObject? player_trans;
 
-    protected override void Start() => player_trans = SceneObject.FindWithTag("Player");
+    protected override void Start() => player_trans = SceneObject.FindWithTag(Tags.Player);
 
     public void start_backing(SceneObject target)
     {

@@ -33,17 +33,17 @@ public class golden_effect_controller : Script
 
     protected override void OnCreate()
     {
-        foreach (var s in SceneObject.FindAllWithTag("enemy_soldier")) s.SendOptional("golden_shot_stop_navmesh_agent");
+        foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier)) s.SendOptional("golden_shot_stop_navmesh_agent");
         foreach (var c in cam_object01) c?.SetActive(false);
         Clock.TimeScale = 0.5f;
         is_golden_bullet = true;
-        zoom_panel = SceneObject.FindWithTag("zoom_panel");
+        zoom_panel = SceneObject.FindWithTag(Tags.ZoomPanel);
         zoom_panel?.SetActive(false);
     }
 
     protected override void Start()
     {
-        SceneObject.FindWithTag("interactive_sound")?.SendOptional("play_golden_shot");
+        SceneObject.FindWithTag(Tags.InteractiveSound)?.SendOptional("play_golden_shot");
         cam_anim = cam_object?.GetScript<ClipAnimation>();
         var clip = cam_anim?[CameraClip];
         if (clip != null)
@@ -97,7 +97,7 @@ public class golden_effect_controller : Script
     private void arrive(SceneObject? target)
     {
         _arrived = true;
-        if (target != null && target.CompareTag("enemy_soldier")) target.Send("damage_is", 10000f);
+        if (target != null && target.CompareTag(Tags.EnemySoldier)) target.Send("damage_is", 10000f);
         Clock.TimeScale = 1f;
         Obj.Send("play_hit_sound");
         if (cam_object != null)

@@ -50,7 +50,7 @@ public class player_damage_controller : Script
             var c = damage_shower_texture.Colour;
             (r, g, b) = (c.R, c.G, c.B);
         }
-        gui_obj = SceneObject.FindWithTag("ingamegui");
+        gui_obj = SceneObject.FindWithTag(Tags.InGameGui);
         level_no = GameManager.level_no;
         healed_time = Math.Clamp(1.2f - 0.05f * level_no, 0.3f, 1.2f);
         report();
@@ -77,12 +77,12 @@ public class player_damage_controller : Script
         if (!can_damage || is_player_dead) return;
         can_damage = false;
         overall_damage += amount;
-        var voice = SceneObject.FindWithTag("interactive_sound");
+        var voice = SceneObject.FindWithTag(Tags.InteractiveSound);
         if (overall_damage >= 100f)
         {
             is_player_dead = true;
             voice?.SendOptional("player_die_play");
-            SceneObject.FindWithTag("ingamegui")?.Send("player_dead");
+            SceneObject.FindWithTag(Tags.InGameGui)?.Send("player_dead");
             Camera.Main?.Obj.SendOptional("play_player_killed_sound");
         }
         else voice?.SendOptional("player_hit_sound");
@@ -128,7 +128,7 @@ public class player_damage_controller : Script
     private IEnumerator active_ragdol_player()
     {
         yield return new WaitSeconds(0.25f);
-        var post = SceneObject.FindWithTag("env")?.GetScript<array_start_pos>()?.player_start_pos;
+        var post = SceneObject.FindWithTag(Tags.Env)?.GetScript<array_start_pos>()?.player_start_pos;
         if (ragdol_player != null && post != null) Instantiate(ragdol_player, post.Position, Obj.Rotation);
         yield return new WaitSeconds(1.2f);
         make_damage(1000f);

@@ -24,7 +24,7 @@ internal static class MissionEnvironmentBuilder
         {
             var p = layout.Props[i];
             var o = props.GetChild(i);
-            if (p.IsBlocker) o.Tag = "blocker";
+            if (p.IsBlocker) o.Tag = Tags.Blocker;
             if (i == layout.PostProp || IsFoliage(p.Kind)) continue;
             // Colliders in the prop's own axes (its scale applies to them); footprints in the world.
             var size = (p.LocalMax - p.LocalMin) / p.Scale;
@@ -37,11 +37,11 @@ internal static class MissionEnvironmentBuilder
         foreach (var p in layout.Props)
             if (IsFoliage(p.Kind) && p.Kind != PropKind.Bush) me.obstacles.Add(NavObstacle.Circle(p.Position, 0.45f * p.Scale.X));
 
-        var wand = Child(root, "dest_wand", "dest_wand");
+        var wand = Child(root, "dest_wand", Tags.DestWand);
         var distributor = wand.AddScript(new position_distributor());
         for (int i = 0; i < site.Wandering.Count; i++) distributor.wandering_pos.Add(Point(wand, $"wand_{i}", site.Wandering[i], 0));
 
-        var fire = Child(root, "dest_pos", "dest_pos");
+        var fire = Child(root, "dest_pos", Tags.DestPos);
         var dest = fire.AddScript(new dest_positions());
         for (int i = 0; i < site.Firing.Count; i++)
         {
@@ -52,12 +52,12 @@ internal static class MissionEnvironmentBuilder
             dest.dest_pos.Add(o);
         }
 
-        List(root, "humvee_spawn_pos", site.HumveeSpawn);
-        List(root, "humvee_end_pos", site.HumveeEnd);
-        List(root, "heli_spawn_pos", site.HeliSpawn);
-        List(root, "heli_dest_pos", site.HeliDest);
+        List(root, Tags.HumveeSpawnPos, site.HumveeSpawn);
+        List(root, Tags.HumveeEndPos, site.HumveeEnd);
+        List(root, Tags.HeliSpawnPos, site.HeliSpawn);
+        List(root, Tags.HeliDestPos, site.HeliDest);
 
-        var birds = Child(root, "bird_way_points", "bird_moving_container");
+        var birds = Child(root, "bird_way_points", Tags.BirdMovingContainer);
         for (int i = 0; i < site.BirdWayPoints.Count; i++) Point(birds, $"way_point_{i}", site.BirdWayPoints[i], 0);
         return root;
     }

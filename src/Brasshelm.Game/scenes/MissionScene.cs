@@ -9,7 +9,7 @@ using Brasshelm.Platform.UI;
 namespace Brasshelm.Game.Scenes;
 
 /// <summary>
-/// Builds the mission scene "1": the bootstrap, the five shared environments, the player and camera,
+/// Builds the mission scene "1" from the templates registered by <see cref="GameTemplates"/>: the bootstrap, the five shared environments, the player and camera,
 /// the spawner, the HUD object (tagged "ingamegui") with its panels, and the loading panel.
 /// </summary>
 public static class MissionScene
@@ -20,10 +20,6 @@ public static class MissionScene
     {
         var engine = ctx.Engine;
         var table = content.Levels;
-        Enemies.EnemyTemplates.Register(engine.Templates);
-        Enemies.EnemyKinds.Register(engine.Templates);
-        MissionTemplates.RegisterStandIns(engine.Templates, table.PrefabsEnemyObjs);
-        Enemies.Vehicles.VehicleTemplates.Register(engine.Templates);
 
         // The bootstrap comes first, so its level correction precedes everything that reads the level.
         var starterObj = ctx.Add("game_starter");
@@ -36,10 +32,10 @@ public static class MissionScene
         for (int l = 1; l < table.Levels.Count; l++)
         {
             var lv = table.Levels[l];
-            starter.env_array.Add(MissionTemplates.Level(lv, content.Environments[lv.EnvNo]));
+            starter.env_array.Add(engine.Templates.Require(MissionTemplates.LevelName(lv.Level)));
             starter.env_array_pos.Add(origin);
         }
-        foreach (var name in table.PrefabsEnemyObjs) starter.prefabs_enemy_objs.Add(engine.Templates.Get(name));
+        foreach (var name in table.PrefabsEnemyObjs) starter.prefabs_enemy_objs.Add(engine.Templates.Require(name));
 
         for (int e = 0; e < content.Environments.Count; e++)
             starter.enviornments.Add(ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[e])));
@@ -48,7 +44,7 @@ public static class MissionScene
         var player = Player.Rig.PlayerRig.Build(engine.Templates);
         player.AddTo(ctx);
 
-        var spawnerObj = ctx.Add("enemy_spawner", "enemy_spawner");
+        var spawnerObj = ctx.Add("enemy_spawner", Tags.EnemySpawner);
         var spawner = new enemy_spawner
         {
             enemy_soldier_prefab = engine.Templates.Get("enemy_soldier"),
@@ -65,7 +61,7 @@ public static class MissionScene
         }
         spawnerObj.AddScript(spawner);
 
-        var guiObj = ctx.Add("ingamegui", "ingamegui");
+        var guiObj = ctx.Add("ingamegui", Tags.InGameGui);
         var gui = guiObj.AddScript(new InGameGUI());
         guiObj.AddScript(new GameManager());
 

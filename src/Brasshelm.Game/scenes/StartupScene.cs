@@ -27,7 +27,7 @@ public static class StartupScene
 
         var backdrop = ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[0]));
         _ = backdrop;
-        var camObj = ctx.Add("title_camera", "MainCamera");
+        var camObj = ctx.Add("title_camera", Tags.MainCamera);
         camObj.LocalPosition = new Vector3(0, 12, -60);
         camObj.LocalEulerAngles = new Vector3(6, 8, 0);
         camObj.AddScript(new Camera { FieldOfView = 55f, Near = 0.3f, Far = 1500f });

@@ -7,7 +7,6 @@ public sealed partial class MissionState
     public int soldier_variant;
     public int attacker_variant;
     public int paratrooper_variant;
-    public int stand_in_variant;
     public int barrels_made;
     public int birds_made;
 }

@@ -25,12 +25,15 @@ public sealed class Camera : Script
 
     public bool Draws(int layer) => (CullingMask & (1u << layer)) != 0;
 
+    /// <summary>The tag of the object that carries the main camera.</summary>
+    public const string MainTag = "MainCamera";
+
     /// <summary>The main camera: the first enabled camera on an object tagged "MainCamera".</summary>
     public static Camera? Main
     {
         get
         {
-            foreach (var o in Engine.Current.Objects.AllWithTag("MainCamera"))
+            foreach (var o in Engine.Current.Objects.AllWithTag(MainTag))
             {
                 var c = o.GetScript<Camera>();
                 if (c != null && c.Enabled) return c;

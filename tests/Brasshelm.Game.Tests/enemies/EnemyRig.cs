@@ -36,7 +36,6 @@ internal static class EnemyRig
         GameManager.level_no = level;
         InGameGUI.Mode = 0;
         NavigationSystem.Of(e).Area = NavArea.Open(new NavBounds(-100, -100, 100, 160), new NavAreaSettings { CellSize = 1f });
-        EnemyTemplates.Register(e.Templates);
         return e;
     }
 

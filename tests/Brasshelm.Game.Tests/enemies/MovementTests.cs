@@ -194,7 +194,6 @@ public class MovementTests
         Brasshelm.Game.Mission.GameManager.level_no = 1;
         var house = NavObstacle.Box(new Vector3(0, 0, 20), new Vector3(6, 3, 2));
         NavigationSystem.Of(e).Area = NavArea.FromObstacles(new NavBounds(-50, -50, 50, 80), new[] { house });
-        EnemyTemplates.Register(e.Templates);
         PlayerAt(e, Post);
         Firing(e, (new Vector3(0, 0, 30), Kind.Open, default));
         var s = Soldier(e, new Vector3(0, 0, 10));

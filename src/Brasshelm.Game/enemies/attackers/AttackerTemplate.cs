@@ -30,7 +30,7 @@ public static class AttackerTemplate
     public static SceneObject Build(string name, bool attackAtOnce, Template bullet, Template? blood, Template? airStrike, Template? barrel)
     {
         int variant = MissionState.Current.attacker_variant++;
-        var root = new SceneObject(name) { Tag = "enemy_soldier" };
+        var root = new SceneObject(name) { Tag = Tags.EnemySoldier };
         root.AddScript(new NavAgent { Speed = 2f, Acceleration = 10f, AngularSpeed = 360f, Radius = 0.4f });
         var animator = root.AddScript(new Animator { Controller = AttackerAnimator.Controller });
         var bodyCollider = root.AddScript(new CapsuleCollider
@@ -43,7 +43,7 @@ public static class AttackerTemplate
         var view = model.AddScript(new ModelView { Model = SoldierLooks.Attacker(KindsSupport.CurrentEnvironment(), variant), Pose = poser });
 
         var head = Child(root, "head", new Vector3(0, 1.66f, 0));
-        head.Tag = "head";
+        head.Tag = Tags.Head;
         head.AddScript(new SphereCollider { Radius = EnemyTemplates.HeadRadius });
 
         var muzzle = Child(root, "muzzle", new Vector3(0.1f, 1.4f, 0.7f));

@@ -45,14 +45,14 @@ public class enemy_attacking_1 : Script, IEnemyAttacking1, INextPositionTaker
     protected override void OnCreate()
     {
         agent = GetScript<NavAgent>();
-        pos_distributor = SceneObject.FindWithTag("dest_wand")?.GetScript<position_distributor>();
+        pos_distributor = SceneObject.FindWithTag(Tags.DestWand)?.GetScript<position_distributor>();
     }
 
     // Runs when the script is first enabled (at the hand-over, or at once on a template that attacks from the start).
     protected override void Start()
     {
         request_for_next_attacking_pos();
-        player_transform = SceneObject.FindWithTag("Player");
+        player_transform = SceneObject.FindWithTag(Tags.Player);
         cam_transform = Camera.Main?.Obj;
     }
 
@@ -127,7 +127,7 @@ public class enemy_attacking_1 : Script, IEnemyAttacking1, INextPositionTaker
         float f = Rand.Range(-1.5f, 0.5f);
         var aim = cam_transform is { IsLive: true } cam ? cam.Position : player_transform?.Position ?? from;
         if (mover != null) mover.target = aim + new Vector3(i, f, 0);
-        SceneObject.FindWithTag("interactive_sound")?.Send("play_fire_sound");
+        SceneObject.FindWithTag(Tags.InteractiveSound)?.Send("play_fire_sound");
         bullet_count++;
         if (bullet_count % 5 == 0 && mover != null && player_transform is { IsLive: true } p) mover.target = p.Position;
     }

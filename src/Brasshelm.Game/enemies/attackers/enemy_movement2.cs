@@ -42,7 +42,7 @@ public class enemy_movement2 : Script, IEnemyMovement2, INextPositionTaker
     protected override void OnCreate()
     {
         agent = GetScript<NavAgent>();
-        normal_pos_distributor = SceneObject.FindWithTag("dest_wand")?.GetScript<position_distributor>();
+        normal_pos_distributor = SceneObject.FindWithTag(Tags.DestWand)?.GetScript<position_distributor>();
     }
 
     // Soldiers made together do not all ask in the same frame.

@@ -44,7 +44,7 @@ public static class BarrelTemplates
 
     public static SceneObject BuildBarrel(Template debris, Template blast, Template? wreck)
     {
-        var root = new SceneObject(Barrel) { Tag = "explosion_barrel" };
+        var root = new SceneObject(Barrel) { Tag = Tags.ExplosionBarrel };
         root.AddScript(new ModelView { Model = PropLooks.ExplosiveBarrel() });
         root.AddScript(new CapsuleCollider { Radius = BarrelSize.X * 0.5f, Height = BarrelSize.Y, Center = new Vector3(0, BarrelSize.Y * 0.5f, 0) });
         root.AddScript(new on_barrel_explode { destroy_prefab = debris, barrel_explosion = blast, des_tank = wreck });
@@ -57,7 +57,7 @@ public static class BarrelTemplates
     /// </summary>
     public static on_barrel_explode Arm(SceneObject barrel, TemplateLibrary library, SceneObject? tank = null, bool tankDestroyed = false)
     {
-        barrel.Tag = "explosion_barrel";
+        barrel.Tag = Tags.ExplosionBarrel;
         if (barrel.GetScript<Collider>() == null)
             barrel.AddScript(new CapsuleCollider { Radius = BarrelSize.X * 0.5f, Height = BarrelSize.Y, Center = new Vector3(0, BarrelSize.Y * 0.5f, 0) });
         return barrel.AddScript(new on_barrel_explode

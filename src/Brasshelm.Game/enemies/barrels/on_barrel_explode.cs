@@ -53,7 +53,7 @@ public class on_barrel_explode : Script
         int frame = Clock.FrameCount;
         yield return new WaitUntil(() => Clock.FrameCount > frame);
         var at = Position;
-        foreach (var soldier in SceneObject.FindAllWithTag("enemy_soldier"))
+        foreach (var soldier in SceneObject.FindAllWithTag(Tags.EnemySoldier))
         {
             float d = Vector3.Distance(soldier.Position, at);
             // Soldiers without a handler for the killing blast (para-troopers) take nothing from it.
@@ -61,8 +61,8 @@ public class on_barrel_explode : Script
             else if (d < max_explode_distance) soldier.Send("damage_is", WoundDamage);
             soldier.SendOptional("start_shooting");
         }
-        SceneObject.FindWithTag("interactive_sound")?.Send("barrel_shot_sound");
-        SceneObject.FindWithTag("ingame_music")?.Send("change_music", CombatMusic);
+        SceneObject.FindWithTag(Tags.InteractiveSound)?.Send("barrel_shot_sound");
+        SceneObject.FindWithTag(Tags.IngameMusic)?.Send("change_music", CombatMusic);
         Destroy(Obj);
     }
 }

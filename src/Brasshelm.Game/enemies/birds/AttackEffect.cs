@@ -14,7 +14,6 @@ namespace Brasshelm.Game.Enemies.Birds;
 /// </summary>
 public static class AttackEffect
 {
-    public const string Tag = "enemy_effect_controller";
     public const int CanvasOrder = 40;
     /// <summary>Seconds of game time the image takes to fade in (at the effect's slow motion, five times that in real time).</summary>
     public const float FadeSeconds = 0.3f;
@@ -25,7 +24,7 @@ public static class AttackEffect
     public static SceneObject Build()
     {
         var canvas = Ui.Canvas("enemy_effect", CanvasOrder);
-        canvas.Tag = Tag;
+        canvas.Tag = Tags.EnemyEffectController;
         var image = Ui.Image(canvas, "fade_in", UiAnchor.Centre, Vector2.Zero,
             new Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight), Vignette.Value, FadeColour);
         image.Obj.GetScript<UiRect>()?.Stretch(0, 0, 0, 0);

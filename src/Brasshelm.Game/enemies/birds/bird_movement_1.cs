@@ -49,8 +49,8 @@ public class bird_movement_1 : Script
     protected override void Start()
     {
         if (anim?.GetState(Clip(StrikingClip)) is { } strike) kill_duration = strike.Length / 1.5f;
-        player = SceneObject.FindWithTag("Player");
-        if (SceneObject.FindWithTag("env")?.GetScript<array_start_pos>() is { } env)
+        player = SceneObject.FindWithTag(Tags.Player);
+        if (SceneObject.FindWithTag(Tags.Env)?.GetScript<array_start_pos>() is { } env)
         {
             speed = Rand.Range(env.speed_of_bird.X, env.speed_of_bird.Y);
             chasing_speed = env.speed_of_chasing;
@@ -62,7 +62,7 @@ public class bird_movement_1 : Script
 
     public void get_trans_container()
     {
-        var container = SceneObject.FindWithTag("bird_moving_container");
+        var container = SceneObject.FindWithTag(Tags.BirdMovingContainer);
         if (container == null)
         {
             Log.Info("Birds Flying Container Could not found");
@@ -166,7 +166,7 @@ public class bird_movement_1 : Script
     }
 
     private void RequestEffect() =>
-        SceneObject.FindWithTag("enemy_effect_controller")?.Send("start_the_effect", anim);
+        SceneObject.FindWithTag(Tags.EnemyEffectController)?.Send("start_the_effect", anim);
 
     /// <summary>The alarm: the dive at the main camera begins (once, until the dive ends).</summary>
     public void start_shooting()

@@ -37,7 +37,7 @@ public sealed class SoldierBody : Script, IPoseState
     {
         _agent = GetScript<NavAgent>();
         _movement = GetScript<enemy_movement1>();
-        _player = SceneObject.FindWithTag("Player");
+        _player = SceneObject.FindWithTag(Tags.Player);
         if (view?.Model is { } m)
         {
             _headBone = m.BoneIndex("head");

@@ -37,7 +37,7 @@ public static class ParatrooperTemplate
         int variant = MissionState.Current.paratrooper_variant++;
         int env = KindsSupport.CurrentEnvironment();
         float lift = paratrooper ? FeetLift : 0f;
-        var root = new SceneObject(name) { Tag = "enemy_soldier" };
+        var root = new SceneObject(name) { Tag = Tags.EnemySoldier };
 
         var clips = root.AddScript(new ClipAnimation { PlayAutomatically = false });
         string[] poses = { "idle", "walk", "run", "hit", "fall_dead", "fire", "fly", paratrooper ? "parachute" : "idle" };
@@ -72,7 +72,7 @@ public static class ParatrooperTemplate
         }
 
         var head = KindsSupport.Child(root, "head", new Vector3(0, lift + 1.66f, 0));
-        head.Tag = "head";
+        head.Tag = Tags.Head;
         head.AddScript(new SphereCollider { Radius = EnemyTemplates.HeadRadius });
 
         var muzzle = KindsSupport.Child(root, "muzzle", new Vector3(0.1f, lift + 1.4f, 0.7f));

@@ -67,7 +67,7 @@ public class enemy_controller : Script
 
     protected override void Start()
     {
-        player = SceneObject.FindWithTag("Player");
+        player = SceneObject.FindWithTag(Tags.Player);
         if (player != null) player_pos = player.Position;
         cam_transform = Camera.Main?.Obj;
         is_running = true;
@@ -75,7 +75,7 @@ public class enemy_controller : Script
         string idle = Clip(IdleClip);
         anim?.CrossFade(idle, 0.01f);
         current_animation = idle;
-        gui_script = SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>();
+        gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
         if (GameManager.level_no <= 9 && arrow_ptr != null) arrow_ptr.SetActive(true);
         Obj.Rotation = Euler.ToQuaternion(0, Rand.Range(0, 360), 0);
         gameobject_rigid = GetScript<RigidBody>();
@@ -215,13 +215,13 @@ public class enemy_controller : Script
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.Obj;
-        if (o == null || !o.CompareTag("Bullet") || !_touchedBy.Add(o)) return;
+        if (o == null || !o.CompareTag(Tags.Bullet) || !_touchedBy.Add(o)) return;
         if (o.GetScript<Damage>() is { } rocket)
         {
             health_value -= rocket.Damage;
             health_dis_contrl?.Send("change_health", health_value);
             if (rocket.Damage >= Damage.HeavyDamage)
-                foreach (var s in SceneObject.FindAllWithTag("enemy_soldier"))
+                foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier))
                     if (s != Obj) s.SendOptional("explode", Position);
         }
         else
@@ -244,9 +244,9 @@ public class enemy_controller : Script
     public void died_actions()
     {
         is_soldier_dead = true;
-        Obj.Tag = "dead_soldier";
+        Obj.Tag = Tags.DeadSoldier;
         GameManager.soldier_killed++;
-        (gui_script ?? SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>())?.update_soldier_killed();
+        (gui_script ?? SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>())?.update_soldier_killed();
         Destroy(Obj, RemoveAfter);
     }
 

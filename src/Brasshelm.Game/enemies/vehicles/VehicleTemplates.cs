@@ -42,13 +42,11 @@ public static class VehicleTemplates
     public static readonly Vector3 HumveeBoxCentre = Vector3.Zero;
     public static readonly Vector3 HumveeBoxSize = new(2.3f, 2.2f, 4.8f);
 
-    /// <summary>Registers the vehicle templates (the bullet and the explosions of the enemies first, when missing).</summary>
+    /// <summary>Registers the vehicle templates; the enemies' bullet and the rocket blast come first.</summary>
     public static void Register(TemplateLibrary library)
     {
-        if (library.Get(EnemyTemplates.Bullet) == null) EnemyTemplates.Register(library);
-        if (library.Get(WeaponTemplates.RocketExplosion) == null) WeaponTemplates.Register(library);
-        var bullet = library.Get(EnemyTemplates.Bullet)!;
-        var blast = library.Get(WeaponTemplates.RocketExplosion);
+        var bullet = library.Require(EnemyTemplates.Bullet);
+        var blast = library.Require(WeaponTemplates.RocketExplosion);
         var explosion = library.Register(VehicleExplosion, () => WeaponTemplates.BuildExplosion(VehicleExplosion, 1.8f, "explosion_big"));
         var rocket = library.Register(HeliRocket, () => BuildHeliRocket(blast));
         var wreck = library.Register(HumveeWreck, BuildHumveeWreck);
@@ -57,7 +55,7 @@ public static class VehicleTemplates
     }
 
     private static int CurrentEnvironment() =>
-        SceneObject.FindWithTag("env")?.GetScript<array_start_pos>()?.env_no ?? 0;
+        SceneObject.FindWithTag(Tags.Env)?.GetScript<array_start_pos>()?.env_no ?? 0;
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 at, int layer = 0)
     {
@@ -70,7 +68,7 @@ public static class VehicleTemplates
     public static SceneObject BuildHelicopter(Template bullet, Template? rocket, Template? explosion)
     {
         int env = CurrentEnvironment();
-        var root = new SceneObject(Helicopter) { Tag = "Enemy" };
+        var root = new SceneObject(Helicopter) { Tag = Tags.Enemy };
         root.AddScript(new BoxCollider { Center = HeliBoxCentre, Size = HeliBoxSize });
 
         var model = Child(root, "model", HeliModelAt);
@@ -104,7 +102,7 @@ public static class VehicleTemplates
     public static SceneObject BuildHumvee(Template bullet, Template? wreck, Template? explosion)
     {
         int env = CurrentEnvironment();
-        var root = new SceneObject(Humvee) { Tag = "Enemy" };
+        var root = new SceneObject(Humvee) { Tag = Tags.Enemy };
         root.AddScript(new NavAgent
         {
             Speed = 8f, Acceleration = 6f, AngularSpeed = 90f, Radius = VehicleNav.HumveeRadius, BaseOffset = HumveeMiddle,

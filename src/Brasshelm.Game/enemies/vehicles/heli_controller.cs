@@ -37,8 +37,8 @@ public class heli_controller : Script
 
     protected override void Start()
     {
-        player = SceneObject.FindWithTag("Player");
-        var list = SceneObject.FindWithTag("heli_dest_pos")?.GetScript<class_of_trans>();
+        player = SceneObject.FindWithTag(Tags.Player);
+        var list = SceneObject.FindWithTag(Tags.HeliDestPos)?.GetScript<class_of_trans>();
         int n = list?.trasn.Count ?? 0;
         if (n > 0)
         {

@@ -36,8 +36,8 @@ public class humvee_controller : Script
     protected override void Start()
     {
         is_destroyed = false;
-        start_pos_script = SceneObject.FindWithTag("humvee_spawn_pos")?.GetScript<class_of_trans>();
-        end_pos_script = SceneObject.FindWithTag("humvee_end_pos")?.GetScript<class_of_trans>();
+        start_pos_script = SceneObject.FindWithTag(Tags.HumveeSpawnPos)?.GetScript<class_of_trans>();
+        end_pos_script = SceneObject.FindWithTag(Tags.HumveeEndPos)?.GetScript<class_of_trans>();
         max_start_pos = start_pos_script?.trasn.Count ?? 0;
         max_end_pos = end_pos_script?.trasn.Count ?? 0;
         agent = GetScript<NavAgent>();

@@ -13,8 +13,7 @@ public static class ItemsSetup
     internal static store_item_controller Install(SceneContext scene, MissionHud hud, InGameGUI gui)
     {
         var templates = scene.Engine.Templates;
-        if (templates.Get(ItemTemplates.Jet) == null) ItemTemplates.Register(templates);
-        var o = scene.Add("store_item_controller", "store_item_controller");
+        var o = scene.Add("store_item_controller", Tags.StoreItemController);
         var items = o.AddScript(new store_item_controller { jet = templates.Get(ItemTemplates.Jet) });
         gui.store_panel ??= store_closed_panel.Build(hud.Canvas).Obj;
         return items;

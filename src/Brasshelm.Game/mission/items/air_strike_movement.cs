@@ -28,7 +28,7 @@ public class air_strike_movement : Script
 
     protected override void Start()
     {
-        player_trans = SceneObject.FindWithTag("Player");
+        player_trans = SceneObject.FindWithTag(Tags.Player);
         if (player_trans == null) Log.Info("Player not found");
         else
         {
@@ -38,7 +38,7 @@ public class air_strike_movement : Script
             final_pos = p + PastDistance * d;
             Obj.Position = start_pos;
             Obj.LookAt(p);
-            SceneObject.FindWithTag("interactive_sound")?.Send("play_request_air_support");
+            SceneObject.FindWithTag(Tags.InteractiveSound)?.Send("play_request_air_support");
             Invoke("make_runable", StartDelay);
         }
         Destroy(Obj, Life);
@@ -58,12 +58,12 @@ public class air_strike_movement : Script
 
     public IEnumerator destroy_all_enemies()
     {
-        var soldiers = SceneObject.FindAllWithTag("enemy_soldier");
+        var soldiers = SceneObject.FindAllWithTag(Tags.EnemySoldier);
         foreach (var s in soldiers)
         {
             if (s.IsLive) s.SendOptional("die_with_air_strike");
             yield return new WaitSeconds(KillInterval);
         }
-        foreach (var v in SceneObject.FindAllWithTag("Enemy")) v.Send("damage", VehicleDamage);
+        foreach (var v in SceneObject.FindAllWithTag(Tags.Enemy)) v.Send("damage", VehicleDamage);
     }
 }

@@ -34,9 +34,9 @@ public class store_item_controller : Script
     protected override void Start()
     {
         read_counts();
-        gui_script = SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>();
+        gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
         set_gui_values();
-        player = SceneObject.FindWithTag("Player");
+        player = SceneObject.FindWithTag(Tags.Player);
     }
 
     private void read_counts()
@@ -59,7 +59,7 @@ public class store_item_controller : Script
     public void bombard_enemies()
     {
         if (air_strike_count <= 0) return;
-        var t = SceneObject.FindWithTag("Player")?.Position ?? Vector3.Zero;
+        var t = SceneObject.FindWithTag(Tags.Player)?.Position ?? Vector3.Zero;
         if (jet != null)
         {
             var j = Instantiate(jet, t + JetOffset, Quaternion.Identity);

@@ -64,8 +64,8 @@ public class autoplay_player : Script
 
     protected override void Start()
     {
-        _gui = SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>();
-        var player = SceneObject.FindWithTag("Player");
+        _gui = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
+        var player = SceneObject.FindWithTag(Tags.Player);
         _holder = player?.GetScript<GunHanddle>();
         _look = player?.GetScript<MouseLook>();
         // A kit brings health back to 100 and the HUD takes one only below 80: spent near 80 it buys
@@ -154,14 +154,14 @@ public class autoplay_player : Script
 
     private void ChooseTarget(Camera cam)
     {
-        if (_target is { IsLive: true } t && t.CompareTag("enemy_soldier") && ++_sinceChoice < 20) return;
+        if (_target is { IsLive: true } t && t.CompareTag(Tags.EnemySoldier) && ++_sinceChoice < 20) return;
         _sinceChoice = 0;
         bool head = GameManager.level_no > 3;
         SceneObject? best = null;
         bool bestHead = false;
         float bestCost = float.MaxValue;
         var from = cam.Obj.Position;
-        foreach (var s in SceneObject.FindAllWithTag("enemy_soldier"))
+        foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier))
         {
             bool useHead = head && Visible(from, s, AimPoint(s, true));
             if (!useHead && !Visible(from, s, AimPoint(s, false))) continue;
@@ -291,9 +291,9 @@ public class autoplay_player : Script
         var ray = cam.ScreenPointToRay(new Vector2(Screen.Width / 2, Screen.Height / 2));
         if (!Physics.Raycast(ray, out var hit, Gun.RayLength, LayerMask.Ignore(Gun.IgnoredLayer))) return false;
         var o = hit.Obj;
-        if (o.CompareTag("head")) return o.Root.CompareTag("enemy_soldier");
+        if (o.CompareTag(Tags.Head)) return o.Root.CompareTag(Tags.EnemySoldier);
         bool red = gun.crosshair == null || gun.crosshair.Colour == Colour.Red;
-        return red && (o.CompareTag("enemy_soldier") || o.CompareTag("Enemy"));
+        return red && (o.CompareTag(Tags.EnemySoldier) || o.CompareTag(Tags.Enemy));
     }
 }
 

@@ -66,11 +66,11 @@ public class autoplay_vehicles : Script
 
     protected override void Start()
     {
-        _gui = SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>();
-        _weapons = SceneObject.FindWithTag("weapon_controller")?.GetScript<WeaponController>();
+        _gui = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
+        _weapons = SceneObject.FindWithTag(Tags.WeaponController)?.GetScript<WeaponController>();
         _launcher = _weapons?.WeaponLists.Count > WeaponController.Launcher ? _weapons.WeaponLists[WeaponController.Launcher]?.GetScript<WeaponLauncher>() : null;
         _rifleman = FindScript<autoplay_player>();
-        _look = SceneObject.FindWithTag("Player")?.GetScript<MouseLook>();
+        _look = SceneObject.FindWithTag(Tags.Player)?.GetScript<MouseLook>();
     }
 
     /// <summary>
@@ -162,7 +162,7 @@ public class autoplay_vehicles : Script
             return;
         }
         if (_gui.total_air_strikes < 1 || air_strike_button is not { CanInteract: true }) return;
-        int soldiers = Engine.Objects.CountWithTag("enemy_soldier");
+        int soldiers = Engine.Objects.CountWithTag(Tags.EnemySoldier);
         bool overwhelmed = soldiers >= overwhelmed_soldiers || (_gui.player_health < low_health && soldiers >= low_health_soldiers);
         bool stuck = _unreachableSince >= 0f && Clock.Time - _unreachableSince > unreachable_seconds;
         // Soldiers the rifleman cannot see from the post (behind cover, past the edge of the view's turn).
@@ -187,7 +187,7 @@ public class autoplay_vehicles : Script
         SceneObject? best = null;
         float bestAngle = float.MaxValue;
         bool any = false;
-        foreach (var v in SceneObject.FindAllWithTag("Enemy"))
+        foreach (var v in SceneObject.FindAllWithTag(Tags.Enemy))
         {
             if (!IsAlive(v)) continue;
             any = true;
@@ -208,7 +208,7 @@ public class autoplay_vehicles : Script
     /// <summary>A rocket fired earlier is still on its way: its outcome is awaited before another is spent.</summary>
     private bool RocketInFlight()
     {
-        foreach (var o in Engine.Objects.AllWithTag("Bullet"))
+        foreach (var o in Engine.Objects.AllWithTag(Tags.Bullet))
             if (o.GetScript<MoverMissile>() != null) return true;
         return false;
     }

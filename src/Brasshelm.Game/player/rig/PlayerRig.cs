@@ -68,12 +68,10 @@ public sealed class PlayerRig
     /// <param name="ingame_music">the music player, when the scene has one</param>
     public static PlayerRig Build(TemplateLibrary templates, SceneObject? ingame_music = null)
     {
-        if (templates.Get(PlayerTemplates.GoldenBullet) == null) PlayerTemplates.Register(templates);
-
-        var player = new SceneObject("player") { Tag = "Player" };
+        var player = new SceneObject("player") { Tag = Tags.Player };
         var fpsMain = Child(player, "fps_main", new Vector3(0, EyeHeight - CameraBob, 0));
         var camObj = Child(fpsMain, "main_camera", Vector3.Zero);
-        camObj.Tag = "MainCamera";
+        camObj.Tag = Tags.MainCamera;
         var mainCam = camObj.AddScript(new Camera { FieldOfView = FieldOfView, Near = 0.3f, Far = 1500f, CullingMask = ~(1u << WeaponLayer) });
         var gunObj = Child(camObj, "weapon_camera", Vector3.Zero);
         // The looks place the rifles for a view of 60 degrees.
@@ -83,7 +81,7 @@ public sealed class PlayerRig
         var canvas = Ui.Canvas("player_hud", CanvasOrder);
 
         var scope = Ui.Group(canvas, "scope").Obj;
-        scope.Tag = "zoom_panel";
+        scope.Tag = Tags.ZoomPanel;
         float side = (Camera.ReferenceWidth - PlayerPictures.ScopeSide) / 2f + 1f;
         var black = new Colour(0.01f, 0.01f, 0.012f);
         Ui.Image(scope, "scope_left", UiAnchor.Left, Vector2.Zero, new Vector2(side, Camera.ReferenceHeight), null, black);

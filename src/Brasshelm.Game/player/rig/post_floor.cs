@@ -13,7 +13,7 @@ public class post_floor : Script
 {
     protected override void Start()
     {
-        var player = SceneObject.FindWithTag("Player");
+        var player = SceneObject.FindWithTag(Tags.Player);
         if (player != null) Position = player.Position;
     }
 }

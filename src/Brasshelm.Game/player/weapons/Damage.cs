@@ -32,7 +32,7 @@ public class Damage : DamageBase
     public Damage()
     {
         Damage = 20;
-        TargetTag = new List<string> { "Enemy" };
+        TargetTag = new List<string> { Tags.Enemy };
     }
 
     protected override void Start()
@@ -56,16 +56,16 @@ public class Damage : DamageBase
     {
         var o = other.Obj;
         if (o == null || IsOwn(o)) return;
-        if (HitedActive && o.Tag != "Particle" && o.Tag != Obj.Tag)
+        if (HitedActive && o.Tag != Tags.Particle && o.Tag != Obj.Tag)
         {
             if (!Explosive) NormalDamage(o);
             Active();
         }
-        if (o.CompareTag("Enemy")) o.Send("explode");
-        if (o.CompareTag("wall") || o.CompareTag("blocker")) should_show_effect = true;
-        if (o.CompareTag("building_blocker")) Active();
+        if (o.CompareTag(Tags.Enemy)) o.Send("explode");
+        if (o.CompareTag(Tags.Wall) || o.CompareTag(Tags.Blocker)) should_show_effect = true;
+        if (o.CompareTag(Tags.BuildingBlocker)) Active();
         if (Damage >= HeavyDamage)
-            foreach (var s in SceneObject.FindAllWithTag("enemy_soldier")) s.SendOptional("explode", Obj.Position);
+            foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier)) s.SendOptional("explode", Obj.Position);
     }
 
     /// <summary>Colliders of the one who fired are passed through, as the shot leaves from inside them.</summary>

@@ -42,7 +42,7 @@ public class WeaponController : Script
         CurrentWeapon = Launcher;
         for (int i = 0; i < weapon_models.Count; i++) weapon_models[i]?.SetActive(i == Launcher);
         play_anim = false;
-        gui_script = SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>();
+        gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
         if (gui_script != null) gui_script.should_show_crosshair = true;
         delay_in_start = true;
         screen_width_mid = Screen.Width / 2;
@@ -73,7 +73,7 @@ public class WeaponController : Script
         if (cam == null) return false;
         var ray = cam.ScreenPointToRay(new Vector2(raycasting_screen_vector.X, raycasting_screen_vector.Y));
         if (!Physics.Raycast(ray.Origin, ray.Direction * 1000f, out var hit, CrosshairRange, LayerMask.Ignore(EnemyTemplates.ShotLayer, WeaponTemplates.RocketLayer))) return false;
-        return hit.Obj.CompareTag("Enemy") || hit.Obj.CompareTag("enemy_soldier");
+        return hit.Obj.CompareTag(Tags.Enemy) || hit.Obj.CompareTag(Tags.EnemySoldier);
     }
 
     /// <summary>Fires the current weapon.</summary>

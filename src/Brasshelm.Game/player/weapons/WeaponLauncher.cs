@@ -71,7 +71,7 @@ public class WeaponLauncher : WeaponBase
     {
         Owner ??= Obj.Root;
         audio = GetScript<AudioSource>() ?? Obj.AddScript(new AudioSource());
-        if (is_rocket_launcher && SceneObject.FindWithTag("ingamegui") is { } hud && hud.GetScript<InGameGUI>() is { } gui)
+        if (is_rocket_launcher && SceneObject.FindWithTag(Tags.InGameGui) is { } hud && hud.GetScript<InGameGUI>() is { } gui)
         {
             gui_script = gui;
             gui.rocket_remaining = enemy_spawner.max_rockets;

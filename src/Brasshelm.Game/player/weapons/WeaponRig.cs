@@ -37,7 +37,6 @@ public static class WeaponRig
     internal static WeaponController Install(SceneContext scene, PlayerRig rig, MissionHud hud)
     {
         var engine = scene.Engine;
-        if (engine.Templates.Get(WeaponTemplates.Rocket) == null) WeaponTemplates.Register(engine.Templates);
         WeaponTemplates.ConfigurePhysics(engine);
         var view = rig.WeaponCamera.Obj;
 
@@ -64,7 +63,7 @@ public static class WeaponRig
             ReloadTime = LauncherReload,
             Spread = LauncherSpread,
             Seeker = true,
-            TargetTag = new List<string> { "Enemy" },
+            TargetTag = new List<string> { Tags.Enemy },
             TimeToLock = LauncherLockSeconds,
             DistanceLock = LauncherLockRange,
             SoundReloading = PlayerSounds.Get("reload"),
@@ -78,7 +77,7 @@ public static class WeaponRig
         var button = HudKit.RoundButton(hud.IngamePanel, "change_weapon_btn", "rocket", UiAnchor.BottomRight, new Vector2(-70, -222), 96, HudKit.Slate);
         var icon = button.Obj.FindChild("change_weapon_btn_icon")?.GetScript<UiImage>();
 
-        var controllerObj = scene.Add("weapon_controller", "weapon_controller");
+        var controllerObj = scene.Add("weapon_controller", Tags.WeaponController);
         var controller = controllerObj.AddScript(new WeaponController { change_weapon = icon });
         controller.weapon_models.Add(rifles);
         controller.weapon_models.Add(model);

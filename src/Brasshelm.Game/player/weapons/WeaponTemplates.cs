@@ -55,13 +55,13 @@ public static class WeaponTemplates
     /// <summary>The player's rocket: a trigger on the rocket layer tagged "Bullet", moved by its own script through a body without gravity.</summary>
     public static SceneObject BuildRocket(Template? blast)
     {
-        var root = new SceneObject(Rocket) { Tag = "Bullet", Layer = RocketLayer };
+        var root = new SceneObject(Rocket) { Tag = Tags.Bullet, Layer = RocketLayer };
         root.AddScript(new RigidBody { UseGravity = false, Mass = 4f, SleepThreshold = 0f });
         root.AddScript(new SphereCollider { Radius = 0.3f, IsTrigger = true });
         root.AddScript(new MoverMissile
         {
             Speed = RocketSpeed, SpeedMax = RocketSpeed, Noise = new Vector3(RocketNoise), LifeTime = 5f,
-            TargetTag = new List<string> { "Enemy" },
+            TargetTag = new List<string> { Tags.Enemy },
         });
         root.AddScript(new Damage
         {

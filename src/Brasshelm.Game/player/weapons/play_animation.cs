@@ -21,7 +21,7 @@ public class play_animation : Script
     protected override void OnEnable()
     {
         play_anim = true;
-        weapon_controller = SceneObject.FindWithTag("weapon_controller")?.GetScript<WeaponController>();
+        weapon_controller = SceneObject.FindWithTag(Tags.WeaponController)?.GetScript<WeaponController>();
         if (weapon_controller != null) weapon_controller.play_anim = true;
         if (anim != null) anim.CrossFade(RaiseClip, 0.01f);
         else Obj.LocalEulerAngles = start_angle;

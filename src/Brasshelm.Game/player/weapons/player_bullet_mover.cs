@@ -38,7 +38,7 @@ public class player_bullet_mover : Script
             Obj.Position = Euler.MoveTowards(Obj.Position, target, Speed * Clock.DeltaTime);
             if (Obj.Position != target) return;
         }
-        if (target_object != null && target_object.IsLive && (target_object.CompareTag("Enemy") || target_object.CompareTag("enemy_soldier")))
+        if (target_object != null && target_object.IsLive && (target_object.CompareTag(Tags.Enemy) || target_object.CompareTag(Tags.EnemySoldier)))
         {
             target_object.SendOptional("damage_is", damage_is);
             if (!Gun.flag_alarmed && gun_script != null)

@@ -113,7 +113,7 @@ public static class ShowcaseScene
         }
 
         // Camera with the weapons in view as children.
-        var cam = new SceneObject("camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("camera") { Tag = Tags.MainCamera };
         cam.SetParent(root, false);
         var camera = cam.AddScript<Camera>();
         camera.Far = 1800f;

@@ -46,7 +46,6 @@ internal static class KindsRig
     public static Engine KindsEngine(int level = 5, IRandomSource? random = null)
     {
         var e = EnemyRig.NewEngine(level, random);
-        EnemyKinds.Register(e.Templates);
         return e;
     }
 

@@ -22,7 +22,6 @@ public class VehicleTests
     {
         var e = NewEngine(random);
         NavigationSystem.Of(e).Area = NavArea.Open(new NavBounds(-200, -200, 200, 200), new NavAreaSettings { CellSize = 1f });
-        VehicleTemplates.Register(e.Templates);
         return e;
     }
 

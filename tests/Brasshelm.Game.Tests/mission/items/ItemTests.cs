@@ -32,7 +32,6 @@ public class ItemTests
         if (strikes is { } s) Prefs.SetInt(StoredKeys.air_strike_count, s);
         if (kits is { } k) Prefs.SetInt(StoredKeys.medic_pack_count, k);
         Prefs.SetInt(StoredKeys.armour_selected, -1);
-        ItemTemplates.Register(e.Templates);
         SceneObject? p = null;
         if (player)
         {

@@ -95,7 +95,6 @@ internal static class LauncherFixture
     /// <summary>A rocket as the game's template makes it, aimed along +Z from a point (at the scene's height).</summary>
     public static SceneObject Rocket(Engine e, Vector3 at, Action<Damage>? set = null, SceneObject? owner = null)
     {
-        if (e.Templates.Get(WeaponTemplates.Rocket) == null) WeaponTemplates.Register(e.Templates);
         var r = e.Instantiate(e.Templates.Get(WeaponTemplates.Rocket)!, at + new Vector3(0, Up, 0), Quaternion.Identity, null);
         var d = r.GetScript<Damage>()!;
         d.Owner = owner;

@@ -58,7 +58,6 @@ public class RocketTests
     public void The_rocket_leaves_through_the_volume_of_the_one_who_fired_it()
     {
         using var e = NewEngine();
-        WeaponTemplates.Register(e.Templates);
         var l = RocketLauncher(e, 1, x => { x.Missile = e.Templates.Get(WeaponTemplates.Rocket); x.Spread = 0f; });
         var vehicle = Target(e, "Enemy", new Vector3(0, 0, 40));
         e.Seconds(0.2f);
