@@ -23,6 +23,7 @@ public class UiBench
     public void Setup()
     {
         Log.ToConsole = false;
+        Brasshelm.Game.Looks.GameIcons.Register();
         _engine = new Engine(new SeededRandom(1));
         _input = ScriptedInput.AttachTo(_engine);
         for (int c = 0; c < 3; c++)

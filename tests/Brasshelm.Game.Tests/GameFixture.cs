@@ -3,7 +3,7 @@ using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Tests;
 
-/// <summary>A fresh engine, current on this thread, with fresh mission state, and the game's templates registered, for one test.</summary>
+/// <summary>A fresh engine, current on this thread, with fresh mission state and the game's templates and icons registered, for one test.</summary>
 internal static class GameFixture
 {
     public static Engine NewEngine(int seed = 1, IRandomSource? random = null)
@@ -11,6 +11,7 @@ internal static class GameFixture
         Log.ToConsole = false;
         var e = new Engine(random ?? new SeededRandom(seed));
         GameTemplates.RegisterAll(e.Templates);
+        Brasshelm.Game.Looks.GameIcons.Register();
         return e;
     }
 

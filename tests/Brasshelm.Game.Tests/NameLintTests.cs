@@ -21,7 +21,7 @@ public class NameLintTests
         @"\b(?:FindWithTag|FindAllWithTag|CompareTag|CountWithTag|FirstWithTag|AllWithTag|AnyWithTag)\(\s*(?<tag>Tags\.\w+|""[^""]+"")\s*\)|\bTag\s*[!=]=\s*(?<tag>Tags\.\w+|""[^""]+"")|TargetTag\s*=\s*new[^{]*\{\s*(?<tag>Tags\.\w+|""[^""]+"")",
         RegexOptions.Compiled);
     private static readonly Regex TagSet = new(
-        @"\bTag\s*=\s*(?<tag>Tags\.\w+|""[^""]+"")|\.Add\(\s*""[^""]*"",\s*(?<tag>Tags\.\w+|""[^""]+"")\s*\)|\b(?:Child|List)\(\w+,\s*(?:""[^""]*"",\s*)?(?<tag>Tags\.\w+)",
+        @"\bTag\s*=\s*(?<tag>Tags\.\w+|""[^""]+"")|\.Add\(\s*""[^""]*"",\s*(?<tag>Tags\.\w+|""[^""]+"")\s*\)|\b(?:Tagged\(.*\)|List\(\w+),\s*(?<tag>Tags\.\w+)",
         RegexOptions.Compiled);
 
     /// <summary>
@@ -157,7 +157,7 @@ public class NameLintTests
         string code = """
             SceneObject.FindWithTag(Tags.Player); o.CompareTag("head"); if (o.Tag != Tags.Particle) {}
             TargetTag = new List<string> { Tags.Enemy }; e.Templates.Get(WeaponTemplates.Rocket); library.Require("bird");
-            var a = new SceneObject("x") { Tag = Tags.Env }; ctx.Add("gui", Tags.InGameGui); Child(root, "w", Tags.DestWand);
+            var a = new SceneObject("x") { Tag = Tags.Env }; ctx.Add("gui", Tags.InGameGui); Tagged(root.AddChild("w"), Tags.DestWand);
             """;
         Assert.Equal(new[] { "Tags.Player", "\"head\"", "Tags.Particle", "Tags.Enemy" }, TagLookup.Matches(code).Select(m => m.Groups["tag"].Value));
         Assert.Equal(new[] { "Tags.Env", "Tags.InGameGui", "Tags.DestWand" }, TagSet.Matches(code).Select(m => m.Groups["tag"].Value));

@@ -36,25 +36,13 @@ public static class EnemyKinds
 /// <summary>Small pieces shared by the templates of this folder.</summary>
 internal static class KindsSupport
 {
-    /// <summary>The environment of the placed level, for uniforms and paint.</summary>
-    public static int CurrentEnvironment() =>
-        SceneObject.FindWithTag(Tags.Env)?.GetScript<array_start_pos>()?.env_no ?? 0;
-
-    public static SceneObject Child(SceneObject parent, string name, Vector3 at)
-    {
-        var o = new SceneObject(name);
-        o.SetParent(parent, false);
-        o.LocalPosition = at;
-        return o;
-    }
-
     /// <summary>The health bar over a soldier's head, turned to the player.</summary>
     public static SceneObject HealthBar(SceneObject root, Vector3 at)
     {
-        var bar = Child(root, "health_bar", at);
+        var bar = root.AddChild("health_bar", at);
         bar.LocalScale = new Vector3(EnemyTemplates.HealthBarScale);
         bar.AddScript(new ModelView { Model = EnemyLooks.HealthBarFrame });
-        var fill = Child(bar, "fg", Vector3.Zero);
+        var fill = bar.AddChild("fg", Vector3.Zero);
         fill.AddScript(new ModelView { Model = EnemyLooks.HealthBarFill });
         bar.AddScript(new health_bar_controller { fg_object = fill });
         bar.AddScript(new look_at_player());
@@ -64,7 +52,7 @@ internal static class KindsSupport
     /// <summary>The marker arrow of the first levels.</summary>
     public static SceneObject Marker(SceneObject root, Vector3 at)
     {
-        var arrow = Child(root, "arrow", at);
+        var arrow = root.AddChild("arrow", at);
         arrow.AddScript(new ModelView { Model = EnemyLooks.Marker });
         arrow.AddScript(new MarkerBob());
         return arrow;

@@ -11,7 +11,7 @@ using Brasshelm.Platform.Rendering;
 namespace Brasshelm.Game.Enemies;
 
 /// <summary>
-/// The enemies' templates with their editor values: the foot soldier (agent, animator, damage,
+/// The enemies' templates with their template values (set here, where each template is built): the foot soldier (agent, animator, damage,
 /// movement, weapon, colliders for the body and the head, health bar, marker, posed model), the
 /// enemy bullet, the blood and the two explosions.
 /// </summary>
@@ -26,7 +26,7 @@ public static class EnemyTemplates
     /// <summary>Physics layer of enemy shots: the rifle's ray passes through it.</summary>
     public const int ShotLayer = 8;
 
-    // Editor values of the foot soldier.
+    // Template values of the foot soldier, set on it where its template is built.
     public const float SoldierSpeed = 3.2f;
     /// <summary>Range within which a foot soldier's weapon opens fire: every firing point of the environments lies inside it.</summary>
     public const float SoldierFireRange = 130f;
@@ -49,10 +49,6 @@ public static class EnemyTemplates
         library.Register(Soldier, () => BuildSoldier(bullet, blood, airStrike, barrel));
     }
 
-    /// <summary>The environment of the placed level, for the uniforms.</summary>
-    private static int CurrentEnvironment() =>
-        SceneObject.FindWithTag(Tags.Env)?.GetScript<array_start_pos>()?.env_no ?? 0;
-
     public static SceneObject BuildSoldier(Template bullet, Template? blood, Template? airStrike, Template? barrel)
     {
         int variant = MissionState.Current.soldier_variant++;
@@ -61,25 +57,25 @@ public static class EnemyTemplates
         var animator = root.AddScript(new Animator { Controller = FootSoldierAnimator.Controller });
         var bodyCollider = root.AddScript(new CapsuleCollider { Radius = BodyRadius, Height = 1.7f, Center = new Vector3(0, 0.85f, 0) });
 
-        var model = Child(root, "model", Vector3.Zero);
+        var model = root.AddChild("model", Vector3.Zero);
         var looks = new SoldierBody { animator = animator, body = bodyCollider };
         var poser = new SoldierPoser(looks) { TimeOffset = variant * 0.37f };
-        var view = model.AddScript(new ModelView { Model = SoldierLooks.Foot(CurrentEnvironment(), variant), Pose = poser });
+        var view = model.AddScript(new ModelView { Model = SoldierLooks.Foot(array_start_pos.CurrentEnvironment(), variant), Pose = poser });
         looks.view = view;
         looks.poser = poser;
 
-        var head = Child(root, "head", new Vector3(0, 1.66f, 0));
+        var head = root.AddChild("head", new Vector3(0, 1.66f, 0));
         head.Tag = Tags.Head;
         head.AddScript(new SphereCollider { Radius = HeadRadius });
         looks.head = head;
 
-        var muzzle = Child(root, "muzzle", new Vector3(0.1f, 1.4f, 0.7f));
+        var muzzle = root.AddChild("muzzle", new Vector3(0.1f, 1.4f, 0.7f));
         looks.muzzle = muzzle;
         var flash = muzzle.AddScript(new ParticleEmitter());
         flash.Apply(ParticlePreset.MuzzleFlash);
         flash.PlayOnStart = false;
 
-        var weaponObj = Child(root, "weapon", WeaponAt);
+        var weaponObj = root.AddChild("weapon", WeaponAt);
         var weapon = weaponObj.AddScript(new enemy_weapon_controller
         {
             fire_rate = SoldierFireRate,
@@ -89,15 +85,15 @@ public static class EnemyTemplates
         });
         muzzle.AddScript(new MuzzleFlashOnShot { weapon = weapon, flash = flash });
 
-        var bar = Child(root, "health_bar", HealthBarAt);
+        var bar = root.AddChild("health_bar", HealthBarAt);
         bar.LocalScale = new Vector3(HealthBarScale);
         bar.AddScript(new ModelView { Model = EnemyLooks.HealthBarFrame });
-        var fill = Child(bar, "fg", Vector3.Zero);
+        var fill = bar.AddChild("fg", Vector3.Zero);
         fill.AddScript(new ModelView { Model = EnemyLooks.HealthBarFill });
         bar.AddScript(new health_bar_controller { fg_object = fill });
         bar.AddScript(new look_at_player());
 
-        var arrow = Child(root, "arrow", MarkerAt);
+        var arrow = root.AddChild("arrow", MarkerAt);
         arrow.AddScript(new ModelView { Model = EnemyLooks.Marker });
         arrow.AddScript(new MarkerBob());
 
@@ -122,7 +118,7 @@ public static class EnemyTemplates
         var root = new SceneObject(Bullet) { Layer = ShotLayer };
         root.AddScript(new SphereCollider { Radius = BulletRadius, IsTrigger = true });
         root.AddScript(new enemy_bullet_mover());
-        Child(root, "tracer", Vector3.Zero).AddScript(new ModelView { Model = EnemyLooks.Tracer });
+        root.AddChild("tracer", Vector3.Zero).AddScript(new ModelView { Model = EnemyLooks.Tracer });
         return root;
     }
 
@@ -131,7 +127,7 @@ public static class EnemyTemplates
     {
         var root = new SceneObject(Blood);
         root.AddScript(new RemoveAfter { seconds = 2f });
-        var spray = Child(root, "spray", new Vector3(0, 1.3f, 0));
+        var spray = root.AddChild("spray", new Vector3(0, 1.3f, 0));
         var e = spray.AddScript(new ParticleEmitter());
         e.Apply(ParticlePreset.Blood);
         e.StartSize = 0.24f;
@@ -145,7 +141,7 @@ public static class EnemyTemplates
     {
         var root = new SceneObject(name);
         root.AddScript(new RemoveAfter { seconds = 5f });
-        var at = Child(root, "blast", new Vector3(0, 0.8f, 0));
+        var at = root.AddChild("blast", new Vector3(0, 0.8f, 0));
         var fire = at.AddScript(new ParticleEmitter());
         fire.Apply(ParticlePreset.Explosion);
         fire.StartSize *= size;
@@ -158,13 +154,5 @@ public static class EnemyTemplates
         var debris = at.AddScript(new ParticleEmitter());
         debris.Apply(ParticlePreset.Debris);
         return root;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 at)
-    {
-        var o = new SceneObject(name);
-        o.SetParent(parent, false);
-        o.LocalPosition = at;
-        return o;
     }
 }

@@ -12,7 +12,7 @@ namespace Brasshelm.Game.Enemies;
 /// animation): hands the poser the pose playing (renamed where the kind of soldier needs it),
 /// tilts the aim up at the player's post, keeps the head collider, the body collider's height and
 /// the muzzle on the posed model, so that shots hit what is drawn and bullets leave the rifle, and
-/// flashes the muzzle at each shot.
+/// flashes the muzzle at each shot. Every kind of soldier has one.
 /// </summary>
 public abstract class PosedSoldierBody : Script, IPoseState
 {
@@ -23,8 +23,11 @@ public abstract class PosedSoldierBody : Script, IPoseState
     public SceneObject? muzzle;
     public ParticleEmitter? flash;
 
-    private SceneObject? _player;
-    private int _headBone = -1, _rifleBone = -1;
+    /// <summary>The player, found at start.</summary>
+    protected SceneObject? Player { get; private set; }
+    /// <summary>The model's head and rifle bones, found at start (-1 where the model has none).</summary>
+    protected int HeadBone { get; private set; } = -1;
+    protected int RifleBone { get; private set; } = -1;
     private int _shots;
 
     /// <summary>The pose the animation plays now.</summary>
@@ -33,15 +36,17 @@ public abstract class PosedSoldierBody : Script, IPoseState
     protected virtual string Rename(string pose) => pose;
     /// <summary>Shots fired so far; each new one flashes the muzzle.</summary>
     protected virtual int Shots => 0;
+    /// <summary>Where the aim is tilted from: the model's chest.</summary>
+    protected virtual Vector3 AimFrom => view!.Obj.Position + new Vector3(0, 1.45f, 0);
 
     protected override void Start()
     {
-        _player = SceneObject.FindWithTag(Tags.Player);
+        Player = SceneObject.FindWithTag(Tags.Player);
         _shots = Shots;
         if (view?.Model is { } m)
         {
-            _headBone = m.BoneIndex("head");
-            _rifleBone = m.BoneIndex("rifle");
+            HeadBone = m.BoneIndex("head");
+            RifleBone = m.BoneIndex("rifle");
         }
         LateUpdate();
     }
@@ -49,10 +54,9 @@ public abstract class PosedSoldierBody : Script, IPoseState
     protected override void LateUpdate()
     {
         if (view == null) return;
-        if (poser != null && _player is { IsLive: true } p)
+        if (poser != null && Player is { IsLive: true } p)
         {
-            var from = view.Obj.Position + new Vector3(0, 1.45f, 0);
-            var d = p.Position - from;
+            var d = p.Position - AimFrom;
             float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
             poser.AimPitch = Math.Clamp(-MathF.Atan2(d.Y, MathF.Max(flat, 0.1f)) * Euler.Rad2Deg, -40f, 30f);
         }
@@ -65,13 +69,14 @@ public abstract class PosedSoldierBody : Script, IPoseState
         }
     }
 
-    private void FollowPose() =>
-        Looks.PoseColliders.Follow(view!, _headBone, _rifleBone, head, muzzle, body, view!.Obj.Position.Y, view!.Obj.Position.Y - Position.Y);
+    /// <summary>Puts the colliders and the muzzle on the posed model, which stands on the ground below the model's origin.</summary>
+    protected virtual void FollowPose() =>
+        Looks.PoseColliders.Follow(view!, HeadBone, RifleBone, head, muzzle, body, view!.Obj.Position.Y, view!.Obj.Position.Y - Position.Y);
 
     // ---- what the poser draws ----
 
     public string Pose => Rename(Sample.Pose);
-    public float PoseTime => Sample.Time;
+    public virtual float PoseTime => Sample.Time;
     public string PreviousPose => Sample.FromPose is { } p ? Rename(p) : "";
     public float Blend => Sample.Weight;
     public float PreviousPoseTime => Sample.FromTime;

@@ -563,7 +563,7 @@ public static class EnvironmentLayouts
         var water = TerrainLooks.Water(env);
         if (water != null) View(root, "water", water);
 
-        var props = Child(root, "props");
+        var props = root.AddChild("props");
         for (int i = 0; i < layout.Props.Count; i++)
         {
             var p = layout.Props[i];
@@ -575,7 +575,7 @@ public static class EnvironmentLayouts
         }
         if (markers)
         {
-            var m = Child(root, "markers");
+            var m = root.AddChild("markers");
             Marker(m, "player_post", layout.PlayerPost, layout.PlayerYaw);
             for (int i = 0; i < layout.WanderPositions.Count; i++) Marker(m, $"wander_{i}", layout.WanderPositions[i], 0);
             for (int i = 0; i < layout.FiringPositions.Count; i++)
@@ -594,16 +594,9 @@ public static class EnvironmentLayouts
         return root;
     }
 
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name);
-        o.SetParent(parent, false);
-        return o;
-    }
-
     private static SceneObject Marker(SceneObject parent, string name, Vector3 worldPos, float yaw)
     {
-        var o = Child(parent, name);
+        var o = parent.AddChild(name);
         o.Position = worldPos;
         o.Rotation = Euler.ToQuaternion(0, yaw, 0);
         return o;
@@ -611,7 +604,7 @@ public static class EnvironmentLayouts
 
     internal static SceneObject View(SceneObject parent, string name, Model model)
     {
-        var o = Child(parent, name);
+        var o = parent.AddChild(name);
         o.AddScript(new ModelView { Model = model });
         return o;
     }

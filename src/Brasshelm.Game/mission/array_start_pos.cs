@@ -10,6 +10,11 @@ namespace Brasshelm.Game.Mission;
 public class array_start_pos : Script
 {
     public int env_no;
+
+    /// <summary>The environment of the placed level (the object tagged "env"), or 0 before one is placed: templates dress their models for it.</summary>
+    public static int CurrentEnvironment() =>
+        SceneObject.FindWithTag(Tags.Env)?.GetScript<array_start_pos>()?.env_no ?? 0;
+
     public List<SceneObject> array_enemy_pos = new();
     public List<int> level_elements = new();
     public SceneObject? player_start_pos;

@@ -20,6 +20,7 @@ public static class GameSetup
         engine.MakeCurrent();
         var content = MissionContent.Load();
         GameTemplates.RegisterAll(engine.Templates, content);
+        Looks.GameIcons.Register();
         engine.Scenes.Register(StartupScene.Name, ctx => StartupScene.Build(ctx, content));
         // Until the menus exist the main menu is the same title card, so "home" from a mission leads somewhere.
         engine.Scenes.Register("main_menu", ctx => StartupScene.Build(ctx, content));

@@ -37,11 +37,11 @@ internal static class MissionEnvironmentBuilder
         foreach (var p in layout.Props)
             if (IsFoliage(p.Kind) && p.Kind != PropKind.Bush) me.obstacles.Add(NavObstacle.Circle(p.Position, 0.45f * p.Scale.X));
 
-        var wand = Child(root, "dest_wand", Tags.DestWand);
+        var wand = Tagged(root.AddChild("dest_wand"), Tags.DestWand);
         var distributor = wand.AddScript(new position_distributor());
         for (int i = 0; i < site.Wandering.Count; i++) distributor.wandering_pos.Add(Point(wand, $"wand_{i}", site.Wandering[i], 0));
 
-        var fire = Child(root, "dest_pos", Tags.DestPos);
+        var fire = Tagged(root.AddChild("dest_pos"), Tags.DestPos);
         var dest = fire.AddScript(new dest_positions());
         for (int i = 0; i < site.Firing.Count; i++)
         {
@@ -57,7 +57,7 @@ internal static class MissionEnvironmentBuilder
         List(root, Tags.HeliSpawnPos, site.HeliSpawn);
         List(root, Tags.HeliDestPos, site.HeliDest);
 
-        var birds = Child(root, "bird_way_points", Tags.BirdMovingContainer);
+        var birds = Tagged(root.AddChild("bird_way_points"), Tags.BirdMovingContainer);
         for (int i = 0; i < site.BirdWayPoints.Count; i++) Point(birds, $"way_point_{i}", site.BirdWayPoints[i], 0);
         return root;
     }
@@ -66,23 +66,21 @@ internal static class MissionEnvironmentBuilder
 
     private static void List(SceneObject root, string tag, IReadOnlyList<Vector3> points)
     {
-        var o = Child(root, tag, tag);
+        var o = Tagged(root.AddChild(tag), tag);
         var list = o.AddScript(new class_of_trans());
         for (int i = 0; i < points.Count; i++) list.trasn.Add(Point(o, $"{tag}_{i}", points[i], 0));
     }
 
-    private static SceneObject Child(SceneObject parent, string name, string? tag = null)
+    private static SceneObject Tagged(SceneObject o, string tag)
     {
-        var o = new SceneObject(name);
-        if (tag != null) o.Tag = tag;
-        o.SetParent(parent, false);
+        o.Tag = tag;
         return o;
     }
 
     /// <summary>A marker at a world position (the environment and its groups sit at the origin).</summary>
     private static SceneObject Point(SceneObject parent, string name, Vector3 world, float yaw)
     {
-        var o = Child(parent, name);
+        var o = parent.AddChild(name);
         o.Position = world;
         o.Rotation = Euler.ToQuaternion(0, yaw, 0);
         return o;

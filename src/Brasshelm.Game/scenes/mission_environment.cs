@@ -21,21 +21,14 @@ public sealed class mission_environment : Script
     public List<NavObstacle> obstacles = new();
     public NavBounds bounds = new(-75, -70, 75, 80);
 
-    // An environment's walkable area is the same every time it is shown: built once per thread
-    // (an area's queries are for one thread), it makes a restart or the next mission quick.
-    [ThreadStatic] private static Dictionary<int, NavArea>? _areas;
+    /// <summary>The soldiers' walkable area: their radius and its grid.</summary>
+    public const float SoldierRadius = 0.4f, SoldierCell = 0.5f;
 
     protected override void OnEnable()
     {
         int env = env_no;
         EnvironmentLooks.Get(env).Apply(RenderSettings.For(Engine));
-        _areas ??= new Dictionary<int, NavArea>();
-        if (!_areas.TryGetValue(env, out var area))
-            _areas[env] = area = NavArea.FromObstacles(bounds, obstacles, new NavAreaSettings
-            {
-                AgentRadius = 0.4f, CellSize = 0.5f, GroundHeight = (x, z) => TerrainLooks.HeightAt(env, x, z),
-            });
-        NavigationSystem.Of(Engine).Area = area;
+        NavigationSystem.Of(Engine).Area = WalkableAreas.For(env, bounds, obstacles, SoldierRadius, SoldierCell);
         PhysicsWorld.Of(Engine).GroundHeightAt = (x, z) => TerrainLooks.HeightAt(env, x, z);
     }
 }

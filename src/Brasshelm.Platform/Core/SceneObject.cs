@@ -106,6 +106,15 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>A new object named <paramref name="name"/> made a child of this one, at <paramref name="at"/> in this one's space, on <paramref name="layer"/>.</summary>
+    public SceneObject AddChild(string name, Vector3 at = default, int layer = 0)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.SetParent(this, false);
+        o.LocalPosition = at;
+        return o;
+    }
+
     public void SetParent(SceneObject? parent, bool keepWorld = true)
     {
         if (parent == _parent) return;

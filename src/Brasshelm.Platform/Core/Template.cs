@@ -1,7 +1,7 @@
 namespace Brasshelm.Platform;
 
 /// <summary>
-/// A named builder of a fresh object tree with its scripts and editor values set. The tree it
+/// A named builder of a fresh object tree with its scripts and their starting values set. The tree it
 /// returns is not live yet; <see cref="Engine.Instantiate"/> places and wakes it.
 /// </summary>
 public sealed class Template

@@ -23,16 +23,6 @@ internal sealed class VehicleProbe : Script
     public void set_spawn_id(int id) => set_ids.Add(id);
 }
 
-/// <summary>Stands in for the voice object tagged "interactive_sound".</summary>
-internal sealed class VoiceProbe : Script
-{
-    public List<string> cues = new();
-    public void play_kill_them_all() => cues.Add("play_kill_them_all");
-    public void play_mission_accomplished() => cues.Add("play_mission_accomplished");
-    public void play_generic_mission_fail() => cues.Add("play_generic_mission_fail");
-    public void play_wave_sound() => cues.Add("play_wave_sound");
-}
-
 /// <summary>Stands in for the item controller, the store, the feed loader and the level-complete event.</summary>
 internal sealed class ItemProbe : Script
 {

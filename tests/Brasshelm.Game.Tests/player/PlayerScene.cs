@@ -27,17 +27,6 @@ internal sealed class HudProbe : Script
     public void player_dead() => dead++;
 }
 
-/// <summary>Stands in for the voice object tagged "interactive_sound".</summary>
-internal sealed class VoiceProbe : Script
-{
-    public List<string> cues = new();
-    public void play_head_shot() => cues.Add("play_head_shot");
-    public void play_dont_waste_bulet() => cues.Add("play_dont_waste_bulet");
-    public void player_hit_sound() => cues.Add("player_hit_sound");
-    public void player_die_play() => cues.Add("player_die_play");
-    public void play_golden_shot() => cues.Add("play_golden_shot");
-}
-
 /// <summary>
 /// A headless scene with the real player rig at the origin, facing +Z after an opening swing to yaw
 /// 0, and things to shoot: a wall ahead, soldiers (body and head colliders) and a barrel to the sides.

@@ -85,7 +85,8 @@ public class ImageTests
         b.Interactable = false;
         var hidden = Ui.Image(w.Canvas, "hidden", UiAnchor.Centre, Vector2.Zero, new Vector2(10, 10));
         hidden.Obj.SetActive(false);
-        var top = Ui.Image(w.E.Add(Ui.Canvas("hud", 3)), "crosshair", UiAnchor.Centre, Vector2.Zero, new Vector2(64, 64), Icons.Get("crosshair", 64));
+        PictureTests.RegisterTestIcon();
+        var top = Ui.Image(w.E.Add(Ui.Canvas("hud", 3)), "crosshair", UiAnchor.Centre, Vector2.Zero, new Vector2(64, 64), Icons.Get(PictureTests.TestIcon, 64));
         w.Frame();
 
         var list = new List<UiDrawItem>();

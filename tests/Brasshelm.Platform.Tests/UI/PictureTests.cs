@@ -6,38 +6,41 @@ namespace Brasshelm.Platform.Tests.UI;
 
 public class PictureTests
 {
-    public static TheoryData<string> IconNames => new(Icons.Names);
+    /// <summary>A plain disc, registered by the tests in place of a game's icons.</summary>
+    internal const string TestIcon = "test_disc";
 
-    [Theory]
-    [MemberData(nameof(IconNames))]
-    public void Every_icon_is_a_shape_with_clear_corners_a_solid_middle_and_soft_edges(string name)
-    {
-        var p = Icons.Get(name, 64);
-        Assert.Equal((64, 64), (p.Width, p.Height));
-        Assert.Equal(name, p.Name);
-        // not a box: the corners are see-through
-        foreach (var (x, y) in new[] { (0, 0), (63, 0), (0, 63), (63, 63) })
-            Assert.True(p.GetPixel(x, y).A < 0.1f, $"{name}: corner ({x},{y}) is covered");
-        int solid = 0, partial = 0;
-        for (int i = 3; i < p.Pixels.Length; i += 4)
-        {
-            if (p.Pixels[i] > 240) solid++;
-            else if (p.Pixels[i] > 10) partial++;
-        }
-        Assert.True(solid > 64 * 64 / 10, $"{name}: only {solid} solid pixels");
-        Assert.True(partial > 64, $"{name}: only {partial} blended edge pixels");
-    }
+    internal static void RegisterTestIcon() =>
+        Icons.Register(TestIcon, DiscPainter);
+
+    private static readonly Action<Painter> DiscPainter = p => p.Fill(Shapes.Circle(System.Numerics.Vector2.Zero, 0.8f), Colour.White);
 
     [Fact]
-    public void Icons_are_made_once_per_name_and_size_and_an_unknown_name_is_logged()
+    public void A_registered_icon_is_painted_in_its_square_once_per_name_and_size_and_an_unknown_name_is_logged()
     {
-        Assert.Same(Icons.Get("coin", 48), Icons.Get("coin", 48));
-        Assert.NotSame(Icons.Get("coin", 48), Icons.Get("coin", 96));
+        RegisterTestIcon();
+        Assert.Contains(TestIcon, Icons.Names);
+        var p = Icons.Get(TestIcon, 64);
+        Assert.Equal((64, 64), (p.Width, p.Height));
+        Assert.Equal(TestIcon, p.Name);
+        Assert.True(p.GetPixel(0, 0).A < 0.1f);
+        Assert.True(p.GetPixel(32, 32).A > 0.9f);
+        Assert.Same(Icons.Get(TestIcon, 48), Icons.Get(TestIcon, 48));
+        Assert.NotSame(Icons.Get(TestIcon, 48), Icons.Get(TestIcon, 96));
         Log.ToConsole = false;
         using var logs = new LogCapture();
         var none = Icons.Get("no_such_icon", 16);
         Assert.Contains("ui: no icon named \"no_such_icon\"", logs.Errors.Select(e => e));
         Assert.All(Enumerable.Range(0, 16 * 16), i => Assert.Equal(0, none.Pixels[i * 4 + 3]));
+    }
+
+    [Fact]
+    public void A_name_registered_again_paints_with_the_new_painter()
+    {
+        const string name = "test_swapped";
+        Icons.Register(name, p => p.Fill(Shapes.Circle(System.Numerics.Vector2.Zero, 0.2f), Colour.White));
+        Assert.True(Icons.Get(name, 32).GetPixel(4, 16).A < 0.1f);
+        Icons.Register(name, p => p.Fill(Shapes.Circle(System.Numerics.Vector2.Zero, 0.95f), Colour.White));
+        Assert.True(Icons.Get(name, 32).GetPixel(4, 16).A > 0.9f);
     }
 
     [Fact]

@@ -38,15 +38,15 @@ public static class AttackerTemplate
             Radius = EnemyTemplates.BodyRadius, Height = 1.7f, Center = new Vector3(0, 0.85f, 0),
         });
 
-        var model = Child(root, "model", Vector3.Zero);
+        var model = root.AddChild("model", Vector3.Zero);
         var poser = new SoldierPoser(new PoseState()) { TimeOffset = variant * 0.37f };
-        var view = model.AddScript(new ModelView { Model = SoldierLooks.Attacker(KindsSupport.CurrentEnvironment(), variant), Pose = poser });
+        var view = model.AddScript(new ModelView { Model = SoldierLooks.Attacker(array_start_pos.CurrentEnvironment(), variant), Pose = poser });
 
-        var head = Child(root, "head", new Vector3(0, 1.66f, 0));
+        var head = root.AddChild("head", new Vector3(0, 1.66f, 0));
         head.Tag = Tags.Head;
         head.AddScript(new SphereCollider { Radius = EnemyTemplates.HeadRadius });
 
-        var muzzle = Child(root, "muzzle", new Vector3(0.1f, 1.4f, 0.7f));
+        var muzzle = root.AddChild("muzzle", new Vector3(0.1f, 1.4f, 0.7f));
         var flash = muzzle.AddScript(new ParticleEmitter());
         flash.Apply(ParticlePreset.MuzzleFlash);
         flash.PlayOnStart = false;
@@ -82,5 +82,4 @@ public static class AttackerTemplate
         return root;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 at) => KindsSupport.Child(parent, name, at);
 }

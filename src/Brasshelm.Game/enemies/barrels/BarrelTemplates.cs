@@ -2,6 +2,7 @@ using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Looks;
+using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Physics;
@@ -136,7 +137,7 @@ public static class BarrelTemplates
         root.AddScript(new AudioSource { SpatialBlend = 1f, MinDistance = 8f, MaxDistance = 400f });
         var sounds = root.AddScript(new AS_SoundOnHit());
         foreach (var sound in BlastSounds) sounds.Sounds.Add(PlayerSounds.Get(sound));
-        var at = KindsSupport.Child(root, "fire", new Vector3(0, 0.7f, 0));
+        var at = root.AddChild("fire", new Vector3(0, 0.7f, 0));
         var fire = at.AddScript(new ParticleEmitter());
         fire.Apply(ParticlePreset.Explosion);
         fire.StartSize *= 1.3f;
@@ -157,7 +158,7 @@ public static class BarrelTemplates
     public static SceneObject BuildTank()
     {
         var root = new SceneObject(Tank);
-        root.AddScript(new ModelView { Model = VehicleLooks.Tank(KindsSupport.CurrentEnvironment()) });
+        root.AddScript(new ModelView { Model = VehicleLooks.Tank(array_start_pos.CurrentEnvironment()) });
         root.AddScript(new BoxCollider { Size = TankSize, Center = new Vector3(0, TankSize.Y * 0.5f, 0) });
         return root;
     }
@@ -166,10 +167,10 @@ public static class BarrelTemplates
     public static SceneObject BuildTankWreck()
     {
         var root = new SceneObject(TankWreck);
-        root.AddScript(new ModelView { Model = VehicleLooks.TankWreck(KindsSupport.CurrentEnvironment()) });
+        root.AddScript(new ModelView { Model = VehicleLooks.TankWreck(array_start_pos.CurrentEnvironment()) });
         root.AddScript(new BoxCollider { Size = TankSize, Center = new Vector3(0, TankSize.Y * 0.5f, 0) });
         root.AddScript(new RigidBody { Mass = 30000f, FreezeRotation = true });
-        var smoke = KindsSupport.Child(root, "smoke", new Vector3(0.3f, 2.2f, 0.4f)).AddScript(new ParticleEmitter());
+        var smoke = root.AddChild("smoke", new Vector3(0.3f, 2.2f, 0.4f)).AddScript(new ParticleEmitter());
         smoke.Apply(ParticlePreset.Smoke);
         smoke.StartColour = new Colour(0.12f, 0.11f, 0.1f, 0.7f);
         return root;

@@ -10,7 +10,7 @@ namespace Brasshelm.Game.Enemies.Birds;
 /// </summary>
 public class curveMove : Script
 {
-    /// <summary>Blend factor by slide progress (0 to 1); the editor's curve, a straight ramp unless set.</summary>
+    /// <summary>Blend factor by slide progress (0 to 1); a straight ramp unless its template sets another curve.</summary>
     public Func<float, float> curve = static t => Math.Clamp(t, 0f, 1f);
     public float speed = 1f;
     public Vector3 targetToReach;

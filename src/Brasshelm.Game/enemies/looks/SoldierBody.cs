@@ -14,14 +14,9 @@ namespace Brasshelm.Game.Enemies.Looks;
 /// the head collider, the body collider's height and the muzzle on the posed model, so that shots
 /// hit what is drawn and bullets leave the rifle.
 /// </summary>
-public sealed class SoldierBody : Script, IPoseState
+public sealed class SoldierBody : PosedSoldierBody
 {
     public Animator? animator;
-    public ModelView? view;
-    public SoldierPoser? poser;
-    public SceneObject? head;
-    public CapsuleCollider? body;
-    public SceneObject? muzzle;
 
     /// <summary>Degrees per second the model turns onto the player.</summary>
     public float turn_speed = 300f;
@@ -30,35 +25,23 @@ public sealed class SoldierBody : Script, IPoseState
 
     private NavAgent? _agent;
     private enemy_movement1? _movement;
-    private SceneObject? _player;
-    private int _headBone = -1, _rifleBone = -1;
 
     protected override void Start()
     {
         _agent = GetScript<NavAgent>();
         _movement = GetScript<enemy_movement1>();
-        _player = SceneObject.FindWithTag(Tags.Player);
-        if (view?.Model is { } m)
-        {
-            _headBone = m.BoneIndex("head");
-            _rifleBone = m.BoneIndex("rifle");
-        }
-        LateUpdate();
+        base.Start();
     }
 
     protected override void LateUpdate()
     {
         if (view == null) return;
         TurnModel();
-        if (poser != null && _player is { IsLive: true } p)
-        {
-            var from = Position + new Vector3(0, 1.45f, 0);
-            var d = p.Position - from;
-            float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-            poser.AimPitch = Math.Clamp(-MathF.Atan2(d.Y, MathF.Max(flat, 0.1f)) * Euler.Rad2Deg, -40f, 30f);
-        }
-        FollowPose();
+        base.LateUpdate();
     }
+
+    /// <summary>The model turns under the soldier's origin, so the aim is tilted from there.</summary>
+    protected override Vector3 AimFrom => Position + new Vector3(0, 1.45f, 0);
 
     /// <summary>Standing to fire, the model faces the player whatever way the soldier last walked.</summary>
     private void TurnModel()
@@ -68,7 +51,7 @@ public sealed class SoldierBody : Script, IPoseState
         var state = animator?.GetCurrentStateInfo(0) ?? default;
         // The fallen body keeps the way it fell.
         if (state.IsName(FootSoldierAnimator.Dead)) return;
-        if (_player is { IsLive: true } p && IsFiringState(state))
+        if (Player is { IsLive: true } p && IsFiringState(state))
         {
             var d = Vector3.Transform(p.Position - Position, Quaternion.Inverse(Rotation));
             d.Y = 0;
@@ -81,16 +64,16 @@ public sealed class SoldierBody : Script, IPoseState
     private static bool IsFiringState(AnimatorStateInfo s) =>
         s.IsName(FootSoldierAnimator.Fire) || s.IsName(FootSoldierAnimator.Aim) || s.IsName(FootSoldierAnimator.Crouch);
 
-    private void FollowPose() =>
-        PoseColliders.Follow(view!, _headBone, _rifleBone, head, muzzle, body, Position.Y, 0f);
+    protected override void FollowPose() =>
+        PoseColliders.Follow(view!, HeadBone, RifleBone, head, muzzle, body, Position.Y, 0f);
 
     // ---- the pose the poser draws ----
 
-    private PoseSample Sample => animator?.CurrentPose ?? PoseSample.None;
+    protected override PoseSample Sample => animator?.CurrentPose ?? PoseSample.None;
 
-    public string Pose => Standing(Sample.Pose);
+    protected override string Rename(string pose) => Standing(pose);
 
-    public float PoseTime
+    public override float PoseTime
     {
         get
         {
@@ -99,10 +82,6 @@ public sealed class SoldierBody : Script, IPoseState
             return s.NormalizedTime * s.Length;
         }
     }
-
-    public string PreviousPose => Sample.FromPose is { } p ? Standing(p) : "";
-    public float Blend => Sample.Weight;
-    public float PreviousPoseTime => Sample.FromTime;
 
     /// <summary>A walk or run while the soldier stands still (stopped by a hit, or the moment it arrives) is drawn standing.</summary>
     private string Standing(string pose)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brasshelm.Game.Looks;
+using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Physics;
@@ -35,7 +36,7 @@ public static class ParatrooperTemplate
     public static SceneObject Build(string name, bool paratrooper, Template bullet, Template? blood, Template? airStrike)
     {
         int variant = MissionState.Current.paratrooper_variant++;
-        int env = KindsSupport.CurrentEnvironment();
+        int env = array_start_pos.CurrentEnvironment();
         float lift = paratrooper ? FeetLift : 0f;
         var root = new SceneObject(name) { Tag = Tags.EnemySoldier };
 
@@ -56,7 +57,7 @@ public static class ParatrooperTemplate
         // Inside the body, so the rifle's ray meets the body (or the head) first.
         root.AddScript(new SphereCollider { Radius = 0.28f, Center = new Vector3(0, lift + 1.1f, 0), IsTrigger = true });
 
-        var model = KindsSupport.Child(root, "model", new Vector3(0, lift, 0));
+        var model = root.AddChild("model", new Vector3(0, lift, 0));
         var poser = new SoldierPoser(new PoseState()) { TimeOffset = variant * 0.41f };
         var view = model.AddScript(new ModelView
         {
@@ -67,20 +68,20 @@ public static class ParatrooperTemplate
         SceneObject? chute = null;
         if (paratrooper)
         {
-            chute = KindsSupport.Child(model, "parachute", Vector3.Zero);
+            chute = model.AddChild("parachute", Vector3.Zero);
             chute.AddScript(new ModelView { Model = SoldierLooks.Parachute(env), Pose = new ParachutePoser() });
         }
 
-        var head = KindsSupport.Child(root, "head", new Vector3(0, lift + 1.66f, 0));
+        var head = root.AddChild("head", new Vector3(0, lift + 1.66f, 0));
         head.Tag = Tags.Head;
         head.AddScript(new SphereCollider { Radius = EnemyTemplates.HeadRadius });
 
-        var muzzle = KindsSupport.Child(root, "muzzle", new Vector3(0.1f, lift + 1.4f, 0.7f));
+        var muzzle = root.AddChild("muzzle", new Vector3(0.1f, lift + 1.4f, 0.7f));
         var flash = muzzle.AddScript(new ParticleEmitter());
         flash.Apply(ParticlePreset.MuzzleFlash);
         flash.PlayOnStart = false;
 
-        var bloodAt = KindsSupport.Child(root, "blood_pos", new Vector3(0, lift, 0));
+        var bloodAt = root.AddChild("blood_pos", new Vector3(0, lift, 0));
         var bar = KindsSupport.HealthBar(root, EnemyTemplates.HealthBarAt + new Vector3(0, lift, 0));
         var arrow = KindsSupport.Marker(root, EnemyTemplates.MarkerAt + new Vector3(0, lift, 0));
         arrow.SetActive(false);

@@ -13,27 +13,16 @@ namespace Brasshelm.Game.Enemies.Vehicles;
 /// <summary>
 /// The walkable area of the shown environment for a vehicle's size: the props' footprints grown by
 /// the vehicle's half width, over a span wide enough to reach the vehicles' spawn points off the
-/// field. Built once per environment and thread.
+/// field. Built once per environment and thread, by <see cref="WalkableAreas"/>.
 /// </summary>
 public static class VehicleNav
 {
     public const float HumveeRadius = 1.6f;
     public static readonly NavBounds Span = new(-170f, -90f, 170f, 130f);
 
-    [ThreadStatic] private static Dictionary<int, NavArea>? _areas;
-
     public static NavArea? AreaOfShownEnvironment()
     {
         var env = Script.FindScript<mission_environment>();
-        if (env == null) return null;
-        _areas ??= new Dictionary<int, NavArea>();
-        if (_areas.TryGetValue(env.env_no, out var area)) return area;
-        int n = env.env_no;
-        area = NavArea.FromObstacles(Span, env.obstacles, new NavAreaSettings
-        {
-            AgentRadius = HumveeRadius, CellSize = 1f, GroundHeight = (x, z) => TerrainLooks.HeightAt(n, x, z),
-        });
-        _areas[n] = area;
-        return area;
+        return env == null ? null : WalkableAreas.For(env.env_no, Span, env.obstacles, HumveeRadius, 1f);
     }
 }

@@ -13,7 +13,7 @@ using Brasshelm.Platform.Rendering;
 namespace Brasshelm.Game.Enemies.Vehicles;
 
 /// <summary>
-/// The vehicles' templates with their editor values: the helicopter (turning rotor, a weapon with
+/// The vehicles' templates with their template values (set here, where each template is built): the helicopter (turning rotor, a weapon with
 /// rockets under its nose), the humvee (rolling wheels on an agent, a turret gun), the humvee's
 /// wreck, the helicopter's rocket, and the explosion of a vehicle.
 /// </summary>
@@ -25,7 +25,7 @@ public static class VehicleTemplates
     public const string HeliRocket = "heli_rocket";
     public const string VehicleExplosion = "vehicle_explosion";
 
-    // Editor values of the weapons.
+    // Template values of the vehicles' weapons, set on them where the templates are built.
     public const float HeliFireRate = 0.25f;
     public const float HeliFireRange = 90f;
     public const float HumveeFireRate = 0.3f;
@@ -54,31 +54,20 @@ public static class VehicleTemplates
         library.Register(Humvee, () => BuildHumvee(bullet, wreck, explosion));
     }
 
-    private static int CurrentEnvironment() =>
-        SceneObject.FindWithTag(Tags.Env)?.GetScript<array_start_pos>()?.env_no ?? 0;
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 at, int layer = 0)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.SetParent(parent, false);
-        o.LocalPosition = at;
-        return o;
-    }
-
     public static SceneObject BuildHelicopter(Template bullet, Template? rocket, Template? explosion)
     {
-        int env = CurrentEnvironment();
+        int env = array_start_pos.CurrentEnvironment();
         var root = new SceneObject(Helicopter) { Tag = Tags.Enemy };
         root.AddScript(new BoxCollider { Center = HeliBoxCentre, Size = HeliBoxSize });
 
-        var model = Child(root, "model", HeliModelAt);
+        var model = root.AddChild("model", HeliModelAt);
         var rotor = new RotorPoser();
         model.AddScript(new ModelView { Model = VehicleLooks.Helicopter(env), Pose = rotor });
         model.AddScript(new heli_looks { rotor = rotor, rest = HeliModelAt });
 
         // Under the nose and below the body, so its shots leave clear of the helicopter's own box.
-        var weaponObj = Child(root, "weapon", HeliModelAt + new Vector3(0, 0.1f, 2.6f));
-        var muzzle = Child(weaponObj, "muzzle", new Vector3(0, 0, 1.1f));
+        var weaponObj = root.AddChild("weapon", HeliModelAt + new Vector3(0, 0.1f, 2.6f));
+        var muzzle = weaponObj.AddChild("muzzle", new Vector3(0, 0, 1.1f));
         var flash = muzzle.AddScript(new ParticleEmitter());
         flash.Apply(ParticlePreset.MuzzleFlash);
         flash.PlayOnStart = false;
@@ -101,7 +90,7 @@ public static class VehicleTemplates
 
     public static SceneObject BuildHumvee(Template bullet, Template? wreck, Template? explosion)
     {
-        int env = CurrentEnvironment();
+        int env = array_start_pos.CurrentEnvironment();
         var root = new SceneObject(Humvee) { Tag = Tags.Enemy };
         root.AddScript(new NavAgent
         {
@@ -111,14 +100,14 @@ public static class VehicleTemplates
         root.AddScript(new BoxCollider { Center = HumveeBoxCentre, Size = HumveeBoxSize });
 
         var below = new Vector3(0, -HumveeMiddle, 0);
-        var model = Child(root, "model", below);
+        var model = root.AddChild("model", below);
         var looks = new humvee_looks();
         var wheels = new WheelPoser(() => looks.Distance);
         looks.wheels = wheels;
         model.AddScript(new ModelView { Model = VehicleLooks.Humvee(env), Pose = wheels });
 
-        var weaponObj = Child(root, "weapon", below + new Vector3(0, 2.34f, -0.3f));
-        var muzzle = Child(weaponObj, "muzzle", new Vector3(0, 0, 1.3f));
+        var weaponObj = root.AddChild("weapon", below + new Vector3(0, 2.34f, -0.3f));
+        var muzzle = weaponObj.AddChild("muzzle", new Vector3(0, 0, 1.3f));
         var flash = muzzle.AddScript(new ParticleEmitter());
         flash.Apply(ParticlePreset.MuzzleFlash);
         flash.PlayOnStart = false;
@@ -141,13 +130,13 @@ public static class VehicleTemplates
     /// <summary>The burnt-out humvee: the body blackened and sagging on one side, smoke and a fire that die down.</summary>
     public static SceneObject BuildHumveeWreck()
     {
-        int env = CurrentEnvironment();
+        int env = array_start_pos.CurrentEnvironment();
         var root = new SceneObject(HumveeWreck);
-        var model = Child(root, "model", new Vector3(0, -HumveeMiddle - 0.18f, 0));
+        var model = root.AddChild("model", new Vector3(0, -HumveeMiddle - 0.18f, 0));
         model.LocalRotation = Euler.ToQuaternion(2.5f, 4f, -5f);
         model.AddScript(new ModelView { Model = VehicleLooks.Humvee(env), Tint = new Colour(0.22f, 0.2f, 0.19f) });
 
-        var smokeAt = Child(root, "smoke", new Vector3(0, 2f - HumveeMiddle, 0.4f));
+        var smokeAt = root.AddChild("smoke", new Vector3(0, 2f - HumveeMiddle, 0.4f));
         var smoke = smokeAt.AddScript(new ParticleEmitter());
         smoke.Apply(ParticlePreset.Smoke);
         smoke.Looping = false;

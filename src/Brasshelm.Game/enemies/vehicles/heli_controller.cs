@@ -9,7 +9,7 @@ namespace Brasshelm.Game.Enemies.Vehicles;
 /// its weapon to open fire. One rocket ("explode") or the air strike's 1000 ("damage") destroys it;
 /// either way it is counted once.
 /// </summary>
-public class heli_controller : Script
+public class heli_controller : DestructibleVehicle
 {
     public const int StartHealth = 24;
     public const float FlightSpeed = 8f;
@@ -25,12 +25,9 @@ public class heli_controller : Script
     public bool flying;
     public int counter;
     public bool need_rotation;
-    public bool is_destroyed;
-    public int total_health;
     public int my_pos_id = -1;
     public SceneObject? temp_target;
     public SceneObject? weapon;
-    public Template? air_strike_explosion;
 
     /// <summary>From the spawner, before the helicopter starts: the index of its destination.</summary>
     public void my_spawn_id(int id) => my_pos_id = id;
@@ -81,24 +78,5 @@ public class heli_controller : Script
         if (d.LengthSquared() > 1e-8f) Obj.Rotation = Quaternion.Slerp(Obj.Rotation, Euler.LookRotation(d), share);
     }
 
-    /// <summary>Hit by a rocket: destroyed at once.</summary>
-    public void explode()
-    {
-        if (is_destroyed) return;
-        is_destroyed = true;
-        GameManager.heli_destroyed++;
-        Destroy(Obj);
-    }
-
-    /// <summary>The air strike's damage; health left at exactly 0 still flies.</summary>
-    public void damage(int damage_amount)
-    {
-        if (is_destroyed) return;
-        total_health -= damage_amount;
-        if (total_health >= 0) return;
-        is_destroyed = true;
-        GameManager.heli_destroyed++;
-        if (air_strike_explosion != null) Instantiate(air_strike_explosion, Obj.Position, Quaternion.Identity);
-        Destroy(Obj);
-    }
+    protected override void CountDestroyed() => GameManager.heli_destroyed++;
 }

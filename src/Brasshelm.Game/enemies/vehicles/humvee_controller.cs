@@ -10,7 +10,7 @@ namespace Brasshelm.Game.Enemies.Vehicles;
 /// to open fire. One rocket ("explode") or the air strike ("damage") destroys it and leaves its wreck;
 /// either way it is counted once.
 /// </summary>
-public class humvee_controller : Script
+public class humvee_controller : DestructibleVehicle
 {
     /// <summary>The arrival test runs on every fifth frame.</summary>
     public const int ArrivalFrames = 5;
@@ -23,12 +23,9 @@ public class humvee_controller : Script
     public Vector3 target_point;
     public int counter;
     public float stopping_distance;
-    public bool is_destroyed;
-    public int total_health = 100;
     public int my_pos_id = -1;
     public SceneObject? weapon;
     public Template? destroyed_car;
-    public Template? air_strike_explosion;
 
     /// <summary>From the spawner, before the humvee starts: the index of its end point.</summary>
     public void set_spawn_id(int id) => my_pos_id = id;
@@ -67,30 +64,12 @@ public class humvee_controller : Script
         weapon?.Send("start_firing");
     }
 
-    /// <summary>Hit by a rocket: destroyed at once, the wreck left where it stood.</summary>
-    public void explode()
-    {
-        if (is_destroyed) return;
-        is_destroyed = true;
-        GameManager.humvee_destroyed++;
-        LeaveWreck();
-        Destroy(Obj);
-    }
+    public humvee_controller() => total_health = 100;
 
-    /// <summary>The air strike's damage; health left at exactly 0 still drives.</summary>
-    public void damage(int damage_amount)
-    {
-        if (is_destroyed) return;
-        total_health -= damage_amount;
-        if (total_health >= 0) return;
-        is_destroyed = true;
-        GameManager.humvee_destroyed++;
-        LeaveWreck();
-        if (air_strike_explosion != null) Instantiate(air_strike_explosion, Obj.Position, Quaternion.Identity);
-        Destroy(Obj);
-    }
+    protected override void CountDestroyed() => GameManager.humvee_destroyed++;
 
-    private void LeaveWreck()
+    /// <summary>The wreck stays where the humvee stood.</summary>
+    protected override void LeaveWreck()
     {
         if (destroyed_car != null) Instantiate(destroyed_car, Obj.Position, Euler.ToQuaternion(Obj.LocalEulerAngles));
     }

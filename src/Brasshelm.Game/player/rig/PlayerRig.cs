@@ -69,11 +69,11 @@ public sealed class PlayerRig
     public static PlayerRig Build(TemplateLibrary templates, SceneObject? ingame_music = null)
     {
         var player = new SceneObject("player") { Tag = Tags.Player };
-        var fpsMain = Child(player, "fps_main", new Vector3(0, EyeHeight - CameraBob, 0));
-        var camObj = Child(fpsMain, "main_camera", Vector3.Zero);
+        var fpsMain = player.AddChild("fps_main", new Vector3(0, EyeHeight - CameraBob, 0));
+        var camObj = fpsMain.AddChild("main_camera", Vector3.Zero);
         camObj.Tag = Tags.MainCamera;
         var mainCam = camObj.AddScript(new Camera { FieldOfView = FieldOfView, Near = 0.3f, Far = 1500f, CullingMask = ~(1u << WeaponLayer) });
-        var gunObj = Child(camObj, "weapon_camera", Vector3.Zero);
+        var gunObj = camObj.AddChild("weapon_camera", Vector3.Zero);
         // The looks place the rifles for a view of 60 degrees.
         var gunCam = gunObj.AddScript(new Camera { FieldOfView = 60f, Near = 0.03f, Far = 20f, Depth = 1f, Clear = CameraClear.DepthOnly, CullingMask = 1u << WeaponLayer });
 
@@ -129,11 +129,11 @@ public sealed class PlayerRig
         var shell = templates.Get(PlayerTemplates.Shell);
         var golden = templates.Get(PlayerTemplates.GoldenBullet);
         var rifles = new List<Gun>();
-        var placeholder = Child(gunObj, "rifle_0", Vector3.Zero, WeaponLayer);
+        var placeholder = gunObj.AddChild("rifle_0", Vector3.Zero, WeaponLayer);
         rifles.Add(placeholder.AddScript(new Gun()));
         for (int n = 1; n <= WeaponLooks.RifleCount; n++)
         {
-            var r = Child(gunObj, $"rifle_{n}", Vector3.Zero, WeaponLayer);
+            var r = gunObj.AddChild($"rifle_{n}", Vector3.Zero, WeaponLayer);
             var clips = r.AddScript(new ClipAnimation());
             clips.AddClip("Idle", 1f, WrapMode.Loop);
             clips.AddClip("Shoot", RiflePoser.ShootSeconds);
@@ -147,8 +147,8 @@ public sealed class PlayerRig
                 Pose = new RiflePoser(new ClipPoseState(clips)) { KickScale = n == 3 ? 1.5f : 1f },
             });
             r.AddScript(new Brasshelm.Platform.Audio.AudioSource());
-            var spawn = Child(r, "shell_spawn", WeaponLooks.ViewGrip + Vector3.Transform(new Vector3(0.03f, 0.075f, 0.02f), WeaponLooks.ViewTurn), WeaponLayer);
-            var muzzle = Child(r, "golden_bullet_pos", WeaponLooks.ViewGrip + Vector3.Transform(new Vector3(0, 0.07f, n == 3 ? 1.2f : 0.9f), WeaponLooks.ViewTurn), WeaponLayer);
+            var spawn = r.AddChild("shell_spawn", WeaponLooks.ViewGrip + Vector3.Transform(new Vector3(0.03f, 0.075f, 0.02f), WeaponLooks.ViewTurn), WeaponLayer);
+            var muzzle = r.AddChild("golden_bullet_pos", WeaponLooks.ViewGrip + Vector3.Transform(new Vector3(0, 0.07f, n == 3 ? 1.2f : 0.9f), WeaponLooks.ViewTurn), WeaponLayer);
             var gun = r.AddScript(new Gun
             {
                 zoom_slider = slider,
@@ -221,11 +221,4 @@ public sealed class PlayerRig
             Ui.Image(scratchPanel, "scratches", UiAnchor.Centre, Vector2.Zero, Vector2.One, PlayerPictures.Scratches).Rect.Stretch();
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 at, int layer = 0)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.SetParent(parent, false);
-        o.LocalPosition = at;
-        return o;
-    }
 }

@@ -34,14 +34,6 @@ public static class PlayerTemplates
         library.Register(Ragdoll, BuildRagdoll);
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 at, int layer = 0)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.SetParent(parent, false);
-        o.LocalPosition = at;
-        return o;
-    }
-
     /// <summary>A casing on the weapon layer (drawn by the weapon view, passed by the rifle's ray) that falls and settles.</summary>
     public static SceneObject BuildShell(Template? hit)
     {
@@ -95,9 +87,9 @@ public static class PlayerTemplates
     {
         var root = new SceneObject(GoldenBullet);
         root.AddScript(new ModelView { Model = WeaponLooks.GoldenBullet() });
-        var glow = Child(root, "glow", Vector3.Zero).AddScript(new ModelView { Model = GlowModel.Value, Tint = Colour.White.WithAlpha(0f) });
+        var glow = root.AddChild("glow", Vector3.Zero).AddScript(new ModelView { Model = GlowModel.Value, Tint = Colour.White.WithAlpha(0f) });
 
-        var cam = Child(root, "cam_object", new Vector3(0.3f, 0.05f, 0.06f));
+        var cam = root.AddChild("cam_object", new Vector3(0.3f, 0.05f, 0.06f));
         cam.AddScript(new Camera { FieldOfView = 50f, Near = 0.02f, Far = 1500f, Depth = GoldenCameraDepth, CullingMask = ~(1u << PlayerRig.WeaponLayer) });
         var clips = cam.AddScript(new ClipAnimation { PlayAutomatically = false });
         clips.AddClip(golden_effect_controller.CameraClip, golden_camera_path.ClipLength, WrapMode.ClampForever);
@@ -105,14 +97,14 @@ public static class PlayerTemplates
         cam.AddScript(new goBack_to_player());
 
         // Further views (in front looking back, and wide from below); they come on 0.3 s and 0.6 s into the flight.
-        var front = Child(root, "cam_piece_0", new Vector3(-0.12f, 0.03f, 0.9f));
+        var front = root.AddChild("cam_piece_0", new Vector3(-0.12f, 0.03f, 0.9f));
         front.LocalRotation = Euler.LookRotation(-front.LocalPosition, Vector3.UnitY);
         front.AddScript(new Camera { FieldOfView = 40f, Near = 0.02f, Far = 1500f, Depth = GoldenCameraDepth + 1f, CullingMask = ~(1u << PlayerRig.WeaponLayer) });
-        var wide = Child(root, "cam_piece_1", new Vector3(0.8f, -0.35f, -0.6f));
+        var wide = root.AddChild("cam_piece_1", new Vector3(0.8f, -0.35f, -0.6f));
         wide.LocalRotation = Euler.LookRotation(new Vector3(0, 0, 1.5f) - wide.LocalPosition, Vector3.UnitY);
         wide.AddScript(new Camera { FieldOfView = 60f, Near = 0.02f, Far = 1500f, Depth = GoldenCameraDepth + 2f, CullingMask = ~(1u << PlayerRig.WeaponLayer) });
 
-        var barrel = Child(root, "barrel_smoke", Vector3.Zero);
+        var barrel = root.AddChild("barrel_smoke", Vector3.Zero);
         var smoke = barrel.AddScript(new ParticleEmitter());
         smoke.Apply(ParticlePreset.Smoke);
         smoke.Looping = false;
@@ -125,12 +117,12 @@ public static class PlayerTemplates
         smoke.LifetimeMin = 0.4f;
         smoke.LifetimeMax = 0.5f;
 
-        var muzzle = Child(root, "muzzle_flash", Vector3.Zero);
+        var muzzle = root.AddChild("muzzle_flash", Vector3.Zero);
         muzzle.AddScript(new ModelView { Model = FlashModel.Value });
         muzzle.AddScript(new ParticleEmitter()).Apply(ParticlePreset.MuzzleFlash);
         muzzle.SetActive(false);
 
-        var audio = Child(root, "audio_player", Vector3.Zero).AddScript(new AudioSource());
+        var audio = root.AddChild("audio_player", Vector3.Zero).AddScript(new AudioSource());
 
         var effect = root.AddScript(new golden_effect_controller { cam_object = cam });
         effect.cam_object01.Add(front);

@@ -19,7 +19,7 @@ public static class WeaponRig
     /// <summary>Where rockets leave, from the eye: a little right of and below the line of sight, well clear of the player's own volume.</summary>
     public static readonly Vector3 LaunchPoint = new(0.12f, -0.1f, 1.3f);
 
-    // Editor values of the rocket launcher.
+    // Values of the rocket launcher, set on it where Install builds it.
     public const float LauncherFireRate = 0.5f;
     public const int LauncherMagazine = 1;
     public const float LauncherReload = 1.2f;

@@ -9,7 +9,7 @@ using Brasshelm.Platform.Rendering;
 namespace Brasshelm.Game.Player.Weapons;
 
 /// <summary>
-/// The launcher's templates with their editor values: the rocket (its flight, explosion values,
+/// The launcher's templates with their template values (set here, where each template is built): the rocket (its flight, explosion values,
 /// trigger and smoke trail), its blast, the back-blast at the launcher, and the tracer a plain
 /// launcher fires.
 /// </summary>
@@ -26,7 +26,7 @@ public static class WeaponTemplates
     /// </summary>
     public const int RocketLayer = 9;
 
-    // Editor values of the rocket: MoverMissile sets the velocity to Speed x step length, so 4500 flies 90 units a second.
+    // Template values of the rocket, set where its template is built: MoverMissile sets the velocity to Speed x step length, so 4500 flies 90 units a second.
     public const float RocketSpeed = 4500f;
     public const float RocketNoise = 0.5f;
     public const int RocketDamage = 100;
@@ -43,14 +43,6 @@ public static class WeaponTemplates
     /// <summary>Keeps the rockets apart from the enemy shots and the player's own things in this engine's physics.</summary>
     public static void ConfigurePhysics(Engine engine) =>
         PhysicsWorld.Of(engine).IgnoreLayerCollision(RocketLayer, Gun.IgnoredLayer);
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 at, int layer = 0)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.SetParent(parent, false);
-        o.LocalPosition = at;
-        return o;
-    }
 
     /// <summary>The player's rocket: a trigger on the rocket layer tagged "Bullet", moved by its own script through a body without gravity.</summary>
     public static SceneObject BuildRocket(Template? blast)
@@ -75,8 +67,8 @@ public static class WeaponTemplates
     /// <summary>The rocket's model and smoke trail on the world's layer, and the script that leaves the trail behind.</summary>
     public static rocket_fx AddRocketLooks(SceneObject root)
     {
-        Child(root, "model", Vector3.Zero).AddScript(new ModelView { Model = WeaponLooks.Rocket() });
-        var trailAt = Child(root, "trail", new Vector3(0, 0, -0.35f));
+        root.AddChild("model", Vector3.Zero).AddScript(new ModelView { Model = WeaponLooks.Rocket() });
+        var trailAt = root.AddChild("trail", new Vector3(0, 0, -0.35f));
         var trail = trailAt.AddScript(new ParticleEmitter());
         trail.Apply(ParticlePreset.Smoke);
         trail.Rate = 70f;

@@ -30,7 +30,7 @@ public static class ShowcaseScene
         float G(float x, float z) => layout.GroundAt(x, z);
 
         // Soldiers facing the camera.
-        var soldiers = Child(root, "soldiers");
+        var soldiers = root.AddChild("soldiers");
         for (int i = 0; i < RowA.Length; i++)
         {
             float x = (i - (RowA.Length - 1) * 0.5f) * 1.7f, z = -80f;
@@ -50,7 +50,7 @@ public static class ShowcaseScene
             }
         }
         // Far soldiers for the scope view, 150 from the post.
-        var far = Child(root, "far_soldiers");
+        var far = root.AddChild("far_soldiers");
         string[] farPoses = { "walk", "fire", "idle_look", "crouch_fire", "run" };
         for (int i = 0; i < farPoses.Length; i++)
         {
@@ -60,7 +60,7 @@ public static class ShowcaseScene
         }
 
         // Vehicles.
-        var vehicles = Child(root, "vehicles");
+        var vehicles = root.AddChild("vehicles");
         var humvee = Place(vehicles, "humvee", VehicleLooks.Humvee(env), new Vector3(-25, G(-25, -67), -67), 200);
         humvee.GetScript<ModelView>()!.Pose = new WheelPoser { Speed = 2.5f, Steer = 12f, TurretYaw = -30f };
         Place(vehicles, "tank", VehicleLooks.Tank(env), new Vector3(-13, G(-13, -67), -67), 160);
@@ -70,7 +70,7 @@ public static class ShowcaseScene
         Place(vehicles, "jet", VehicleLooks.Jet(), new Vector3(0, G(0, -66) + 16f, -66), 120).LocalRotation = Euler.ToQuaternion(-4, 120, -25);
 
         // Props in two lines left and right of the camera's path.
-        var props = Child(root, "props");
+        var props = root.AddChild("props");
         var left = new (PropKind Kind, int Variant)[]
         {
             (PropKind.ExplosiveBarrel, 0), (PropKind.BarrelDebris, 0), (PropKind.BarrelDebris, 1), (PropKind.BarrelDebris, 2),
@@ -141,13 +141,6 @@ public static class ShowcaseScene
             new(eye, new Vector3(0, G(0, 50) + 1.0f, 49.5f), 4.5f, -1),
         };
         ctx.Add(root);
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name);
-        o.SetParent(parent, false);
-        return o;
     }
 
     private static SceneObject View(SceneObject parent, string name, Model model) => EnvironmentLayouts.View(parent, name, model);
