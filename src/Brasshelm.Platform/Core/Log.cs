@@ -62,8 +62,10 @@ public static class Log
         };
         lock (Gate)
         {
+#pragma warning disable RS0030 // the log owns the console and stamps its file with the wall clock
             if (ToConsole) Console.Error.WriteLine(text);
             _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {text}");
+#pragma warning restore RS0030
         }
         foreach (var l in Listeners.Values) l(level, line);
     }

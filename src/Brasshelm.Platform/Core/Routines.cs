@@ -40,7 +40,6 @@ public sealed class Routine : IAsyncOperation
     internal readonly Stack<IEnumerator> _stack = new();
     internal object? _wait;
     internal double _until;
-    internal bool _realTime;
     internal bool _finished;
 
     public Script Owner { get; }

@@ -397,7 +397,9 @@ public sealed class SettingsStore
     /// <summary>Renames a bad file to name.corrupt-yyyyMMddHHmmss (UTC) and says how it went.</summary>
     private static string MoveAside(string path)
     {
+#pragma warning disable RS0030 // a file set aside is named after the wall-clock time it was found bad
         string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string target = $"{path}.corrupt-{stamp}";
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
         {

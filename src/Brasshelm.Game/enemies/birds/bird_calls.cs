@@ -22,7 +22,7 @@ public sealed class bird_calls : Script
 
     private AudioSource? _source;
     private bird_movement_1? _bird;
-    private Random? _rng;
+    private SeededRandom? _rng;
     private float _nextCry, _nextFlap;
     private bool _cried;
 
@@ -30,7 +30,7 @@ public sealed class bird_calls : Script
     {
         _source = GetScript<AudioSource>();
         _bird = GetScript<bird_movement_1>();
-        _rng = new Random(seed);
+        _rng = new SeededRandom(seed);
         _nextCry = Clock.Time + Next(cry_min * 0.3f, cry_max);
     }
 
@@ -51,5 +51,5 @@ public sealed class bird_calls : Script
         _source.PlayOneShot(PlayerSounds.Get(Cry), 0.6f);
     }
 
-    private float Next(float a, float b) => a + (float)_rng!.NextDouble() * (b - a);
+    private float Next(float a, float b) => _rng!.Range(a, b);
 }
