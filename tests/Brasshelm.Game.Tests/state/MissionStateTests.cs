@@ -18,8 +18,7 @@ public class MissionStateTests
         // Loaded once under a lock; the content is immutable.
         "Brasshelm.Game.Content.MissionContent._loaded",
         // Walkable areas per environment, kept per thread (an area's queries are for one thread).
-        "Brasshelm.Game.Scenes.mission_environment._areas",
-        "Brasshelm.Game.Enemies.Vehicles.VehicleNav._areas",
+        "Brasshelm.Game.Scenes.WalkableAreas._areas",
     };
 
     [Fact]
