@@ -1,7 +1,5 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Looks;
 

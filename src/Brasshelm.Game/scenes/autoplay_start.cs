@@ -1,9 +1,7 @@
-using System.Numerics;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Scenes;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Looks;

@@ -1,12 +1,8 @@
-using System.Numerics;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using static Brasshelm.Game.Scenes.Hud.HudKit;
 
 namespace Brasshelm.Game.Scenes;
 

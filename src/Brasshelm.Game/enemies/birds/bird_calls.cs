@@ -1,10 +1,7 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Player;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Audio;
-using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Enemies.Birds;
 

@@ -1,8 +1,5 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
-using Brasshelm.Game.Player;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Rendering;
 

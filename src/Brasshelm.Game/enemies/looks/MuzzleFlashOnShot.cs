@@ -1,7 +1,5 @@
-using System.Numerics;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
-using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Enemies.Paratroopers;

@@ -1,10 +1,7 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
-using Brasshelm.Game.Player;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Rendering;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 
-using Brasshelm.Game.Player;
 
 namespace Brasshelm.Game.Player.Rig;
 

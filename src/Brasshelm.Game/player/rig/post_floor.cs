@@ -1,7 +1,5 @@
-using System.Numerics;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Physics;
 
 using Brasshelm.Game.Player;

@@ -1,10 +1,7 @@
-using System.Numerics;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Physics;
 
-using Brasshelm.Game.Player;
 
 namespace Brasshelm.Game.Player.Rig;
 

@@ -1,8 +1,6 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
-using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Player.Weapons;
 

@@ -1,11 +1,8 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Rendering;
-using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Player.Weapons;
 

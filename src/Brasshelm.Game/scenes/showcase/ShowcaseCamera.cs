@@ -1,8 +1,6 @@
-using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 
-using Brasshelm.Game.Looks;
 
 namespace Brasshelm.Game.Scenes.Showcase;
 

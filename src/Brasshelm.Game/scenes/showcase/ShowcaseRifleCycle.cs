@@ -1,6 +1,4 @@
-using System.Numerics;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Rendering;
 
 using Brasshelm.Game.Looks;
 
