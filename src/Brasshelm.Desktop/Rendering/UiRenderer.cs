@@ -121,7 +121,27 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawTextureNPatch(t, info, ToRl(r), Vector2.Zero, 0f, col);
             return;
         }
+        if (tex is { } spun && pic != null && img.Obj.LocalRotation != Quaternion.Identity)
+        {
+            DrawTurned(spun, pic, r, img.Obj.LocalRotation, col);
+            return;
+        }
         DrawPart(tex, pic, Rect2D.Unit, r, col);
+    }
+
+    /// <summary>
+    /// A picture turned in 3D (a spinning marker), drawn flat: its axes as they appear on screen give the
+    /// width, height and angle, so a turn about y narrows it like a coin and a turn about z spins it.
+    /// </summary>
+    private static void DrawTurned(Texture2D t, Picture pic, Rect2D r, Quaternion q, Color col)
+    {
+        var ex = Vector3.Transform(Vector3.UnitX, q);
+        var ey = Vector3.Transform(Vector3.UnitY, q);
+        float w = r.Width * new Vector2(ex.X, ex.Y).Length(), h = r.Height * new Vector2(ey.X, ey.Y).Length();
+        if (w < 0.5f || h < 0.5f) return;
+        float angle = MathF.Atan2(ex.Y, ex.X) * 180f / MathF.PI;
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, pic.Width, pic.Height), new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), angle, col);
     }
 
     private static void DrawPart(Texture2D? tex, Picture? pic, Rect2D uv, Rect2D dest, Color col)

@@ -1,13 +1,18 @@
+using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
+using Brasshelm.Platform.Input;
+using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Frontend;
 
 /// <summary>
-/// The start-up scene's script. This part holds the start-up defaults and the run-wide
-/// ignore-country flag; the consent and progress-bar flow builds on it.
+/// The start-up scene's script: the development build's test mode, the stored defaults, the held
+/// background load of the main menu, the advertising consent and the start of the progress bar.
 /// </summary>
 public class preloadingscene : Script
 {
+    public const string MenuScene = "main_menu";
+
     /// <summary>Copy of <see cref="can_ignour_country"/> made before the first frame; read for the whole run.</summary>
     public static bool ignore_country { get => MissionState.Current.ignore_country; set => MissionState.Current.ignore_country = value; }
 
@@ -15,12 +20,47 @@ public class preloadingscene : Script
     public bool can_ignour_country;
     public bool doNotIncreaseCoins;
     public bool doNotAlterDateChecker;
+    public SceneObject? loading_panel;
+    /// <summary>The consent panel.</summary>
+    public SceneObject? dialog;
+    public SceneLoadOperation? asyncOperation;
+    /// <summary>The object that carries the release-date checker.</summary>
+    public SceneObject? date_checker;
     public int default_coins = 10;
+
+    protected override void OnCreate()
+    {
+        if (Device.IsDevelopmentBuild) MakeTestingModeEnable();
+        else
+        {
+            default_coins = 10;
+            can_ignour_country = false;
+        }
+    }
+
+    /// <summary>The development build's test mode: the release date counts as passed, the country is ignored, many coins.</summary>
+    public void MakeTestingModeEnable()
+    {
+        if (date_checker != null && !doNotAlterDateChecker) MissionHooks.check_for_release?.Invoke(date_checker, 2010);
+        can_ignour_country = true;
+        default_coins = doNotIncreaseCoins ? 20 : 999999;
+    }
 
     protected override void Start()
     {
         ignore_country = can_ignour_country;
         set_player_prefs();
+        asyncOperation = Engine.Scenes.LoadSceneAsync(MenuScene);
+        asyncOperation.AllowSceneActivation = false;
+        MissionHooks.ad_set_consent?.Invoke(true);
+        // Without an ad package there is no consent to wait for: the yes just given counts as recorded.
+        bool recorded = MissionHooks.ad_consent_recorded?.Invoke() ?? true;
+        if (recorded)
+        {
+            dialog?.SetActive(false);
+            consent_taken();
+        }
+        else dialog?.SetActive(true);
     }
 
     /// <summary>Writes every missing default, in order, then refreshes the counters on screen.</summary>
@@ -28,5 +68,28 @@ public class preloadingscene : Script
     {
         foreach (var row in StartupDefaults.Rows(default_coins, can_show_direct_rate_us)) row.Apply();
         foreach (var display in FindScripts<show_values>()) display.show();
+    }
+
+    public void consent_taken()
+    {
+        MissionHooks.ad_initialize?.Invoke();
+        start_loading();
+    }
+
+    /// <summary>The consent panel's buttons: yes (true) or no (false).</summary>
+    public void yes_consent(bool temp)
+    {
+        Camera.Main?.Obj.SendOptional("Click");
+        MissionHooks.ad_set_consent?.Invoke(temp);
+        dialog?.SetActive(false);
+        consent_taken();
+    }
+
+    public void start_loading() => loading_panel?.SetActive(true);
+
+    /// <summary>The skip control: lets the main menu replace this scene at once.</summary>
+    public void now_start()
+    {
+        if (asyncOperation != null) asyncOperation.AllowSceneActivation = true;
     }
 }

@@ -191,18 +191,9 @@ public class InGameGUI : Script
     public void Show_Custom_Interstitial() => MissionHooks.show_custom_interstitial?.Invoke();
 
     /// <summary>An interstitial behind the country and release-date gate.</summary>
-    public void show_ad_with_date_checker(string? ad_is)
-    {
-        if (Prefs.GetString(StoredKeys.which_country) == "Pakistan" && !preloadingscene.ignore_country) return;
-        if (!(MissionHooks.dev_release?.Invoke() ?? false)) return;
-        show_ad_without_date_checker(ad_is);
-    }
+    public void show_ad_with_date_checker(string? ad_is) => AdRequests.show_ad_with_date_checker(ad_is);
 
-    public void show_ad_without_date_checker(string? ad_is)
-    {
-        string? network = ad_is is "unity" or "chartboost" or "admob" or "facebook" or "heyzap" or "applovin" ? ad_is : null;
-        MissionHooks.show_interstitial?.Invoke(network);
-    }
+    public void show_ad_without_date_checker(string? ad_is) => AdRequests.show_ad_without_date_checker(ad_is);
 
     // ---- sounds ----
 
@@ -258,7 +249,7 @@ public class InGameGUI : Script
         GameManager.level_no = level_no;
         Hide_Banner();
         Show(loading_obj, true);
-        MissionHooks.set_make_weapon_selection?.Invoke();
+        Audio.GameManager1.make_weapon_selection = true;
         loading_obj?.Send("start_loading", "main_menu");
         send_click_sound();
     }

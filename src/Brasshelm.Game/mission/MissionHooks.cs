@@ -1,9 +1,11 @@
+using Brasshelm.Platform;
+
 namespace Brasshelm.Game.Mission;
 
 /// <summary>
 /// Entry points of subsystems that plug into the mission from outside it: the ad package (banner,
-/// interstitials, house ads and the release-date gate), the store links, the native share, the
-/// language manager and the front end's level-selection flag. Each is null until its subsystem sets
+/// interstitials, house ads and the release-date gate), the store links, the native share and the
+/// language manager. Each is null until its subsystem sets
 /// it (in GameSetup.Configure); each engine starts with none; a null one is skipped.
 /// </summary>
 public static class MissionHooks
@@ -26,6 +28,15 @@ public static class MissionHooks
     public static Func<string, string>? get_text { get => MissionState.Current.get_text; set => MissionState.Current.get_text = value; }
     /// <summary>Shows a rewarded video offered for doubled coins, then calls back when it was watched to the end.</summary>
     public static Action<Action>? double_coins_video { get => MissionState.Current.double_coins_video; set => MissionState.Current.double_coins_video = value; }
-    /// <summary>Makes the next main-menu start open the level selection.</summary>
-    public static Action? set_make_weapon_selection { get => MissionState.Current.set_make_weapon_selection; set => MissionState.Current.set_make_weapon_selection = value; }
+    /// <summary>The second more-games link and the privacy page.</summary>
+    public static Func<string>? more_games_link2 { get => MissionState.Current.more_games_link2; set => MissionState.Current.more_games_link2 = value; }
+    public static Func<string>? privacy_link { get => MissionState.Current.privacy_link; set => MissionState.Current.privacy_link = value; }
+    /// <summary>Records the player's advertising consent (yes or no) with the ad package.</summary>
+    public static Action<bool>? ad_set_consent { get => MissionState.Current.ad_set_consent; set => MissionState.Current.ad_set_consent = value; }
+    /// <summary>Whether the ad package has a consent on record.</summary>
+    public static Func<bool>? ad_consent_recorded { get => MissionState.Current.ad_consent_recorded; set => MissionState.Current.ad_consent_recorded = value; }
+    /// <summary>Initialises the configured ad networks.</summary>
+    public static Action? ad_initialize { get => MissionState.Current.ad_initialize; set => MissionState.Current.ad_initialize = value; }
+    /// <summary>The release-date checker on the given object: sets its expected year and runs its release check.</summary>
+    public static Action<SceneObject, int>? check_for_release { get => MissionState.Current.check_for_release; set => MissionState.Current.check_for_release = value; }
 }

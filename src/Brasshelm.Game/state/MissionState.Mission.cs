@@ -38,7 +38,6 @@ public sealed partial class MissionState
     public Action? rate_us_check_enable;
     public Func<string, string>? get_text;
     public Action<Action>? double_coins_video;
-    public Action? set_make_weapon_selection;
 
     /// <summary>The stored instance of each one-instance script type (game_data, bullet_manager).</summary>
     internal readonly Dictionary<Type, Script> Singletons = new();

@@ -172,14 +172,12 @@ public class HudTests
         loading.SetActive(false);
         e.Add(loading);
         gui.loading_obj = loading;
-        bool levelSelection = false;
-        MissionHooks.set_make_weapon_selection = () => levelSelection = true;
         Clock.TimeScale = 0f;
         gui.next_button_pressed();
         Assert.Equal(5, GameManager.level_no);
         Assert.Equal(1f, Clock.TimeScale);
         Assert.True(loading.ActiveSelf);
-        Assert.True(levelSelection);
+        Assert.True(Brasshelm.Game.Audio.GameManager1.make_weapon_selection);
         Assert.Equal(new[] { "main_menu" }, probe.scenes);
         gui.restart_btn_pressed();
         Assert.Equal(new[] { "main_menu", "(this scene)" }, probe.scenes);

@@ -1,0 +1,222 @@
+using Brasshelm.Game.Audio;
+using Brasshelm.Game.Mission;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Input;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Game.Frontend;
+
+/// <summary>
+/// The main menu scene's script: switches between the panels, opens the outside pages, starts
+/// sharing, keeps the mute switches and asks whether the player enjoys the game before quitting.
+/// </summary>
+public class main_menu_1 : Script
+{
+    /// <summary>Levels in one mission; a level number is mission × 30 + button.</summary>
+    public const int LevelsInMission = 30;
+
+    /// <summary>Index of the chosen mission, 0 … 2; kept across scene loads.</summary>
+    public static int mission_no { get => MissionState.Current.mission_no; set => MissionState.Current.mission_no = value; }
+
+    public bool isMusicMute, isSoundMute;
+    public SceneObject? main_menu_panel, setting_menu_panel, mission_selection_panel, level_selection_panel, Weapon_Selection,
+        mstore, rate_us_panel, rate_us_check, share_panel, languages_panel, loading_panel;
+    public int level_no;
+    public int levels_unlocked = 1;
+    public SceneObject? ads_obj;
+    public bool first_time;
+    public bool once;
+
+    private static void Show(SceneObject? o, bool on) => o?.SetActive(on);
+    private static void Click() => Camera.Main?.Obj.SendOptional("Click");
+    private static void Show_Banner() => MissionHooks.show_banner?.Invoke();
+    private static void Hide_Banner() => MissionHooks.hide_banner?.Invoke();
+    private static void Open(Func<string>? link) { if (link != null) Device.OpenUrl(link()); }
+
+    protected override void OnCreate() => Device.TargetFrameRate = 60;
+
+    protected override void Start()
+    {
+        isMusicMute = Prefs.GetString(StoredKeys.Music) == "yes";
+        isSoundMute = Prefs.GetString(StoredKeys.Sound) == "yes";
+        Prefs.SetIntIfAbsent(StoredKeys.levels_unlocked, 1);
+        levels_unlocked = Prefs.GetInt(StoredKeys.levels_unlocked);
+        if (GameManager1.make_weapon_selection)
+        {
+            Show_Banner();
+            GameManager1.make_weapon_selection = false;
+            Show(main_menu_panel, false);
+            Show(level_selection_panel, true);
+        }
+        else if ((Prefs.GetString(StoredKeys.which_country) == "Pakistan" && !preloadingscene.ignore_country) || Prefs.HasKey(StoredKeys.language_selected))
+        {
+            Hide_Banner();
+            Show(languages_panel, false);
+            Show(main_menu_panel, true);
+        }
+        else
+        {
+            Show_Banner();
+            Prefs.SetInt(StoredKeys.language_selected, 1);
+            Show(languages_panel, true);
+            Show(main_menu_panel, false);
+        }
+        ads_obj = SceneObject.FindWithTag("ads_obj");
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
+        Screen.Orientation = ScreenOrientation.AutoRotation;
+    }
+
+    public void play_btn_presssed()
+    {
+        Click();
+        Show_Banner();
+        Show(main_menu_panel, false);
+        Show(mission_selection_panel, true);
+    }
+
+    public void setting_btn_pressed()
+    {
+        Click();
+        Show_Banner();
+        AdRequests.show_ad_with_date_checker(null);
+        Show(main_menu_panel, false);
+        Show(setting_menu_panel, true);
+    }
+
+    public void back_of_setting_pressed()
+    {
+        Click();
+        Hide_Banner();
+        Show(setting_menu_panel, false);
+        Show(main_menu_panel, true);
+    }
+
+    public void mission_btn_pressed(int mission_no1)
+    {
+        Click();
+        mission_no = mission_no1;
+        Show(mission_selection_panel, false);
+        Show(level_selection_panel, true);
+    }
+
+    public void back_of_mission_pressed()
+    {
+        Click();
+        Hide_Banner();
+        Show(main_menu_panel, true);
+        Show(mission_selection_panel, false);
+    }
+
+    public void level_btn_pressed(int level_no_pressed)
+    {
+        Click();
+        level_no = level_no_pressed + mission_no * LevelsInMission;
+        GameManager.level_no = level_no;
+        Show(level_selection_panel, false);
+        Show(Weapon_Selection, true);
+    }
+
+    public void back_of_level_selection_pressed()
+    {
+        Click();
+        Show(level_selection_panel, false);
+        Show(mission_selection_panel, true);
+    }
+
+    /// <summary>For locked buttons.</summary>
+    public void play_lock_sound() => Camera.Main?.Obj.SendOptional("lock_sound_play");
+
+    public void music_clicked(SceneObject button_clicked)
+    {
+        Click();
+        isMusicMute = !isMusicMute;
+        Prefs.SetString(StoredKeys.Music, isMusicMute ? "yes" : "no");
+        GameManager1.isMusicMute = isMusicMute;
+        button_clicked?.SendOptional("sprite_swap");
+    }
+
+    public void sound_clicked(SceneObject sound_btnClicked)
+    {
+        // The click is heard when sound comes back on, and before it goes off.
+        if (isSoundMute) Click();
+        else Camera.Main?.Obj.Send("Click");
+        isSoundMute = !isSoundMute;
+        Prefs.SetString(StoredKeys.Sound, isSoundMute ? "yes" : "no");
+        GameManager1.isSoundMute = isSoundMute;
+        sound_btnClicked?.SendOptional("sprite_swap2");
+    }
+
+    public void language_change()
+    {
+        Click();
+        Show_Banner();
+        Show(languages_panel, true);
+        Show(main_menu_panel, false);
+    }
+
+    public void language_has_been_changed()
+    {
+        Click();
+        Hide_Banner();
+        Show(languages_panel, false);
+        Show(main_menu_panel, true);
+    }
+
+    public void rate_us_btn_pressed() { Click(); Open(MissionHooks.rate_us_link); }
+    public void more_game_pressed() { Click(); Open(MissionHooks.more_games_link1); }
+    public void open_more_games1() { Click(); Open(MissionHooks.more_games_link2); }
+    public void privacy_btn() { Click(); Open(MissionHooks.privacy_link); }
+
+    public void share_game()
+    {
+        Click();
+        MissionHooks.share_game?.Invoke();
+    }
+
+    public void show_pop_up() => Show(rate_us_panel, true);
+
+    /// <summary>The quit flow: an interstitial, then the question once, the rate-us pop-up after a yes, or quitting.</summary>
+    public void exit()
+    {
+        Click();
+        AdRequests.show_ad_with_date_checker(null);
+        int answer = Prefs.GetInt(StoredKeys.yes_no_rate_us);
+        if (!once && answer == -1)
+        {
+            Show(rate_us_check, true);
+            once = true;
+        }
+        else if (answer == 1) show_pop_up();
+        else Device.Quit();
+    }
+
+    /// <summary>The question's answer: 0 no (quit), 1 yes (the rate-us pop-up); other values change nothing.</summary>
+    public void yes_or_no(int temp)
+    {
+        if (temp is not (0 or 1)) return;
+        if (temp == 0)
+        {
+            Show(rate_us_check, false);
+            Prefs.SetInt(StoredKeys.yes_no_rate_us, 0);
+            Device.Quit();
+        }
+        else if (temp == 1)
+        {
+            Show(rate_us_check, false);
+            Prefs.SetInt(StoredKeys.yes_no_rate_us, 1);
+            show_pop_up();
+        }
+        Click();
+    }
+
+    /// <summary>Opens the item store on page <paramref name="num"/> over the panel that is shown.</summary>
+    public void open_store_panel(int num)
+    {
+        Hide_Banner();
+        Show(mstore, true);
+        var store = SceneObject.FindWithTag("store");
+        store?.SendOptional("button_clicked", num);
+        foreach (var panel in new[] { main_menu_panel, setting_menu_panel, Weapon_Selection, mission_selection_panel, level_selection_panel })
+            if (panel is { ActiveSelf: true }) store?.SendOptional("set_prev_panel", panel);
+    }
+}
