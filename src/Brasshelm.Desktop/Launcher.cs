@@ -50,7 +50,7 @@ public static class Launcher
         var settings = SettingsStore.Open(data, line => Log.Warn(line));
         using var engine = new Engine(new SeededRandom(o.Seed ?? Environment.TickCount), settings);
         Brasshelm.Platform.Input.Device.IsDevelopmentBuild = o.Dev;
-        if (o.Dev) Log.Info("dev: running as a development build (the start-up scene's test mode comes with the menus; only the flag is set for now)");
+        if (o.Dev) Log.Info("dev: running as a development build (the start-up scene's test mode)");
         GameSetup.Configure(engine, o);
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
         if (o.Scene != null && !engine.Scenes.Has(o.Scene))

@@ -42,6 +42,10 @@ public static class GameIcons
         ("close", Close),
         ("share", Share),
         ("rate", Rate),
+        ("info", Info),
+        ("globe", Globe),
+        ("power", Power),
+        ("games", Games),
     };
 
     public static IEnumerable<string> Names => Painters.Select(p => p.Name);
@@ -218,6 +222,25 @@ public static class GameIcons
         DropShadow(p, star);
         Body(p, star, GoldTop, GoldBottom, GoldRim, 0.045f, -0.8f, 0.8f);
     }
+
+    private static void Info(Painter p) =>
+        Glyph(p, Subtract(Circle(V(0, 0), 0.8f), Union(Circle(V(0, -0.4f), 0.12f), Box(V(0, 0.2f), V(0.1f, 0.34f), 0.05f))));
+
+    private static void Globe(Painter p)
+    {
+        var disc = Circle(V(0, 0), 0.72f);
+        var lines = Union(Outline(disc, 0.065f), Segment(V(-0.72f, 0), V(0.72f, 0), 0.055f), Segment(V(0, -0.72f), V(0, 0.72f), 0.055f),
+            Intersect(Outline(Circle(V(0.62f, 0), 0.95f), 0.055f), disc), Intersect(Outline(Circle(V(-0.62f, 0), 0.95f), 0.055f), disc),
+            Intersect(Segment(V(-0.8f, -0.38f), V(0.8f, -0.38f), 0.05f), disc), Intersect(Segment(V(-0.8f, 0.38f), V(0.8f, 0.38f), 0.05f), disc));
+        Glyph(p, lines);
+    }
+
+    private static void Power(Painter p) =>
+        Glyph(p, Union(Arc(V(0, 0.06f), 0.56f, 0.1f, -55f, 235f), Segment(V(0, -0.72f), V(0, -0.08f), 0.1f)));
+
+    private static void Games(Painter p) =>
+        Glyph(p, Union(Box(V(-0.33f, -0.33f), V(0.25f, 0.25f), 0.08f), Box(V(0.33f, -0.33f), V(0.25f, 0.25f), 0.08f),
+            Box(V(-0.33f, 0.33f), V(0.25f, 0.25f), 0.08f), Circle(V(0.33f, 0.33f), 0.27f)));
 
     private static void Pause(Painter p) =>
         Glyph(p, Union(Box(V(-0.28f, 0), V(0.15f, 0.58f), 0.07f), Box(V(0.28f, 0), V(0.15f, 0.58f), 0.07f)));

@@ -22,11 +22,17 @@ public static class GameSetup
         GameTemplates.RegisterAll(engine.Templates, content);
         Looks.GameIcons.Register();
         engine.Scenes.Register(StartupScene.Name, ctx => StartupScene.Build(ctx, content));
-        // Until the menus exist the main menu is the same title card, so "home" from a mission leads somewhere.
-        engine.Scenes.Register("main_menu", ctx => StartupScene.Build(ctx, content));
+        // played from the start: the menus are pressed through by the built-in player; --panel goes to one panel
+        bool road = options.Autoplay && options.Level == null && options.Scene == null;
+        string? panel = options.Panel;
+        Action<SceneContext, main_menu_1>? menuPlayer = road || panel != null
+            ? (c, _) => c.Add("menu_autoplay").AddScript(new Menu.menu_autoplay { panel = panel })
+            : null;
+        engine.Scenes.Register(Menu.MainMenuScene.Name, ctx => Menu.MainMenuScene.Build(ctx, content, menuPlayer));
         for (int i = 0; i < Looks.EnvironmentLooks.Count; i++) { int env = i; engine.Scenes.Register(env == 0 ? "showcase" : $"showcase_{env}", ctx => Showcase.ShowcaseScene.Build(ctx, env)); }
-        engine.Scenes.Register(MissionScene.Name, ctx => MissionScene.Build(ctx, content, options.Autoplay));
+        engine.Scenes.Register(MissionScene.Name, ctx => MissionScene.Build(ctx, content, options.Autoplay, road));
         if (options.Level is int level) PrepareDirectStart(level);
+        else if (panel != null) PrepareDefaults();
     }
 
     /// <summary>
@@ -35,19 +41,29 @@ public static class GameSetup
     /// </summary>
     private static void PrepareDirectStart(int level)
     {
-        new preloadingscene().set_player_prefs();
+        PrepareDefaults();
         Prefs.SetIntIfAbsent(StoredKeys.levels_unlocked, 1);
         GameManager.level_no = level;
     }
 
+    /// <summary>The start-up scene's defaults (with its test mode in a development build), for a start past it.</summary>
+    private static void PrepareDefaults()
+    {
+        var boot = new preloadingscene();
+        if (Platform.Input.Device.IsDevelopmentBuild) boot.MakeTestingModeEnable();
+        preloadingscene.ignore_country = boot.can_ignour_country;
+        boot.set_player_prefs();
+    }
+
     /// <summary>The scene to open first.</summary>
-    public static string FirstScene(RunOptions options) => options.Level.HasValue ? MissionScene.Name : options.Scene ?? "startup";
+    public static string FirstScene(RunOptions options) =>
+        options.Level.HasValue ? MissionScene.Name : options.Panel != null ? Menu.MainMenuScene.Name : options.Scene ?? StartupScene.Name;
 
     /// <summary>The game's part of the summary line printed on quit.</summary>
     public static string Summary(Engine engine)
     {
         var gui = engine.FindScript<InGameGUI>(includeInactive: true);
         string result = gui is { is_game_ended: true } ? (gui.game_status ? "won" : "lost") : "none";
-        return $"scene={engine.Scenes.ActiveSceneName} level={GameManager.level_no} mode={InGameGUI.Mode} soldiers_killed={GameManager.soldier_killed} result={result}";
+        return $"scene={engine.Scenes.ActiveSceneName} level={GameManager.level_no} mode={InGameGUI.Mode} soldiers_killed={GameManager.soldier_killed} result={result} levels_unlocked={Prefs.GetInt(StoredKeys.levels_unlocked)} coins={Prefs.GetInt(StoredKeys.total_coins)}";
     }
 }

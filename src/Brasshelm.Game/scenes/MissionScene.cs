@@ -16,7 +16,8 @@ public static class MissionScene
 {
     public const string Name = "1";
 
-    public static void Build(SceneContext ctx, MissionContent content, bool autoplay)
+    /// <param name="playOn">the built-in player goes on after the result (Next after a win, Retry after a loss)</param>
+    public static void Build(SceneContext ctx, MissionContent content, bool autoplay, bool playOn = false)
     {
         var engine = ctx.Engine;
         var table = content.Levels;
@@ -77,7 +78,11 @@ public static class MissionScene
         Player.Weapons.WeaponRig.Install(ctx, player, hud);
         Mission.Items.ItemsSetup.Install(ctx, hud, gui);
 
-        if (autoplay) ctx.Add("autoplay").AddScript(new autoplay_start { start_button = hud.StartButton });
+        if (autoplay)
+            ctx.Add("autoplay").AddScript(new autoplay_start
+            {
+                start_button = hud.StartButton, play_on = playOn, next_button = hud.Next, retry_button = hud.FailRestart, dismiss = { hud.No, hud.RateLater },
+            });
         if (autoplay) ctx.Add(Player.Autoplay.PlayerAutoplay.Build(hud.Fire, hud.Zoom, hud.MedicKit));
         if (autoplay) ctx.Add(Player.Autoplay.VehicleAutoplay.Build(hud.AirStrike, hud.MedicKit));
     }

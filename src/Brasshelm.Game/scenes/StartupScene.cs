@@ -1,19 +1,18 @@
 using System.Numerics;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Frontend;
-using Brasshelm.Game.Mission;
-using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Scenes.Hud.HudKit;
+using static Brasshelm.Game.Scenes.Menu.MenuKit;
 
 namespace Brasshelm.Game.Scenes;
 
 /// <summary>
-/// The start-up scene: writes the stored defaults before the first frame, and until the menus
-/// exist shows a title card over the first environment whose Play button opens the newest open
-/// level through the loading panel.
+/// The start-up scene: the title over the first environment, the start-up script with its consent
+/// panel, and the progress bar with a Skip button that lets the main menu in.
 /// </summary>
 public static class StartupScene
 {
@@ -21,30 +20,46 @@ public static class StartupScene
 
     public static void Build(SceneContext ctx, MissionContent content)
     {
-        var lighting = RenderSettings.For(ctx.Engine);
-        var look = Looks.EnvironmentLooks.Get(0);
-        look.Apply(lighting);
+        var site = content.Environments[0];
+        Looks.EnvironmentLooks.Get(site.Data.Layout).Apply(RenderSettings.For(ctx.Engine));
+        ctx.Add(MissionEnvironmentBuilder.Build(site));
+        var cam = ctx.Add("startup_camera", "MainCamera");
+        cam.Position = site.Layout.PlayerEye + new Vector3(0, 6f, 2f);
+        cam.AddScript(new Camera { FieldOfView = 52f, Near = 0.3f, Far = 1500f });
+        cam.AddScript(new MenuBackdrop { origin = cam.Position, period = 36f });
 
-        var backdrop = ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[0]));
-        _ = backdrop;
-        var camObj = ctx.Add("title_camera", Tags.MainCamera);
-        camObj.LocalPosition = new Vector3(0, 12, -60);
-        camObj.LocalEulerAngles = new Vector3(6, 8, 0);
-        camObj.AddScript(new Camera { FieldOfView = 55f, Near = 0.3f, Far = 1500f });
+        var canvas = ctx.Add(Ui.Canvas("startup_canvas", 10));
+        var logo = Text(canvas, "logo", "MainMenu/Title", "BRASSHELM", UiAnchor.Top, new Vector2(0, 200), new Vector2(1000, 160), 150, colour: Gold);
+        logo.Shadow = true;
+        logo.ShadowOffset = new Vector2(5, 6);
+        Text(canvas, "tagline", "MainMenu/Tagline", "HOLD THE POST. MAKE EVERY SHOT COUNT.", UiAnchor.Top, new Vector2(0, 368), new Vector2(900, 44), 32, colour: Cream);
 
-        var boot = ctx.Add("preloadingscene");
-        boot.AddScript(new preloadingscene());
+        var bootObj = ctx.Add("preloadingscene");
+        var boot = new preloadingscene();
 
-        var (loadingCanvas, loading) = LoadingPanel.Build(content.Tips, Array.Empty<SceneObject?>());
-        ctx.Add(loadingCanvas);
+        // the progress bar at the foot, shown once the consent is settled
+        var loading = Ui.Group(canvas, "loading_panel").Obj;
+        var strip = Strip(loading, "bar_strip", UiAnchor.Bottom, new Vector2(-60, -70), new Vector2(860, 86));
+        Text(strip.Obj, "loading_label", "Startup/Loading", "LOADING", UiAnchor.Left, new Vector2(30, 0), new Vector2(190, 50), 32, TextAlign.MiddleLeft, Gold);
+        var barBack = UiPanel.Create(strip.Obj, "bar_back", UiAnchor.Right, new Vector2(-28, 0), new Vector2(600, 34),
+            Colour.Hex(0x080B0E), Colour.Hex(0x1C232B), Colour.Hex(0x5E6E7E), 16f);
+        var bar = Ui.Image(barBack.Obj, "bar", UiAnchor.Left, new Vector2(4, 0), new Vector2(592, 26),
+            Icons.Panel(592, 26, 12f, Colour.Hex(0xFFD54A), Colour.Hex(0xE08A00), Colour.Hex(0x6E3C00), 2f));
+        bar.FillMethod = FillMethod.Horizontal;
+        BigButton(loading, MainName, "Startup/Skip", "SKIP", "next", UiAnchor.BottomRight, new Vector2(-60, -70), new Vector2(220, 86), Green, boot.now_start);
+        loading.AddScript(new fake_loading { buttonToLoad = bar, preloadingscene_script = boot });
+        loading.SetActive(false);
 
-        var canvas = ctx.Add(Ui.Canvas("title_canvas", 10));
-        var card = Panel(canvas, "title_card", new Vector2(0, 20), new Vector2(620, 430));
-        Title(card.Obj, "BRASSHELM", 48, 76f, Gold);
-        Label(card.Obj, "subtitle", "Hold the post. Make every shot count.", UiAnchor.Top, new Vector2(0, 150), new Vector2(560, 40), 26, TextAlign.MiddleCenter, Muted, bold: false);
-        var levelText = Label(card.Obj, "next_level", "", UiAnchor.Top, new Vector2(0, 210), new Vector2(560, 50), 34);
-        var play = Button(card.Obj, "play_btn", "PLAY", "play", UiAnchor.Bottom, new Vector2(0, -70), new Vector2(300, 96), Green);
-        var title = canvas.AddScript(new startup_title { next_level_text = levelText, loading_panel = loading, title_canvas = canvas });
-        play.OnClick.Add(title.play_pressed);
+        // the consent panel, for a start without a recorded consent
+        var dialog = Ui.Group(canvas, "consent_panel").Obj;
+        var q = Question(dialog, "Consent/Title", "YOUR PRIVACY", "Consent/Text",
+            "We show ads to keep the game free. May our partners use your data to show ads that suit you?");
+        BigButton(q, MainName, "Consent/Yes", "YES", "star", UiAnchor.BottomLeft, new Vector2(150, -34), new Vector2(220, 80), Green, () => boot.yes_consent(true));
+        BigButton(q, "no_btn", "Consent/No", "NO", null, UiAnchor.BottomRight, new Vector2(-150, -34), new Vector2(220, 80), Slate, () => boot.yes_consent(false));
+        dialog.SetActive(false);
+
+        boot.loading_panel = loading;
+        boot.dialog = dialog;
+        bootObj.AddScript(boot);
     }
 }

@@ -9,6 +9,8 @@ public sealed class RunOptions
     public bool Headless { get; set; }
     public int? Level { get; set; }
     public string? Scene { get; set; }
+    /// <summary>The menu panel to open, one of <see cref="CommandLine.Panels"/>.</summary>
+    public string? Panel { get; set; }
     public bool Autoplay { get; set; }
     public int? Frames { get; set; }
     public float? Seconds { get; set; }
@@ -23,6 +25,9 @@ public sealed class UsageException(string message) : Exception(message);
 
 public static class CommandLine
 {
+    /// <summary>The menu panels --panel can open.</summary>
+    public static readonly string[] Panels = { "main", "settings", "missions", "levels", "weapons", "store", "languages" };
+
     public const string Usage = """
         usage: brasshelm [options]
           --help, --version
@@ -32,7 +37,11 @@ public static class CommandLine
           --headless         no window; frames are stepped at a fixed 1/60 s as fast as possible
           --level N          go straight to mission level N
           --scene NAME       open a named scene directly (for example the showcase of every model)
-          --autoplay         the built-in player aims, fires and uses its items by itself
+          --autoplay         the built-in player aims, fires and uses its items by itself; without
+                             --level it plays from the start: the start-up scene, the menus, the
+                             newest level, Next, level after level, buying rifles and medic kits
+          --panel NAME       open the main menu and go to a panel as a player would: main, settings,
+                             missions, levels, weapons, store or languages
           --frames N         stop after N frames
           --seconds S        stop after S seconds of game time
           --screenshot PATH  save the last frame as PNG before quitting (window only)
@@ -80,6 +89,10 @@ public static class CommandLine
                     if (s.Length == 0) throw new UsageException("option --scene needs a scene name");
                     o.Scene = s; break;
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
+                case "--panel":
+                    string pn = Value();
+                    if (Array.IndexOf(Panels, pn) < 0) throw new UsageException($"option --panel takes one of {string.Join(", ", Panels)}, not \"{pn}\"");
+                    o.Panel = pn; break;
                 case "--frames": o.Frames = IntValue(1, int.MaxValue); break;
                 case "--seconds":
                     string sv = Value();
@@ -95,6 +108,7 @@ public static class CommandLine
             }
         }
         if (o.Level.HasValue && o.Scene != null) throw new UsageException("--level and --scene cannot be used together");
+        if (o.Panel != null && (o.Level.HasValue || o.Scene != null)) throw new UsageException("--panel cannot be used with --level or --scene");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRender) throw new UsageException("--bench-render needs a window; it cannot be used with --headless");
         return o;

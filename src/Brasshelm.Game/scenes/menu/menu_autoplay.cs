@@ -1,0 +1,94 @@
+using Brasshelm.Game.Frontend;
+using Brasshelm.Platform;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Scenes.Menu;
+
+/// <summary>
+/// Plays the menus as a person would, pressing buttons by name a moment apart: through the language
+/// panel, Play, the newest open mission and level, and the weapon selection's Play. On the way it
+/// buys the next rifle when it can and medic kits when it has none, where those buttons exist. With
+/// <see cref="panel"/> set it only goes to that panel and stays.
+/// </summary>
+public sealed class menu_autoplay : Script
+{
+    /// <summary>Button names of the weapon selection and the store that the player presses.</summary>
+    public const string NextRifle = "next_weapon_btn", BuyRifle = "buy_btn", EquipRifle = "equip_btn", BuyMedic = "buy_medic_btn", StoreButton = "store_btn";
+
+    public menu_keys? keys;
+    /// <summary>The panel to reach (main, settings, missions, levels, weapons, store, languages), or null to play on into the mission.</summary>
+    public string? panel;
+    /// <summary>Frames between two presses.</summary>
+    public int pause_frames = 30;
+
+    private int _wait;
+    private bool _medicTried, _medicBought;
+    private int _rifleStep;
+
+    protected override void Start() => keys ??= FindScript<menu_keys>();
+
+    protected override void Update()
+    {
+        if (keys == null || ++_wait < pause_frames) return;
+        _wait = 0;
+        var top = keys.TopPanel();
+        if (top != null) Act(top);
+    }
+
+    private bool Press(SceneObject on, string name)
+    {
+        var b = menu_keys.Find(on, name);
+        if (b == null || !b.Click()) return false;
+        Log.Info($"autoplay: pressed {name} on {on.Name}");
+        return true;
+    }
+
+    private static (int Mission, int Button) Newest()
+    {
+        int n = Math.Clamp(Prefs.GetInt(StoredKeys.levels_unlocked, 1), 1, 90);
+        return ((n - 1) / main_menu_1.LevelsInMission, (n - 1) % main_menu_1.LevelsInMission + 1);
+    }
+
+    private bool Act(SceneObject top)
+    {
+        var (mission, button) = Newest();
+        switch (top.Name)
+        {
+            case MainMenuScene.LanguagesPanel:
+                return panel == "languages" || Press(top, MenuKit.MainName) || Press(top, MenuKit.BackName);
+            case MainMenuScene.MainPanel:
+                if (panel == null && NeedsMedic() && !_medicTried)
+                {
+                    _medicTried = true;
+                    if (Press(top, StoreButton)) return true;
+                }
+                return panel switch
+                {
+                    "main" => true,
+                    "settings" => Press(top, "settings_btn"),
+                    "languages" => Press(top, "language_btn"),
+                    "store" => Press(top, StoreButton),
+                    _ => Press(top, MenuKit.MainName),
+                };
+            case MainMenuScene.StorePanel:
+                if (panel != null) return true;
+                if (NeedsMedic() && !_medicBought && Press(top, BuyMedic)) { _medicBought = true; return true; }
+                return Press(top, MenuKit.BackName);
+            case MainMenuScene.MissionsPanel:
+                return panel == "missions" || Press(top, $"mission_btn_{mission + 1}");
+            case MainMenuScene.LevelsPanel:
+                return panel == "levels" || Press(top, $"level_btn_{button}");
+            case MainMenuScene.WeaponsPanel:
+                if (panel != null) return true;
+                // once each: show the next rifle, buy it (the not-enough-coins panel answers when coins are short), equip it; then play
+                while (_rifleStep < 3)
+                    if (Press(top, new[] { NextRifle, BuyRifle, EquipRifle }[_rifleStep++])) return true;
+                return Press(top, MenuKit.MainName);
+            default:
+                // a pop-up or a panel of its own: leave it the way it offers
+                return panel == null && (Press(top, MenuKit.BackName) || Press(top, MenuKit.MainName));
+        }
+    }
+
+    private static bool NeedsMedic() => Prefs.GetInt(StoredKeys.medic_pack_count) <= 0;
+}
