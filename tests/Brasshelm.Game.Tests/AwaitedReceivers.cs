@@ -29,6 +29,12 @@ internal static class AwaitedReceivers
         ["play_click_sound"] = "interface sounds",
         ["play_request_air_strike"] = "interface sounds",
         ["play_mission_accomplish_sound"] = "interface sounds",
+        ["lock_sound_play"] = "interface sounds",
+        // the pictures of the menu's mute buttons
+        ["sprite_swap"] = "settings",
+        ["sprite_swap2"] = "settings",
+        // the item store tagged "store": the page to open
+        ["button_clicked"] = "item store",
         // music and sound cues on the main camera
         ["play_under_heavy_fire"] = "music and sound cues",
         ["play_player_killed_sound"] = "music and sound cues",

@@ -68,9 +68,10 @@ public class LevelSelectionScroll : Script
         if (!start) return;
         var list = PanelRect;
         if (list == null) { start = false; return; }
-        if (time_Fac <= 1f)
+        // a step of 1 / frames summed in floats overshoots 1 on the last frame; that frame still lands on the end
+        if (time_Fac <= 1f + 1e-4f)
         {
-            list.AnchoredPosition = Vector2.Lerp(InitalPos, DestPos, time_Fac);
+            list.AnchoredPosition = Vector2.Lerp(InitalPos, DestPos, Math.Min(time_Fac, 1f));
             time_Fac += 1f / frames;
         }
         else start = false;

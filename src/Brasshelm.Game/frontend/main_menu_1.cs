@@ -28,7 +28,7 @@ public class main_menu_1 : Script
     public bool once;
 
     private static void Show(SceneObject? o, bool on) => o?.SetActive(on);
-    private static void Click() => Camera.Main?.Obj.SendOptional("Click");
+    private static void click_sound() => Camera.Main?.Obj.SendOptional("Click");
     private static void Show_Banner() => MissionHooks.show_banner?.Invoke();
     private static void Hide_Banner() => MissionHooks.hide_banner?.Invoke();
     private static void Open(Func<string>? link) { if (link != null) Device.OpenUrl(link()); }
@@ -68,7 +68,7 @@ public class main_menu_1 : Script
 
     public void play_btn_presssed()
     {
-        Click();
+        click_sound();
         Show_Banner();
         Show(main_menu_panel, false);
         Show(mission_selection_panel, true);
@@ -76,7 +76,7 @@ public class main_menu_1 : Script
 
     public void setting_btn_pressed()
     {
-        Click();
+        click_sound();
         Show_Banner();
         AdRequests.show_ad_with_date_checker(null);
         Show(main_menu_panel, false);
@@ -85,7 +85,7 @@ public class main_menu_1 : Script
 
     public void back_of_setting_pressed()
     {
-        Click();
+        click_sound();
         Hide_Banner();
         Show(setting_menu_panel, false);
         Show(main_menu_panel, true);
@@ -93,7 +93,7 @@ public class main_menu_1 : Script
 
     public void mission_btn_pressed(int mission_no1)
     {
-        Click();
+        click_sound();
         mission_no = mission_no1;
         Show(mission_selection_panel, false);
         Show(level_selection_panel, true);
@@ -101,7 +101,7 @@ public class main_menu_1 : Script
 
     public void back_of_mission_pressed()
     {
-        Click();
+        click_sound();
         Hide_Banner();
         Show(main_menu_panel, true);
         Show(mission_selection_panel, false);
@@ -109,7 +109,7 @@ public class main_menu_1 : Script
 
     public void level_btn_pressed(int level_no_pressed)
     {
-        Click();
+        click_sound();
         level_no = level_no_pressed + mission_no * LevelsInMission;
         GameManager.level_no = level_no;
         Show(level_selection_panel, false);
@@ -118,7 +118,7 @@ public class main_menu_1 : Script
 
     public void back_of_level_selection_pressed()
     {
-        Click();
+        click_sound();
         Show(level_selection_panel, false);
         Show(mission_selection_panel, true);
     }
@@ -128,7 +128,7 @@ public class main_menu_1 : Script
 
     public void music_clicked(SceneObject button_clicked)
     {
-        Click();
+        click_sound();
         isMusicMute = !isMusicMute;
         Prefs.SetString(StoredKeys.Music, isMusicMute ? "yes" : "no");
         GameManager1.isMusicMute = isMusicMute;
@@ -138,7 +138,7 @@ public class main_menu_1 : Script
     public void sound_clicked(SceneObject sound_btnClicked)
     {
         // The click is heard when sound comes back on, and before it goes off.
-        if (isSoundMute) Click();
+        if (isSoundMute) click_sound();
         else Camera.Main?.Obj.Send("Click");
         isSoundMute = !isSoundMute;
         Prefs.SetString(StoredKeys.Sound, isSoundMute ? "yes" : "no");
@@ -148,7 +148,7 @@ public class main_menu_1 : Script
 
     public void language_change()
     {
-        Click();
+        click_sound();
         Show_Banner();
         Show(languages_panel, true);
         Show(main_menu_panel, false);
@@ -156,20 +156,20 @@ public class main_menu_1 : Script
 
     public void language_has_been_changed()
     {
-        Click();
+        click_sound();
         Hide_Banner();
         Show(languages_panel, false);
         Show(main_menu_panel, true);
     }
 
-    public void rate_us_btn_pressed() { Click(); Open(MissionHooks.rate_us_link); }
-    public void more_game_pressed() { Click(); Open(MissionHooks.more_games_link1); }
-    public void open_more_games1() { Click(); Open(MissionHooks.more_games_link2); }
-    public void privacy_btn() { Click(); Open(MissionHooks.privacy_link); }
+    public void rate_us_btn_pressed() { click_sound(); Open(MissionHooks.rate_us_link); }
+    public void more_game_pressed() { click_sound(); Open(MissionHooks.more_games_link1); }
+    public void open_more_games1() { click_sound(); Open(MissionHooks.more_games_link2); }
+    public void privacy_btn() { click_sound(); Open(MissionHooks.privacy_link); }
 
     public void share_game()
     {
-        Click();
+        click_sound();
         MissionHooks.share_game?.Invoke();
     }
 
@@ -178,7 +178,7 @@ public class main_menu_1 : Script
     /// <summary>The quit flow: an interstitial, then the question once, the rate-us pop-up after a yes, or quitting.</summary>
     public void exit()
     {
-        Click();
+        click_sound();
         AdRequests.show_ad_with_date_checker(null);
         int answer = Prefs.GetInt(StoredKeys.yes_no_rate_us);
         if (!once && answer == -1)
@@ -206,7 +206,7 @@ public class main_menu_1 : Script
             Prefs.SetInt(StoredKeys.yes_no_rate_us, 1);
             show_pop_up();
         }
-        Click();
+        click_sound();
     }
 
     /// <summary>Opens the item store on page <paramref name="num"/> over the panel that is shown.</summary>
