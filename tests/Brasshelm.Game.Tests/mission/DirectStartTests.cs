@@ -34,7 +34,7 @@ public class DirectStartTests
         // the built-in player may have shot some already
         Assert.True(e.Objects.CountWithTag("enemy_soldier") + GameManager.soldier_killed > first, "the first wave was sent");
         Assert.Equal(1, e.FindScript<enemy_spawner>()!.current_wave);
-        Assert.Matches(@"^scene=1 level=1 mode=[02] soldiers_killed=\d+ result=(none|won)$", GameSetup.Summary(e));
+        Assert.Matches(@"^scene=1 level=1 mode=[02] soldiers_killed=\d+ result=(none|won) levels_unlocked=[12] coins=\d+$", GameSetup.Summary(e));
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class DirectStartTests
         e.FindScript<game_starter>()!.start_the_game();
         SceneObject.FindWithTag("ingamegui")!.Send("player_dead");
         e.Seconds(0.5f);
-        Assert.EndsWith("level=2 mode=0 soldiers_killed=0 result=lost", GameSetup.Summary(e));
+        Assert.EndsWith("level=2 mode=0 soldiers_killed=0 result=lost levels_unlocked=1 coins=10", GameSetup.Summary(e));
         e.Seconds(1f);
         Assert.Contains("mode=2", GameSetup.Summary(e));
     }
