@@ -72,6 +72,8 @@ public class popup_scaling : Script
                 once = true;
                 foreach (var o in next_obj) o?.SetActive(true);
             }
+            // the blend only nears the final scale; with long frames it ends short, so it lands there
+            if (QuickSlideOnEnable) Obj.LocalScale = new Vector3(final_scale_factor);
             return;
         }
         if (Clock.TimeScale <= 0.1f)

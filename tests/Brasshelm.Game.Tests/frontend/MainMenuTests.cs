@@ -222,6 +222,9 @@ public class MainMenuTests
         rig.Menu.play_btn_presssed();
         rig.E.Frames(1);
         Assert.True(window.LocalScale.X < 0.7f);
+        // long frames end the pop-in at its full size too
+        rig.E.Seconds(1f, 0.1f);
+        Assert.Equal(1f, window.LocalScale.X);
     }
 
     [Fact]

@@ -233,7 +233,7 @@ public static class MainMenuScene
             open.OnClick.Add(() => menu.level_btn_pressed(button));
             var marker = Ui.Icon(open.Obj, "marker", "star", UiAnchor.TopRight, new Vector2(6, -10), 58);
             marker.Obj.GetScript<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
-            marker.Obj.AddScript(new rotate { rotate_along = "y", speed = 3f });
+            marker.Obj.AddScript(new rotate { rotate_along = "z", speed = 120f });
             marker.Obj.SetActive(false);
 
             var shut = Ui.Button(list, $"level_locked_{i}", UiAnchor.TopLeft, at, ButtonSize, null, null, Colour.Hex(0x4A525A), Colour.Hex(0x22282E));

@@ -95,8 +95,12 @@ internal static class MenuKit
         return b;
     }
 
-    /// <summary>Hover lightens a button and a press darkens it, as on every button of the menus.</summary>
-    public static void Press(UiButton b) => b.Colours = new ColourBlock(Colour.White, new Colour(1.18f, 1.18f, 1.12f, 1f), new Colour(0.68f, 0.68f, 0.68f, 1f), new Colour(0.45f, 0.45f, 0.45f, 0.8f));
+    /// <summary>Hover grows a button a little, a press sinks and darkens it, as on every button of the menus.</summary>
+    public static void Press(UiButton b)
+    {
+        b.Colours = new ColourBlock(Colour.White, Colour.White, new Colour(0.7f, 0.7f, 0.7f, 1f), new Colour(0.45f, 0.45f, 0.45f, 0.8f));
+        if (b.GetScript<button_feel>() == null) b.Obj.AddScript(new button_feel());
+    }
 
     /// <summary>The coin balance in a rounded strip, kept up to date by <see cref="show_values"/>.</summary>
     public static show_values CoinCounter(SceneObject parent, Vector2 anchor, Vector2 position)
