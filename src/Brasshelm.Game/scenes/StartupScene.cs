@@ -54,8 +54,8 @@ public static class StartupScene
         var dialog = Ui.Group(canvas, "consent_panel").Obj;
         var q = Question(dialog, "Consent/Title", "YOUR PRIVACY", "Consent/Text",
             "We show ads to keep the game free. May our partners use your data to show ads that suit you?");
-        BigButton(q, MainName, "Consent/Yes", "YES", "star", UiAnchor.BottomLeft, new Vector2(150, -34), new Vector2(220, 80), Green, () => boot.yes_consent(true));
-        BigButton(q, "no_btn", "Consent/No", "NO", null, UiAnchor.BottomRight, new Vector2(-150, -34), new Vector2(220, 80), Slate, () => boot.yes_consent(false));
+        BigButton(q, MainName, "Consent/Yes", "YES", "star", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 84), Green, () => boot.yes_consent(true));
+        BigButton(q, "no_btn", "Consent/No", "NO", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 84), Slate, () => boot.yes_consent(false));
         dialog.SetActive(false);
 
         boot.loading_panel = loading;

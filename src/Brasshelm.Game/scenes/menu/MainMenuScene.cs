@@ -265,24 +265,24 @@ public static class MainMenuScene
     private static void BuildPopups(main_menu_1 menu, SceneObject rateCheck, SceneObject ratePanel, SceneObject share)
     {
         var q = Question(rateCheck, "RateUs/QuestionTitle", "ENJOYING BRASSHELM?", "RateUs/QuestionText", "Tell us before you go: do you like the game?");
-        BigButton(q, MainName, "RateUs/Yes", "YES", "star", UiAnchor.BottomLeft, new Vector2(150, -34), new Vector2(220, 80), Green, () => menu.yes_or_no(1));
-        BigButton(q, BackName, "RateUs/No", "NOT REALLY", null, UiAnchor.BottomRight, new Vector2(-150, -34), new Vector2(240, 80), Slate, () => menu.yes_or_no(0));
+        BigButton(q, MainName, "RateUs/Yes", "YES", "star", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 84), Green, () => menu.yes_or_no(1));
+        BigButton(q, BackName, "RateUs/No", "NOT REALLY", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 84), Slate, () => menu.yes_or_no(0));
 
         var r = Question(ratePanel, "RateUs/Title", "RATE US", "RateUs/Text", "A few stars keep new missions coming. Thank you!");
-        BigButton(r, MainName, "RateUs/Rate", "RATE", "rate", UiAnchor.BottomLeft, new Vector2(150, -34), new Vector2(220, 80), Green, () =>
+        BigButton(r, MainName, "RateUs/Rate", "RATE", "rate", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 84), Green, () =>
         {
             menu.rate_us_btn_pressed();
             ratePanel.SetActive(false);
         });
         // the pop-up is the last step of leaving: closing it quits
-        BigButton(r, BackName, "RateUs/Close", "QUIT", "power", UiAnchor.BottomRight, new Vector2(-150, -34), new Vector2(220, 80), Red, Platform.Input.Device.Quit);
+        BigButton(r, BackName, "RateUs/Close", "QUIT", "power", UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 84), Red, Platform.Input.Device.Quit);
 
         var s = Question(share, "Share/Title", "SHARE", "Share/Text", "Challenge your friends to hold the post.");
-        BigButton(s, MainName, "Share/Share", "SHARE", "share", UiAnchor.BottomLeft, new Vector2(150, -34), new Vector2(220, 80), Green, () =>
+        BigButton(s, MainName, "Share/Share", "SHARE", "share", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 84), Green, () =>
         {
             menu.share_game();
             share.SetActive(false);
         });
-        BigButton(s, BackName, "Share/Close", "CLOSE", "close", UiAnchor.BottomRight, new Vector2(-150, -34), new Vector2(220, 80), Slate, () => share.SetActive(false));
+        BigButton(s, BackName, "Share/Close", "CLOSE", "close", UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 84), Slate, () => share.SetActive(false));
     }
 }

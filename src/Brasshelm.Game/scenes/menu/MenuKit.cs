@@ -51,7 +51,7 @@ internal static class MenuKit
         var header = UiPanel.Create(window, "header", UiAnchor.Top, new Vector2(0, 8), new Vector2(size.X - 16, HeaderHeight),
             HeaderTop, HeaderBottom, Colour.Hex(0x6E3C00), 24f).Obj;
         header.GetScript<UiImage>()!.RaycastTarget = false;
-        var t = Text(header, "title", term, title, UiAnchor.Centre, Vector2.Zero, new Vector2(size.X - 320, HeaderHeight - 8), 48, colour: Cream);
+        var t = Text(header, "title", term, title, UiAnchor.Centre, Vector2.Zero, new Vector2(size.X - 230, HeaderHeight - 8), 46, colour: Cream);
         t.Shadow = true;
         t.OutlineColour = Ink.WithAlpha(0.9f);
         PopIn(window);
@@ -120,8 +120,8 @@ internal static class MenuKit
     /// <summary>A small question window with a title, a line of text and room for two buttons at its foot.</summary>
     public static SceneObject Question(SceneObject root, string titleTerm, string title, string textTerm, string text)
     {
-        var w = Window(root, titleTerm, title, new Vector2(640, 380), 0.55f);
-        var t = Text(w, "text", textTerm, text, UiAnchor.Top, new Vector2(0, 130), new Vector2(560, 100), 30, colour: Cream, bold: false);
+        var w = Window(root, titleTerm, title, new Vector2(760, 400), 0.55f);
+        var t = Text(w, "text", textTerm, text, UiAnchor.Top, new Vector2(0, 128), new Vector2(660, 120), 30, colour: Cream, bold: false);
         t.Wrap = true;
         return w;
     }
