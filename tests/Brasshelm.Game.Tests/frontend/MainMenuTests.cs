@@ -228,6 +228,23 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_info_button_slides_the_privacy_button_out_and_back()
+    {
+        using var rig = Menu();
+        var main = rig.Panel(MainPanel);
+        var privacy = rig.Button(main, "privacy_btn");
+        var animator = privacy.GetScript<Platform.Animation.Animator>()!;
+        rig.E.Frames(30);
+        Assert.False(privacy.CanInteract);
+        rig.Button(main, "info_btn").Click();
+        Assert.Equal((true, false), (animator.GetBool("move_out"), animator.GetBool("move_back")));
+        rig.E.Frames(30);
+        Assert.True(privacy.CanInteract);
+        rig.Button(main, "info_btn").Click();
+        Assert.Equal((false, true), (animator.GetBool("move_out"), animator.GetBool("move_back")));
+    }
+
+    [Fact]
     public void The_marker_spins_about_the_axis_it_is_given_and_says_so_when_the_axis_is_unknown()
     {
         using var e = GameFixture.NewEngine();
