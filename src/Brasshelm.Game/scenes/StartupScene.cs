@@ -20,15 +20,10 @@ public static class StartupScene
 
     public static void Build(SceneContext ctx, MissionContent content)
     {
-        var site = content.Environments[0];
-        Looks.EnvironmentLooks.Get(site.Data.Layout).Apply(RenderSettings.For(ctx.Engine));
-        ctx.Add(MissionEnvironmentBuilder.Build(site));
-        var cam = ctx.Add("startup_camera", "MainCamera");
-        cam.Position = site.Layout.PlayerEye + new Vector3(0, 6f, 2f);
-        cam.AddScript(new Camera { FieldOfView = 52f, Near = 0.3f, Far = 1500f });
-        cam.AddScript(new MenuBackdrop { origin = cam.Position, period = 36f });
+        MainMenuScene.Backdrop(ctx, content.Environments[0], 36f);
 
         var canvas = ctx.Add(Ui.Canvas("startup_canvas", 10));
+        Shade(canvas);
         var logo = Text(canvas, "logo", "MainMenu/Title", "BRASSHELM", UiAnchor.Top, new Vector2(0, 200), new Vector2(1000, 160), 150, colour: Gold);
         logo.Shadow = true;
         logo.ShadowOffset = new Vector2(5, 6);

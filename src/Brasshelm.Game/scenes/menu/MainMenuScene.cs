@@ -80,7 +80,8 @@ public static class MainMenuScene
         extras?.Invoke(ctx, menu);
     }
 
-    private static void Backdrop(SceneContext ctx, EnvironmentSite site)
+    /// <summary>The environment with the camera panning slowly above the post.</summary>
+    internal static void Backdrop(SceneContext ctx, EnvironmentSite site, float period = 48f)
     {
         Looks.EnvironmentLooks.Get(site.Data.Layout).Apply(RenderSettings.For(ctx.Engine));
         ctx.Add(MissionEnvironmentBuilder.Build(site));
@@ -88,16 +89,14 @@ public static class MainMenuScene
         var cam = ctx.Add("menu_camera", "MainCamera");
         cam.Position = eye + new Vector3(0, 6f, 2f);
         cam.AddScript(new Camera { FieldOfView = 52f, Near = 0.3f, Far = 1500f });
-        cam.AddScript(new MenuBackdrop { origin = cam.Position });
+        cam.AddScript(new MenuBackdrop { origin = cam.Position, period = period });
     }
 
     // ---------------- main menu ----------------
 
     private static void BuildMain(SceneObject main, main_menu_1 menu, SceneObject share)
     {
-        // a darker band at the foot and the head keeps the buttons readable over any view
-        var shade = Ui.Image(main, "shade", UiAnchor.Centre, Vector2.Zero, Vector2.One, null, new Colour(0.02f, 0.03f, 0.05f, 0.28f));
-        shade.Rect.Stretch();
+        Shade(main);
         var logo = Text(main, "logo", "MainMenu/Title", "BRASSHELM", UiAnchor.Top, new Vector2(0, 70), new Vector2(900, 140), 124, colour: Gold);
         logo.Shadow = true;
         logo.ShadowOffset = new Vector2(4, 5);

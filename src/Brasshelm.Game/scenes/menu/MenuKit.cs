@@ -31,6 +31,13 @@ internal static class MenuKit
         return root;
     }
 
+    /// <summary>A light shade over the backdrop that keeps texts and buttons readable over any view.</summary>
+    public static void Shade(SceneObject parent)
+    {
+        var shade = Ui.Image(parent, "shade", UiAnchor.Centre, Vector2.Zero, Vector2.One, null, new Colour(0.02f, 0.03f, 0.05f, 0.28f));
+        shade.Rect.Stretch();
+    }
+
     /// <summary>A label with its localization term.</summary>
     public static UiText Text(SceneObject parent, string name, string term, string text, Vector2 anchor, Vector2 position, Vector2 size,
         float fontSize, TextAlign align = TextAlign.MiddleCenter, Colour? colour = null, bool bold = true)
