@@ -61,7 +61,7 @@ public class main_menu_1 : Script
             Show(languages_panel, true);
             Show(main_menu_panel, false);
         }
-        ads_obj = SceneObject.FindWithTag("ads_obj");
+        ads_obj = SceneObject.FindWithTag(Tags.AdsObj);
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
         Screen.Orientation = ScreenOrientation.AutoRotation;
     }
@@ -214,7 +214,7 @@ public class main_menu_1 : Script
     {
         Hide_Banner();
         Show(mstore, true);
-        var store = SceneObject.FindWithTag("store");
+        var store = SceneObject.FindWithTag(Tags.Store);
         store?.SendOptional("button_clicked", num);
         foreach (var panel in new[] { main_menu_panel, setting_menu_panel, Weapon_Selection, mission_selection_panel, level_selection_panel })
             if (panel is { ActiveSelf: true }) store?.SendOptional("set_prev_panel", panel);

@@ -44,7 +44,8 @@ public static class MainMenuScene
         var levels = Root(canvas, LevelsPanel);
         var weapons = Root(canvas, WeaponsPanel);
         var languages = Root(canvas, LanguagesPanel);
-        var store = Root(canvas, StorePanel, "store");
+        var store = Root(canvas, StorePanel);
+        store.Tag = Tags.Store;
         var nec = Root(canvas, NotEnoughCoins);
         var rateCheck = Root(canvas, RateUsCheck);
         var ratePanel = Root(canvas, RateUsPanel);
@@ -86,7 +87,7 @@ public static class MainMenuScene
         Looks.EnvironmentLooks.Get(site.Data.Layout).Apply(RenderSettings.For(ctx.Engine));
         ctx.Add(MissionEnvironmentBuilder.Build(site));
         var eye = site.Layout.PlayerEye;
-        var cam = ctx.Add("menu_camera", "MainCamera");
+        var cam = ctx.Add("menu_camera", Tags.MainCamera);
         cam.Position = eye + new Vector3(0, 6f, 2f);
         cam.AddScript(new Camera { FieldOfView = 52f, Near = 0.3f, Far = 1500f });
         cam.AddScript(new MenuBackdrop { origin = cam.Position, period = period });

@@ -23,10 +23,9 @@ internal static class MenuKit
     public const string BackName = "back_btn", MainName = "main_btn";
 
     /// <summary>A panel root: an empty full-screen object under the canvas, hidden until a script shows it.</summary>
-    public static SceneObject Root(SceneObject canvas, string name, string? tag = null)
+    public static SceneObject Root(SceneObject canvas, string name)
     {
         var root = Ui.Group(canvas, name).Obj;
-        if (tag != null) root.Tag = tag;
         root.SetActive(false);
         return root;
     }
