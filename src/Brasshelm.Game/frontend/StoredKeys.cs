@@ -57,6 +57,10 @@ public static class StoredKeys
     public const string rocket_count = "rocket_count";
     public const string tut = "tut";
 
+    // keys of our own
+    /// <summary>Captions of the radio lines: 1 shown (the default), 0 hidden. Shown as a toggle in the settings.</summary>
+    public const string captions = "captions";
+
     /// <summary>A number as it appears inside a composed key: plain decimal, no leading zeros, no plus sign.</summary>
     public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 

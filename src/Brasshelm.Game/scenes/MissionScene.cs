@@ -22,6 +22,9 @@ public static class MissionScene
         var engine = ctx.Engine;
         var table = content.Levels;
 
+        // The sound switches are read before anything can make a sound.
+        ctx.Add("sound_settings").AddScript(new Audio.GameManager1());
+
         // The bootstrap comes first, so its level correction precedes everything that reads the level.
         var starterObj = ctx.Add("game_starter");
         var starter = new game_starter();
@@ -42,7 +45,10 @@ public static class MissionScene
             starter.enviornments.Add(ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[e])));
 
         // The player object stands on the post; its eyes are above it.
-        var player = Player.Rig.PlayerRig.Build(engine.Templates);
+        var music = ctx.Add(Audio.GameSounds.Music());
+        ctx.Add(Audio.GameSounds.Voice());
+        var player = Player.Rig.PlayerRig.Build(engine.Templates, music);
+        Audio.GameSounds.Camera(player.MainCamera.Obj, mission: true);
         player.AddTo(ctx);
 
         var spawnerObj = ctx.Add("enemy_spawner", Tags.EnemySpawner);
@@ -73,6 +79,7 @@ public static class MissionScene
         hud.Bind(gui, starter, loading);
         ctx.Add(hud.Canvas);
         foreach (var o in Enemies.EnemyKinds.SceneObjects()) ctx.Add(o);
+        ctx.Add(Audio.VoiceCaptions.Build());
         ctx.Add(loading);
         player.BindHud(hud.Fire, hud.Zoom, hud.IngamePanel, hud.Scratches);
         Player.Weapons.WeaponRig.Install(ctx, player, hud);

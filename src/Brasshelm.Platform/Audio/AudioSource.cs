@@ -41,10 +41,18 @@ public sealed class AudioSource : Script
     /// <summary>Beyond this distance the gain falls no further (3D only).</summary>
     public float MaxDistance { get; set; } = 500f;
 
+    /// <summary>0 to 1. A change reaches the sounds already playing at once, not only at the end of the frame.</summary>
     public float Volume
     {
         get => _volume;
-        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (v == _volume) return;
+            _volume = v;
+            if (_system == null) return;
+            foreach (var voice in LiveVoices()) _system.Report(voice);
+        }
     }
 
     /// <summary>Playback rate, 0 to 3; 0 holds the playhead.</summary>
@@ -144,13 +152,15 @@ public sealed class AudioSource : Script
     /// <summary>
     /// Plays a clip once from a point in the world, on a fully 3D source of its own that removes
     /// itself when the sound has ended. Returns that source, or null without a clip.
+    /// <paramref name="prepare"/> may add scripts to the new object before it goes live and plays.
     /// </summary>
-    public static AudioSource? PlayAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    public static AudioSource? PlayAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, Action<SceneObject>? prepare = null)
     {
         if (clip == null) return null;
         var o = new SceneObject("one shot audio") { LocalPosition = position };
         var s = o.AddScript(new AudioSource { Clip = clip, Volume = volume, SpatialBlend = 1f });
         o.AddScript(new RemoveWhenSilent { Source = s });
+        prepare?.Invoke(o);
         Engine.Current.Add(o);
         s.Play();
         return s;

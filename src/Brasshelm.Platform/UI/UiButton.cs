@@ -22,11 +22,14 @@ public sealed class UiButton : UiSelectable
     {
         if (!CanInteract) return false;
         OnClick.Invoke();
+        UiSystem.Of(Engine).RaiseClicked(this);
         return true;
     }
 
     private protected override void OnPressEnded(Vector2 p, bool activated)
     {
-        if (activated) OnClick.Invoke();
+        if (!activated) return;
+        OnClick.Invoke();
+        UiSystem.Of(Engine).RaiseClicked(this);
     }
 }

@@ -77,6 +77,14 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The selectable held by the widget touch now, if any.</summary>
     public UiSelectable? Pressed => _pressed;
 
+    /// <summary>
+    /// After any button's (or toggle's) click has run its own handlers: one place for what every
+    /// click should do, such as the interface's click sound.
+    /// </summary>
+    public event Action<UiSelectable>? Clicked;
+
+    internal void RaiseClicked(UiSelectable s) => Clicked?.Invoke(s);
+
     // ---- registration by the widgets ----
 
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }

@@ -59,6 +59,7 @@ public sealed class UiToggle : UiSelectable
         if (!activated) return;
         if (_on && _group != null && !_group.AllowSwitchOff) return;
         IsOn = !_on;
+        UiSystem.Of(Engine).RaiseClicked(this);
     }
 
     protected override void OnDestroy() => _group?.Remove(this);

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Audio;
 using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Player;
@@ -135,6 +136,7 @@ public static class BarrelTemplates
         var root = new SceneObject(Blast);
         root.AddScript(new destroy_after { destroy_time = BlastSeconds });
         root.AddScript(new AudioSource { SpatialBlend = 1f, MinDistance = 8f, MaxDistance = 400f });
+        root.AddScript(new AudioPause1());
         var sounds = root.AddScript(new AS_SoundOnHit());
         foreach (var sound in BlastSounds) sounds.Sounds.Add(PlayerSounds.Get(sound));
         var at = root.AddChild("fire", new Vector3(0, 0.7f, 0));

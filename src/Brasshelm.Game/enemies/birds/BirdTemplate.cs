@@ -1,3 +1,4 @@
+using Brasshelm.Game.Audio;
 using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Player;
@@ -44,6 +45,7 @@ public static class BirdTemplate
         root.AddScript(new lift_on_create { height = StartHeight });
         root.AddScript(new bird_movement_1 { animations = ClipNames.ToList(), anim = clips });
         root.AddScript(new AudioSource { SpatialBlend = 1f, MinDistance = 6f, MaxDistance = 250f });
+        root.AddScript(new AudioPause1());
         root.AddScript(new bird_calls { seed = 4099 + n * 131 });
         var model = new SceneObject("model");
         model.SetParent(root, false);

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Audio;
 using System.Numerics;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Looks;
@@ -23,6 +24,7 @@ public sealed class engine_sound : Script
         source.SpatialBlend = 1f;
         source.MinDistance = 15f;
         source.MaxDistance = 400f;
+        AudioPause1.AddTo(Obj);
         source.Play();
     }
 }

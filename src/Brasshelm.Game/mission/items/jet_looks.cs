@@ -1,3 +1,4 @@
+using Brasshelm.Game.Audio;
 using System.Numerics;
 using Brasshelm.Game.Player;
 using Brasshelm.Platform;
@@ -21,6 +22,6 @@ public sealed class jet_looks : Script
         if (_shown || run == null || !run.can_move) return;
         _shown = true;
         model?.SetActive(true);
-        if (flyby != null && !PlayerHooks.SoundMuted) AudioSource.PlayAtPoint(flyby, Obj.Position + Vector3.Transform(ItemTemplates.ModelOffset, Obj.Rotation));
+        if (flyby != null && !PlayerHooks.SoundMuted) AudioPause1.PlayAt(flyby, Obj.Position + Vector3.Transform(ItemTemplates.ModelOffset, Obj.Rotation));
     }
 }

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Audio;
 using System.Numerics;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
@@ -146,7 +147,7 @@ public sealed class PlayerRig
                 Fogged = false,
                 Pose = new RiflePoser(new ClipPoseState(clips)) { KickScale = n == 3 ? 1.5f : 1f },
             });
-            r.AddScript(new Brasshelm.Platform.Audio.AudioSource());
+            Audio.AudioPause1.AddTo(r);
             var spawn = r.AddChild("shell_spawn", WeaponLooks.ViewGrip + Vector3.Transform(new Vector3(0.03f, 0.075f, 0.02f), WeaponLooks.ViewTurn), WeaponLayer);
             var muzzle = r.AddChild("golden_bullet_pos", WeaponLooks.ViewGrip + Vector3.Transform(new Vector3(0, 0.07f, n == 3 ? 1.2f : 0.9f), WeaponLooks.ViewTurn), WeaponLayer);
             var gun = r.AddScript(new Gun

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Audio;
 using System.Numerics;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
@@ -44,6 +45,7 @@ public static class PlayerTemplates
         root.AddScript(new RigidBody { Mass = 0.04f, AngularDrag = 0.6f, Drag = 0.1f });
         root.AddScript(new BoxCollider { Size = new Vector3(0.014f, 0.065f, 0.014f), Center = new Vector3(0, 0.032f, 0), Bounciness = 0.35f, Friction = 0.5f });
         root.AddScript(new AudioSource { Volume = 0.6f });
+        root.AddScript(new AudioPause1());
         var drop = root.AddScript(new ShellDrop { ParticleHit = hit });
         drop.Sounds.Add(PlayerSounds.Get("shell_drop"));
         return root;
@@ -122,7 +124,7 @@ public static class PlayerTemplates
         muzzle.AddScript(new ParticleEmitter()).Apply(ParticlePreset.MuzzleFlash);
         muzzle.SetActive(false);
 
-        var audio = root.AddChild("audio_player", Vector3.Zero).AddScript(new AudioSource());
+        var audio = AudioPause1.AddTo(root.AddChild("audio_player", Vector3.Zero));
 
         var effect = root.AddScript(new golden_effect_controller { cam_object = cam });
         effect.cam_object01.Add(front);

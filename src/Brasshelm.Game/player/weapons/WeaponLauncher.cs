@@ -1,3 +1,4 @@
+using Brasshelm.Game.Audio;
 using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Enemies;
@@ -70,7 +71,7 @@ public class WeaponLauncher : WeaponBase
     protected override void OnCreate()
     {
         Owner ??= Obj.Root;
-        audio = GetScript<AudioSource>() ?? Obj.AddScript(new AudioSource());
+        audio = AudioPause1.AddTo(Obj);
         if (is_rocket_launcher && SceneObject.FindWithTag(Tags.InGameGui) is { } hud && hud.GetScript<InGameGUI>() is { } gui)
         {
             gui_script = gui;

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Audio;
 using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
@@ -13,6 +14,6 @@ public sealed class effect_sound : Script
     protected override void Start()
     {
         if (clip == null || PlayerHooks.SoundMuted) return;
-        AudioSource.PlayAtPoint(clip, Obj.Position, volume);
+        AudioPause1.PlayAt(clip, Obj.Position, volume);
     }
 }

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Audio;
 using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
@@ -23,6 +24,7 @@ public sealed class rocket_fx : Script
     {
         if (fly_sound == null || PlayerHooks.SoundMuted) return;
         var source = Obj.AddScript(new AudioSource { Clip = fly_sound, Loop = true, SpatialBlend = 1f, MinDistance = 4f, Volume = 0.7f });
+        AudioPause1.AddTo(Obj);
         source.Play();
     }
 

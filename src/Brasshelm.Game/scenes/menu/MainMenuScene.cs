@@ -91,6 +91,8 @@ public static class MainMenuScene
         cam.Position = eye + new Vector3(0, 6f, 2f);
         cam.AddScript(new Camera { FieldOfView = 52f, Near = 0.3f, Far = 1500f });
         cam.AddScript(new MenuBackdrop { origin = cam.Position, period = period });
+        cam.AddScript(new Audio.GameManager1());
+        Audio.GameSounds.Camera(cam, mission: false);
     }
 
     // ---------------- main menu ----------------

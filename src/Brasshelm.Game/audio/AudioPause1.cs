@@ -1,0 +1,63 @@
+using Brasshelm.Game.Frontend;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Audio;
+
+namespace Brasshelm.Game.Audio;
+
+/// <summary>
+/// Volume follower: keeps the audio source on its object at the player's stored music or sound
+/// volume, read from the stored settings when created, before the first frame and every frame (so
+/// a slider takes effect in the next frame). The source's own volume when the follower is created
+/// is kept as a scale, so a quieter source stays quieter. A muted kind ("Music" or "Sound" = "yes")
+/// is held at 0, so the toggles silence what plays as well as what would start.
+/// </summary>
+public class AudioPause1 : Script
+{
+    /// <summary>The source plays music (true) or sound (false).</summary>
+    public bool isMusic;
+
+    private AudioSource? _source;
+    private float _own = 1f;
+
+    protected override void OnCreate()
+    {
+        _source = GetScript<AudioSource>();
+        if (_source != null) _own = _source.Volume;
+        follow();
+    }
+
+    protected override void Start() => follow();
+    protected override void Update() => follow();
+
+    private void follow()
+    {
+        if (_source == null) return;
+        float stored;
+        bool mute;
+        if (isMusic)
+        {
+            stored = Prefs.GetFloat(StoredKeys.music_value, 0f);
+            GameManager1.music_volume = stored;
+            mute = GameManager1.isMusicMute;
+        }
+        else
+        {
+            stored = Prefs.GetFloat(StoredKeys.sound_value, 0f);
+            GameManager1.sound_volume = stored;
+            mute = GameManager1.isSoundMute;
+        }
+        _source.Volume = mute ? 0f : _own * stored;
+    }
+
+    /// <summary>Adds a sound follower (and an audio source when there is none) to an object.</summary>
+    public static AudioSource AddTo(SceneObject obj, bool music = false)
+    {
+        var source = obj.GetScript<AudioSource>() ?? obj.AddScript(new AudioSource());
+        if (obj.GetScript<AudioPause1>() == null) obj.AddScript(new AudioPause1 { isMusic = music });
+        return source;
+    }
+
+    /// <summary>A one-shot from a point in the world at the stored sound volume (on its own short-lived object).</summary>
+    public static AudioSource? PlayAt(AudioClip? clip, System.Numerics.Vector3 position, float volume = 1f) =>
+        AudioSource.PlayAtPoint(clip, position, volume, o => o.AddScript(new AudioPause1()));
+}

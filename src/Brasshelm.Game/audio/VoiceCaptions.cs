@@ -1,0 +1,61 @@
+using System.Numerics;
+using Brasshelm.Game.Frontend;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Audio;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Audio;
+
+/// <summary>
+/// Shows the line of a radio cue that starts playing as a caption at the top centre of the screen,
+/// for about as long as it is spoken (1.2 to 2.5 s of real time); a newer line replaces it. Only
+/// spoken lines have captions; they are shown unless the stored "captions" is 0.
+/// </summary>
+public class VoiceCaptions : Script
+{
+    public const float MinSeconds = 1.2f, MaxSeconds = 2.5f;
+
+    public UiText? text;
+    public SceneObject? panel;
+    private double _hideAt = double.NegativeInfinity;
+
+    /// <summary>The caption shown now, or null.</summary>
+    public string? Shown => panel != null && panel.ActiveSelf ? text?.Text : null;
+
+    protected override void Start() => panel?.SetActive(false);
+
+    protected override void Update()
+    {
+        if (panel != null && panel.ActiveSelf && Engine.Time.RealTimeD >= _hideAt) panel.SetActive(false);
+    }
+
+    public void show(VoiceLine line)
+    {
+        if (text == null || panel == null || line.Caption == null) return;
+        if (Prefs.GetInt(StoredKeys.captions, 1) == 0) return;
+        text.Term = line.Term;
+        text.Text = line.Caption;
+        panel.SetActive(true);
+        _hideAt = Engine.Time.RealTimeD + Math.Clamp(line.Clip.Length + 0.4f, MinSeconds, MaxSeconds);
+    }
+
+    /// <summary>Captions the clip in the scene's caption strip, when it is a spoken line and the scene has one.</summary>
+    public static void Show(AudioClip clip)
+    {
+        var line = VoiceClips.LineOf(clip);
+        if (line?.Caption == null) return;
+        FindScript<VoiceCaptions>(includeInactive: true)?.show(line);
+    }
+
+    /// <summary>A canvas of its own above the HUD with the caption strip.</summary>
+    public static SceneObject Build()
+    {
+        var canvas = Ui.Canvas("voice_captions", 40);
+        var strip = Ui.Image(canvas, "caption", UiAnchor.Top, new Vector2(0, 64), new Vector2(860, 50), null, new Colour(0.02f, 0.03f, 0.04f, 0.55f));
+        var t = Ui.Text(strip.Obj, "caption_text", "", UiAnchor.Centre, Vector2.Zero, new Vector2(840, 46), 30f, TextAlign.MiddleCenter, Colour.Hex(0xF4EBD6));
+        t.Outline = true;
+        canvas.AddScript(new VoiceCaptions { text = t, panel = strip.Obj });
+        return canvas;
+    }
+}
