@@ -116,6 +116,24 @@ public class BarrelTests
     }
 
     [Fact]
+    public void A_barrel_exploding_before_any_alarm_switches_the_mission_music_to_the_combat_track()
+    {
+        using var e = KindsEngine();
+        PlayerWithCamera(e, Post);
+        var music = e.Add(Brasshelm.Game.Audio.GameSounds.Music());
+        var source = music.GetScript<AudioSource>()!;
+        var barrel = Barrel(e);
+        e.Frames(1);
+        Assert.False(Brasshelm.Game.Player.Gun.flag_alarmed);
+        Assert.Equal("music_calm_loop", source.Clip!.Name);
+
+        barrel.explode_barrel();
+        e.Frames(2);
+        Assert.Equal("music_combat_loop", source.Clip!.Name);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void Debris_scatters_and_settles_and_a_piece_without_a_body_is_named_in_the_log()
     {
         using var e = KindsEngine();
