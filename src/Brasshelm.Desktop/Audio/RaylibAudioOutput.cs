@@ -32,6 +32,9 @@ internal sealed class AudioOutputs : IDisposable
             Log.Info(NoDeviceLine);
             return new AudioOutputs(new SilentAudioOutput(), null);
         }
+        // Streams (music, loops) are refilled once a frame: a buffer of about a third of a second
+        // rides out slow frames without gaps, where the default one runs dry below about 20 frames a second.
+        Raylib.SetAudioStreamBufferSizeDefault(RaylibAudioOutput.StreamBufferFrames);
         var d = new RaylibAudioOutput();
         return new AudioOutputs(d, d);
     }
@@ -60,7 +63,10 @@ internal sealed class AudioOutputs : IDisposable
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    public const int AliasesPerClip = 4;
+    /// <summary>Overlapping plays of one clip before the oldest is taken over (only a burst of more ever cuts one short).</summary>
+    public const int AliasesPerClip = 32;
+    /// <summary>Sample frames per stream buffer.</summary>
+    public const int StreamBufferFrames = 16384;
 
     private sealed class ClipSounds
     {

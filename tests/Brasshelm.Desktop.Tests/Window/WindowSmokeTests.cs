@@ -66,6 +66,7 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
     {
         Skip.If(_x.Unavailable != null, _x.Unavailable);
         Skip.If(File.Exists("/proc/asound/cards") && File.ReadAllText("/proc/asound/cards").Contains('['), "this machine has a sound card");
+        Skip.If(SoundServer.MachineServerAnswers(), "this machine runs a sound server");
         Shoot(RenderCheckScene.Name, 3, out string log);
         var lines = log.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "audio: no sound device; playing silently" }, lines);
