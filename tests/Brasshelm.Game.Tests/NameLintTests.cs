@@ -30,8 +30,6 @@ public class NameLintTests
     /// </summary>
     private static readonly Dictionary<string, string> AwaitedTags = new()
     {
-        [Tags.InteractiveSound] = "voice cues",
-        [Tags.IngameMusic] = "music",
         [Tags.AdsObj] = "ads",
         [Tags.TutManager] = "tutorial",
         [Tags.Wall] = "walls the enemies' shots stop at",

@@ -58,7 +58,7 @@ public static class GameSounds
     /// <summary>The mission music, tagged "ingame_music": calm from the start, combat after the first alarm.</summary>
     public static SceneObject Music()
     {
-        var o = new SceneObject("ingame_music") { Tag = "ingame_music" };
+        var o = new SceneObject("ingame_music") { Tag = Tags.IngameMusic };
         o.AddScript(new AudioSource { Clip = Synth("music_calm_loop"), Loop = true });
         o.AddScript(new AudioPause1 { isMusic = true });
         o.AddScript(new ingame_music { clip1 = Synth("music_calm_loop"), clip2 = Synth("music_combat_loop") });

@@ -48,12 +48,15 @@ public class VoiceCaptions : Script
         FindScript<VoiceCaptions>(includeInactive: true)?.show(line);
     }
 
-    /// <summary>A canvas of its own above the HUD with the caption strip.</summary>
+    /// <summary>
+    /// A canvas of its own above the HUD with the caption strip: top centre, below the counters and
+    /// the head-shot banner.
+    /// </summary>
     public static SceneObject Build()
     {
         var canvas = Ui.Canvas("voice_captions", 40);
-        var strip = Ui.Image(canvas, "caption", UiAnchor.Top, new Vector2(0, 64), new Vector2(860, 50), null, new Colour(0.02f, 0.03f, 0.04f, 0.55f));
-        var t = Ui.Text(strip.Obj, "caption_text", "", UiAnchor.Centre, Vector2.Zero, new Vector2(840, 46), 30f, TextAlign.MiddleCenter, Colour.Hex(0xF4EBD6));
+        var strip = Ui.Image(canvas, "caption", UiAnchor.Top, new Vector2(0, 204), new Vector2(660, 46), null, new Colour(0.02f, 0.03f, 0.04f, 0.5f));
+        var t = Ui.Text(strip.Obj, "caption_text", "", UiAnchor.Centre, Vector2.Zero, new Vector2(640, 42), 28f, TextAlign.MiddleCenter, Colour.Hex(0xF4EBD6));
         t.Outline = true;
         canvas.AddScript(new VoiceCaptions { text = t, panel = strip.Obj });
         return canvas;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Brasshelm.Game.Content;
 using Brasshelm.Platform.Audio;
 using NVorbis;
@@ -25,10 +24,11 @@ public static class VoiceClips
     private const int MaxClipBytes = 512 * 1024;
     private const double MaxSeconds = 20.0;
 
-    private static readonly Lazy<IReadOnlyDictionary<string, VoiceLine>> Lines = new(Load, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly ConcurrentDictionary<AudioClip, VoiceLine> ByClip = new(ReferenceEqualityComparer.Instance);
+    private sealed record Bank(IReadOnlyDictionary<string, VoiceLine> ById, IReadOnlyDictionary<AudioClip, VoiceLine> ByClip);
 
-    public static IReadOnlyDictionary<string, VoiceLine> All => Lines.Value;
+    private static readonly Lazy<Bank> Lines = new(Load, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static IReadOnlyDictionary<string, VoiceLine> All => Lines.Value.ById;
 
     /// <summary>The clip of that name, or null when there is none.</summary>
     public static AudioClip? Get(string id) => All.TryGetValue(id, out var l) ? l.Clip : null;
@@ -45,13 +45,13 @@ public static class VoiceClips
     public static VoiceLine? LineOf(AudioClip? clip)
     {
         if (clip == null) return null;
-        _ = All;
-        return ByClip.TryGetValue(clip, out var l) ? l : null;
+        return Lines.Value.ByClip.TryGetValue(clip, out var l) ? l : null;
     }
 
-    private static IReadOnlyDictionary<string, VoiceLine> Load()
+    private static Bank Load()
     {
         var map = new Dictionary<string, VoiceLine>(StringComparer.Ordinal);
+        var byClip = new Dictionary<AudioClip, VoiceLine>(ReferenceEqualityComparer.Instance);
         string manifest = Folder + "voices.tsv";
         var text = Text(manifest);
         int n = 0;
@@ -71,9 +71,9 @@ public static class VoiceClips
             var clip = Decode(Folder + id + ".ogg", id);
             var v = new VoiceLine(id, clip, caption.Length == 0 ? null : caption);
             map[id] = v;
-            ByClip[clip] = v;
+            byClip[clip] = v;
         }
-        return map;
+        return new Bank(map, byClip);
     }
 
     private static string Text(string file)

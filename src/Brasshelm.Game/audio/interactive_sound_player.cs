@@ -39,7 +39,7 @@ public class interactive_sound_player : Script
 
     protected override void OnCreate()
     {
-        Tag = "interactive_sound";
+        Tag = Tags.InteractiveSound;
         // Taken now as well as before the first frame, so a cue sent by another script's first step is not lost.
         audio_player = GetScript<AudioSource>();
     }
