@@ -171,6 +171,17 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_volume_change_reaches_the_playing_voices_at_once()
+    {
+        using var r = new Rig();
+        var s = r.Source(setUp: a => a.Clip = OneSecond);
+        s.Play();
+        s.PlayOneShot(HalfSecond, 0.5f);
+        s.Volume = 0.25f;
+        Assert.Equal(new[] { 0.25f, 0.125f }, r.Out.Live.OrderBy(v => v.Id).Select(v => v.Volume));
+    }
+
+    [Fact]
     public void Master_volume_and_mute_reach_the_voices()
     {
         using var r = new Rig();

@@ -22,6 +22,23 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Every_click_of_a_button_is_announced_once_after_its_own_handlers()
+    {
+        using var w = new UiWorld();
+        var b = w.Button(w.Canvas, "b", 100, 100, 100, 100);
+        var order = new List<string>();
+        b.OnClick.Add(() => order.Add("handler"));
+        UiSystem.Of(w.E).Clicked += s => order.Add("clicked " + s.Obj.Name);
+        w.Press(150, 150);
+        w.Release();
+        Assert.True(b.Click());
+        w.Press(150, 150);
+        w.MoveTo(400, 400);
+        w.Release();
+        Assert.Equal(new[] { "handler", "clicked b", "handler", "clicked b" }, order);
+    }
+
+    [Fact]
     public void Sliding_off_before_release_does_not_click_but_the_button_stays_held_until_release()
     {
         using var w = new UiWorld();
