@@ -10,7 +10,7 @@ namespace Brasshelm.Game.Audio;
 /// <summary>
 /// Shows the line of a radio cue that starts playing as a caption at the top centre of the screen,
 /// for about as long as it is spoken (1.2 to 2.5 s of real time); a newer line replaces it. Only
-/// spoken lines have captions; they are shown unless the stored "captions" is 0.
+/// spoken lines have captions; they are shown unless the stored "captions" is 0 or sound is off.
 /// </summary>
 public class VoiceCaptions : Script
 {
@@ -33,7 +33,8 @@ public class VoiceCaptions : Script
     public void show(VoiceLine line)
     {
         if (text == null || panel == null || line.Caption == null) return;
-        if (Prefs.GetInt(StoredKeys.captions, 1) == 0) return;
+        // A line the player cannot hear (a cue queued before sound was switched off) shows nothing either.
+        if (Prefs.GetInt(StoredKeys.captions, 1) == 0 || GameManager1.isSoundMute) return;
         text.Term = line.Term;
         text.Text = line.Caption;
         panel.SetActive(true);

@@ -56,6 +56,27 @@ public class MissionSoundTests
         Assert.All(started.Where(v => v.Source == source), v => Assert.Equal(0.5f, v.Volume, 4));
     }
 
+    [Fact]
+    public void Every_template_with_an_audio_source_gives_it_a_volume_follower()
+    {
+        using var e = GameFixture.NewEngine();
+        var missing = new List<string>();
+        int sources = 0;
+        foreach (var name in e.Templates.Names.ToList())
+        {
+            var o = Script.Instantiate(e.Templates.Get(name)!);
+            foreach (var s in o.GetScriptsInChildren<AudioSource>(includeInactive: true))
+            {
+                sources++;
+                if (s.Obj.GetScript<AudioPause1>() == null) missing.Add($"{name}: {s.Obj.Name}");
+            }
+            SceneObject.Destroy(o);
+            e.Frames(1);
+        }
+        Assert.Empty(missing);
+        Assert.True(sources >= 3, $"only {sources} audio sources in all the templates");
+    }
+
     private sealed class Listening(List<Voice> started) : IAudioOutput
     {
         public void Play(Voice v) => started.Add(v);
