@@ -35,8 +35,9 @@ public class VoiceCaptions : Script
         if (text == null || panel == null || line.Caption == null) return;
         // A line the player cannot hear (a cue queued before sound was switched off) shows nothing either.
         if (Prefs.GetInt(StoredKeys.captions, 1) == 0 || GameManager1.isSoundMute) return;
-        text.Term = line.Term;
+        // English first: setting the term is where the localization layer puts the interface language's text.
         text.Text = line.Caption;
+        text.Term = line.Term;
         panel.SetActive(true);
         _hideAt = Engine.Time.RealTimeD + Math.Clamp(line.Clip.Length + 0.4f, MinSeconds, MaxSeconds);
     }
