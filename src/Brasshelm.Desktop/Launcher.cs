@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Hosting;
@@ -18,36 +19,67 @@ public static class Launcher
         try { o = CommandLine.Parse(args); }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"brasshelm: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Say($"brasshelm: {e.Message}");
+            Say(CommandLine.Usage);
             return 2;
         }
-        if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (o.Help) { Log.WriteOutput(CommandLine.Usage); return 0; }
         if (o.Version)
         {
-            Console.WriteLine($"brasshelm {typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0"}");
+            Log.WriteOutput($"brasshelm {typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0"}");
             return 0;
         }
 
-        string data = CommandLine.DataFolder(o);
+        string? data = DataFolder.Resolve(o, out string? noFolder);
+        if (data == null)
+        {
+            Say($"brasshelm: {noFolder}");
+            return 1;
+        }
         try
         {
             Directory.CreateDirectory(data);
-            Log.OpenFile(data);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"brasshelm: cannot use the data folder {data}: {e.Message}");
+            Say($"brasshelm: cannot use the data folder {data}: {e.Message}");
             return 1;
         }
+        using var folderLock = DataFolderLock.TryTake(data, out string? inUse);
+        if (folderLock == null)
+        {
+            Say($"brasshelm: {inUse}");
+            return 1;
+        }
+        Log.OpenFile(data);
+        try
+        {
+            return RunIn(o, data);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
 
+    private static int RunIn(RunOptions o, string data)
+    {
         if (!o.Headless && !Display.Available(out string why))
         {
-            Console.Error.WriteLine($"brasshelm: no display ({why}); run with --headless or under a virtual display");
+            Log.Error($"brasshelm: no display ({why}); run with --headless or under a virtual display");
             return 1;
         }
 
-        var settings = SettingsStore.Open(data, line => Log.Warn(line));
+        SettingsStore settings;
+        try
+        {
+            settings = SettingsStore.Open(data, line => Log.Warn(line));
+        }
+        catch (SettingsUnreadableException e)
+        {
+            Log.Error($"brasshelm: {e.Message}");
+            return 1;
+        }
         using var engine = new Engine(new SeededRandom(o.Seed ?? Environment.TickCount), settings);
         Brasshelm.Platform.Input.Device.IsDevelopmentBuild = o.Dev;
         if (o.Dev) Log.Info("dev: running as a development build (the start-up scene's test mode)");
@@ -55,8 +87,8 @@ public static class Launcher
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
         if (o.Scene != null && !engine.Scenes.Has(o.Scene))
         {
-            Console.Error.WriteLine($"brasshelm: no scene named \"{o.Scene}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Say($"brasshelm: no scene named \"{o.Scene}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");
+            Say(CommandLine.Usage);
             return 2;
         }
 
@@ -64,13 +96,12 @@ public static class Launcher
         if (o.Headless)
         {
             engine.Scenes.LoadSceneNow(GameSetup.FirstScene(o));
-            frames = new HeadlessHost(engine).Run(o.Frames, o.Seconds, SafetyStop(engine, o));
+            frames = new HeadlessHost(engine).Run(o.Frames, o.Seconds, Either(SafetyStop(engine, o), AutoplayStop(engine, o)));
         }
         else if (o.BenchRender)
         {
             int rc = Bench.BenchRender.Run(engine, o, data);
-            engine.SaveSettings();
-            Log.CloseFile();
+            engine.SaveSettings(final: true);
             return rc;
         }
         else
@@ -79,10 +110,34 @@ public static class Launcher
             frames = Window.WindowHost.Run(engine, o, data);
         }
 
-        engine.SaveSettings();
-        Console.WriteLine($"summary: frames={frames} game_time={engine.Time.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} {GameSetup.Summary(engine)}");
-        Log.CloseFile();
+        engine.SaveSettings(final: true);
+        Log.WriteOutput($"summary: frames={frames} game_time={engine.Time.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} {GameSetup.Summary(engine)}");
         return 0;
+    }
+
+    /// <summary>A line on standard error that is dropped, not thrown, when standard error cannot be written.</summary>
+    private static void Say(string text)
+    {
+        try { Console.Error.WriteLine(text); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+    }
+
+    private static Func<bool>? Either(Func<bool>? a, Func<bool>? b) =>
+        a == null ? b : b == null ? a : () => a() || b();
+
+    /// <summary>
+    /// A headless --autoplay run with no --frames or --seconds ends by itself one minute of stepped
+    /// time after its mission's result, when nothing more is to be played.
+    /// </summary>
+    internal static Func<bool>? AutoplayStop(Engine engine, RunOptions o)
+    {
+        if (!o.Autoplay || o.Frames.HasValue || o.Seconds.HasValue) return null;
+        double? endedAt = null;
+        return () =>
+        {
+            if (endedAt == null && InGameGUI.Mode == 2) endedAt = engine.Time.RealTimeD;
+            return endedAt is double t && engine.Time.RealTimeD >= t + 60.0;
+        };
     }
 
     /// <summary>

@@ -320,12 +320,12 @@ public class InGameGUI : Script
         total_coins = soldier_killed * r + infantry_units_killed * 5 + heli_destroyed * 10;
         if (game_status)
         {
-            Prefs.SetInt(StoredKeys.total_coins, Prefs.GetInt(StoredKeys.total_coins) + total_coins);
+            Prefs.AddInt(StoredKeys.total_coins, total_coins);
             int c = Prefs.GetInt(StoredKeys.levels_unlocked);
             bool furthest = level_no >= c;
             if (furthest)
             {
-                if (c == 9) Prefs.SetInt(StoredKeys.air_strike_count, Prefs.GetInt(StoredKeys.air_strike_count) + 3);
+                if (c == 9) Prefs.AddInt(StoredKeys.air_strike_count, 3);
                 Prefs.SetInt(StoredKeys.levels_unlocked, c + 1);
             }
             MainCamera?.SendOptional("play_mission_accomplish_sound");
@@ -394,7 +394,7 @@ public class InGameGUI : Script
 
     public void reward_video_add_coins()
     {
-        Prefs.SetInt(StoredKeys.total_coins, Prefs.GetInt(StoredKeys.total_coins) + total_coins);
+        Prefs.AddInt(StoredKeys.total_coins, total_coins);
         Show(doubled_panel, true);
         total_coins *= 2;
         if (double_coins_text != null) double_coins_text.Text = Dec(total_coins);
@@ -419,7 +419,7 @@ public class InGameGUI : Script
     public void share_add_coins()
     {
         send_click();
-        Prefs.SetInt(StoredKeys.total_coins, Prefs.GetInt(StoredKeys.total_coins) + 100);
+        Prefs.AddInt(StoredKeys.total_coins, 100);
         total_coins += 100;
         if (game_end_total_coins != null) game_end_total_coins.Text = Dec(total_coins);
         Show(share_us_panel, false);

@@ -18,6 +18,7 @@ public static class GameSetup
     public static void Configure(Engine engine, RunOptions options)
     {
         engine.MakeCurrent();
+        engine.Settings.Rules = StoredRanges.For;
         var content = MissionContent.Load();
         GameTemplates.RegisterAll(engine.Templates, content);
         Looks.GameIcons.Register();

@@ -166,10 +166,11 @@ public sealed class Engine : IDisposable
         FrameEnded?.Invoke();
     }
 
-    public void SaveSettings()
+    /// <summary>Saves changed settings; a failing save backs off, except at quit (<paramref name="final"/>), when it is tried at once.</summary>
+    public void SaveSettings(bool final = false)
     {
         if (!Settings.Dirty) return;
-        try { Settings.Save(); }
+        try { Settings.Save(force: final); }
         catch (Exception e) { Log.Error($"settings: could not be written ({e.Message})"); }
     }
 

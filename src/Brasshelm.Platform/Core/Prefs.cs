@@ -14,6 +14,8 @@ public static class Prefs
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
+    /// <summary>Adds to an int key, saturating at the int limits; returns the new value.</summary>
+    public static int AddInt(string key, int delta) => S.AddInt(key, delta);
     public static bool SetIntIfAbsent(string key, int value) => S.SetIntIfAbsent(key, value);
     public static bool SetFloatIfAbsent(string key, float value) => S.SetFloatIfAbsent(key, value);
     public static bool SetStringIfAbsent(string key, string value) => S.SetStringIfAbsent(key, value);

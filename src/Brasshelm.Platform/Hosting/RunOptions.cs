@@ -113,14 +113,4 @@ public static class CommandLine
         if (o.Headless && o.BenchRender) throw new UsageException("--bench-render needs a window; it cannot be used with --headless");
         return o;
     }
-
-    /// <summary>The data folder: the option, else $XDG_DATA_HOME/brasshelm, else ~/.local/share/brasshelm.</summary>
-    public static string DataFolder(RunOptions o)
-    {
-        if (!string.IsNullOrEmpty(o.DataDir)) return Path.GetFullPath(o.DataDir);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "brasshelm");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "brasshelm");
-    }
 }

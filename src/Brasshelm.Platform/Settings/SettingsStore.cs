@@ -19,8 +19,11 @@ public sealed class SettingsStore
     private readonly string? _folder;
     private readonly Action<string>? _log;
     private readonly ArrayBufferWriter<byte> _buffer = new();
+    private readonly HashSet<string> _warnedRange = new(StringComparer.Ordinal);
     private bool _dirty;
-    private bool _saveFailing;
+    private string? _failCause;
+    private int _failures;
+    private long _nextAttemptMs;
 
     /// <summary>An in-memory store with no file: <see cref="Save"/> does nothing.</summary>
     public SettingsStore()
@@ -33,6 +36,22 @@ public sealed class SettingsStore
         _log = log;
         FilePath = Path.Combine(folder, SettingsFile.FileName);
     }
+
+    /// <summary>The first delay after a failed save; each further failure doubles it up to <see cref="MaxRetryDelayMs"/>.</summary>
+    public const long FirstRetryDelayMs = 1000;
+    public const long MaxRetryDelayMs = 60_000;
+
+    /// <summary>Milliseconds of a steady clock, for the save back-off; tests set their own.</summary>
+    public Func<long> Clock { get; set; } = () => Environment.TickCount64;
+
+    /// <summary>How many times a save has gone to the disk (successful or not).</summary>
+    public int SaveAttempts { get; private set; }
+
+    /// <summary>
+    /// What the game can use, by key: a value read back outside its rule (or of another type) is
+    /// logged once and read as the rule's default; the stored value stays until the key is written.
+    /// </summary>
+    public Func<string, SettingRule?>? Rules { get; set; }
 
     /// <summary>Raised with the key after a value is set to something new or deleted.</summary>
     public event Action<string>? Changed;
@@ -68,9 +87,11 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// Opens the store kept in <paramref name="folder"/> (created if absent). Never fails on a bad
-    /// file: it is moved aside, the backup is tried, and one line saying what happened goes to
-    /// <paramref name="log"/>. Throws only if the folder itself cannot be created.
+    /// Opens the store kept in <paramref name="folder"/> (created if absent). A damaged file is
+    /// moved aside, the backup is tried, and one line saying what happened goes to
+    /// <paramref name="log"/>. A file that cannot be read now (permissions, an I/O error, not a
+    /// regular file) is left untouched and <see cref="SettingsUnreadableException"/> is thrown, so
+    /// that progress is never replaced by defaults. Throws IOException if the folder cannot be created.
     /// </summary>
     public static SettingsStore Open(string folder, Action<string>? log = null)
     {
@@ -106,11 +127,27 @@ public sealed class SettingsStore
         return false;
     }
 
-    public int GetInt(string key, int fallback = 0) =>
-        TryGet(key, SettingKind.Int, out var value) ? value.Int : fallback;
+    public int GetInt(string key, int fallback = 0)
+    {
+        if (!TryGetAny(key, out var value)) return fallback;
+        if (Rules?.Invoke(key) is { } rule && !rule.Allows(value)) return RuleDefault(key, value, rule).Int;
+        return value.Kind == SettingKind.Int ? value.Int : fallback;
+    }
 
-    public float GetFloat(string key, float fallback = 0f) =>
-        TryGet(key, SettingKind.Float, out var value) ? value.Float : fallback;
+    public float GetFloat(string key, float fallback = 0f)
+    {
+        if (!TryGetAny(key, out var value)) return fallback;
+        if (Rules?.Invoke(key) is { } rule && !rule.Allows(value)) return RuleDefault(key, value, rule).Float;
+        return value.Kind == SettingKind.Float ? value.Float : fallback;
+    }
+
+    /// <summary>Adds to an int key, saturating at the int limits instead of wrapping; returns the new value.</summary>
+    public int AddInt(string key, int delta)
+    {
+        int sum = (int)Math.Clamp((long)GetInt(key) + delta, int.MinValue, int.MaxValue);
+        SetInt(key, sum);
+        return sum;
+    }
 
     public string GetString(string key, string fallback = "") =>
         TryGet(key, SettingKind.String, out var value) ? value.String! : fallback;
@@ -162,14 +199,20 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// Writes the file durably if anything changed. A failed write is logged (once per run of
-    /// failures), leaves the previous file in place and keeps the store dirty so a later save retries.
+    /// Writes the file durably if anything changed. A failed write leaves the previous file in place
+    /// and keeps the store dirty; later calls wait out a growing delay (1 s doubling to 60 s) before
+    /// trying again, and one line is logged per change of cause. <paramref name="force"/> (at quit)
+    /// tries at once whatever the delay.
     /// </summary>
-    public void Save()
+    public void Save(bool force = false)
     {
         lock (_gate)
         {
             if (_folder is null || !_dirty)
+            {
+                return;
+            }
+            if (_failures > 0 && !force && Clock() < _nextAttemptMs)
             {
                 return;
             }
@@ -183,25 +226,52 @@ public sealed class SettingsStore
             }
 
             string temp = Path.Combine(_folder, SettingsFile.TempName);
+            SaveAttempts++;
             try
             {
                 WriteDurably(_folder, temp, FilePath!, _buffer.WrittenSpan);
                 _dirty = false;
-                _saveFailing = false;
+                if (_failures > 0)
+                {
+                    _log?.Invoke($"settings: saved {SettingsFile.FileName} again after {_failures} failed attempts");
+                }
+                _failures = 0;
+                _failCause = null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                TryDelete(temp);
-                ReportSaveFailure(e.Message);
+                if (!Directory.Exists(temp))
+                {
+                    TryDelete(temp);
+                }
+                ReportSaveFailure(SaveFailureCause(_folder, e));
             }
         }
     }
 
+    /// <summary>The cause of a failed save in words: a folder in the way is named as such, not as "access denied".</summary>
+    private static string SaveFailureCause(string folder, Exception e)
+    {
+        foreach (string name in new[] { SettingsFile.TempName, SettingsFile.FileName, SettingsFile.BackupName })
+        {
+            if (Directory.Exists(Path.Combine(folder, name)))
+            {
+                return $"{name} is a folder, not a file";
+            }
+        }
+        return e.Message;
+    }
+
     private static void WriteDurably(string folder, string temp, string path, ReadOnlySpan<byte> content)
     {
+        // A new file every time (never an existing one, which could be a FIFO that blocks the open).
         // FileShare.None takes an exclusive lock, so a second process saving into the same
         // folder fails here instead of interleaving its bytes with ours.
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        if (File.Exists(temp))
+        {
+            File.Delete(temp);
+        }
+        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             stream.Write(content);
             stream.Flush(flushToDisk: true);
@@ -218,23 +288,50 @@ public sealed class SettingsStore
         DirectorySync.TryFlush(folder);
     }
 
-    private void ReportSaveFailure(string reason)
+    private void ReportSaveFailure(string cause)
     {
-        if (!_saveFailing)
+        _failures++;
+        long delay = Math.Min(MaxRetryDelayMs, FirstRetryDelayMs << Math.Min(_failures - 1, 16));
+        _nextAttemptMs = Clock() + delay;
+        if (cause != _failCause)
         {
-            _saveFailing = true;
-            _log?.Invoke($"settings: could not save {SettingsFile.FileName} ({reason}); keeping the previous file");
+            _failCause = cause;
+            _log?.Invoke($"settings: could not save {SettingsFile.FileName}: {cause}; keeping the previous file and trying again later (and at quit)");
         }
     }
 
-    private bool TryGet(string key, SettingKind kind, out SettingValue value)
+    private bool TryGet(string key, SettingKind kind, out SettingValue value) =>
+        TryGetAny(key, out value) && value.Kind == kind;
+
+    private bool TryGetAny(string key, out SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            return _values.TryGetValue(key, out value) && value.Kind == kind;
+            return _values.TryGetValue(key, out value);
         }
     }
+
+    private SettingValue RuleDefault(string key, SettingValue found, SettingRule rule)
+    {
+        bool first;
+        lock (_gate)
+        {
+            first = _warnedRange.Add(key);
+        }
+        if (first)
+        {
+            _log?.Invoke($"settings: {Quote(key)} holds {Describe(found)}, which the game cannot use ({rule.Describe()}); reading it as {rule.DefaultText()} until the game writes it");
+        }
+        return rule.Default;
+    }
+
+    private static string Describe(SettingValue v) => v.Kind switch
+    {
+        SettingKind.Int => "the int " + v.Int.ToString(CultureInfo.InvariantCulture),
+        SettingKind.Float => "the float " + v.Float.ToString("R", CultureInfo.InvariantCulture),
+        _ => "a string",
+    };
 
     private bool Set(string key, SettingValue value, bool onlyIfAbsent)
     {
@@ -246,6 +343,7 @@ public sealed class SettingsStore
                 return false;
             }
             _values[key] = value;
+            _warnedRange.Remove(key);
             _dirty = true;
         }
         Changed?.Invoke(key);
@@ -359,14 +457,23 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Reads and decodes a file; null with a null failure means the file does not exist.</summary>
+    /// <summary>
+    /// Reads and decodes a file; null with a null failure means the file does not exist. A file that
+    /// exists but cannot be read now throws <see cref="SettingsUnreadableException"/>: it may hold
+    /// good progress, so it is neither moved aside nor replaced.
+    /// </summary>
     private static SettingsFile.Decoded? ReadFile(string path, out string? failure)
     {
         byte[] buffer;
         int length = 0;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            using var stream = RegularFile.OpenRead(path);
+            if (stream is null)
+            {
+                failure = null;
+                return null;
+            }
             // One byte past the cap tells an over-long file from one that is exactly at it.
             buffer = new byte[(int)Math.Min(stream.Length, SettingsFile.MaxBytes) + 1];
             int read;
@@ -375,15 +482,13 @@ public sealed class SettingsStore
                 length += read;
             }
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (RegularFile.UnreadableException e)
         {
-            failure = null;
-            return null;
+            throw new SettingsUnreadableException(path, e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            failure = "could not be read: " + e.Message;
-            return null;
+            throw new SettingsUnreadableException(path, e.Message);
         }
 
         if (length > SettingsFile.MaxBytes)
@@ -430,4 +535,15 @@ public sealed class SettingsStore
 
     // Keys may hold any character; keep the log line on one line.
     private static string Quote(string key) => "\"" + JsonEncodedText.Encode(key) + "\"";
+}
+
+/// <summary>
+/// A settings file that exists but cannot be read now (permissions, an I/O error, not a regular
+/// file). It has been left as it is; the game should say so and stop before writing anything.
+/// </summary>
+public sealed class SettingsUnreadableException(string path, string cause)
+    : IOException($"cannot read {path} ({cause}); it has been left as it is: fix or move it, then start again")
+{
+    public string FilePath { get; } = path;
+    public string Cause { get; } = cause;
 }

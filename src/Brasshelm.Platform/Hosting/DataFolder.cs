@@ -1,0 +1,72 @@
+using System.Runtime.InteropServices;
+
+namespace Brasshelm.Platform.Hosting;
+
+/// <summary>
+/// Where settings, logs and analytics live: --data-dir, else an absolute $XDG_DATA_HOME/brasshelm,
+/// else ~/.local/share/brasshelm with the home folder taken from $HOME when that is an absolute
+/// path to a folder, else from the user's account record. Never the current directory: a relative
+/// or missing HOME would otherwise put progress wherever the game happened to be started.
+/// </summary>
+public static class DataFolder
+{
+    public const string AppFolder = "brasshelm";
+
+    /// <summary>The folder, or null with the reason when no usable place is known.</summary>
+    public static string? Resolve(RunOptions o, out string? why) =>
+        Resolve(o, Environment.GetEnvironmentVariable, AccountHome, out why);
+
+    /// <param name="env">reads an environment variable</param>
+    /// <param name="accountHome">the home folder of the account record, or null</param>
+    public static string? Resolve(RunOptions o, Func<string, string?> env, Func<string?> accountHome, out string? why)
+    {
+        why = null;
+        if (!string.IsNullOrEmpty(o.DataDir)) return Path.GetFullPath(o.DataDir);
+        string? xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        string? home = env("HOME");
+        if (!UsableHome(home))
+        {
+            string? account = accountHome();
+            if (!UsableHome(account))
+            {
+                why = $"no usable home folder (HOME is {Describe(home)}, the account record's is {Describe(account)}) and XDG_DATA_HOME is not an absolute path; give one with --data-dir";
+                return null;
+            }
+            home = account;
+        }
+        return Path.Combine(home!, ".local", "share", AppFolder);
+    }
+
+    private static bool UsableHome(string? home) =>
+        !string.IsNullOrEmpty(home) && Path.IsPathRooted(home) && Directory.Exists(home);
+
+    private static string Describe(string? home) =>
+        home == null ? "not set" : home.Length == 0 ? "empty" : !Path.IsPathRooted(home) ? $"the relative path \"{home}\"" : $"\"{home}\", not a folder";
+
+    /// <summary>The home folder in the account record of the user running the game, or null.</summary>
+    public static string? AccountHome()
+    {
+        // The layout of struct passwd read below is the Linux one; elsewhere the record is not consulted.
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            IntPtr pw = getpwuid(getuid());
+            if (pw == IntPtr.Zero) return null;
+            // struct passwd: char *pw_name, *pw_passwd; uid_t pw_uid; gid_t pw_gid; char *pw_gecos, *pw_dir, ...
+            int dirOffset = 3 * IntPtr.Size + 8;
+            IntPtr dir = Marshal.ReadIntPtr(pw, dirOffset);
+            return dir == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(dir);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [DllImport("libc")]
+    private static extern uint getuid();
+
+    [DllImport("libc")]
+    private static extern IntPtr getpwuid(uint uid);
+}
