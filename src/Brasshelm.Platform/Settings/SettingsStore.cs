@@ -130,14 +130,14 @@ public sealed class SettingsStore
     public int GetInt(string key, int fallback = 0)
     {
         if (!TryGetAny(key, out var value)) return fallback;
-        if (Rules?.Invoke(key) is { } rule && !rule.Allows(value)) return RuleDefault(key, value, rule).Int;
+        if (Rules?.Invoke(key) is { Kind: SettingKind.Int } rule && !rule.Allows(value)) return RuleDefault(key, value, rule).Int;
         return value.Kind == SettingKind.Int ? value.Int : fallback;
     }
 
     public float GetFloat(string key, float fallback = 0f)
     {
         if (!TryGetAny(key, out var value)) return fallback;
-        if (Rules?.Invoke(key) is { } rule && !rule.Allows(value)) return RuleDefault(key, value, rule).Float;
+        if (Rules?.Invoke(key) is { Kind: SettingKind.Float } rule && !rule.Allows(value)) return RuleDefault(key, value, rule).Float;
         return value.Kind == SettingKind.Float ? value.Float : fallback;
     }
 

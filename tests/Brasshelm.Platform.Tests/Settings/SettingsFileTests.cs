@@ -299,28 +299,64 @@ public class SettingsFileTests
     }
 
     [Fact]
-    public void Failed_save_keeps_the_old_file_logs_once_and_retries_later()
+    public void Failed_save_keeps_the_old_file_backs_off_names_the_cause_once_and_is_tried_at_quit()
     {
         using var temp = new TempFolder();
         var log = new List<string>();
         var store = SettingsStore.Open(temp.Path, log.Add);
+        long now = 0;
+        store.Clock = () => now;
         store.SetInt("gen", 1);
         store.Save();
-        // A directory where the temporary file goes makes every write fail.
+        // A folder where the temporary file goes makes every write fail.
         Directory.CreateDirectory(temp.File("settings.json.tmp"));
+        int before = store.SaveAttempts;
 
-        store.SetInt("gen", 2);
-        store.Save();
-        store.Save();
+        // Ten minutes of frames, each asking for a save, with a value changing now and then.
+        for (int frame = 0; frame < 36_000; frame++)
+        {
+            if (frame % 600 == 0) store.SetInt("gen", 2 + frame / 600);
+            store.Save();
+            now += 1000 / 60;
+        }
 
-        Assert.StartsWith("settings: could not save settings.json", Assert.Single(log));
+        int attempts = store.SaveAttempts - before;
+        Assert.InRange(attempts, 5, 25);
+        Assert.Equal("settings: could not save settings.json: settings.json.tmp is a folder, not a file; keeping the previous file and trying again later (and at quit)", Assert.Single(log));
         Assert.True(store.Dirty);
         Assert.Equal(1, SettingsStore.Open(temp.Path).GetInt("gen"));
 
+        // Fixed just before quitting: the save at quit does not wait for the delay.
         Directory.Delete(temp.File("settings.json.tmp"));
-        store.Save();
+        store.Save(force: true);
         Assert.False(store.Dirty);
-        Assert.Equal(2, SettingsStore.Open(temp.Path).GetInt("gen"));
+        Assert.Equal(61, SettingsStore.Open(temp.Path).GetInt("gen"));
+        Assert.StartsWith("settings: saved settings.json again after", log[^1]);
+    }
+
+    [Theory]
+    [InlineData("settings.json.bak")]
+    [InlineData("settings.json.tmp")]
+    public void A_new_cause_of_failure_gets_a_line_of_its_own(string folderName)
+    {
+        using var temp = new TempFolder();
+        var log = new List<string>();
+        var store = SettingsStore.Open(temp.Path, log.Add);
+        long now = 0;
+        store.Clock = () => now;
+        store.SetInt("gen", 1);
+        store.Save();
+        store.SetInt("gen", 2);
+        store.SetString("big", new string('x', 4 * 1024 * 1024));
+        store.Save();
+        store.DeleteKey("big");
+        Directory.CreateDirectory(temp.File(folderName));
+        now += SettingsStore.MaxRetryDelayMs;
+        store.Save();
+
+        Assert.Equal(2, log.Count);
+        Assert.Contains("over the 4 MiB limit", log[0]);
+        Assert.Contains($": {folderName} is a folder, not a file;", log[1]);
     }
 
     [Fact]
@@ -339,7 +375,7 @@ public class SettingsFileTests
         Assert.False(SettingsStore.Open(temp.Path).HasKey("big"));
         store.DeleteKey("big");
         store.SetInt("gen", 2);
-        store.Save();
+        store.Save(force: true);
         Assert.Equal(2, SettingsStore.Open(temp.Path).GetInt("gen"));
     }
 

@@ -1,0 +1,81 @@
+using Brasshelm.Platform.Hosting;
+using Brasshelm.Platform.Tests.Settings;
+
+namespace Brasshelm.Platform.Tests.Hosting;
+
+/// <summary>The data folder never comes from the current directory, and one folder serves one game.</summary>
+public class DataFolderTests
+{
+    public enum Home { Missing, Empty, Relative, AFile, Good }
+
+    [Theory]
+    [InlineData(Home.Missing, null, true)]
+    [InlineData(Home.Empty, null, true)]
+    [InlineData(Home.Relative, "relative/xdg", true)]
+    [InlineData(Home.AFile, null, true)]
+    [InlineData(Home.Missing, null, false)]
+    [InlineData(Home.Relative, null, false)]
+    [InlineData(Home.Good, "relative/xdg", true)]
+    public void Unusable_home_falls_back_to_the_account_record_or_refuses(Home home, string? xdg, bool accountHomeUsable)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("a-file"), "");
+        Directory.CreateDirectory(temp.File("account"));
+        Directory.CreateDirectory(temp.File("home"));
+        string? homeValue = home switch
+        {
+            Home.Missing => null,
+            Home.Empty => "",
+            Home.Relative => "somewhere",
+            Home.AFile => temp.File("a-file"),
+            _ => temp.File("home"),
+        };
+        var env = new Dictionary<string, string?> { ["HOME"] = homeValue, ["XDG_DATA_HOME"] = xdg };
+        string? account = accountHomeUsable ? temp.File("account") : "not/absolute";
+
+        string? folder = DataFolder.Resolve(new RunOptions(), k => env.GetValueOrDefault(k), () => account, out string? why);
+
+        if (home == Home.Good) Assert.Equal(Path.Combine(temp.File("home"), ".local", "share", "brasshelm"), folder);
+        else if (accountHomeUsable) Assert.Equal(Path.Combine(temp.File("account"), ".local", "share", "brasshelm"), folder);
+        else
+        {
+            Assert.Null(folder);
+            Assert.Contains("no usable home folder", why);
+            Assert.Contains("--data-dir", why);
+        }
+        if (folder != null) Assert.True(Path.IsPathRooted(folder));
+    }
+
+    [Fact]
+    public void Option_and_absolute_xdg_come_first()
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "relative", ["XDG_DATA_HOME"] = "/data/xdg" };
+        Assert.Equal("/data/xdg/brasshelm", DataFolder.Resolve(new RunOptions(), k => env.GetValueOrDefault(k), () => null, out _));
+        Assert.Equal("/given", DataFolder.Resolve(new RunOptions { DataDir = "/given" }, k => env.GetValueOrDefault(k), () => null, out _));
+    }
+
+    [Fact]
+    public void Account_record_names_a_home_folder_here()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? home = DataFolder.AccountHome();
+        Assert.NotNull(home);
+        Assert.True(Path.IsPathRooted(home));
+    }
+
+    [Fact]
+    public void Second_lock_on_a_folder_is_refused_until_the_first_is_let_go()
+    {
+        using var temp = new TempFolder();
+        using (var first = DataFolderLock.TryTake(temp.Path, out string? none))
+        {
+            Assert.NotNull(first);
+            Assert.True(first.Held);
+            Assert.Null(none);
+            Assert.Null(DataFolderLock.TryTake(temp.Path, out string? why));
+            Assert.Equal($"the data folder {temp.Path} is in use by another copy of the game", why);
+        }
+        using var again = DataFolderLock.TryTake(temp.Path, out _);
+        Assert.NotNull(again);
+    }
+}
