@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Brasshelm.Desktop.Tests.Hosting;
+
+/// <summary>
+/// The built game, headless, started the way a hostile user or a broken machine would start it:
+/// closed or full output streams, a log file on a full disk, an unreadable or non-regular
+/// settings file, a second copy on the same folder, an autoplay run with no stop given.
+/// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class HostileSurroundingsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brasshelm-hostile-" + Guid.NewGuid().ToString("N"));
+
+    public HostileSurroundingsTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private string Data(string name = "data") => Path.Combine(_dir, name);
+
+    private static readonly string[] Mission = ["--headless", "--level", "1", "--autoplay", "--seconds", "4", "--seed", "3"];
+
+    /// <summary>Runs the game through the shell so that its streams can be redirected as a user would.</summary>
+    private static (int Code, string Out, string Err) Run(IEnumerable<string> args, string redirect = "", string prefix = "", int timeoutSeconds = 120)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "brasshelm.dll");
+        string dotnet = Environment.ProcessPath is { } pp && Path.GetFileNameWithoutExtension(pp) == "dotnet" ? pp : "dotnet";
+        string Q(string s) => "'" + s.Replace("'", "'\\''") + "'";
+        string line = $"{prefix} {Q(dotnet)} {Q(dll)} {string.Join(' ', args.Select(Q))} {redirect}";
+        var psi = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(line);
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            throw new TimeoutException($"the game did not finish in {timeoutSeconds} s: {line}");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, o.Result, e.Result);
+    }
+
+    private static bool IsRoot => Environment.UserName == "root";
+
+    // Root reads any file; without these capabilities it is held to the permissions like anyone else.
+    private static string AsUnprivileged => IsRoot ? "setpriv --inh-caps=-all --bounding-set=-dac_override,-dac_read_search" : "";
+
+    [Theory]
+    [InlineData("2>&-", "standard error cannot be written")]
+    [InlineData("2>/dev/full", "standard error cannot be written")]
+    [InlineData(">/dev/full", "standard output cannot be written")]
+    public void Closed_or_full_output_streams_do_not_stop_the_game(string redirect, string said)
+    {
+        var (code, _, err) = Run([.. Mission, "--data-dir", Data()], redirect);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        string log = File.ReadAllText(Path.Combine(Data(), "brasshelm.log"));
+        Assert.Contains(said, log);
+        Assert.True(File.Exists(Path.Combine(Data(), "settings.json")), "the settings were not saved");
+    }
+
+    [Fact]
+    public void Log_file_on_a_full_disk_does_not_stop_the_game()
+    {
+        Directory.CreateDirectory(Data());
+        File.CreateSymbolicLink(Path.Combine(Data(), "brasshelm.log"), "/dev/full");
+        var (code, stdout, err) = Run([.. Mission, "--data-dir", Data()]);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Single(Regex.Matches(err, "brasshelm.log cannot be written"));
+        Assert.StartsWith("summary: ", stdout);
+        Assert.True(File.Exists(Path.Combine(Data(), "settings.json")), "the settings were not saved");
+    }
+
+    [Fact]
+    public void Unreadable_intact_settings_are_kept_and_the_game_stops_before_writing()
+    {
+        Assert.Equal(0, Run([.. Mission, "--data-dir", Data()]).Code);
+        string file = Path.Combine(Data(), "settings.json");
+        byte[] good = File.ReadAllBytes(file);
+        File.SetUnixFileMode(file, UnixFileMode.None);
+        string[] before = Directory.GetFileSystemEntries(Data()).Order().ToArray();
+
+        var (code, stdout, err) = Run([.. Mission, "--data-dir", Data()], prefix: AsUnprivileged);
+
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"cannot read {file} (Permission denied)", line);
+        Assert.Equal(good, File.ReadAllBytes(file));
+        Assert.Equal(before, Directory.GetFileSystemEntries(Data()).Order().ToArray());
+    }
+
+    [Fact]
+    public void Fifo_at_settings_json_does_not_hang_the_game()
+    {
+        Directory.CreateDirectory(Data());
+        string fifo = Path.Combine(Data(), "settings.json");
+        using (var mk = Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+
+        var (code, _, err) = Run([.. Mission, "--data-dir", Data()], timeoutSeconds: 60);
+
+        Assert.Equal(1, code);
+        Assert.Contains("a named pipe (FIFO), not a regular file", err);
+        Assert.True(File.Exists(fifo));
+    }
+
+    [Fact]
+    public async Task Second_copy_on_the_same_folder_is_refused_and_the_first_one_keeps_its_progress()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "brasshelm.dll");
+        var first = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { dll, "--headless", "--level", "1", "--autoplay", "--seconds", "30", "--seed", "3", "--data-dir", Data() }) first.ArgumentList.Add(a);
+        using var p = Process.Start(first)!;
+        var firstOut = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        try
+        {
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!File.Exists(Path.Combine(Data(), "brasshelm.log")) && DateTime.UtcNow < until) Thread.Sleep(50);
+
+            var (code, stdout, err) = Run([.. Mission, "--data-dir", Data()]);
+
+            Assert.Equal(1, code);
+            Assert.Equal("", stdout);
+            Assert.Equal($"brasshelm: the data folder {Data()} is in use by another copy of the game", err.Trim());
+        }
+        finally
+        {
+            Assert.True(p.WaitForExit(120_000), "the first copy did not finish");
+        }
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("result=won", await firstOut);
+        Assert.True(File.Exists(Path.Combine(Data(), "settings.json")));
+    }
+
+    [Fact]
+    public void Autoplay_with_no_stop_given_ends_a_minute_after_its_mission()
+    {
+        var (code, stdout, err) = Run(["--headless", "--level", "1", "--autoplay", "--seed", "3", "--data-dir", Data()], timeoutSeconds: 180);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var m = Regex.Match(stdout, @"summary: frames=(\d+) .* result=(won|lost)");
+        Assert.True(m.Success, stdout);
+    }
+}

@@ -1,0 +1,56 @@
+using Brasshelm.Game.Frontend;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Settings;
+
+namespace Brasshelm.Game.Tests.Frontend;
+
+/// <summary>Stored values the game cannot use read as their defaults; coin sums stop at the int limit.</summary>
+public class StoredRangesTests
+{
+    [Theory]
+    [InlineData("levels_unlocked", -5, 1)]
+    [InlineData("levels_unlocked", 0, 1)]
+    [InlineData("levels_unlocked", 92, 1)]
+    [InlineData("levels_unlocked", 91, 91)]
+    [InlineData("total_coins", -1, 10)]
+    [InlineData("total_coins", int.MaxValue, int.MaxValue)]
+    [InlineData("weapon_sel_1", 99, 1)]
+    [InlineData("weapon_sel_1", 3, 3)]
+    [InlineData("weapon_2_damage", 0, 1)]
+    [InlineData("weapons_unlocked_1", 5, 1)]
+    [InlineData("medic_pack_count", -3, 2)]
+    [InlineData("shield_0", -1, 0)]
+    [InlineData("level_no_3_fail_count", -1, 1)]
+    [InlineData("yes_no_rate_us", 7, -1)]
+    [InlineData("armour_selected", -1, -1)]
+    public void Int_keys_read_back_within_their_range(string key, int stored, int read)
+    {
+        var store = new SettingsStore { Rules = StoredRanges.For };
+        store.SetInt(key, stored);
+        Assert.Equal(read, store.GetInt(key));
+    }
+
+    [Theory]
+    [InlineData("sen_value", 5f, 1f)]
+    [InlineData("sen_value", 0.05f, 1f)]
+    [InlineData("sen_value", 2f, 2f)]
+    [InlineData("music_value", -0.1f, 0.5f)]
+    [InlineData("sound_value", float.NaN, 1f)]
+    [InlineData("fake_loading_time_factor", 1e30f, 6f)]
+    public void Float_keys_read_back_within_their_range(string key, float stored, float read)
+    {
+        var store = new SettingsStore { Rules = StoredRanges.For };
+        store.SetFloat(key, stored);
+        Assert.Equal(read, store.GetFloat(key));
+    }
+
+    [Fact]
+    public void A_win_near_the_coin_limit_saturates_instead_of_wrapping()
+    {
+        using var e = new Engine(settings: new SettingsStore { Rules = StoredRanges.For });
+        e.MakeCurrent();
+        Prefs.SetInt(StoredKeys.total_coins, int.MaxValue - 10);
+        Prefs.AddInt(StoredKeys.total_coins, 250);
+        Assert.Equal(int.MaxValue, Prefs.GetInt(StoredKeys.total_coins));
+    }
+}
