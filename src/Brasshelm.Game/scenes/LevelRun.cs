@@ -17,12 +17,13 @@ public static class LevelRun
     /// <summary>Ten minutes of play at 60 frames a second.</summary>
     public const int DefaultMaxFrames = 60 * 600;
 
-    public static LevelOutcome Play(int level, int seed = 1, int maxFrames = DefaultMaxFrames)
+    /// <param name="settings">the store to play on (a real one keeps progress across levels); a fresh in-memory one if null</param>
+    public static LevelOutcome Play(int level, int seed = 1, int maxFrames = DefaultMaxFrames, Platform.Settings.SettingsStore? settings = null)
     {
         var options = new RunOptions { Headless = true, Level = level, Autoplay = true, Seed = seed };
         var errors = new List<string>();
         using var capture = new LogCapture();
-        using var e = new Engine(new SeededRandom(seed));
+        using var e = new Engine(new SeededRandom(seed), settings);
         GameSetup.Configure(e, options);
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         int frames = new HeadlessHost(e).Run(maxFrames, null, () => InGameGUI.Mode == 2);

@@ -1,0 +1,66 @@
+// Plays N levels back to back in one process with the built-in player, on one data folder, and
+// after each checks memory, open files, the log's size and the stored progress. Exits 1 at the
+// first broken check.
+//   dotnet run -c Release --project tools/Soak [-- --missions N --seed S --data-dir DIR --csv FILE]
+using System.Diagnostics;
+using System.Globalization;
+using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Hosting;
+using Brasshelm.Platform.Settings;
+using Brasshelm.Soak;
+
+int missions = 1000, seed = 1;
+string? dataDir = null, csv = null;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--missions": missions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--data-dir": dataDir = args[++i]; break;
+        case "--csv": csv = args[++i]; break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+    }
+}
+
+string data = Path.GetFullPath(dataDir ?? Path.Combine(Path.GetTempPath(), "brasshelm-soak-" + Environment.ProcessId));
+Directory.CreateDirectory(data);
+using var folderLock = DataFolderLock.TryTake(data, out string? inUse);
+if (folderLock == null) { Console.Error.WriteLine($"soak: {inUse}"); return 1; }
+Log.ToConsole = false;
+Log.OpenFile(data);
+var settings = SettingsStore.Open(data, line => Log.Warn(line));
+var checks = new SoakChecks(data);
+using var table = csv == null ? null : new StreamWriter(csv);
+table?.WriteLine("mission,level,result,frames,game_time,seconds,managed_mb,working_set_mb,open_files,log_bytes,levels_unlocked,total_coins");
+var clock = Stopwatch.StartNew();
+int won = 0, lost = 0, none = 0;
+for (int m = 1; m <= missions; m++)
+{
+    int level = (m - 1) % 90 + 1;
+    var start = clock.Elapsed;
+    var outcome = LevelRun.Play(level, seed + m, settings: settings);
+    settings.Save(force: true);
+    double seconds = (clock.Elapsed - start).TotalSeconds;
+    switch (outcome.Result) { case "won": won++; break; case "lost": lost++; break; default: none++; break; }
+
+    var sample = checks.After(m, outcome);
+    table?.WriteLine(string.Join(',', m, level, outcome.Result, outcome.Frames, outcome.GameTime.ToString("0.0", CultureInfo.InvariantCulture),
+        seconds.ToString("0.00", CultureInfo.InvariantCulture), Mb(sample.ManagedBytes), Mb(sample.WorkingSetBytes), sample.OpenFiles, sample.LogBytes,
+        sample.LevelsUnlocked, sample.TotalCoins));
+    if (m % 50 == 0 || m == missions || sample.Fault != null)
+        Console.WriteLine($"soak: {m}/{missions} level {level} {outcome.Result}; managed {Mb(sample.ManagedBytes)} MB, working set {Mb(sample.WorkingSetBytes)} MB, {sample.OpenFiles} open files, log {sample.LogBytes} bytes, levels_unlocked {sample.LevelsUnlocked}, coins {sample.TotalCoins}");
+    if (sample.Fault != null)
+    {
+        Console.Error.WriteLine($"soak: mission {m} (level {level}): {sample.Fault}");
+        return 1;
+    }
+}
+Log.CloseFile();
+Console.WriteLine($"soak: {missions} missions in {clock.Elapsed.TotalMinutes:0.0} min ({won} won, {lost} lost, {none} unfinished)");
+Console.WriteLine(checks.Report());
+return 0;
+
+static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
