@@ -1,7 +1,10 @@
 // Plays N levels back to back in one process with the built-in player, on one data folder, and
 // after each checks memory, open files, the log's size and the stored progress. Exits 1 at the
 // first broken check.
-//   dotnet run -c Release --project tools/Soak [-- --missions N --seed S --data-dir DIR --csv FILE]
+// Before each mission the medic kits and air strikes are topped up to the start-up default, as a
+// player buying packs in the store would (without that the built-in player runs out of both and
+// loses every later level); --no-refill leaves them as the missions left them.
+//   dotnet run -c Release --project tools/Soak [-- --missions N --seed S --data-dir DIR --csv FILE --no-refill]
 using System.Diagnostics;
 using System.Globalization;
 using Brasshelm.Game.Frontend;
@@ -12,6 +15,7 @@ using Brasshelm.Platform.Settings;
 using Brasshelm.Soak;
 
 int missions = 1000, seed = 1;
+bool refill = true;
 string? dataDir = null, csv = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -21,6 +25,7 @@ for (int i = 0; i < args.Length; i++)
         case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--data-dir": dataDir = args[++i]; break;
         case "--csv": csv = args[++i]; break;
+        case "--no-refill": refill = false; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -40,6 +45,11 @@ int won = 0, lost = 0, none = 0;
 for (int m = 1; m <= missions; m++)
 {
     int level = (m - 1) % 90 + 1;
+    if (refill)
+    {
+        foreach (string item in new[] { StoredKeys.medic_pack_count, StoredKeys.air_strike_count })
+            if (settings.GetInt(item) < 2) settings.SetInt(item, 2);
+    }
     var start = clock.Elapsed;
     var outcome = LevelRun.Play(level, seed + m, settings: settings);
     settings.Save(force: true);

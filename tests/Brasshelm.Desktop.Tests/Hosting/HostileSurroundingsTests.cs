@@ -27,7 +27,7 @@ public sealed class HostileSurroundingsTests : IDisposable
     /// <summary>Runs the game through the shell so that its streams can be redirected as a user would.</summary>
     private static (int Code, string Out, string Err) Run(IEnumerable<string> args, string redirect = "", string prefix = "", int timeoutSeconds = 120)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "brasshelm.dll");
+        string dll = Game;
         string dotnet = Environment.ProcessPath is { } pp && Path.GetFileNameWithoutExtension(pp) == "dotnet" ? pp : "dotnet";
         string Q(string s) => "'" + s.Replace("'", "'\\''") + "'";
         string line = $"{prefix} {Q(dotnet)} {Q(dll)} {string.Join(' ', args.Select(Q))} {redirect}";
@@ -45,6 +45,9 @@ public sealed class HostileSurroundingsTests : IDisposable
         p.WaitForExit();
         return (p.ExitCode, o.Result, e.Result);
     }
+
+    // BRASSHELM_GAME_DLL runs these cases against another build of the game.
+    private static string Game => Environment.GetEnvironmentVariable("BRASSHELM_GAME_DLL") ?? Path.Combine(AppContext.BaseDirectory, "brasshelm.dll");
 
     private static bool IsRoot => Environment.UserName == "root";
 
@@ -97,6 +100,29 @@ public sealed class HostileSurroundingsTests : IDisposable
     }
 
     [Fact]
+    public void Read_only_folder_with_valid_settings_still_plays()
+    {
+        Assert.Equal(0, Run([.. Mission, "--data-dir", Data()]).Code);
+        byte[] good = File.ReadAllBytes(Path.Combine(Data(), "settings.json"));
+        var readOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute;
+        foreach (string f in Directory.GetFiles(Data())) File.SetUnixFileMode(f, UnixFileMode.UserRead);
+        File.SetUnixFileMode(Data(), readOnly);
+        try
+        {
+            var (code, stdout, err) = Run([.. Mission, "--data-dir", Data()], prefix: AsUnprivileged);
+            Assert.True(code == 0, $"exit {code}: {err}");
+            Assert.StartsWith("summary: ", stdout);
+            Assert.Contains("log: cannot open", err);
+        }
+        finally
+        {
+            File.SetUnixFileMode(Data(), readOnly | UnixFileMode.UserWrite);
+            foreach (string f in Directory.GetFiles(Data())) File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal(good, File.ReadAllBytes(Path.Combine(Data(), "settings.json")));
+    }
+
+    [Fact]
     public void Fifo_at_settings_json_does_not_hang_the_game()
     {
         Directory.CreateDirectory(Data());
@@ -113,7 +139,7 @@ public sealed class HostileSurroundingsTests : IDisposable
     [Fact]
     public async Task Second_copy_on_the_same_folder_is_refused_and_the_first_one_keeps_its_progress()
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "brasshelm.dll");
+        string dll = Game;
         var first = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { dll, "--headless", "--level", "1", "--autoplay", "--seconds", "30", "--seed", "3", "--data-dir", Data() }) first.ArgumentList.Add(a);
         using var p = Process.Start(first)!;
