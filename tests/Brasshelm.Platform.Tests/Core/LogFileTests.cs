@@ -4,8 +4,9 @@ namespace Brasshelm.Platform.Tests.Core;
 
 /// <summary>
 /// The log file stays small and readable whatever the game throws at it, and a file that refuses
-/// writes never stops the caller. (Other tests may log at the same time: only this test's own lines are looked at.)
+/// writes never stops the caller. The log is one per process, so these run alone.
 /// </summary>
+[Collection(LogAlone.Name)]
 public class LogFileTests
 {
     [Fact]
@@ -87,3 +88,11 @@ public class LogFileTests
         Log.CloseFile();
     }
 }
+
+/// <summary>Tests that look at the process's one log file, run when no other test is logging.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LogAlone
+{
+    public const string Name = "the log alone";
+}
+
