@@ -120,6 +120,21 @@ public class HudTests
     }
 
     [Fact]
+    public void A_win_and_its_doubled_coins_near_the_int_limit_stop_at_the_limit()
+    {
+        var (e, gui, _, _) = Hud(4);
+        using var _e = e;
+        GameManager.soldier_killed = 20;
+        Prefs.SetInt("levels_unlocked", 4);
+        Prefs.SetInt("total_coins", int.MaxValue - 10);
+        gui.game_is_ended(true);
+        Assert.Equal(int.MaxValue, Prefs.GetInt("total_coins"));
+        gui.reward_video_add_coins();
+        gui.share_add_coins();
+        Assert.Equal(int.MaxValue, Prefs.GetInt("total_coins"));
+    }
+
+    [Fact]
     public void The_result_mode_comes_a_second_after_the_end_and_a_second_end_is_ignored()
     {
         var (e, gui, _, _) = Hud();
