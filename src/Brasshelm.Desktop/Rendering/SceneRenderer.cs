@@ -56,6 +56,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly int _sRight, _sUp, _sForward, _sTanHalf, _sZenith, _sHorizon, _sGround, _sSunDir, _sSunColor, _sSunCos, _sFogColor, _sHaze;
 
     private readonly List<PCamera> _cameras = new();
+    private readonly List<PCamera> _targetCameras = new();
+    private sealed class Offscreen
+    {
+        public RenderTexture2D Texture;
+        public int Width, Height, DrawnFrame;
+    }
+    private readonly Dictionary<int, Offscreen> _offscreen = new();
+    private readonly List<int> _dropOffscreen = new();
+    private int _frame, _gatheredFrame = -1;
     private readonly List<ModelView> _views = new();
     private readonly List<ParticleEmitter> _emitters = new();
     private readonly List<ParticleEmitter> _camEmitters = new();
@@ -121,14 +130,17 @@ internal sealed class SceneRenderer : IDisposable
     public void Render(Engine engine)
     {
         Stats = default;
-        Gather(engine);
+        // The targets' pass of this frame has gathered the scene already.
+        if (_gatheredFrame != _frame || _frame == 0) Gather(engine);
+        _gatheredFrame = -1;
+        Stats.Cameras = _cameras.Count;
         var light = RenderSettings.For(engine);
         float now = engine.Time.GameTime;
 
         if (_cameras.Count == 0 || _cameras[0].Clear != CameraClear.Sky)
             Raylib.ClearBackground(ToColor(_cameras.Count == 0 ? Colour.Black : light.FogColour));
 
-        foreach (var cam in _cameras) DrawCamera(cam, light, now);
+        foreach (var cam in _cameras) DrawCamera(cam, light, now, Width, Height, false);
         Capture = null;
 
         if (light.ScreenTint.A > 0.001f)
@@ -137,7 +149,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Gather(Engine engine)
     {
-        _cameras.Clear(); _views.Clear(); _emitters.Clear();
+        _cameras.Clear(); _targetCameras.Clear(); _views.Clear(); _emitters.Clear();
         var all = engine.Objects.All;
         for (int i = 0; i < all.Count; i++)
         {
@@ -149,7 +161,8 @@ internal sealed class SceneRenderer : IDisposable
                 switch (scripts[k])
                 {
                     case ModelView mv when mv.Enabled && mv.Visible && mv.Model != null: _views.Add(mv); break;
-                    case PCamera c when c.Enabled: _cameras.Add(c); break;
+                    case PCamera c when c.Enabled && c.Target == null: _cameras.Add(c); break;
+                    case PCamera c when c.Enabled: _targetCameras.Add(c); break;
                     case ParticleEmitter pe when pe.Enabled && pe.Count > 0: _emitters.Add(pe); break;
                 }
             }
@@ -158,7 +171,56 @@ internal sealed class SceneRenderer : IDisposable
         Stats.Cameras = _cameras.Count;
     }
 
-    private void DrawCamera(PCamera cam, SceneLighting light, float now)
+    // ================= cameras that draw into targets =================
+
+    /// <summary>Lets go of targets no camera has drawn into for this many frames.</summary>
+    private const int DropTargetsAfter = 120;
+
+    /// <summary>
+    /// Draws every enabled camera that has a <see cref="RenderTarget"/> into its own GPU target,
+    /// cleared to transparent. Call before the frame's own target is bound (raylib's targets do not nest).
+    /// </summary>
+    public void RenderTargets(Engine engine)
+    {
+        _frame++;
+        Gather(engine);
+        _gatheredFrame = _frame;
+        if (_targetCameras.Count > 0)
+        {
+            var light = RenderSettings.For(engine);
+            float now = engine.Time.GameTime;
+            foreach (var cam in _targetCameras)
+            {
+                var t = cam.Target!;
+                if (!_offscreen.TryGetValue(t.Id, out var off) || off.Width != t.Width || off.Height != t.Height)
+                {
+                    if (off != null) Raylib.UnloadRenderTexture(off.Texture);
+                    off = new Offscreen { Texture = Raylib.LoadRenderTexture(t.Width, t.Height), Width = t.Width, Height = t.Height };
+                    Raylib.SetTextureFilter(off.Texture.Texture, TextureFilter.Bilinear);
+                    _offscreen[t.Id] = off;
+                }
+                off.DrawnFrame = _frame;
+                Raylib.BeginTextureMode(off.Texture);
+                Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                DrawCamera(cam, light, now, t.Width, t.Height, true);
+                Raylib.EndTextureMode();
+            }
+        }
+        _dropOffscreen.Clear();
+        foreach (var (id, off) in _offscreen)
+            if (_frame - off.DrawnFrame > DropTargetsAfter) _dropOffscreen.Add(id);
+        foreach (var id in _dropOffscreen)
+        {
+            Raylib.UnloadRenderTexture(_offscreen[id].Texture);
+            _offscreen.Remove(id);
+        }
+    }
+
+    /// <summary>The picture a camera drew into the target this frame (stored upside down, as GPU targets are), or null.</summary>
+    internal Texture2D? TargetTexture(RenderTarget target) =>
+        _offscreen.TryGetValue(target.Id, out var off) && off.DrawnFrame == _frame ? off.Texture.Texture : null;
+
+    private void DrawCamera(PCamera cam, SceneLighting light, float now, int width, int height, bool offscreen)
     {
         var obj = cam.Obj;
         Vector3 pos = obj.Position;
@@ -170,9 +232,9 @@ internal sealed class SceneRenderer : IDisposable
             pos += Vector3.Transform(jitter, rot);
         }
         var view = ViewMath.View(pos, rot);
-        var proj = ViewMath.Projection(cam.FieldOfView, (float)Width / Height, cam.Near, cam.Far);
+        var proj = ViewMath.Projection(cam.FieldOfView, (float)width / height, cam.Near, cam.Far);
         CapturedCamera? cap = null;
-        if (Capture != null)
+        if (Capture != null && !offscreen)
         {
             cap = new CapturedCamera
             {
@@ -182,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
             Capture.Add(cap);
         }
 
-        switch (cam.Clear)
+        switch (offscreen ? CameraClear.Nothing : cam.Clear)
         {
             case CameraClear.Sky:
                 Raylib.ClearBackground(ToColor(light.FogColour));
@@ -205,15 +267,16 @@ internal sealed class SceneRenderer : IDisposable
         if (_litOk)
         {
             SetLitUniforms(_lit, pos, light, fogDensity);
-            CollectInstances(cam, view * proj, pos, rot, fogDensity);
+            CollectInstances(cam, view * proj, pos, rot, fogDensity, height);
             // Opaque parts need no blending: skipping the read of the target saves fill time.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             DrawOpaque(cap);
         }
-        if (cam.Clear == CameraClear.Sky) DrawSky(light, pos, rot, cam.FieldOfView);
+        bool sky = cam.Clear == CameraClear.Sky && !offscreen;
+        if (sky) DrawSky(light, pos, rot, cam.FieldOfView);
         Rlgl.DrawRenderBatchActive();
-        if (cam.Clear == CameraClear.Sky)
+        if (sky)
         {
             // The world is queued: let it be rasterised while the rest of the frame is prepared.
             Gl.Flush();
@@ -286,14 +349,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Opaque triangles queued between hand-overs to the rasteriser (flat from 3000 to 9000 in the bench).</summary>
     public const long FlushTriangles = 6000;
 
-    private void CollectInstances(PCamera cam, in Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, float fogDensity)
+    private void CollectInstances(PCamera cam, in Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, float fogDensity, int height)
     {
         EnsureBatches();
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
         Vector3 fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         float near = MathF.Max(cam.Near, 1e-3f);
-        float pxAt1 = Visibility.PixelsAtUnitDistance(cam.FieldOfView, Height);
+        float pxAt1 = Visibility.PixelsAtUnitDistance(cam.FieldOfView, height);
         float fogCull = Visibility.FogCullDistance(fogDensity);
         var meshes = _meshes.All;
         foreach (var mv in _views)
@@ -518,6 +581,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var off in _offscreen.Values) Raylib.UnloadRenderTexture(off.Texture);
+        _offscreen.Clear();
         _particles.Dispose();
         _meshes.Dispose();
         // The material owns the lit shader.

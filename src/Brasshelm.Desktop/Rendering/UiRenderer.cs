@@ -44,7 +44,14 @@ internal sealed class UiRenderer : IDisposable
 
     public int LastItems { get; private set; }
 
-    public UiRenderer(FontSet fonts) { _fonts = fonts; }
+    /// <summary>The pictures cameras drew into render targets this frame (from the scene renderer).</summary>
+    private readonly Func<RenderTarget, Texture2D?> _targets;
+
+    public UiRenderer(FontSet fonts, Func<RenderTarget, Texture2D?>? targets = null)
+    {
+        _fonts = fonts;
+        _targets = targets ?? (_ => null);
+    }
 
     public void Render(Engine engine)
     {
@@ -76,6 +83,7 @@ internal sealed class UiRenderer : IDisposable
             {
                 case UiImage img: DrawImage(img, it.Rect); break;
                 case UiRawImage raw: DrawRaw(raw, it.Rect); break;
+                case UiRenderImage shown: DrawTarget(shown, it.Rect); break;
                 case UiText txt: DrawText(txt, it.Rect); break;
             }
         }
@@ -183,6 +191,15 @@ internal sealed class UiRenderer : IDisposable
         if (col.A == 0 || raw.Texture == null) return;
         var tex = TextureOf(raw.Texture);
         DrawPart(tex, raw.Texture, raw.UvRect, r, col);
+    }
+
+    private void DrawTarget(UiRenderImage img, Rect2D r)
+    {
+        var col = SceneRenderer.ToColor(img.DrawColour);
+        if (col.A == 0 || img.Target == null || r.Width <= 0 || r.Height <= 0) return;
+        if (_targets(img.Target) is not { } tex) return;
+        // GPU targets are stored bottom row first: the source is read upside down.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), ToRl(r), Vector2.Zero, 0f, col);
     }
 
     private unsafe Texture2D? TextureOf(Picture pic)

@@ -41,8 +41,11 @@ internal sealed class WindowHost : IDisposable
         {
             Scene = new SceneRenderer();
             Fonts = FontSet.Load(UiRenderer.LargestFontSize);
-            Ui = new UiRenderer(Fonts);
+            Ui = new UiRenderer(Fonts, Scene.TargetTexture);
         }
+
+        /// <summary>The cameras that draw into targets; before any target of the frame is bound.</summary>
+        public void DrawTargets(Engine engine) => Scene.RenderTargets(engine);
 
         /// <summary>The whole reference frame: the scene, then the canvases.</summary>
         public void Draw(Engine engine)
@@ -169,6 +172,7 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Draws the reference frame into the target, then letterboxes it into the window.</summary>
     internal void Present(Letterbox box, Action? beforeSwap = null)
     {
+        _gfx.DrawTargets(_engine);
         if (DrawsDirect(box))
         {
             Raylib.BeginDrawing();

@@ -114,7 +114,7 @@ public sealed class MissionContent
         return new MissionContent { Environments = envs, Levels = table, Tips = tips };
     }
 
-    private static T Read<T>(string file, string json) where T : class
+    internal static T Read<T>(string file, string json) where T : class
     {
         if (json.Length > MaxFileBytes) throw new ContentException($"{file}: larger than {MaxFileBytes} bytes");
         try

@@ -1,4 +1,5 @@
 using Brasshelm.Platform;
+using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Frontend;
 
@@ -12,9 +13,10 @@ public class show_values : Script
     public int medic;
     public int airstrike;
     public int total_str;
-    /// <summary>What the counter shows; the HUD's text widget reads it.</summary>
+    /// <summary>The label that shows the number.</summary>
+    public UiText? text;
+    /// <summary>What the counter shows last.</summary>
     public string shown = "";
-    public Action<string>? text;
 
     protected override void OnEnable() => show();
     protected override void Start() => show();
@@ -41,6 +43,6 @@ public class show_values : Script
     private void Set(int v)
     {
         shown = StoredKeys.Number(v);
-        text?.Invoke(shown);
+        if (text != null) text.Text = shown;
     }
 }

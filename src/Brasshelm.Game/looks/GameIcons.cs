@@ -39,6 +39,7 @@ public static class GameIcons
         ("skull", Skull),
         ("bullet", Bullet),
         ("back", Back),
+        ("forward", Forward),
         ("close", Close),
         ("share", Share),
         ("rate", Rate),
@@ -391,6 +392,10 @@ public static class GameIcons
 
     private static void Back(Painter p) =>
         Glyph(p, Grow(Polygon(V(-0.76f, 0), V(-0.1f, -0.6f), V(-0.1f, -0.25f), V(0.72f, -0.25f), V(0.72f, 0.25f), V(-0.1f, 0.25f), V(-0.1f, 0.6f)), 0.06f));
+
+    /// <summary>The back arrow turned to point right (browsing forward).</summary>
+    private static void Forward(Painter p) =>
+        Glyph(p, Grow(Polygon(V(0.76f, 0), V(0.1f, 0.6f), V(0.1f, 0.25f), V(-0.72f, 0.25f), V(-0.72f, -0.25f), V(0.1f, -0.25f), V(0.1f, -0.6f)), 0.06f));
 
     private static void Close(Painter p) =>
         Glyph(p, Union(Segment(V(-0.55f, -0.55f), V(0.55f, 0.55f), 0.15f), Segment(V(-0.55f, 0.55f), V(0.55f, -0.55f), 0.15f)));

@@ -36,23 +36,31 @@ public static class WeaponLooks
     private static readonly Colour Black = Colour.Hex(0x18191B);
 
     /// <summary>Rifle 1, 2 or 3 in view (1 wooden bolt-action, 2 black tactical, 3 heavy anti-materiel).</summary>
-    public static Model Rifle(int number)
+    public static Model Rifle(int number) => RifleModel(number, true);
+
+    /// <summary>
+    /// Rifle 1, 2 or 3 on its own for a menu card: no hands, in model space (grip at the origin,
+    /// muzzle along +Z, scope up).
+    /// </summary>
+    public static Model DisplayRifle(int number) => RifleModel(number, false);
+
+    private static Model RifleModel(int number, bool inView)
     {
         number = Math.Clamp(number, 1, RifleCount);
-        return ModelCache.Get($"view_rifle/{number}", () => number switch
+        return ModelCache.Get($"{(inView ? "view_rifle" : "display_rifle")}/{number}", () => number switch
         {
-            1 => BuildClassic(),
-            2 => BuildTactical(),
-            _ => BuildHeavy(),
+            1 => BuildClassic(inView),
+            2 => BuildTactical(inView),
+            _ => BuildHeavy(inView),
         });
     }
 
     public static Model RocketLauncher(bool loaded = true) => ModelCache.Get($"view_launcher/{loaded}", () => BuildLauncher(loaded));
 
-    private static (ModelKit Kit, int Body) Start(string name)
+    private static (ModelKit Kit, int Body) Start(string name, bool inView)
     {
-        var k = new ModelKit(name);
-        k.SetFrame(ViewTurn, ViewGrip);
+        var k = new ModelKit(inView ? name : name + "_display");
+        if (inView) k.SetFrame(ViewTurn, ViewGrip);
         int body = k.Bone("body", -1, Vector3.Zero);
         return (k, body);
     }
@@ -85,9 +93,9 @@ public static class WeaponLooks
         k.Cylinder(body, new Vector3(tube * 0.7f, y, (z0 + z1) * 0.5f), new Vector3(tube * 0.65f, tube * 0.55f, tube * 0.65f), c, AlongX);
     }
 
-    private static Model BuildClassic()
+    private static Model BuildClassic(bool inView)
     {
-        var (k, body) = Start("rifle_1_classic");
+        var (k, body) = Start("rifle_1_classic", inView);
         Colour wood = Colour.Hex(0x7A4A26), woodDark = Colour.Hex(0x5E3519);
         k.Box(body, new Vector3(0, -0.035f, -0.24f), new Vector3(0.05f, 0.13f, 0.28f), wood, Rot(-4, 0, 0));
         k.Box(body, new Vector3(0, 0.03f, -0.2f), new Vector3(0.046f, 0.04f, 0.22f), woodDark);
@@ -101,13 +109,13 @@ public static class WeaponLooks
         k.Box(body, new Vector3(0, 0.1f, 0.22f), new Vector3(0.022f, 0.03f, 0.02f), Blued);
         Scope(k, body, 0.128f, -0.02f, 0.26f, 0.034f, 0.052f, Blued);
         Bolt(k, body, new Vector3(0, 0.066f, 0.03f), new Vector3(0.075f, 0.03f, -0.01f), 0.028f, Blued);
-        Hands(k, body, new Vector3(0, -0.01f, -0.02f), new Vector3(0, 0.01f, 0.36f));
+        if (inView) Hands(k, body, new Vector3(0, -0.01f, -0.02f), new Vector3(0, 0.01f, 0.36f));
         return k.Build();
     }
 
-    private static Model BuildTactical()
+    private static Model BuildTactical(bool inView)
     {
-        var (k, body) = Start("rifle_2_tactical");
+        var (k, body) = Start("rifle_2_tactical", inView);
         Colour poly = Colour.Hex(0x1E1F21), metal = Colour.Hex(0x2C2E31), tan = Colour.Hex(0x3A3B3E);
         k.Box(body, new Vector3(0, 0.06f, 0.1f), new Vector3(0.055f, 0.06f, 0.3f), metal);
         k.Box(body, new Vector3(0, -0.045f, -0.005f), new Vector3(0.04f, 0.11f, 0.05f), poly, Rot(-18, 0, 0));
@@ -124,13 +132,13 @@ public static class WeaponLooks
         k.Box(body, new Vector3(0, 0.11f, 0.22f), new Vector3(0.03f, 0.04f, 0.025f), metal);
         Scope(k, body, 0.15f, -0.05f, 0.3f, 0.044f, 0.072f, poly);
         Bolt(k, body, new Vector3(0, 0.07f, 0.02f), new Vector3(0.07f, 0.035f, -0.03f), 0.034f, poly);
-        Hands(k, body, new Vector3(0, -0.02f, -0.01f), new Vector3(0, 0.02f, 0.42f));
+        if (inView) Hands(k, body, new Vector3(0, -0.02f, -0.01f), new Vector3(0, 0.02f, 0.42f));
         return k.Build();
     }
 
-    private static Model BuildHeavy()
+    private static Model BuildHeavy(bool inView)
     {
-        var (k, body) = Start("rifle_3_heavy");
+        var (k, body) = Start("rifle_3_heavy", inView);
         Colour metal = Colour.Hex(0x35383A), dark = Colour.Hex(0x202224), olive = Colour.Hex(0x3E4430);
         k.Box(body, new Vector3(0, 0.06f, 0.12f), new Vector3(0.075f, 0.1f, 0.44f), metal);
         k.Box(body, new Vector3(0, -0.045f, 0.0f), new Vector3(0.045f, 0.12f, 0.055f), dark, Rot(-15, 0, 0));
@@ -150,7 +158,7 @@ public static class WeaponLooks
         k.Box(body, new Vector3(0, 0.14f, 0.28f), new Vector3(0.02f, 0.04f, 0.14f), dark);
         Scope(k, body, 0.16f, -0.04f, 0.3f, 0.046f, 0.075f, dark);
         Bolt(k, body, new Vector3(0, 0.075f, 0.0f), new Vector3(0.09f, 0.05f, -0.04f), 0.038f, dark);
-        Hands(k, body, new Vector3(0, -0.02f, -0.01f), new Vector3(0, 0.01f, 0.45f));
+        if (inView) Hands(k, body, new Vector3(0, -0.02f, -0.01f), new Vector3(0, 0.01f, 0.45f));
         return k.Build();
     }
 

@@ -19,6 +19,11 @@ public sealed class Camera : Script
     /// <summary>Bit per layer of the objects it draws.</summary>
     public uint CullingMask { get; set; } = 0xFFFFFFFF;
     public CameraClear Clear { get; set; } = CameraClear.Sky;
+    /// <summary>
+    /// When set, the camera draws into this off-screen target instead of the screen: the target is
+    /// cleared to transparent (no sky) and the projection takes the target's shape.
+    /// </summary>
+    public RenderTarget? Target { get; set; }
     /// <summary>A short shake of the view (explosions, the jet); strength in world units.</summary>
     public float ShakeStrength { get; set; }
     public float ShakeUntil { get; set; }

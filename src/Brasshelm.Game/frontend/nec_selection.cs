@@ -1,0 +1,33 @@
+using Brasshelm.Platform;
+
+namespace Brasshelm.Game.Frontend;
+
+/// <summary>The not-enough-coins panel: shown instead of the store when coins do not suffice; OK goes back to it.</summary>
+public class nec_selection : Script
+{
+    public SceneObject? main_menu;
+    public SceneObject? prev_panel;
+
+    /// <summary>
+    /// Inside a mission the store hands over to this panel with play still stopped; the store's own
+    /// closing has let the game time run again, so it is stopped here until the store is back.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (SceneObject.FindWithTag("Player") != null) Clock.TimeScale = 0f;
+    }
+
+    public void set_prev_panel(SceneObject setter_obj) => prev_panel = setter_obj;
+
+    public void ok_pressed()
+    {
+        prev_panel?.SetActive(true);
+        if (prev_panel != null && prev_panel == main_menu) Hide_Banner();
+        else Show_Banner();
+        Obj.SetActive(false);
+        ButtonClick.Click();
+    }
+
+    public void Show_Banner() => ButtonClick.Show_Banner();
+    public void Hide_Banner() => ButtonClick.Hide_Banner();
+}
