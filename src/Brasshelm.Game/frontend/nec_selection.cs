@@ -8,15 +8,6 @@ public class nec_selection : Script
     public SceneObject? main_menu;
     public SceneObject? prev_panel;
 
-    /// <summary>
-    /// Inside a mission the store hands over to this panel with play still stopped; the store's own
-    /// closing has let the game time run again, so it is stopped here until the store is back.
-    /// </summary>
-    protected override void OnEnable()
-    {
-        if (SceneObject.FindWithTag("Player") != null) Clock.TimeScale = 0f;
-    }
-
     public void set_prev_panel(SceneObject setter_obj) => prev_panel = setter_obj;
 
     public void ok_pressed()

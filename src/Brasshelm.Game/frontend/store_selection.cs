@@ -29,7 +29,7 @@ public class store_selection : Script
 
     protected override void Start()
     {
-        is_game_play = SceneObject.FindWithTag("Player") != null;
+        is_game_play = SceneObject.FindWithTag(Tags.Player) != null;
         get_count_of_items();
         button_clicked(panel_to_active);
         if (is_game_play) Clock.TimeScale = 0f;
@@ -44,7 +44,16 @@ public class store_selection : Script
         get_count_of_items();
     }
 
-    protected override void OnDisable() => Clock.TimeScale = 1f;
+    /// <summary>
+    /// Play runs again when the store closes; inside a mission not while it has only handed over to
+    /// the not-enough-coins panel, whose OK brings the store back (the enemies would otherwise shoot
+    /// at a player reading a notice).
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (is_game_play && nec_panel is { ActiveInHierarchy: true }) return;
+        Clock.TimeScale = 1f;
+    }
 
     public void set_prev_panel(SceneObject obj) => prev_panel = obj;
     public void prev_panel_rec(SceneObject obj) => prev_panel_for_header = obj;
@@ -55,7 +64,7 @@ public class store_selection : Script
         total_medi_pack = Prefs.GetInt(StoredKeys.medic_pack_count);
         total_air_strike_pack = Prefs.GetInt(StoredKeys.air_strike_count);
         foreach (var counter in FindScripts<show_values>()) counter.show();
-        if (is_game_play) SceneObject.FindWithTag("store_item_controller")?.Send("calculate_variable_values");
+        if (is_game_play) SceneObject.FindWithTag(Tags.StoreItemController)?.Send("calculate_variable_values");
     }
 
     private static void ShowOnly(List<SceneObject?> list, int num)

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Content;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;
@@ -119,6 +120,22 @@ public class weapon_selection : Script
         Obj.SetActive(false);
         level_sel_panel?.SetActive(true);
         ButtonClick.Click();
+    }
+
+    /// <summary>
+    /// Without the panel (a mission started directly): the equipped rifle's stored levels into
+    /// <see cref="game_data"/>, a level never written counting as its bar's first.
+    /// </summary>
+    public static void CarryEquipped(StoreContent prices)
+    {
+        var data = game_data.Instance;
+        int n = data.ist_weapon_no;
+        if (n < 1 || n > prices.Rifles.Count) return;
+        var rifle = prices.Rifle(n);
+        int Level(string stat) => Prefs.GetInt(StoredKeys.weapon_stat(n, stat), rifle.Bar(stat).InitialValue);
+        data.ist_clip_size = Level("clipsize");
+        data.ist_damage = Level("damage");
+        data.zoom = Level("zoom");
     }
 
     public void Show_Banner() => ButtonClick.Show_Banner();

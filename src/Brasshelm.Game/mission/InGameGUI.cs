@@ -40,6 +40,8 @@ public class InGameGUI : Script
         "Feeling overwhelmed?\nOrder in the airforce to \n eliminate the resistance",
     };
     public int failure_rand;
+    /// <summary>The share reward of this mission's result panel has been paid.</summary>
+    public bool share_reward_paid;
 
     public int total_level_rockets;
     public int rocket_remaining;
@@ -415,14 +417,16 @@ public class InGameGUI : Script
         share_add_coins();
     }
 
-    /// <summary>The share reward: 100 coins.</summary>
+    /// <summary>The share reward: 100 coins, paid once per result panel (a further share only shares).</summary>
     public void share_add_coins()
     {
         send_click();
+        Show(share_us_panel, false);
+        if (share_reward_paid) return;
+        share_reward_paid = true;
         Prefs.AddInt(StoredKeys.total_coins, 100);
         total_coins += 100;
         if (game_end_total_coins != null) game_end_total_coins.Text = Dec(total_coins);
-        Show(share_us_panel, false);
         Show(share_added_coins, true);
     }
 

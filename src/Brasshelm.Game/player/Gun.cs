@@ -28,6 +28,9 @@ public class Gun : Script
     /// <summary>Physics layer the rifle's ray passes through (the player's own things, enemy shots).</summary>
     public const int IgnoredLayer = 8;
     public const float RayLength = 1500f;
+    /// <summary>A body shot at damage level 1; each level above adds half as much again (level 3 drops a soldier with one body shot).</summary>
+    public const float BodyShotDamage = 50f;
+    public const float DamagePerLevel = 25f;
 
     public bool Active = true;
     public float FireRate = 0.2f;
@@ -72,6 +75,8 @@ public class Gun : Script
     public float screen_width_mid, screen_height_mid;
     public FPSController? FPSmotor;
     public int bullet_missed;
+    /// <summary>The rifle's damage level, bought on its card (1 when none has been chosen).</summary>
+    public int damage_level = 1;
     public int cons_bullet_miss;
     /// <summary>The model's local position and rotation when it was created (the rest of its lag).</summary>
     public Vector3 positionTemp;
@@ -102,7 +107,11 @@ public class Gun : Script
         screen_width_mid = Screen.Width / 2;
         screen_height_mid = Screen.Height / 2;
         zoom_threshold = data.zoom * 5 + 15;
+        damage_level = Math.Max(1, data.ist_damage);
     }
+
+    /// <summary>What a body shot takes from a soldier at a damage level.</summary>
+    public static float body_shot_damage(int level) => BodyShotDamage + DamagePerLevel * (Math.Max(1, level) - 1);
 
     // ---- switching, scope ----
 
@@ -186,7 +195,7 @@ public class Gun : Script
             return;
         }
         var h = hit.Obj;
-        float d = 50f;
+        float d = body_shot_damage(damage_level);
         if (h.CompareTag(Tags.Head))
         {
             if (head_shot_obj != null)

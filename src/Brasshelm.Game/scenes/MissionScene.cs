@@ -83,7 +83,7 @@ public static class MissionScene
         ctx.Add(loading);
         player.BindHud(hud.Fire, hud.Zoom, hud.IngamePanel, hud.Scratches);
         Player.Weapons.WeaponRig.Install(ctx, player, hud);
-        Mission.Items.ItemsSetup.Install(ctx, hud, gui);
+        Mission.Items.ItemsSetup.Install(ctx, gui);
 
         if (autoplay)
             ctx.Add("autoplay").AddScript(new autoplay_start

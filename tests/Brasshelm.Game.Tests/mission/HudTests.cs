@@ -1,3 +1,4 @@
+using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using static Brasshelm.Game.Tests.Mission.MissionRig;
@@ -196,6 +197,29 @@ public class HudTests
         Assert.Equal(new[] { "main_menu" }, probe.scenes);
         gui.restart_btn_pressed();
         Assert.Equal(new[] { "main_menu", "(this scene)" }, probe.scenes);
+    }
+}
+
+public class ShareRewardTests
+{
+    [Fact]
+    public void The_share_reward_is_paid_once_per_result_panel_however_often_share_is_pressed()
+    {
+        using var e = GameFixture.NewEngine();
+        var gui = Gui(e, withManager: false);
+        gui.share_added_coins = new SceneObject("share_added");
+        gui.share_added_coins.SetActive(false);
+        e.Add(gui.share_added_coins);
+        e.Frames(1);
+        Prefs.SetInt(StoredKeys.total_coins, 10);
+        gui.total_coins = 40;
+        for (int i = 0; i < 3; i++)
+        {
+            gui.share_game();
+            Assert.Equal(i == 0, gui.share_added_coins.ActiveSelf);
+            gui.ok_pressed_share_added_coins();
+        }
+        Assert.Equal((110, 140, "140"), (Prefs.GetInt(StoredKeys.total_coins), gui.total_coins, gui.game_end_total_coins!.Text));
     }
 }
 

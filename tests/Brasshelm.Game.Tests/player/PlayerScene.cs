@@ -44,7 +44,7 @@ internal sealed class PlayerScene : IDisposable
     public static readonly Vector3 BarrelAt = new(-25, 0, 25);
 
     public PlayerScene(int level = 1, int clipSize = 10, int zoom = 1, int soldiers = 2, IRandomSource? random = null,
-        bool withEnv = true, Vector3? limits = null, int? armour = -1, bool wait = true)
+        bool withEnv = true, Vector3? limits = null, int? armour = -1, bool wait = true, int damage = 1)
     {
         E = GameFixture.NewEngine(random: random);
         GameManager.level_no = level;
@@ -52,6 +52,7 @@ internal sealed class PlayerScene : IDisposable
         var data = game_data.Instance;
         data.ist_clip_size = clipSize;
         data.zoom = zoom;
+        data.ist_damage = damage;
 
         var hud = new SceneObject("ingamegui") { Tag = "ingamegui" };
         Hud = hud.AddScript(new HudProbe());

@@ -7,15 +7,19 @@ namespace Brasshelm.Game.Tests.Player;
 public class ShotTests
 {
     [Theory]
-    [InlineData(1, "body", 150f)]
-    [InlineData(2, "body", 150f)]
-    [InlineData(3, "head", 150f)]
-    [InlineData(4, "body", 50f)]
-    [InlineData(5, "body", 50f)]
-    [InlineData(5, "head", 150f)]
-    public void Damage_depends_on_the_part_hit_and_the_level(int level, string part, float damage)
+    [InlineData(1, "body", 150f, 1)]
+    [InlineData(2, "body", 150f, 1)]
+    [InlineData(3, "head", 150f, 1)]
+    [InlineData(4, "body", 50f, 1)]
+    [InlineData(5, "body", 50f, 1)]
+    [InlineData(5, "head", 150f, 1)]
+    [InlineData(5, "body", 75f, 2)]
+    [InlineData(5, "body", 100f, 3)]
+    [InlineData(5, "body", 150f, 5)]
+    [InlineData(5, "head", 150f, 5)]
+    public void Damage_depends_on_the_part_hit_the_level_and_the_rifles_damage_level(int level, string part, float damage, int damageLevel)
     {
-        using var s = new PlayerScene(level: level);
+        using var s = new PlayerScene(level: level, damage: damageLevel);
         s.ShootAt(part);
         var hit = s.Soldiers[0].GetScript<TargetProbe>()!;
         Assert.Equal(new[] { damage }, hit.damage);

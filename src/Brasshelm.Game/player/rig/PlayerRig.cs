@@ -22,6 +22,8 @@ public sealed class PlayerRig
 {
     /// <summary>The player's own things (rifles, shells, post floor): drawn by the weapon view only, passed by the rifle's ray.</summary>
     public const int WeaponLayer = Gun.IgnoredLayer;
+    /// <summary>The most bullets a clip holds (the highest clip-size level of any rifle).</summary>
+    public const int MaxClip = Content.StoreContent.MaxLevel;
     /// <summary>Height of the eyes above the floor of the post, once the camera has settled.</summary>
     public const float EyeHeight = 1.6f;
     /// <summary>The camera's settled bob lifts it by this much above where it starts.</summary>
@@ -104,10 +106,11 @@ public sealed class PlayerRig
         crosshair.Obj.AddScript(new crosshair_pulse { clips = crossClips });
         reticleDot.Obj.AddScript(new scope_reticle_tint { source = crosshair });
 
-        var bulletsRect = Ui.Rect(canvas, "bullets", UiAnchor.Bottom, new Vector2(0, -36), new Vector2(180, 56));
+        // One icon for each bullet of the largest clip a rifle can be upgraded to.
+        var bulletsRect = Ui.Rect(canvas, "bullets", UiAnchor.Bottom, new Vector2(0, -36), new Vector2(36 + MaxClip * 52, 56));
         var clipPanel = bulletsRect.Obj.AddScript(new clip_size_manager());
         clipPanel.bullets.Add(null);
-        for (int i = 1; i <= 3; i++)
+        for (int i = 1; i <= MaxClip; i++)
             clipPanel.bullets.Add(Ui.Icon(bulletsRect.Obj, $"bullet_{i}", "bullet", UiAnchor.Left, new Vector2(18 + (i - 1) * 52, 0), 48).Obj);
         var fired = Ui.Icon(bulletsRect.Obj, "fired_bullet", "bullet", UiAnchor.Left, new Vector2(18, 0), 48);
         fired.Obj.AddScript(new fired_bullet_effect());

@@ -45,7 +45,7 @@ public static class ItemStorePanel
 
     public static store_selection Build(SceneObject panel, StoreContent prices)
     {
-        if (string.IsNullOrEmpty(panel.Tag) || panel.Tag == "Untagged") panel.Tag = "store";
+        if (string.IsNullOrEmpty(panel.Tag) || panel.Tag == "Untagged") panel.Tag = Tags.Store;
         var box = Box(panel, "store_box", "Store/Title", "STORE", BoxSize);
         var back = Back(box, "store_back_button");
         Counter(box, "coins_counter", "coin", value_type.coins, UiAnchor.TopRight, new Vector2(-22, 20), 220);
@@ -139,7 +139,8 @@ public static class ItemStorePanel
 
         var buy = HudKit.Button(card, $"{look.Button}_{index}", "", null, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(240, 72), HudKit.Amber);
         Ui.Icon(buy.Obj, "buy_coin", "coin", UiAnchor.Left, new Vector2(16, 0), 50);
-        var price = Value(buy.Obj, "pack_price", "", UiAnchor.Right, new Vector2(-20, 0), new Vector2(150, 60), 38, TextAlign.MiddleCenter, Colour.White);
+        // purchase_meta writes the price before its first frame; written here too, so a page never shows an empty label.
+        var price = Value(buy.Obj, "pack_price", StoredKeys.Number(pack.Price), UiAnchor.Right, new Vector2(-20, 0), new Vector2(150, 60), 38, TextAlign.MiddleCenter, Colour.White);
         buy.Obj.AddScript(new purchase_meta { text_label = price, number_of_items = pack.NumberOfItems, price = pack.Price });
         buy.OnClick.AddMessage(panel, look.Message, buy.Obj);
     }

@@ -21,7 +21,7 @@ public static class StorePreviewScene
     {
         Looks.EnvironmentLooks.Get(0).Apply(RenderSettings.For(ctx.Engine));
         ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[0]));
-        var camObj = ctx.Add("backdrop_camera", "MainCamera");
+        var camObj = ctx.Add("backdrop_camera", Tags.MainCamera);
         camObj.LocalPosition = new Vector3(0, 12, -60);
         camObj.LocalEulerAngles = new Vector3(6, 8, 0);
         camObj.AddScript(new Camera { FieldOfView = 55f, Near = 0.3f, Far = 1500f, CullingMask = ~(1u << WeaponSelectionPanel.CardLayer) });

@@ -48,8 +48,7 @@ public class ItemTests
         gui.medi_kit_count = new SceneObject("kit_count").AddScript(new UiText());
         e.Add(gui.air_strike_count.Obj);
         e.Add(gui.medi_kit_count.Obj);
-        gui.store_panel = store_closed_panel.Build(Ui.Canvas("hud")).Obj;
-        e.Add(gui.store_panel.Parent!);
+        e.Add(ItemsSetup.BuildStore(gui));
         e.Frames(1);
         InGameGUI.Mode = 0;
         return (e, gui, items, p!);
@@ -111,7 +110,7 @@ public class ItemTests
     }
 
     [Fact]
-    public void The_last_strike_leaves_none_and_the_next_press_opens_the_closed_store()
+    public void The_last_strike_leaves_none_and_the_next_press_opens_the_store_which_stops_play_until_back()
     {
         var (e, gui, items, _) = Mission(strikes: 1);
         using var _e = e;
@@ -122,10 +121,11 @@ public class ItemTests
         Assert.Single(e.Objects.All, o => o.Name == ItemTemplates.Jet);
 
         gui.air_strike_pressed();
+        e.Frames(1);
         Assert.True(gui.store_panel!.ActiveInHierarchy);
         Assert.False(gui.ingame_penel!.ActiveSelf);
         Assert.Equal(0f, Clock.TimeScale);
-        gui.store_panel.Send("close_pressed");
+        gui.store_panel.Send("back_pressed");
         Assert.False(gui.store_panel.ActiveSelf);
         Assert.True(gui.ingame_penel.ActiveSelf);
         Assert.Equal(1f, Clock.TimeScale);

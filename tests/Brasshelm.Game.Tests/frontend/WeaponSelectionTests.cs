@@ -1,0 +1,180 @@
+using Brasshelm.Game.Content;
+using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Mission;
+using Brasshelm.Platform;
+using Brasshelm.Platform.UI;
+using Brasshelm.Game.Tests.Mission;
+using static Brasshelm.Game.Tests.Frontend.StorePanelRig;
+
+namespace Brasshelm.Game.Tests.Frontend;
+
+public class WeaponSelectionTests
+{
+    private static readonly StoreContent Prices = StoreContent.Load();
+
+    private static SceneObject Card(StorePanelRig r, int n) => r.Weapons.FindChild($"rifle_card_{n}")!;
+
+    private static float Fill(SceneObject card, string stat) =>
+        card.FindChild($"bar_{stat}")!.FindChild("bar_fill")!.GetScript<UiImage>()!.FillAmount;
+
+    [Fact]
+    public void Fresh_install_has_rifle_1_owned_and_equipped_the_others_locked_and_bars_at_level_1_with_the_level_2_price()
+    {
+        using var r = Menu();
+        Assert.Equal(1, r.Selection.current_weapon);
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.weapon_sel_1));
+        Assert.Equal((1, 0, 0), (Prefs.GetInt(StoredKeys.weapons_unlocked(1)), Prefs.GetInt(StoredKeys.weapons_unlocked(2)), Prefs.GetInt(StoredKeys.weapons_unlocked(3))));
+        var card = Card(r, 1);
+        Assert.True(card.ActiveInHierarchy);
+        Assert.False(Card(r, 2).ActiveSelf);
+        Assert.True(IsShown(card, "equipped_badge") && IsShown(card, "play_button"));
+        Assert.False(IsShown(card, "equip_button") || IsShown(card, "buy_button"));
+        foreach (var stat in StoreContent.BarNames)
+        {
+            Assert.Equal(1, Prefs.GetInt(StoredKeys.weapon_stat(1, stat)));
+            Assert.Equal(0.2f, Fill(card, stat), 4);
+            Assert.Equal(StoredKeys.Number(Prices.Rifle(1).Bar(stat).UpgradePrices[2]), Text(card, $"upgrade_{stat}_price"));
+            Assert.True(IsShown(card, $"upgrade_{stat}_button"));
+        }
+    }
+
+    [Fact]
+    public void Browsing_wraps_3_to_1_forward_and_1_to_3_backward_and_neither_equips_nor_checks_ownership()
+    {
+        using var r = Menu();
+        var seen = new List<int>();
+        for (int i = 0; i < 3; i++) { Press(r.Weapons, "next_rifle_button"); seen.Add(r.Selection.current_weapon); }
+        Press(r.Weapons, "prev_rifle_button");
+        seen.Add(r.Selection.current_weapon);
+        Assert.Equal(new[] { 2, 3, 1, 3 }, seen);
+        Assert.True(Card(r, 3).ActiveSelf);
+        Assert.Equal(1, Enumerable.Range(1, 3).Count(n => Card(r, n).ActiveSelf));
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.weapon_sel_1));
+        Assert.True(IsShown(Card(r, 3), "buy_button"));
+        Assert.False(IsShown(Card(r, 3), "play_button"));
+    }
+
+    [Fact]
+    public void Buying_rifle_2_with_exactly_its_price_leaves_0_coins_owns_and_equips_it_with_its_play_button()
+    {
+        int price = Prices.Rifle(2).Price;
+        using var r = Menu(before: () => Prefs.SetInt(StoredKeys.total_coins, price));
+        Press(r.Weapons, "next_rifle_button");
+        Press(r.Weapons, "buy_button");
+        Assert.Equal(0, Prefs.GetInt(StoredKeys.total_coins));
+        Assert.Equal((1, 2, 2), (Prefs.GetInt(StoredKeys.weapons_unlocked(2)), Prefs.GetInt(StoredKeys.weapon_sel_1), r.Selection.current_weapon));
+        var card = Card(r, 2);
+        Assert.True(card.ActiveInHierarchy);
+        Assert.True(IsShown(card, "play_button") && IsShown(card, "equipped_badge"));
+        Assert.False(IsShown(card, "buy_button"));
+        Assert.Equal("0", Text(r.Weapons, "coins_counter_value"));
+        Assert.False(r.Nec.ActiveSelf);
+    }
+
+    [Fact]
+    public void Too_few_coins_write_nothing_and_show_the_not_enough_coins_panel()
+    {
+        int price = Prices.Rifle(2).Price;
+        using var r = Menu(before: () => Prefs.SetInt(StoredKeys.total_coins, price - 1));
+        Press(r.Weapons, "next_rifle_button");
+        Press(r.Weapons, "buy_button");
+        Assert.Equal((price - 1, 0, 1), (Prefs.GetInt(StoredKeys.total_coins), Prefs.GetInt(StoredKeys.weapons_unlocked(2)), Prefs.GetInt(StoredKeys.weapon_sel_1)));
+        Assert.True(r.Nec.ActiveSelf);
+        Press(r.Nec, "nec_ok_button");
+        Assert.False(r.Nec.ActiveSelf);
+        Assert.True(r.Weapons.ActiveSelf);
+    }
+
+    [Fact]
+    public void Upgrades_step_to_the_final_value_where_the_bar_reads_UPGRADED_without_a_button()
+    {
+        var bar = Prices.Rifle(1).Bar("damage");
+        int cost = bar.UpgradePrices.Skip(bar.InitialValue + 1).Sum();
+        using var r = Menu(before: () => Prefs.SetInt(StoredKeys.total_coins, cost));
+        var card = Card(r, 1);
+        for (int level = bar.InitialValue + 1; level <= bar.FinalValue; level++)
+        {
+            Press(card, "upgrade_damage_button");
+            Assert.Equal(level, Prefs.GetInt(StoredKeys.weapon_damage(1)));
+        }
+        Assert.Equal(0, Prefs.GetInt(StoredKeys.total_coins));
+        Assert.Equal(bar.FinalValue * 0.2f, Fill(card, "damage"), 4);
+        Assert.Equal(0.6f, Fill(card, "damage"), 4);
+        Assert.Equal(inventory.Upgraded, Text(card, "upgrade_damage_price"));
+        Assert.False(IsShown(card, "upgrade_damage_button"));
+        Assert.Equal("0", Text(r.Weapons, "coins_counter_value"));
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.weapon_clipsize(1)));
+    }
+
+    [Theory]
+    [InlineData("buy")]
+    [InlineData("upgrade")]
+    public void A_price_label_that_holds_no_integer_changes_nothing(string what)
+    {
+        using var r = Menu(before: () => Prefs.SetInt(StoredKeys.total_coins, 5000));
+        if (what == "buy") Press(r.Weapons, "next_rifle_button");
+        var card = Card(r, what == "buy" ? 2 : 1);
+        var label = what == "buy" ? "weapon_price" : "upgrade_zoom_price";
+        Shown(card, label).GetScript<UiText>()!.Text = "12 coins";
+        var before = r.E.Settings.Keys.ToDictionary(k => k, k => Prefs.GetInt(k));
+        Press(card, what == "buy" ? "buy_button" : "upgrade_zoom_button");
+        Assert.Equal(before, r.E.Settings.Keys.ToDictionary(k => k, k => Prefs.GetInt(k)));
+        Assert.False(r.Nec.ActiveSelf);
+    }
+
+    [Fact]
+    public void Equip_makes_an_owned_rifle_the_equipped_one_and_Play_carries_its_levels_into_the_mission()
+    {
+        using var r = Menu(before: () =>
+        {
+            Prefs.SetInt(StoredKeys.weapons_unlocked(3), 1);
+            Prefs.SetInt(StoredKeys.weapon_clipsize(3), 5);
+            Prefs.SetInt(StoredKeys.weapon_damage(3), 4);
+        });
+        Press(r.Weapons, "prev_rifle_button");
+        var card = Card(r, 3);
+        Assert.True(IsShown(card, "equip_button"));
+        Assert.False(IsShown(card, "play_button"));
+        Press(card, "equip_button");
+        Assert.Equal(3, Prefs.GetInt(StoredKeys.weapon_sel_1));
+        Assert.True(IsShown(card, "play_button") && IsShown(card, "equipped_badge"));
+
+        Press(card, "play_button");
+        var data = game_data.Instance;
+        Assert.Equal((3, 5, 4, Prices.Rifle(3).Bar("zoom").InitialValue), (data.ist_weapon_no, data.ist_clip_size, data.ist_damage, data.zoom));
+        Assert.False(r.Weapons.ActiveSelf);
+        Assert.Equal(new[] { "1" }, r.Loading.scenes);
+    }
+
+    [Fact]
+    public void Back_returns_to_the_level_selection()
+    {
+        using var r = Menu();
+        Press(r.Weapons, "back_button");
+        Assert.False(r.Weapons.ActiveSelf);
+        Assert.True(r.Levels.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_equipped_number_without_a_card_shows_card_1_and_says_so()
+    {
+        var lines = new List<string>();
+        using var listen = Log.Listen((_, line) => lines.Add(line));
+        using var r = Menu(before: () => Prefs.SetInt(StoredKeys.weapon_sel_1, 7));
+        Assert.Equal(1, r.Selection.current_weapon);
+        Assert.True(Card(r, 1).ActiveSelf);
+        Assert.Contains(lines, l => l.Contains("guns number is wrongly selected"));
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.weapon_sel_1));
+    }
+
+    [Fact]
+    public void A_mission_started_without_the_panel_takes_the_equipped_rifle_and_its_stored_or_first_levels()
+    {
+        using var e = GameFixture.NewEngine();
+        Prefs.SetInt(StoredKeys.weapon_sel_1, 2);
+        Prefs.SetInt(StoredKeys.weapon_zoom(2), 4);
+        weapon_selection.CarryEquipped(Prices);
+        var data = game_data.Instance;
+        Assert.Equal((2, 2, 2, 4), (data.ist_weapon_no, data.ist_clip_size, data.ist_damage, data.zoom));
+    }
+}
