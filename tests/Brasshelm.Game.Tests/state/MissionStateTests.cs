@@ -17,6 +17,7 @@ public class MissionStateTests
     {
         // Loaded once under a lock; the content is immutable.
         "Brasshelm.Game.Content.MissionContent._loaded",
+        "Brasshelm.Game.Content.StoreContent._loaded",
         // Walkable areas per environment, kept per thread (an area's queries are for one thread).
         "Brasshelm.Game.Scenes.WalkableAreas._areas",
     };

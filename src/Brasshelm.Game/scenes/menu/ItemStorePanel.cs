@@ -45,7 +45,7 @@ public static class ItemStorePanel
 
     public static store_selection Build(SceneObject panel, StoreContent prices)
     {
-        if (string.IsNullOrEmpty(panel.Tag) || panel.Tag == "Untagged") panel.Tag = Tags.Store;
+        panel.Tag = Tags.Store;
         var box = Box(panel, "store_box", "Store/Title", "STORE", BoxSize);
         var back = Back(box, "store_back_button");
         Counter(box, "coins_counter", "coin", value_type.coins, UiAnchor.TopRight, new Vector2(-22, 20), 220);
