@@ -14,8 +14,8 @@ public class ItemStoreTests
     private static readonly StoreContent Prices = StoreContent.Load();
 
     [Theory]
-    [InlineData("medic", "buy_medic_kit_2", "medic_pack_count")]
-    [InlineData("airstrike", "buy_air_strike_3", "air_strike_count")]
+    [InlineData("medic", "buy_medic_btn_2", "medic_pack_count")]
+    [InlineData("airstrike", "buy_air_strike_btn_3", "air_strike_count")]
     public void A_pack_bought_with_exactly_its_price_leaves_0_coins_and_adds_its_items(string kind, string button, string key)
     {
         var pack = Prices.Page(kind).Packs[button[^1] - '1'];
@@ -38,9 +38,9 @@ public class ItemStoreTests
         int price = Prices.Page("armour").Packs[0].Price;
         using var r = Menu("store", () => Prefs.SetInt(StoredKeys.total_coins, 2 * price + 5));
         Press(r.Store, "tab_armour");
-        Press(r.Store, "buy_armour_1");
+        Press(r.Store, "buy_armour_btn");
         Assert.Equal((price + 5, 0, 1), (Prefs.GetInt(StoredKeys.total_coins), Prefs.GetInt(StoredKeys.armour_selected), Prefs.GetInt(StoredKeys.armour_equipped)));
-        Press(r.Store, "buy_armour_1");
+        Press(r.Store, "buy_armour_btn");
         Assert.Equal((5, 0, 1), (Prefs.GetInt(StoredKeys.total_coins), Prefs.GetInt(StoredKeys.armour_selected), Prefs.GetInt(StoredKeys.armour_equipped)));
     }
 
@@ -52,12 +52,12 @@ public class ItemStoreTests
             Prefs.SetInt(StoredKeys.total_coins, Prices.Page("medic").Packs[0].Price - 1);
             Prefs.SetInt(StoredKeys.medic_pack_count, 2);
         });
-        Press(r.Store, "buy_medic_kit_1");
+        Press(r.Store, "buy_medic_btn");
         Assert.False(r.Store.ActiveSelf);
         Assert.True(r.Nec.ActiveSelf);
         Assert.Equal(r.Store, r.Nec.GetScript<nec_selection>()!.prev_panel);
         Assert.Equal(2, Prefs.GetInt(StoredKeys.medic_pack_count));
-        Press(r.Nec, "nec_ok_button");
+        Press(r.Nec, "main_btn");
         Assert.True(r.Store.ActiveSelf);
         Assert.False(r.Nec.ActiveSelf);
     }
@@ -82,13 +82,13 @@ public class ItemStoreTests
         Assert.False(r.Shop.is_game_play);
         r.Shop.prev_panel = r.MainMenu;
         Clock.TimeScale = 0.25f;
-        Press(r.Store, "store_back_button");
+        Press(r.Store, "back_btn");
         Assert.Equal(1f, Clock.TimeScale);
         Assert.True(r.MainMenu.ActiveSelf);
         Assert.False(r.Store.ActiveSelf);
 
         r.Store.SetActive(true);
-        Press(r.Store, "store_play_button");
+        Press(r.Store, "main_btn");
         Assert.False(r.Store.ActiveSelf);
         Assert.Equal(new[] { "1" }, r.Loading.scenes);
     }
@@ -132,14 +132,14 @@ public class ItemStoreTests
         Assert.Equal(0f, Clock.TimeScale);
         Assert.True(store.GetScript<store_selection>()!.is_game_play);
 
-        Press(store, "buy_medic_kit_2");
+        Press(store, "buy_medic_btn_2");
         int n = Prices.Page("medic").Packs[1].NumberOfItems;
         Assert.Equal((n, StoredKeys.Number(n)), (gui.total_medic_packs, gui.medi_kit_count!.Text));
         Press(store, "tab_air_strikes");
-        Press(store, "buy_air_strike_1");
+        Press(store, "buy_air_strike_btn");
         Assert.Equal((1, "1"), (gui.total_air_strikes, gui.air_strike_count!.Text));
 
-        Press(store, "store_play_button");
+        Press(store, "main_btn");
         Assert.False(store.ActiveSelf);
         Assert.True(gui.ingame_penel!.ActiveSelf);
         Assert.Equal(1f, Clock.TimeScale);
@@ -158,7 +158,7 @@ public class ItemStoreTests
         e.Frames(1);
         Assert.True(store.ActiveSelf);
         Assert.False(gui.level_fail_panel.ActiveSelf);
-        Press(store, "store_play_button");
+        Press(store, "main_btn");
         Assert.Equal(new[] { "(this scene)" }, loading.scenes);
         Assert.True(loading.Obj.ActiveSelf);
         Assert.False(store.ActiveSelf);
@@ -173,14 +173,14 @@ public class ItemStoreTests
         gui.air_strike_pressed();
         e.Frames(1);
         Press(store, "tab_air_strikes");
-        Press(store, "buy_air_strike_1");
+        Press(store, "buy_air_strike_btn");
         var nec = e.Objects.FindByName("not_enough_coins")!;
         Assert.True(nec.ActiveSelf);
         Assert.Equal(0f, Clock.TimeScale);
-        Press(nec, "nec_ok_button");
+        Press(nec, "main_btn");
         Assert.True(store.ActiveSelf);
         Assert.Equal(0f, Clock.TimeScale);
-        Press(store, "store_back_button");
+        Press(store, "back_btn");
         Assert.True(gui.ingame_penel!.ActiveSelf);
         Assert.Equal(1f, Clock.TimeScale);
     }

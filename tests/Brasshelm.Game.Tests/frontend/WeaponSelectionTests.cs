@@ -27,14 +27,14 @@ public class WeaponSelectionTests
         var card = Card(r, 1);
         Assert.True(card.ActiveInHierarchy);
         Assert.False(Card(r, 2).ActiveSelf);
-        Assert.True(IsShown(card, "equipped_badge") && IsShown(card, "play_button"));
-        Assert.False(IsShown(card, "equip_button") || IsShown(card, "buy_button"));
+        Assert.True(IsShown(card, "equipped_badge") && IsShown(card, "main_btn"));
+        Assert.False(IsShown(card, "equip_btn") || IsShown(card, "buy_btn"));
         foreach (var stat in StoreContent.BarNames)
         {
             Assert.Equal(1, Prefs.GetInt(StoredKeys.weapon_stat(1, stat)));
             Assert.Equal(0.2f, Fill(card, stat), 4);
             Assert.Equal(StoredKeys.Number(Prices.Rifle(1).Bar(stat).UpgradePrices[2]), Text(card, $"upgrade_{stat}_price"));
-            Assert.True(IsShown(card, $"upgrade_{stat}_button"));
+            Assert.True(IsShown(card, $"upgrade_{stat}_btn"));
         }
     }
 
@@ -43,15 +43,15 @@ public class WeaponSelectionTests
     {
         using var r = Menu();
         var seen = new List<int>();
-        for (int i = 0; i < 3; i++) { Press(r.Weapons, "next_rifle_button"); seen.Add(r.Selection.current_weapon); }
-        Press(r.Weapons, "prev_rifle_button");
+        for (int i = 0; i < 3; i++) { Press(r.Weapons, "next_weapon_btn"); seen.Add(r.Selection.current_weapon); }
+        Press(r.Weapons, "prev_weapon_btn");
         seen.Add(r.Selection.current_weapon);
         Assert.Equal(new[] { 2, 3, 1, 3 }, seen);
         Assert.True(Card(r, 3).ActiveSelf);
         Assert.Equal(1, Enumerable.Range(1, 3).Count(n => Card(r, n).ActiveSelf));
         Assert.Equal(1, Prefs.GetInt(StoredKeys.weapon_sel_1));
-        Assert.True(IsShown(Card(r, 3), "buy_button"));
-        Assert.False(IsShown(Card(r, 3), "play_button"));
+        Assert.True(IsShown(Card(r, 3), "buy_btn"));
+        Assert.False(IsShown(Card(r, 3), "main_btn"));
     }
 
     [Fact]
@@ -59,14 +59,14 @@ public class WeaponSelectionTests
     {
         int price = Prices.Rifle(2).Price;
         using var r = Menu(before: () => Prefs.SetInt(StoredKeys.total_coins, price));
-        Press(r.Weapons, "next_rifle_button");
-        Press(r.Weapons, "buy_button");
+        Press(r.Weapons, "next_weapon_btn");
+        Press(r.Weapons, "buy_btn");
         Assert.Equal(0, Prefs.GetInt(StoredKeys.total_coins));
         Assert.Equal((1, 2, 2), (Prefs.GetInt(StoredKeys.weapons_unlocked(2)), Prefs.GetInt(StoredKeys.weapon_sel_1), r.Selection.current_weapon));
         var card = Card(r, 2);
         Assert.True(card.ActiveInHierarchy);
-        Assert.True(IsShown(card, "play_button") && IsShown(card, "equipped_badge"));
-        Assert.False(IsShown(card, "buy_button"));
+        Assert.True(IsShown(card, "main_btn") && IsShown(card, "equipped_badge"));
+        Assert.False(IsShown(card, "buy_btn"));
         Assert.Equal("0", Text(r.Weapons, "coins_counter_value"));
         Assert.False(r.Nec.ActiveSelf);
     }
@@ -76,11 +76,11 @@ public class WeaponSelectionTests
     {
         int price = Prices.Rifle(2).Price;
         using var r = Menu(before: () => Prefs.SetInt(StoredKeys.total_coins, price - 1));
-        Press(r.Weapons, "next_rifle_button");
-        Press(r.Weapons, "buy_button");
+        Press(r.Weapons, "next_weapon_btn");
+        Press(r.Weapons, "buy_btn");
         Assert.Equal((price - 1, 0, 1), (Prefs.GetInt(StoredKeys.total_coins), Prefs.GetInt(StoredKeys.weapons_unlocked(2)), Prefs.GetInt(StoredKeys.weapon_sel_1)));
         Assert.True(r.Nec.ActiveSelf);
-        Press(r.Nec, "nec_ok_button");
+        Press(r.Nec, "main_btn");
         Assert.False(r.Nec.ActiveSelf);
         Assert.True(r.Weapons.ActiveSelf);
     }
@@ -94,14 +94,14 @@ public class WeaponSelectionTests
         var card = Card(r, 1);
         for (int level = bar.InitialValue + 1; level <= bar.FinalValue; level++)
         {
-            Press(card, "upgrade_damage_button");
+            Press(card, "upgrade_damage_btn");
             Assert.Equal(level, Prefs.GetInt(StoredKeys.weapon_damage(1)));
         }
         Assert.Equal(0, Prefs.GetInt(StoredKeys.total_coins));
         Assert.Equal(bar.FinalValue * 0.2f, Fill(card, "damage"), 4);
         Assert.Equal(0.6f, Fill(card, "damage"), 4);
         Assert.Equal(inventory.Upgraded, Text(card, "upgrade_damage_price"));
-        Assert.False(IsShown(card, "upgrade_damage_button"));
+        Assert.False(IsShown(card, "upgrade_damage_btn"));
         Assert.Equal("0", Text(r.Weapons, "coins_counter_value"));
         Assert.Equal(1, Prefs.GetInt(StoredKeys.weapon_clipsize(1)));
     }
@@ -112,12 +112,12 @@ public class WeaponSelectionTests
     public void A_price_label_that_holds_no_integer_changes_nothing(string what)
     {
         using var r = Menu(before: () => Prefs.SetInt(StoredKeys.total_coins, 5000));
-        if (what == "buy") Press(r.Weapons, "next_rifle_button");
+        if (what == "buy") Press(r.Weapons, "next_weapon_btn");
         var card = Card(r, what == "buy" ? 2 : 1);
         var label = what == "buy" ? "weapon_price" : "upgrade_zoom_price";
         Shown(card, label).GetScript<UiText>()!.Text = "12 coins";
         var before = r.E.Settings.Keys.ToDictionary(k => k, k => Prefs.GetInt(k));
-        Press(card, what == "buy" ? "buy_button" : "upgrade_zoom_button");
+        Press(card, what == "buy" ? "buy_btn" : "upgrade_zoom_btn");
         Assert.Equal(before, r.E.Settings.Keys.ToDictionary(k => k, k => Prefs.GetInt(k)));
         Assert.False(r.Nec.ActiveSelf);
     }
@@ -131,15 +131,15 @@ public class WeaponSelectionTests
             Prefs.SetInt(StoredKeys.weapon_clipsize(3), 5);
             Prefs.SetInt(StoredKeys.weapon_damage(3), 4);
         });
-        Press(r.Weapons, "prev_rifle_button");
+        Press(r.Weapons, "prev_weapon_btn");
         var card = Card(r, 3);
-        Assert.True(IsShown(card, "equip_button"));
-        Assert.False(IsShown(card, "play_button"));
-        Press(card, "equip_button");
+        Assert.True(IsShown(card, "equip_btn"));
+        Assert.False(IsShown(card, "main_btn"));
+        Press(card, "equip_btn");
         Assert.Equal(3, Prefs.GetInt(StoredKeys.weapon_sel_1));
-        Assert.True(IsShown(card, "play_button") && IsShown(card, "equipped_badge"));
+        Assert.True(IsShown(card, "main_btn") && IsShown(card, "equipped_badge"));
 
-        Press(card, "play_button");
+        Press(card, "main_btn");
         var data = game_data.Instance;
         Assert.Equal((3, 5, 4, Prices.Rifle(3).Bar("zoom").InitialValue), (data.ist_weapon_no, data.ist_clip_size, data.ist_damage, data.zoom));
         Assert.False(r.Weapons.ActiveSelf);
@@ -150,7 +150,7 @@ public class WeaponSelectionTests
     public void Back_returns_to_the_level_selection()
     {
         using var r = Menu();
-        Press(r.Weapons, "back_button");
+        Press(r.Weapons, "back_btn");
         Assert.False(r.Weapons.ActiveSelf);
         Assert.True(r.Levels.ActiveSelf);
     }

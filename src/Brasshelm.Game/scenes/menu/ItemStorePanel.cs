@@ -17,7 +17,7 @@ namespace Brasshelm.Game.Scenes.Menu;
 /// and Back. Packs and prices come from store_packs.json.
 /// </summary>
 /// <remarks>
-/// Buttons by name: "store_back_button", "store_play_button", the tabs "tab_medic_kits",
+/// Buttons by name: "back_btn", "main_btn", the tabs "tab_medic_kits",
 /// "tab_air_strikes", "tab_armour", and the packs "buy_medic_kit_1" …, "buy_air_strike_1" …, "buy_armour_1".
 /// </remarks>
 public static class ItemStorePanel
@@ -33,11 +33,11 @@ public static class ItemStorePanel
     private static readonly PageLook[] Looks =
     {
         new("medic", "tab_medic_kits", "Store/MedicKits", "medic_kit", "Store/MedicKit", "MEDIC KIT", "MEDIC KITS",
-            "Store/MedicKitsHint", "Back to full health in the middle of a fight", "buy_medic_pack", "buy_medic_kit", HudKit.Red, value_type.medic),
+            "Store/MedicKitsHint", "Back to full health in the middle of a fight", "buy_medic_pack", "buy_medic_btn", HudKit.Red, value_type.medic),
         new("airstrike", "tab_air_strikes", "Store/AirStrikes", "air_strike", "Store/AirStrike", "AIR STRIKE", "AIR STRIKES",
-            "Store/AirStrikesHint", "A jet clears every enemy on the field", "buy_air_strike_pack", "buy_air_strike", HudKit.Steel, value_type.airstrike),
+            "Store/AirStrikesHint", "A jet clears every enemy on the field", "buy_air_strike_pack", "buy_air_strike_btn", HudKit.Steel, value_type.airstrike),
         new("armour", "tab_armour", "Store/Armour", "armour", "Store/ArmourItem", "ARMOUR", "ARMOUR",
-            "Store/ArmourHint", "Kevlar that soaks up enemy fire for your next mission", "buy_armour_pack", "buy_armour", HudKit.Slate, null),
+            "Store/ArmourHint", "Kevlar that soaks up enemy fire for your next mission", "buy_armour_pack", "buy_armour_btn", HudKit.Slate, null),
     };
 
     /// <summary>Fills the store's root (tagged "store"); returns its script. Wire the other panels with <see cref="Connect"/>.</summary>
@@ -47,7 +47,7 @@ public static class ItemStorePanel
     {
         panel.Tag = Tags.Store;
         var box = Box(panel, "store_box", "Store/Title", "STORE", BoxSize);
-        var back = Back(box, "store_back_button");
+        var back = Back(box, "back_btn");
         Counter(box, "coins_counter", "coin", value_type.coins, UiAnchor.TopRight, new Vector2(-22, 20), 220);
 
         var store = new store_selection { panel_to_active = 0 };
@@ -71,7 +71,7 @@ public static class ItemStorePanel
         }
         panel.AddScript(store);
 
-        var play = StoreKit.Button(box, "store_play_button", "Store/Play", "PLAY", "play", UiAnchor.BottomRight, new Vector2(-40, -22), new Vector2(300, 84), HudKit.Green);
+        var play = StoreKit.Button(box, "main_btn", "Store/Play", "PLAY", "play", UiAnchor.BottomRight, new Vector2(-40, -22), new Vector2(300, 84), HudKit.Green);
         Label(box, "store_note", "Store/Note", "Purchases are yours at once and kept between missions", UiAnchor.BottomLeft, new Vector2(44, -22), new Vector2(640, 84), 24, TextAlign.MiddleLeft, HudKit.Muted, bold: false);
         back.OnClick.AddMessage(panel, "back_pressed");
         play.OnClick.AddMessage(panel, "play_btn_pressed");
@@ -137,7 +137,8 @@ public static class ItemStorePanel
         else if (armour)
             Label(card, "pack_duration", "Store/OneMission", "ONE MISSION", UiAnchor.Top, new Vector2(0, 188), new Vector2(CardSize.X - 20, 30), 22, TextAlign.MiddleCenter, HudKit.Muted, bold: false);
 
-        var buy = HudKit.Button(card, $"{look.Button}_{index}", "", null, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(240, 72), HudKit.Amber);
+        // The first pack's button has the plain name; the larger ones carry their place.
+        var buy = HudKit.Button(card, index == 1 ? look.Button : $"{look.Button}_{index}", "", null, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(240, 72), HudKit.Amber);
         Ui.Icon(buy.Obj, "buy_coin", "coin", UiAnchor.Left, new Vector2(16, 0), 50);
         // purchase_meta writes the price before its first frame; written here too, so a page never shows an empty label.
         var price = Value(buy.Obj, "pack_price", StoredKeys.Number(pack.Price), UiAnchor.Right, new Vector2(-20, 0), new Vector2(150, 60), 38, TextAlign.MiddleCenter, Colour.White);

@@ -17,9 +17,9 @@ namespace Brasshelm.Game.Scenes.Menu;
 /// arrows that browse the cards both ways, the coin counter and Back. Prices come from rifles.json.
 /// </summary>
 /// <remarks>
-/// Buttons by name: "back_button", "prev_rifle_button", "next_rifle_button", and on each card
-/// "buy_button", "equip_button", "play_button", "upgrade_clipsize_button", "upgrade_damage_button",
-/// "upgrade_zoom_button" (only the shown card's are active).
+/// Buttons by name: "back_btn", "prev_weapon_btn", "next_weapon_btn", and on each card
+/// "buy_btn", "equip_btn", "main_btn", "upgrade_clipsize_button", "upgrade_damage_btn",
+/// "upgrade_zoom_btn" (only the shown card's are active).
 /// </remarks>
 public static class WeaponSelectionPanel
 {
@@ -45,7 +45,7 @@ public static class WeaponSelectionPanel
     public static weapon_selection Build(SceneObject panel, StoreContent prices)
     {
         var box = Box(panel, "weapon_box", "WeaponSelection/Title", "CHOOSE YOUR RIFLE", BoxSize);
-        var back = Back(box, "back_button");
+        var back = Back(box, "back_btn");
         Counter(box, "coins_counter", "coin", value_type.coins, UiAnchor.TopRight, new Vector2(-22, 20), 220);
 
         var ws = new weapon_selection { total_weapons = StoreContent.RifleCount };
@@ -54,8 +54,8 @@ public static class WeaponSelectionPanel
         panel.AddScript(ws);
 
         // Browsing arrows on both sides of the stage.
-        var prev = HudKit.RoundButton(box, "prev_rifle_button", "back", UiAnchor.TopLeft, new Vector2(20, 236), 80, HudKit.Steel, 0.5f);
-        var next = HudKit.RoundButton(box, "next_rifle_button", "forward", UiAnchor.TopLeft, new Vector2(StageSize.X - 40, 236), 80, HudKit.Steel, 0.5f);
+        var prev = HudKit.RoundButton(box, "prev_weapon_btn", "back", UiAnchor.TopLeft, new Vector2(20, 236), 80, HudKit.Steel, 0.5f);
+        var next = HudKit.RoundButton(box, "next_weapon_btn", "forward", UiAnchor.TopLeft, new Vector2(StageSize.X - 40, 236), 80, HudKit.Steel, 0.5f);
 
         back.OnClick.AddMessage(panel, "back_pressed");
         prev.OnClick.AddMessage(panel, "prev_weapon_btn_click");
@@ -110,9 +110,9 @@ public static class WeaponSelectionPanel
 
         // ---- the controls under the stage ----
         // locked: the price and Buy
-        var buy = StoreKit.Button(locked, "buy_button", "WeaponSelection/Buy", "BUY", null, UiAnchor.TopLeft, new Vector2(40 + (BoxSize.X - 80) - 360, 384 + 21), new Vector2(330, 88), HudKit.Amber);
+        var buy = StoreKit.Button(locked, "buy_btn", "WeaponSelection/Buy", "BUY", null, UiAnchor.TopLeft, new Vector2(40 + (BoxSize.X - 80) - 360, 384 + 21), new Vector2(330, 88), HudKit.Amber);
         Ui.Icon(buy.Obj, "buy_coin", "coin", UiAnchor.Left, new Vector2(14, 0), 56);
-        var buyLabel = buy.Obj.FindChild("buy_button_label")!.GetScript<UiText>()!;
+        var buyLabel = buy.Obj.FindChild("buy_btn_label")!.GetScript<UiText>()!;
         buyLabel.Rect.Stretch(76, 4, 150, 4);
         buyLabel.Alignment = TextAlign.MiddleLeft;
         var price = Value(buy.Obj, "weapon_price", StoredKeys.Number(rifle.Price), UiAnchor.Right, new Vector2(-18, 0), new Vector2(150, 70), 40, TextAlign.MiddleRight, Colour.White);
@@ -120,11 +120,11 @@ public static class WeaponSelectionPanel
         buy.OnClick.AddMessage(panel, "buy_weapon", price);
 
         // owned: Equip, or the equipped badge and Play
-        var equip = StoreKit.Button(unlocked, "equip_button", "WeaponSelection/Equip", "EQUIP", "star", UiAnchor.TopLeft, new Vector2(70, 384 + 21), new Vector2(300, 88), HudKit.Steel);
+        var equip = StoreKit.Button(unlocked, "equip_btn", "WeaponSelection/Equip", "EQUIP", "star", UiAnchor.TopLeft, new Vector2(70, 384 + 21), new Vector2(300, 88), HudKit.Steel);
         var equipped = HudKit.Strip(unlocked, "equipped_badge", UiAnchor.TopLeft, new Vector2(70, 384 + 29), new Vector2(300, 72)).Obj;
         Ui.Icon(equipped, "equipped_icon", "star", UiAnchor.Left, new Vector2(12, 0), 52);
         Label(equipped, "equipped_text", "WeaponSelection/Equipped", "EQUIPPED", UiAnchor.Right, new Vector2(-20, 0), new Vector2(210, 56), 34, TextAlign.MiddleCenter, HudKit.Gold);
-        var play = StoreKit.Button(unlocked, "play_button", "WeaponSelection/Play", "PLAY", "play", UiAnchor.TopLeft, new Vector2(40 + (BoxSize.X - 80) - 360, 384 + 17), new Vector2(330, 96), HudKit.Green);
+        var play = StoreKit.Button(unlocked, "main_btn", "WeaponSelection/Play", "PLAY", "play", UiAnchor.TopLeft, new Vector2(40 + (BoxSize.X - 80) - 360, 384 + 17), new Vector2(330, 96), HudKit.Green);
         var buttons = card.AddScript(new equip_weapon_buttons
         {
             equip_btn_obj = equip.Obj,
@@ -171,7 +171,7 @@ public static class WeaponSelectionPanel
 
         // The price and its button belong to an owned rifle; the label stays in place of the button once upgraded.
         var right = new Vector2(cardPosition.X + 318, cardPosition.Y + 30);
-        var up = HudKit.Button(unlocked, $"upgrade_{kind.Name}_button", "", null, UiAnchor.TopLeft, right, new Vector2(112, 50), HudKit.Green);
+        var up = HudKit.Button(unlocked, $"upgrade_{kind.Name}_btn", "", null, UiAnchor.TopLeft, right, new Vector2(112, 50), HudKit.Green);
         Ui.Icon(up.Obj, "upgrade_coin", "coin", UiAnchor.Left, new Vector2(4, 0), 36);
         // One line: "UPGRADED" runs a little past the coin's place, where the hidden button was.
         var priceText = Value(unlocked, $"upgrade_{kind.Name}_price", "", UiAnchor.TopLeft, right + new Vector2(38, 0), new Vector2(76, 50), 24, TextAlign.MiddleCenter, Colour.White);
