@@ -173,8 +173,8 @@ public static class WeaponSelectionPanel
         var right = new Vector2(cardPosition.X + 318, cardPosition.Y + 30);
         var up = HudKit.Button(unlocked, $"upgrade_{kind.Name}_btn", "", null, UiAnchor.TopLeft, right, new Vector2(112, 50), HudKit.Green);
         Ui.Icon(up.Obj, "upgrade_coin", "coin", UiAnchor.Left, new Vector2(4, 0), 36);
-        // One line: "UPGRADED" runs a little past the coin's place, where the hidden button was.
-        var priceText = Value(unlocked, $"upgrade_{kind.Name}_price", "", UiAnchor.TopLeft, right + new Vector2(38, 0), new Vector2(76, 50), 24, TextAlign.MiddleCenter, Colour.White);
+        // Right-aligned on one line: a price clears the button's coin, "UPGRADED" takes the hidden button's place.
+        var priceText = Value(unlocked, $"upgrade_{kind.Name}_price", "", UiAnchor.TopLeft, right, new Vector2(104, 50), 23, TextAlign.MiddleRight, Colour.White);
         priceText.Wrap = false;
 
         var bar = row.AddScript(new inventory
@@ -203,7 +203,7 @@ public static class WeaponSelectionPanel
         var (min, max) = Bounds(model);
         var centre = (min + max) * 0.5f;
         // Every rifle is shown at the same length, so the heavy one reads heavy by its bulk alone.
-        float scale = 1.75f / MathF.Max(0.1f, max.Z - min.Z);
+        float scale = 1.55f / MathF.Max(0.1f, max.Z - min.Z);
 
         var rig = new SceneObject($"rifle_stage_{n}") { Layer = CardLayer };
         rig.SetParent(card, false);
