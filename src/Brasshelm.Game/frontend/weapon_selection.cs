@@ -29,7 +29,8 @@ public class weapon_selection : Script
         set_game_data_values();
     }
 
-    public void show_total_coins() => FindScript<show_values>()?.show();
+    /// <summary>The coin counter shows the coins again: this panel's own, else the first one in the scene.</summary>
+    public void show_total_coins() => (GetScriptInChildren<show_values>() ?? FindScript<show_values>())?.show();
 
     /// <summary>Shows the equipped rifle's card only; a number without a card falls back to card 1.</summary>
     public void activate_weapon()
