@@ -12,8 +12,6 @@ internal static class AwaitedReceivers
         // the pictures of the menu's mute buttons
         ["sprite_swap"] = "settings",
         ["sprite_swap2"] = "settings",
-        // the item store tagged "store": the page to open
-        ["button_clicked"] = "item store",
         // the persistent feed loader tagged "ads_obj"
         ["check_more_inst_images"] = "cross-promotion feed",
         // the tutorial tagged "tut_manager"

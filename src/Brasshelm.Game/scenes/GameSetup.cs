@@ -32,8 +32,6 @@ public static class GameSetup
         engine.Scenes.Register(Menu.MainMenuScene.Name, ctx => Menu.MainMenuScene.Build(ctx, content, menuPlayer));
         for (int i = 0; i < Looks.EnvironmentLooks.Count; i++) { int env = i; engine.Scenes.Register(env == 0 ? "showcase" : $"showcase_{env}", ctx => Showcase.ShowcaseScene.Build(ctx, env)); }
         engine.Scenes.Register(MissionScene.Name, ctx => MissionScene.Build(ctx, content, options.Autoplay, road));
-        foreach (var panel in new[] { Menu.StorePreviewScene.Weapons, Menu.StorePreviewScene.Store })
-            engine.Scenes.Register(panel, ctx => Menu.StorePreviewScene.Build(ctx, content, panel));
         if (options.Level is int level) PrepareDirectStart(level);
         else if (panel != null) PrepareDefaults();
     }

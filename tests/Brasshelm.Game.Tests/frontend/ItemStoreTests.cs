@@ -28,7 +28,7 @@ public class ItemStoreTests
         Assert.Equal(StoredKeys.Number(pack.Price), Text(Shown(r.Store, button), "pack_price"));
         Press(r.Store, button);
         Assert.Equal((0, 2 + pack.NumberOfItems), (Prefs.GetInt(StoredKeys.total_coins), Prefs.GetInt(key)));
-        Assert.Equal("0", Text(r.Store, "coins_counter_value"));
+        Assert.Equal("0", Text(r.Store, "coin_value"));
         Assert.Equal(StoredKeys.Number(2 + pack.NumberOfItems), Text(r.Store, $"held_{kind}_value"));
     }
 

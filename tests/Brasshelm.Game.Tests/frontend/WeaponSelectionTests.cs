@@ -67,7 +67,7 @@ public class WeaponSelectionTests
         Assert.True(card.ActiveInHierarchy);
         Assert.True(IsShown(card, "main_btn") && IsShown(card, "equipped_badge"));
         Assert.False(IsShown(card, "buy_btn"));
-        Assert.Equal("0", Text(r.Weapons, "coins_counter_value"));
+        Assert.Equal("0", Text(r.Weapons, "coin_value"));
         Assert.False(r.Nec.ActiveSelf);
     }
 
@@ -102,7 +102,7 @@ public class WeaponSelectionTests
         Assert.Equal(0.6f, Fill(card, "damage"), 4);
         Assert.Equal(inventory.Upgraded, Text(card, "upgrade_damage_price"));
         Assert.False(IsShown(card, "upgrade_damage_btn"));
-        Assert.Equal("0", Text(r.Weapons, "coins_counter_value"));
+        Assert.Equal("0", Text(r.Weapons, "coin_value"));
         Assert.Equal(1, Prefs.GetInt(StoredKeys.weapon_clipsize(1)));
     }
 

@@ -46,9 +46,9 @@ public static class ItemStorePanel
     public static store_selection Build(SceneObject panel, StoreContent prices)
     {
         panel.Tag = Tags.Store;
-        var box = Box(panel, "store_box", "Store/Title", "STORE", BoxSize);
-        var back = Back(box, "back_btn");
-        Counter(box, "coins_counter", "coin", value_type.coins, UiAnchor.TopRight, new Vector2(-22, 20), 220);
+        var box = Box(panel, "Store/Title", "STORE", BoxSize);
+        var back = Back(box);
+        Coins(box);
 
         var store = new store_selection { panel_to_active = 0 };
         float tabsLeft = -(TabSize.X * Looks.Length + 18 * (Looks.Length - 1)) / 2f + TabSize.X / 2f;
@@ -75,6 +75,7 @@ public static class ItemStorePanel
         Label(box, "store_note", "Store/Note", "Purchases are yours at once and kept between missions", UiAnchor.BottomLeft, new Vector2(44, -22), new Vector2(640, 84), 24, TextAlign.MiddleLeft, HudKit.Muted, bold: false);
         back.OnClick.AddMessage(panel, "back_pressed");
         play.OnClick.AddMessage(panel, "play_btn_pressed");
+        Feel(panel);
         return store;
     }
 

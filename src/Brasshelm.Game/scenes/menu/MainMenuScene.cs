@@ -74,6 +74,9 @@ public static class MainMenuScene
         WeaponSelectionPanel.Build(weapons);
         ItemStorePanel.Build(store);
         NotEnoughCoinsPanel.Build(nec);
+        WeaponSelectionPanel.Connect(weapons, nec, levels, loadingCanvas);
+        ItemStorePanel.Connect(store, main, nec, loadingCanvas);
+        NotEnoughCoinsPanel.Connect(nec, main);
 
         canvas.AddScript(new menu_keys { panels = { main, settings, missions, levels, weapons, languages, store, nec, rateCheck, ratePanel, share } });
         // The loading panel joins last so that it draws over the menus.

@@ -114,9 +114,7 @@ internal static class MenuKit
         var strip = Strip(parent, "coin_counter", anchor, position, new Vector2(230, 66));
         Ui.Icon(strip.Obj, "coin_icon", "coin", UiAnchor.Left, new Vector2(8, 0), 54);
         var value = Label(strip.Obj, "coin_value", "0", UiAnchor.Right, new Vector2(-20, 0), new Vector2(150, 50), 36, TextAlign.MiddleRight, Gold);
-        var shown = strip.Obj.AddScript(new show_values { type = value_type.coins });
-        shown.text = s => value.Text = s;
-        return shown;
+        return strip.Obj.AddScript(new show_values { type = value_type.coins, text = value });
     }
 
     /// <summary>The pop-in of a window: from 0.6 to full size over a few frames each time it appears.</summary>

@@ -16,7 +16,7 @@ public static class NotEnoughCoinsPanel
     /// <summary>Fills the panel root; returns its script. Name the main menu with <see cref="Connect"/>.</summary>
     public static nec_selection Build(SceneObject panel)
     {
-        var box = Box(panel, "nec_box", "NotEnoughCoins/Title", "NOT ENOUGH COINS", new Vector2(720, 400), border: HudKit.Danger, titleRoom: 540);
+        var box = Box(panel, "NotEnoughCoins/Title", "NOT ENOUGH COINS", new Vector2(720, 400));
         var coin = Ui.Icon(box, "nec_coin", "coin", UiAnchor.Top, new Vector2(-214, 110), 110);
         Ui.Icon(coin.Obj, "nec_cross", "close", UiAnchor.BottomRight, new Vector2(8, 8), 52);
         Label(box, "nec_text", "NotEnoughCoins/Text", "Win missions to earn more coins,\nthen come back for it.", UiAnchor.Top, new Vector2(66, 110), new Vector2(390, 110), 26, TextAlign.MiddleLeft, HudKit.Cream, bold: false);
@@ -27,6 +27,7 @@ public static class NotEnoughCoinsPanel
         var nec = panel.AddScript(new nec_selection());
         ok.OnClick.AddMessage(panel, "ok_pressed");
         close.OnClick.AddMessage(panel, "ok_pressed");
+        Feel(panel);
         return nec;
     }
 

@@ -36,18 +36,13 @@ internal static class StoreKit
         return b;
     }
 
-    /// <summary>The dimmed backdrop and the framed box of a selling panel, with its header title.</summary>
-    /// <param name="titleRoom">width left to the title (the rest of the header holds Back and a counter)</param>
-    public static SceneObject Box(SceneObject panel, string name, string term, string title, Vector2 size, Vector2? position = null, Colour? border = null, float? titleRoom = null)
+    /// <summary>The menus' window of a selling panel (veil, gold header with the title, pop-in); children go into it.</summary>
+    public static SceneObject Box(SceneObject panel, string term, string title, Vector2 size) => MenuKit.Window(panel, term, title, size, 0.42f);
+
+    /// <summary>Every button of a panel takes the menus' hover and press feel.</summary>
+    public static void Feel(SceneObject panel)
     {
-        HudKit.Veil(panel, 0.42f);
-        var box = UiPanel.Create(panel, name, UiAnchor.Centre, position ?? Vector2.Zero, size, BoxTop, BoxBottom, border ?? HudKit.Gold, 30f).Obj;
-        // The header band: a darker strip under the title, inset from the frame.
-        UiPanel.Create(box, name + "_header", UiAnchor.Top, new Vector2(0, 8), new Vector2(size.X - 16, 84),
-            Colour.Hex(0x3A4857), Colour.Hex(0x26313D), Colour.Hex(0x26313D), 24f).RaycastTarget = false;
-        var t = HudKit.Title(box, title, 14, 54f, width: titleRoom ?? size.X - 360);
-        t.Term = term;
-        return box;
+        foreach (var b in panel.GetScriptsInChildren<UiButton>(includeInactive: true)) MenuKit.Press(b);
     }
 
     /// <summary>A dark inset area inside a box.</summary>
@@ -63,7 +58,10 @@ internal static class StoreKit
         return strip.Obj.AddScript(new show_values { type = type, text = label });
     }
 
-    /// <summary>The round Back button at the top left of a box.</summary>
-    public static UiButton Back(SceneObject box, string name) =>
-        HudKit.RoundButton(box, name, "back", UiAnchor.TopLeft, new Vector2(18, 12), 76, HudKit.Slate, 0.55f);
+    /// <summary>The round Back button at the left end of the header ("back_btn": Escape presses it).</summary>
+    public static UiButton Back(SceneObject box) =>
+        HudKit.RoundButton(box, MenuKit.BackName, "back", UiAnchor.TopLeft, new Vector2(22, 12), 80, HudKit.Slate, 0.56f);
+
+    /// <summary>The coin counter at the right end of the header.</summary>
+    public static show_values Coins(SceneObject box) => MenuKit.CoinCounter(box, UiAnchor.TopRight, new Vector2(-26, 19));
 }

@@ -44,9 +44,9 @@ public static class WeaponSelectionPanel
 
     public static weapon_selection Build(SceneObject panel, StoreContent prices)
     {
-        var box = Box(panel, "weapon_box", "WeaponSelection/Title", "CHOOSE YOUR RIFLE", BoxSize);
-        var back = Back(box, "back_btn");
-        Counter(box, "coins_counter", "coin", value_type.coins, UiAnchor.TopRight, new Vector2(-22, 20), 220);
+        var box = Box(panel, "WeaponSelection/Title", "CHOOSE YOUR RIFLE", BoxSize);
+        var back = Back(box);
+        Coins(box);
 
         var ws = new weapon_selection { total_weapons = StoreContent.RifleCount };
         ws.guns.Add(null);
@@ -60,6 +60,7 @@ public static class WeaponSelectionPanel
         back.OnClick.AddMessage(panel, "back_pressed");
         prev.OnClick.AddMessage(panel, "prev_weapon_btn_click");
         next.OnClick.AddMessage(panel, "next_weapon_btn_click");
+        Feel(panel);
         return ws;
     }
 

@@ -23,7 +23,6 @@ public sealed class menu_autoplay : Script
 
     private int _wait;
     private bool _medicTried, _medicBought;
-    private int _rifleStep;
 
     protected override void Start() => keys ??= FindScript<menu_keys>();
 
@@ -79,11 +78,7 @@ public sealed class menu_autoplay : Script
             case MainMenuScene.LevelsPanel:
                 return panel == "levels" || Press(top, $"level_btn_{button}");
             case MainMenuScene.WeaponsPanel:
-                if (panel != null) return true;
-                // once each: show the next rifle, buy it (the not-enough-coins panel answers when coins are short), equip it; then play
-                while (_rifleStep < 3)
-                    if (Press(top, new[] { NextRifle, BuyRifle, EquipRifle }[_rifleStep++])) return true;
-                return Press(top, MenuKit.MainName);
+                return panel != null || Weapons(top);
             default:
                 // a pop-up or a panel of its own: leave it the way it offers
                 return panel == null && (Press(top, MenuKit.BackName) || Press(top, MenuKit.MainName));
@@ -91,4 +86,22 @@ public sealed class menu_autoplay : Script
     }
 
     private static bool NeedsMedic() => Prefs.GetInt(StoredKeys.medic_pack_count) <= 0;
+
+    /// <summary>
+    /// One press on the weapon selection: the best rifle it owns, or the next one when the coins
+    /// allow (buying equips it), is browsed to, bought or equipped; then Play, which only the
+    /// equipped rifle's card shows.
+    /// </summary>
+    private bool Weapons(SceneObject top)
+    {
+        if (top.GetScript<weapon_selection>() is not { } cards) return Press(top, MenuKit.MainName);
+        bool Owned(int n) => Prefs.GetInt(StoredKeys.weapons_unlocked(n)) == 1;
+        int best = 1;
+        for (int n = 2; n <= cards.total_weapons; n++) if (Owned(n)) best = n;
+        int target = best < cards.total_weapons && Content.StoreContent.Load().Rifle(best + 1).Price <= Prefs.GetInt(StoredKeys.total_coins) ? best + 1 : best;
+        if (cards.current_weapon != target) return Press(top, NextRifle);
+        if (!Owned(target)) return Press(top, BuyRifle);
+        if (Prefs.GetInt(StoredKeys.weapon_sel_1, 1) != target) return Press(top, EquipRifle);
+        return Press(top, MenuKit.MainName);
+    }
 }
