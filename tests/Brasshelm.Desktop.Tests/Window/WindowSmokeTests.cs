@@ -61,6 +61,23 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
         Assert.True(blueLeft > 2000 && blueRight < 100, $"blue left {blueLeft}, right {blueRight}\n{log}");
     }
 
+    /// <summary>
+    /// A camera that draws into a render target shows inside the UI: the rifle turning on the weapon
+    /// selection's first card, over the card's dark blue stage (whose pixels are all bluer than red).
+    /// </summary>
+    [SkippableFact]
+    public void The_weapon_card_shows_its_rifle_drawn_by_the_cards_own_camera()
+    {
+        Skip.If(_x.Unavailable != null, _x.Unavailable);
+        string png = Path.Combine(_dir, "weapons.png");
+        var (code, stdout, stderr) = _x.RunGame(new[] { "--panel", "weapons", "--seconds", "10", "--screenshot", png, "--data-dir", Path.Combine(_dir, "weapons") });
+        Assert.True(code == 0 && File.Exists(png), $"exit {code}\n{stdout}{stderr}");
+        var img = PngImage.Load(png);
+        // The stage's inside, clear of its arrows and its "1 / 3"; the rifle's wood and steel are as red as they are blue or redder.
+        int rifle = img.Count(160, 250, 640, 530, (r, g, b) => r > 25 && r + 3 >= b);
+        Assert.True(rifle > 1500, $"only {rifle} rifle pixels on the card's stage\n{stdout}");
+    }
+
     [SkippableFact]
     public void Without_sound_hardware_the_window_plays_silently_with_one_line()
     {

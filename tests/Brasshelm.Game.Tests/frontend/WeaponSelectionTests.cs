@@ -177,4 +177,24 @@ public class WeaponSelectionTests
         var data = game_data.Instance;
         Assert.Equal((2, 2, 2, 4), (data.ist_weapon_no, data.ist_clip_size, data.ist_damage, data.zoom));
     }
+
+    [Theory]
+    [InlineData(500, 2)]
+    [InlineData(449, 1)]
+    public void The_built_in_player_buys_the_next_rifle_when_its_coins_allow_and_plays_with_the_equipped_one(int coins, int played)
+    {
+        using var rig = new MenuRig(new Platform.Hosting.RunOptions { Headless = true, Autoplay = true }, () =>
+        {
+            Prefs.SetInt(StoredKeys.total_coins, coins);
+            Prefs.SetInt(StoredKeys.language_selected, 1);
+            Prefs.SetInt(StoredKeys.medic_pack_count, 2);
+        }).Open(Brasshelm.Game.Scenes.Menu.MainMenuScene.Name);
+        var loading = rig.Menu.loading_panel!;
+        for (int i = 0; i < 60 * 20 && !loading.ActiveSelf; i++) rig.E.Frames(1);
+        Assert.True(loading.ActiveSelf, "the mission was not started");
+        Assert.Equal(played, Prefs.GetInt(StoredKeys.weapon_sel_1));
+        Assert.Equal(played == 2 ? 1 : 0, Prefs.GetInt(StoredKeys.weapons_unlocked(2)));
+        Assert.Equal(played == 2 ? coins - Prices.Rifle(2).Price : coins, Prefs.GetInt(StoredKeys.total_coins));
+        Assert.Equal(played, game_data.Instance.ist_weapon_no);
+    }
 }
