@@ -197,4 +197,32 @@ public class WeaponSelectionTests
         Assert.Equal(played == 2 ? coins - Prices.Rifle(2).Price : coins, Prefs.GetInt(StoredKeys.total_coins));
         Assert.Equal(played, game_data.Instance.ist_weapon_no);
     }
+
+    [Theory]
+    [InlineData(null, new[] { true, false, false }, "40", true)]
+    [InlineData(2, new[] { true, true, false }, "90", true)]
+    [InlineData(3, new[] { true, true, true }, "", false)]
+    public void Clip_size_pips_show_the_stored_level_and_the_next_price_until_the_last(int? stored, bool[] pips, string price, bool button)
+    {
+        using var e = GameFixture.NewEngine();
+        if (stored is int v) Prefs.SetInt(StoredKeys.weapon_clipsize(2), v);
+        var o = new SceneObject("clip_pips");
+        var text = new SceneObject("price").AddScript(new UiText());
+        text.Obj.SetParent(o, false);
+        var up = new SceneObject("upgrade");
+        up.SetParent(o, false);
+        var c = new clip_size_controller { weapon_number = 2, upgrade_price_text = text, upgrade_btn = up, upgrade_prices = { 0, 0, 40, 90 } };
+        c.blips.Add(null);
+        for (int i = 1; i <= 3; i++)
+        {
+            var pip = new SceneObject($"pip_{i}");
+            pip.SetParent(o, false);
+            c.blips.Add(pip);
+        }
+        o.AddScript(c);
+        e.Add(o);
+        Assert.Equal(stored ?? 1, Prefs.GetInt(StoredKeys.weapon_clipsize(2)));
+        Assert.Equal(pips, c.blips.Skip(1).Select(p => p!.ActiveSelf));
+        Assert.Equal((price, button), (text.Text, up.ActiveSelf));
+    }
 }
