@@ -18,11 +18,12 @@ public static class StoredRanges
     {
         var rules = new Dictionary<string, SettingRule>(Fixed, StringComparer.Ordinal);
         for (int level = 1; level <= 5; level++) rules[StoredKeys.level_fail_count(level)] = SettingRule.Int(0, int.MaxValue, 1);
-        for (int weapon = 1; weapon <= 3; weapon++)
+        foreach (var rifle in Content.StoreContent.Load().Rifles)
         {
+            int weapon = rifle.Number;
             rules[StoredKeys.weapons_unlocked(weapon)] = SettingRule.Int(0, 1, weapon == 1 ? 1 : 0);
-            // Upgrade bars run from their initial value 1 to their final value 3.
-            foreach (string stat in new[] { "clipsize", "damage", "zoom" }) rules[StoredKeys.weapon_stat(weapon, stat)] = SettingRule.Int(1, 3, 1);
+            // Upgrade bars run from their initial value to their final value (rifles.json).
+            foreach (var bar in rifle.Bars) rules[StoredKeys.weapon_stat(weapon, bar.InventoryName)] = SettingRule.Int(bar.InitialValue, bar.FinalValue, bar.InitialValue);
         }
         return rules;
     }
@@ -32,7 +33,7 @@ public static class StoredRanges
         [StoredKeys.levels_unlocked] = SettingRule.Int(1, MaxLevelsUnlocked, 1),
         [StoredKeys.total_coins] = SettingRule.Int(0, int.MaxValue, 10 /* the release build's start-up coins */),
         [StoredKeys.level_start_count] = SettingRule.Int(0, int.MaxValue, 1),
-        [StoredKeys.weapon_sel_1] = SettingRule.Int(1, 3, 1),
+        [StoredKeys.weapon_sel_1] = SettingRule.Int(1, Content.StoreContent.RifleCount, 1),
         [StoredKeys.air_strike_count] = SettingRule.Int(0, int.MaxValue, 2),
         [StoredKeys.medic_pack_count] = SettingRule.Int(0, int.MaxValue, 2),
         [StoredKeys.shield_count] = Count,

@@ -111,7 +111,8 @@ public class store_selection : Script
         else
         {
             Prefs.SetInt(StoredKeys.total_coins, coins - price);
-            Prefs.SetInt(key, held + n);
+            // Saturating: a count at the top of its range stays there.
+            Prefs.SetInt(key, (int)Math.Min(int.MaxValue, (long)held + n));
             get_count_of_items();
         }
         ButtonClick.Click();
