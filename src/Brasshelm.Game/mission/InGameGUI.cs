@@ -53,6 +53,8 @@ public class InGameGUI : Script
     // panels (scene)
     public SceneObject? loading_obj;
     public SceneObject? store_panel;
+    /// <summary>The not-enough-coins panel the store hands over to.</summary>
+    public SceneObject? store_nec_panel;
     public SceneObject? ingame_penel;
     public SceneObject? pause_panel;
     public SceneObject? level_success_panel;
@@ -111,10 +113,14 @@ public class InGameGUI : Script
 
     protected override void Update()
     {
-        // Desktop: Escape or P pauses and resumes.
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))
+        // Desktop: Escape or P pauses and resumes. Over the store Escape is its Back (OK on the
+        // not-enough-coins panel) and P does nothing: a pause under the store would be let go when it closes.
+        bool escape = Input.GetKeyDown(Key.Escape);
+        if (escape || Input.GetKeyDown(Key.P))
         {
-            if (Mode == 0 && !is_game_ended) paused_btn_pressed();
+            if (store_nec_panel is { ActiveInHierarchy: true }) { if (escape) store_nec_panel.Send("ok_pressed"); }
+            else if (store_panel is { ActiveInHierarchy: true }) { if (escape) store_panel.Send("back_pressed"); }
+            else if (Mode == 0 && !is_game_ended) paused_btn_pressed();
             else if (Mode == 1) resume_pressed();
         }
         if (rockets_count != null && rocket_remaining != _shownRockets)

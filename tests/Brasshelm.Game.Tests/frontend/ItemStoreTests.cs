@@ -184,4 +184,30 @@ public class ItemStoreTests
         Assert.True(gui.ingame_penel!.ActiveSelf);
         Assert.Equal(1f, Clock.TimeScale);
     }
+
+    [Fact]
+    public void In_a_mission_Escape_is_the_stores_Back_and_never_pauses_under_it()
+    {
+        var (e, gui, store, _) = Mission(coins: 0);
+        using var _e = e;
+        var keys = Platform.Input.ScriptedInput.AttachTo(e);
+        gui.air_strike_pressed();
+        e.Frames(1);
+        Press(store, "buy_medic_btn");
+        var nec = e.Objects.FindByName("not_enough_coins")!;
+        Assert.True(nec.ActiveSelf);
+        // a tap is seen down for one frame and up the next
+        keys.TapKey(Platform.Input.Key.P);
+        e.Frames(2);
+        keys.TapKey(Platform.Input.Key.Escape);
+        e.Frames(2);
+        Assert.False(nec.ActiveSelf);
+        Assert.True(store.ActiveSelf);
+        keys.TapKey(Platform.Input.Key.Escape);
+        e.Frames(2);
+        Assert.False(store.ActiveSelf);
+        Assert.False(gui.pause_panel!.ActiveSelf);
+        Assert.Equal((0, 1f), (InGameGUI.Mode, Clock.TimeScale));
+        Assert.True(gui.ingame_penel!.ActiveSelf);
+    }
 }

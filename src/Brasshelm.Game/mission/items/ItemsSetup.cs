@@ -36,6 +36,7 @@ public static class ItemsSetup
         store.SetActive(false);
         nec.SetActive(false);
         gui.store_panel = store;
+        gui.store_nec_panel = nec;
         return canvas;
     }
 }
