@@ -1,13 +1,14 @@
-using System.Diagnostics;
+using Brasshelm.Game.Content;
 using Brasshelm.Platform;
 using Raylib_cs;
 
 namespace Brasshelm.Desktop.Rendering;
 
 /// <summary>
-/// The text font: the system's sans font that covers Arabic, found with fc-match, rasterised once
-/// over ASCII, Latin-1 and the Arabic blocks at the largest size the UI draws; raylib's built-in
-/// font when none can be had.
+/// The text font: the sans font that ships inside the game, rasterised once over the Latin, Cyrillic
+/// and Arabic characters the game's languages use, at the largest size the UI draws; raylib's
+/// built-in font when it cannot be loaded. A character the font lacks is drawn as a question mark
+/// and named once in the log.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -29,6 +30,7 @@ internal sealed class FontSet : IDisposable
     private Glyph[] _glyphs = Array.Empty<Glyph>();
     private readonly Dictionary<int, int> _index = new();
     private int _unknown;
+    private readonly HashSet<int> _missed = new();
 
     public Font Font { get; private set; }
     /// <summary>The size the glyphs were rasterised at (text is drawn at this size or smaller).</summary>
@@ -43,32 +45,33 @@ internal sealed class FontSet : IDisposable
     {
         var list = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        for (int c = 0x600; c <= 0x6FF; c++) list.Add(c);
-        for (int c = 0xFE70; c <= 0xFEFF; c++) list.Add(c);
-        // A few marks the game's texts use (dashes, quotes, ellipsis).
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022 });
+        for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);     // Latin-1 and Latin Extended-A (Turkish)
+        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);    // Cyrillic
+        for (int c = 0x600; c <= 0x6FF; c++) list.Add(c);    // Arabic
+        for (int c = 0xFE70; c <= 0xFEFF; c++) list.Add(c);  // Arabic presentation forms (shaped text)
+        // A few marks the game's texts use (dashes, quotes, ellipsis, arrows).
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x20AC });
         return list.ToArray();
     }
 
     public static FontSet Load(int size)
     {
         var set = new FontSet { Font = Raylib.GetFontDefault(), BaseSize = 10 };
-        string? path = FindSystemFont();
-        if (path == null)
+        byte[]? data = GameFonts.Text();
+        if (data == null)
         {
-            Log.Warn("font: no system font found; using the built-in font");
+            Log.Warn("font: the game's font is missing; using the built-in font");
             set.Index();
             return set;
         }
         var cps = Codepoints();
         // Glyphs taller than the size (some Arabic marks) make raylib warn once each; that is expected.
         Window.RaylibLog.Install(TraceLogLevel.Error);
-        var font = Raylib.LoadFontEx(path, size, cps, cps.Length);
+        var font = Raylib.LoadFontFromMemory(".ttf", data, size, cps, cps.Length);
         Window.RaylibLog.Install(TraceLogLevel.Warning);
         if (font.Texture.Id == 0 || !Raylib.IsFontValid(font))
         {
-            Log.Warn($"font: {path} could not be loaded; using the built-in font");
+            Log.Warn($"font: {GameFonts.TextName} could not be loaded; using the built-in font");
             set.Index();
             return set;
         }
@@ -76,7 +79,7 @@ internal sealed class FontSet : IDisposable
         set.Font = font;
         set.BaseSize = font.BaseSize;
         set._owned = true;
-        set.Source = path;
+        set.Source = GameFonts.TextName;
         set.Index();
         return set;
     }
@@ -103,9 +106,16 @@ internal sealed class FontSet : IDisposable
         _unknown = _index.TryGetValue('?', out int q) ? q : 0;
     }
 
-    /// <summary>The glyph of a codepoint, or the question mark's.</summary>
-    public ref readonly Glyph GlyphOf(int codepoint) =>
-        ref _glyphs[_index.TryGetValue(codepoint, out int i) ? i : _unknown];
+    /// <summary>The glyph of a codepoint, or the question mark's (the first miss of each codepoint is logged).</summary>
+    public ref readonly Glyph GlyphOf(int codepoint)
+    {
+        if (_index.TryGetValue(codepoint, out int i)) return ref _glyphs[i];
+        if (_missed.Count < 256 && _missed.Add(codepoint)) Log.Warn($"font: no glyph for U+{codepoint:X4}; drawn as '?'");
+        return ref _glyphs[_unknown];
+    }
+
+    /// <summary>Whether the font draws this codepoint itself.</summary>
+    public bool Has(int codepoint) => _index.ContainsKey(codepoint);
 
     public bool HasGlyphs => _glyphs.Length > 0;
 
@@ -122,43 +132,6 @@ internal sealed class FontSet : IDisposable
             n++;
         }
         return n > 0 ? w - sp : 0f;
-    }
-
-    /// <summary>Asks fontconfig for a sans font with Arabic; null when it cannot say in time.</summary>
-    public static string? FindSystemFont(int timeoutMs = 3000)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                CreateNoWindow = true,
-            };
-            psi.ArgumentList.Add("--format=%{file}");
-            psi.ArgumentList.Add("sans:lang=ar");
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            var read = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(timeoutMs))
-            {
-                try { p.Kill(true); } catch (InvalidOperationException) { }
-                Log.Warn("font: fc-match did not answer in time");
-                return null;
-            }
-            if (!read.Wait(timeoutMs)) return null;
-            string file = read.Result.Trim();
-            if (p.ExitCode != 0 || file.Length == 0 || file.Length > 4096) return null;
-            string ext = Path.GetExtension(file).ToLowerInvariant();
-            if (ext is not (".ttf" or ".otf") || !File.Exists(file)) return null;
-            return file;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
-        {
-            return null;
-        }
     }
 
     public void Dispose()

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.Text;
 using Brasshelm.Platform.UI;
 using Raylib_cs;
 
@@ -349,28 +350,13 @@ internal sealed class UiRenderer : IDisposable
 
     private void AddLine(TextLayout l, string line, float size, bool rtl)
     {
-        // Right-to-left text comes shaped in reading order; drawn left to right it is reversed.
-        string shown = rtl ? Reverse(line) : line;
+        // Right-to-left text comes shaped in reading order; it is put in drawing order here, with
+        // numbers and Latin words kept left to right.
+        string shown = rtl ? Bidi.ToVisual(line) : line;
         l.Lines.Add((shown, Measure(shown, size)));
     }
 
     private float Measure(string s, float size) => _fonts.Measure(s, size);
-
-    internal static string Reverse(string s)
-    {
-        if (s.Length < 2) return s;
-        var a = new char[s.Length];
-        int j = s.Length;
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-            {
-                j -= 2; a[j] = s[i]; a[j + 1] = s[i + 1]; i++;
-            }
-            else a[--j] = s[i];
-        }
-        return new string(a);
-    }
 
     private static Rectangle ToRl(Rect2D r) => new(r.X, r.Y, r.Width, r.Height);
 

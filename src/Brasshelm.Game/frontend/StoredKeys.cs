@@ -57,9 +57,29 @@ public static class StoredKeys
     public const string rocket_count = "rocket_count";
     public const string tut = "tut";
 
-    // keys of our own
+    // ---- keys of our own (beyond the stored progress of the original game) ----
+
     /// <summary>Captions of the radio lines: 1 shown (the default), 0 hidden. Shown as a toggle in the settings.</summary>
     public const string captions = "captions";
+    /// <summary>string: the interface language's code ("en", "ar"…); absent until the player picks one (English is shown).</summary>
+    public const string interface_language = "interface_language";
+    /// <summary>string, "mouse_look" (default for new players) or "touch_style": how the desktop mouse aims.</summary>
+    public const string control_scheme = "control_scheme";
+    /// <summary>int, 1 fullscreen (borderless) / 0 window, default 0.</summary>
+    public const string display_fullscreen = "display_fullscreen";
+    /// <summary>int, 1 on / 0 off, default 1: frames wait for the display's refresh where it reports one.</summary>
+    public const string display_vsync = "display_vsync";
+    /// <summary>int, frames per second the host aims at: 30, 60 or 120, or 0 for no cap; default 60.</summary>
+    public const string display_frame_cap = "display_frame_cap";
+    /// <summary>int, 1 on / 0 off, default 0: the frame time is shown in a corner.</summary>
+    public const string display_frame_time = "display_frame_time";
+    /// <summary>int, 1 on / 0 off, default 0: moving up aims down.</summary>
+    public const string invert_vertical_aim = "invert_vertical_aim";
+    /// <summary>string, a key's name (for example "Space"): the key bound to an action (see <see cref="key_binding"/>).</summary>
+    public const string key_prefix = "key_";
+
+    /// <summary>"key_" + action: "key_fire", "key_scope", "key_rocket", "key_switch_weapon", "key_pause", "key_screenshot".</summary>
+    public static string key_binding(string action) => key_prefix + action;
 
     /// <summary>A number as it appears inside a composed key: plain decimal, no leading zeros, no plus sign.</summary>
     public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -73,7 +73,8 @@ public static class MissionScene
         guiObj.AddScript(new GameManager());
 
         int shown = MissionState.Current.PlayableLevel(table.Levels.Count);
-        var hud = MissionHud.Build(content.Environments[table.Levels[shown].EnvNo].Data.Title);
+        var env = content.Environments[table.Levels[shown].EnvNo].Data;
+        var hud = MissionHud.Build(env.Name, env.Title);
         var (loading, _) = LoadingPanel.Build(content.Tips,
             new[] { hud.IngamePanel, hud.PausePanel, hud.SuccessPanel, hud.FailPanel, hud.StartPanel });
         hud.Bind(gui, starter, loading);

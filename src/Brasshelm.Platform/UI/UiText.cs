@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.Text;
 
 namespace Brasshelm.Platform.UI;
 
@@ -14,6 +15,7 @@ public enum TextAlign
 public sealed class UiText : UiGraphic
 {
     private string _text = "";
+    private string? _term;
 
     public string Text { get => _text; set => _text = value ?? ""; }
     /// <summary>
@@ -21,7 +23,15 @@ public sealed class UiText : UiGraphic
     /// not translated (numbers, names). The localization layer redraws <see cref="Text"/> from it in
     /// the interface language; <see cref="Text"/> holds the English text until then.
     /// </summary>
-    public string? Term { get; set; }
+    public string? Term
+    {
+        get => _term;
+        set
+        {
+            _term = value;
+            if (value != null && Obj is { IsLive: true }) Localizer.Of(Engine).Apply(this);
+        }
+    }
     /// <summary>Height of a line in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
@@ -37,6 +47,13 @@ public sealed class UiText : UiGraphic
     /// <summary>Text that is read right to left (Arabic): already shaped, laid out from the right.</summary>
     public bool RightToLeft { get; set; }
     public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>A termed text is drawn in the interface language whenever it is shown.</summary>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (_term != null) Localizer.Of(Engine).Apply(this);
+    }
 
     /// <summary>Horizontal and vertical placement as 0 (left/top), 0.5 or 1 (right/bottom).</summary>
     public Vector2 AlignmentFactor => new((int)Alignment % 3 * 0.5f, (int)Alignment / 3 * 0.5f);

@@ -81,6 +81,21 @@ internal static class HudKit
         return Label(img.Obj, name + "_text", "0", UiAnchor.Centre, Vector2.Zero, new Vector2(diameter, diameter), diameter * 0.55f);
     }
 
+    /// <summary>Gives a label its localization term (its text is the English one); returns it.</summary>
+    public static UiText Termed(this UiText text, string term)
+    {
+        text.Term = term;
+        return text;
+    }
+
+    /// <summary>Gives a button's label its localization term; returns the button.</summary>
+    public static UiButton Termed(this UiButton button, string term)
+    {
+        var label = button.Obj.FindChild(button.Obj.Name + "_label")?.GetScript<UiText>();
+        if (label != null) label.Term = term;
+        return button;
+    }
+
     /// <summary>A rounded strip behind a counter in the top bar.</summary>
     public static UiImage Strip(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
         UiPanel.Create(parent, name, anchor, position, size, Colour.Hex(0x1C2530).WithAlpha(0.82f), Colour.Hex(0x0E141A).WithAlpha(0.82f), Colour.Hex(0x5E6E7E), size.Y / 2f - 1f);

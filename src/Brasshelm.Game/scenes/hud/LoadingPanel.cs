@@ -10,6 +10,9 @@ namespace Brasshelm.Game.Scenes.Hud;
 /// <summary>The loading panel: a full screen with the title and its dots, the bar, the percentage and one tip at a time.</summary>
 internal static class LoadingPanel
 {
+    /// <summary>The term of the tip at a place of tips.json ("Loading/Tip1" for the first).</summary>
+    public static string TipTerm(int index) => "Loading/Tip" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <param name="hide">objects hidden whenever the panel is shown</param>
     public static (SceneObject Canvas, loading_text Script) Build(IReadOnlyList<string> tips, IEnumerable<SceneObject?> hide)
     {
@@ -24,7 +27,7 @@ internal static class LoadingPanel
         band.Rect.SizeDelta = new Vector2(0, 360);
 
         Ui.Icon(o, "emblem", "crosshair", UiAnchor.Centre, new Vector2(0, -170), 150);
-        var title = Label(o, "loading_title", "LOADING", UiAnchor.Centre, new Vector2(-20, -40), new Vector2(300, 70), 56, TextAlign.MiddleRight, Gold);
+        var title = Label(o, "loading_title", "LOADING", UiAnchor.Centre, new Vector2(-20, -40), new Vector2(300, 70), 56, TextAlign.MiddleRight, Gold).Termed("Loading/Title");
         title.Shadow = true;
         var dots = Label(o, "loading_dots", " ...", UiAnchor.Centre, new Vector2(180, -40), new Vector2(100, 70), 56, TextAlign.MiddleLeft, Gold);
 
@@ -38,12 +41,14 @@ internal static class LoadingPanel
 
         var tipBox = UiPanel.Create(o, "tip_box", UiAnchor.Bottom, new Vector2(0, -56), new Vector2(900, 120),
             Colour.Hex(0x1C2530).WithAlpha(0.9f), Colour.Hex(0x10161C).WithAlpha(0.9f), Colour.Hex(0x5E6E7E), 22f).Obj;
-        Label(tipBox, "tip_label", "TIP", UiAnchor.Left, new Vector2(26, 0), new Vector2(80, 50), 32, TextAlign.MiddleLeft, Gold);
+        Label(tipBox, "tip_label", "TIP", UiAnchor.Left, new Vector2(26, 0), new Vector2(80, 50), 32, TextAlign.MiddleLeft, Gold).Termed("Loading/Tip");
         var tipObjects = new List<SceneObject>();
         for (int i = 0; i < tips.Count; i++)
         {
             var t = Label(tipBox, $"tip_{i}", tips[i], UiAnchor.Left, new Vector2(110, 0), new Vector2(760, 100), 28, TextAlign.MiddleLeft, Cream, bold: false);
             t.Wrap = true;
+            // tips are translated by their place in tips.json, from one
+            t.Term = TipTerm(i);
             tipObjects.Add(t.Obj);
         }
 

@@ -25,8 +25,9 @@ internal sealed class MissionHud
     public required UiButton Store, FailRestart, FailHome;
     public required UiButton Yes, No, RateNow, RateLater, ShareNow, ShareClose, ShareAddedOk, DoubledOk;
 
-    /// <param name="subtitle">the environment's name, under the level number</param>
-    public static MissionHud Build(string subtitle)
+    /// <param name="environment">the environment's name (its term is "Environments/" + name)</param>
+    /// <param name="subtitle">the environment's title in English, under the level number</param>
+    public static MissionHud Build(string environment, string subtitle)
     {
         var canvas = Ui.Canvas("mission_hud", 10);
 
@@ -57,10 +58,10 @@ internal sealed class MissionHud
 
         var air = RoundButton(ingame, "air_strike_btn", "air_strike", UiAnchor.BottomLeft, new Vector2(30, -36), 112, Steel);
         var airCount = Badge(air.Obj, "air_strike_count", UiAnchor.TopRight, new Vector2(6, -6));
-        Label(air.Obj, "air_strike_label", "AIR STRIKE", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(160, 26), 20);
+        Label(air.Obj, "air_strike_label", "AIR STRIKE", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(160, 26), 20).Termed("Hud/AirStrike");
         var medic = RoundButton(ingame, "medi_kit_btn", "medic_kit", UiAnchor.BottomLeft, new Vector2(172, -36), 112, Red);
         var medicCount = Badge(medic.Obj, "medi_kit_count", UiAnchor.TopRight, new Vector2(6, -6));
-        Label(medic.Obj, "medi_kit_label", "MEDIC KIT", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(160, 26), 20);
+        Label(medic.Obj, "medi_kit_label", "MEDIC KIT", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(160, 26), 20).Termed("Hud/MedicKit");
 
         var fire = RoundButton(ingame, "fire_btn", "fire", UiAnchor.BottomRight, new Vector2(-34, -34), 168, Red, 0.58f);
         var zoom = RoundButton(ingame, "zoom_btn", "zoom", UiAnchor.BottomRight, new Vector2(-224, -52), 112, Slate);
@@ -70,48 +71,48 @@ internal sealed class MissionHud
 
         var healthFull = Strip(ingame, "health_full", UiAnchor.Centre, new Vector2(0, 150), new Vector2(380, 64));
         Ui.Icon(healthFull.Obj, "health_full_icon", "health", UiAnchor.Left, new Vector2(12, 0), 44);
-        Label(healthFull.Obj, "health_full_text", "HEALTH IS FULL", UiAnchor.Centre, new Vector2(24, 0), new Vector2(300, 44), 30, colour: Gold);
+        Label(healthFull.Obj, "health_full_text", "HEALTH IS FULL", UiAnchor.Centre, new Vector2(24, 0), new Vector2(300, 44), 30, colour: Gold).Termed("Hud/HealthFull");
 
         // ---- start panel ----
         var start = Screen(canvas, "start_panel");
         Veil(start, 0.45f);
         var sp = Panel(start, "start_box", new Vector2(0, -10), new Vector2(560, 430)).Obj;
-        Label(sp, "level_label", "LEVEL", UiAnchor.Top, new Vector2(0, 34), new Vector2(400, 40), 30, colour: Muted);
+        Label(sp, "level_label", "LEVEL", UiAnchor.Top, new Vector2(0, 34), new Vector2(400, 40), 30, colour: Muted).Termed("Start/Level");
         var levelText = Label(sp, "level_number", "1", UiAnchor.Top, new Vector2(0, 76), new Vector2(400, 120), 110, colour: Gold);
         levelText.Shadow = true;
-        Label(sp, "environment", subtitle.ToUpperInvariant(), UiAnchor.Top, new Vector2(0, 202), new Vector2(480, 40), 30);
-        Label(sp, "objective", "Eliminate every hostile", UiAnchor.Top, new Vector2(0, 246), new Vector2(480, 34), 24, colour: Muted, bold: false);
-        var startButton = Button(sp, "start_btn", "START", "play", UiAnchor.Bottom, new Vector2(0, -40), new Vector2(300, 92), Green);
+        Label(sp, "environment", subtitle.ToUpperInvariant(), UiAnchor.Top, new Vector2(0, 202), new Vector2(480, 40), 30).Termed("Environments/" + environment);
+        Label(sp, "objective", "Eliminate every hostile", UiAnchor.Top, new Vector2(0, 246), new Vector2(480, 34), 24, colour: Muted, bold: false).Termed("Start/Objective");
+        var startButton = Button(sp, "start_btn", "START", "play", UiAnchor.Bottom, new Vector2(0, -40), new Vector2(300, 92), Green).Termed("Start/Start");
 
         // ---- pause panel ----
         var pausePanel = Screen(canvas, "pause_panel");
         Veil(pausePanel);
         var pp = Panel(pausePanel, "pause_box", Vector2.Zero, new Vector2(480, 470)).Obj;
-        Title(pp, "PAUSED", 30);
-        var resume = Button(pp, "resume_btn", "RESUME", "play", UiAnchor.Top, new Vector2(0, 128), new Vector2(340, 86), Green);
-        var pauseRestart = Button(pp, "restart_btn", "RESTART", "restart", UiAnchor.Top, new Vector2(0, 232), new Vector2(340, 86), Amber);
-        var pauseHome = Button(pp, "home_btn", "HOME", "home", UiAnchor.Top, new Vector2(0, 336), new Vector2(340, 86), Steel);
+        Title(pp, "PAUSED", 30).Termed("Pause/Title");
+        var resume = Button(pp, "resume_btn", "RESUME", "play", UiAnchor.Top, new Vector2(0, 128), new Vector2(340, 86), Green).Termed("Pause/Resume");
+        var pauseRestart = Button(pp, "restart_btn", "RESTART", "restart", UiAnchor.Top, new Vector2(0, 232), new Vector2(340, 86), Amber).Termed("Pause/Restart");
+        var pauseHome = Button(pp, "home_btn", "HOME", "home", UiAnchor.Top, new Vector2(0, 336), new Vector2(340, 86), Steel).Termed("Pause/Home");
         pausePanel.SetActive(false);
 
         // ---- success panel ----
         var success = Screen(canvas, "level_success_panel");
         Veil(success);
         var sb = Panel(success, "success_box", Vector2.Zero, new Vector2(700, 560)).Obj;
-        Title(sb, "MISSION COMPLETE", 28, 50);
+        Title(sb, "MISSION COMPLETE", 28, 50).Termed("Success/Title");
         for (int i = -1; i <= 1; i++)
             Ui.Icon(sb, $"star_{i + 1}", "star", UiAnchor.Top, new Vector2(i * 86, i == 0 ? 92 : 104), i == 0 ? 84 : 66);
         var rewards = UiPanel.Create(sb, "rewards", UiAnchor.Top, new Vector2(0, 196), new Vector2(560, 150),
             Colour.Hex(0x111820), Colour.Hex(0x1B242E), Colour.Hex(0x3C4A58), 18f).Obj;
-        Label(rewards, "coins_label", "COINS EARNED", UiAnchor.TopLeft, new Vector2(28, 18), new Vector2(260, 34), 24, TextAlign.MiddleLeft, Muted);
+        Label(rewards, "coins_label", "COINS EARNED", UiAnchor.TopLeft, new Vector2(28, 18), new Vector2(260, 34), 24, TextAlign.MiddleLeft, Muted).Termed("Success/CoinsEarned");
         Ui.Icon(rewards, "coins_icon", "coin", UiAnchor.TopLeft, new Vector2(28, 62), 58);
         var endCoins = Label(rewards, "game_end_total_coins", "0", UiAnchor.TopLeft, new Vector2(96, 62), new Vector2(180, 58), 46, TextAlign.MiddleLeft, Gold);
-        Label(rewards, "kills_label", "SOLDIERS DOWN", UiAnchor.TopRight, new Vector2(-28, 18), new Vector2(240, 34), 24, TextAlign.MiddleRight, Muted);
+        Label(rewards, "kills_label", "SOLDIERS DOWN", UiAnchor.TopRight, new Vector2(-28, 18), new Vector2(240, 34), 24, TextAlign.MiddleRight, Muted).Termed("Success/SoldiersDown");
         Ui.Icon(rewards, "kills_icon", "skull", UiAnchor.TopRight, new Vector2(-150, 62), 58);
         var endKills = Label(rewards, "game_end_enimies_killed_count", "0", UiAnchor.TopRight, new Vector2(-28, 62), new Vector2(110, 58), 46, TextAlign.MiddleRight);
-        var doubleButton = Button(sb, "double_coins_btn", "DOUBLE COINS", "coin", UiAnchor.Top, new Vector2(0, 366), new Vector2(360, 70), Amber);
+        var doubleButton = Button(sb, "double_coins_btn", "DOUBLE COINS", "coin", UiAnchor.Top, new Vector2(0, 366), new Vector2(360, 70), Amber).Termed("Success/DoubleCoins");
         var successHome = RoundButton(sb, "home_btn", "home", UiAnchor.BottomLeft, new Vector2(44, -30), 84, Steel);
         var successRestart = RoundButton(sb, "restart_btn", "restart", UiAnchor.BottomLeft, new Vector2(144, -30), 84, Amber);
-        var next = Button(sb, "next_btn", "NEXT", "next", UiAnchor.BottomRight, new Vector2(-44, -30), new Vector2(250, 84), Green);
+        var next = Button(sb, "next_btn", "NEXT", "next", UiAnchor.BottomRight, new Vector2(-44, -30), new Vector2(250, 84), Green).Termed("Success/Next");
         var rateButton = RoundButton(sb, "rate_btn", "rate", UiAnchor.TopRight, new Vector2(-22, 22), 64, Slate, 0.6f);
         var shareButton = RoundButton(sb, "share_btn", "share", UiAnchor.TopLeft, new Vector2(22, 22), 64, Slate, 0.6f);
         success.SetActive(false);
@@ -120,34 +121,34 @@ internal sealed class MissionHud
         var fail = Screen(canvas, "level_fail_panel");
         Veil(fail, 0.6f);
         var fb = Panel(fail, "fail_box", Vector2.Zero, new Vector2(620, 470), Danger).Obj;
-        Title(fb, "MISSION FAILED", 30, 50, Danger);
+        Title(fb, "MISSION FAILED", 30, 50, Danger).Termed("Fail/Title");
         Ui.Icon(fb, "fail_icon", "skull", UiAnchor.Top, new Vector2(0, 104), 96);
-        Label(fb, "fail_text", "Stock up on medic kits and armour in the store", UiAnchor.Top, new Vector2(0, 212), new Vector2(520, 34), 24, colour: Muted, bold: false);
-        var store = Button(fb, "store_btn", "STORE", "store", UiAnchor.Top, new Vector2(0, 268), new Vector2(320, 80), Amber);
+        Label(fb, "fail_text", "Stock up on medic kits and armour in the store", UiAnchor.Top, new Vector2(0, 212), new Vector2(520, 34), 24, colour: Muted, bold: false).Termed("Fail/Advice");
+        var store = Button(fb, "store_btn", "STORE", "store", UiAnchor.Top, new Vector2(0, 268), new Vector2(320, 80), Amber).Termed("Fail/Store");
         var failHome = RoundButton(fb, "home_btn", "home", UiAnchor.BottomLeft, new Vector2(70, -30), 84, Steel);
-        var failRestart = Button(fb, "restart_btn", "RETRY", "restart", UiAnchor.BottomRight, new Vector2(-70, -30), new Vector2(250, 84), Green);
+        var failRestart = Button(fb, "restart_btn", "RETRY", "restart", UiAnchor.BottomRight, new Vector2(-70, -30), new Vector2(250, 84), Green).Termed("Fail/Retry");
         fail.SetActive(false);
 
         // ---- pop-ups over the result ----
-        var rateCheck = Popup(canvas, "rate_us_check", "ENJOYING BRASSHELM?", "Tell us what you think of the game.", out var rcBox);
-        var yes = Button(rcBox, "yes_btn", "YES", "star", UiAnchor.BottomLeft, new Vector2(50, -34), new Vector2(200, 76), Green);
-        var no = Button(rcBox, "no_btn", "NOT REALLY", null, UiAnchor.BottomRight, new Vector2(-50, -34), new Vector2(220, 76), Slate);
+        var rateCheck = Popup(canvas, "rate_us_check", "RateCheck", "ENJOYING BRASSHELM?", "Tell us what you think of the game.", out var rcBox);
+        var yes = Button(rcBox, "yes_btn", "YES", "star", UiAnchor.BottomLeft, new Vector2(50, -34), new Vector2(200, 76), Green).Termed("RateCheck/Yes");
+        var no = Button(rcBox, "no_btn", "NOT REALLY", null, UiAnchor.BottomRight, new Vector2(-50, -34), new Vector2(220, 76), Slate).Termed("RateCheck/No");
 
-        var ratePanel = Popup(canvas, "rate_us_panel", "RATE US", "A few stars keep new missions coming.", out var rpBox);
-        var rateNow = Button(rpBox, "rate_now_btn", "RATE", "rate", UiAnchor.BottomLeft, new Vector2(50, -34), new Vector2(220, 76), Green);
-        var rateLater = Button(rpBox, "rate_later_btn", "LATER", "close", UiAnchor.BottomRight, new Vector2(-50, -34), new Vector2(200, 76), Slate);
+        var ratePanel = Popup(canvas, "rate_us_panel", "Rate", "RATE US", "A few stars keep new missions coming.", out var rpBox);
+        var rateNow = Button(rpBox, "rate_now_btn", "RATE", "rate", UiAnchor.BottomLeft, new Vector2(50, -34), new Vector2(220, 76), Green).Termed("Rate/Rate");
+        var rateLater = Button(rpBox, "rate_later_btn", "LATER", "close", UiAnchor.BottomRight, new Vector2(-50, -34), new Vector2(200, 76), Slate).Termed("Rate/Later");
 
-        var sharePanel = Popup(canvas, "share_us_panel", "SHARE", "Share Brasshelm and earn 100 coins.", out var shBox);
-        var shareNow = Button(shBox, "share_now_btn", "SHARE", "share", UiAnchor.BottomLeft, new Vector2(50, -34), new Vector2(220, 76), Green);
-        var shareClose = Button(shBox, "share_close_btn", "CLOSE", "close", UiAnchor.BottomRight, new Vector2(-50, -34), new Vector2(200, 76), Slate);
+        var sharePanel = Popup(canvas, "share_us_panel", "Share", "SHARE", "Share Brasshelm and earn 100 coins.", out var shBox);
+        var shareNow = Button(shBox, "share_now_btn", "SHARE", "share", UiAnchor.BottomLeft, new Vector2(50, -34), new Vector2(220, 76), Green).Termed("Share/Share");
+        var shareClose = Button(shBox, "share_close_btn", "CLOSE", "close", UiAnchor.BottomRight, new Vector2(-50, -34), new Vector2(200, 76), Slate).Termed("Share/Close");
 
-        var shareAdded = Popup(canvas, "share_added_coins", "THANKS!", "100 coins have been added.", out var saBox);
-        var shareAddedOk = Button(saBox, "ok_btn", "OK", "coin", UiAnchor.Bottom, new Vector2(0, -34), new Vector2(220, 76), Green);
+        var shareAdded = Popup(canvas, "share_added_coins", "ShareAdded", "THANKS!", "100 coins have been added.", out var saBox);
+        var shareAddedOk = Button(saBox, "ok_btn", "OK", "coin", UiAnchor.Bottom, new Vector2(0, -34), new Vector2(220, 76), Green).Termed("ShareAdded/Ok");
 
-        var doubled = Popup(canvas, "doubled_panel", "COINS DOUBLED", "", out var dbBox);
+        var doubled = Popup(canvas, "doubled_panel", "Doubled", "COINS DOUBLED", "", out var dbBox);
         Ui.Icon(dbBox, "coin_icon", "coin", UiAnchor.Top, new Vector2(-64, 112), 64);
         var doubleCoins = Label(dbBox, "double_coins_text", "0", UiAnchor.Top, new Vector2(66, 112), new Vector2(180, 64), 52, TextAlign.MiddleLeft, Gold);
-        var doubledOk = Button(dbBox, "ok_btn", "OK", null, UiAnchor.Bottom, new Vector2(0, -34), new Vector2(220, 76), Green);
+        var doubledOk = Button(dbBox, "ok_btn", "OK", null, UiAnchor.Bottom, new Vector2(0, -34), new Vector2(220, 76), Green).Termed("Doubled/Ok");
 
         return new MissionHud
         {
@@ -164,13 +165,13 @@ internal sealed class MissionHud
         };
     }
 
-    private static SceneObject Popup(SceneObject canvas, string name, string title, string text, out SceneObject box)
+    private static SceneObject Popup(SceneObject canvas, string name, string terms, string title, string text, out SceneObject box)
     {
         var screen = Screen(canvas, name);
         Veil(screen, 0.35f);
         box = Panel(screen, name + "_box", Vector2.Zero, new Vector2(560, 320)).Obj;
-        Title(box, title, 28, 40, width: 500);
-        if (text.Length > 0) Label(box, "text", text, UiAnchor.Top, new Vector2(0, 104), new Vector2(480, 80), 26, colour: Cream, bold: false).Wrap = true;
+        Title(box, title, 28, 40, width: 500).Termed(terms + "/Title");
+        if (text.Length > 0) Label(box, "text", text, UiAnchor.Top, new Vector2(0, 104), new Vector2(480, 80), 26, colour: Cream, bold: false).Termed(terms + "/Text").Wrap = true;
         screen.SetActive(false);
         return screen;
     }
