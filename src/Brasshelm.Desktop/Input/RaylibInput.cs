@@ -57,6 +57,13 @@ internal sealed class RaylibInput : IInputSource
         return b;
     }
 
+    /// <summary>The raylib key of one of ours (KeyboardKey.Null for none).</summary>
+    internal static KeyboardKey ToRaylib(Key key)
+    {
+        foreach (var (k, r) in Map) if (k == key) return r;
+        return KeyboardKey.Null;
+    }
+
     private static (Key, KeyboardKey)[] BuildMap()
     {
         var list = new List<(Key, KeyboardKey)>();
@@ -75,8 +82,9 @@ internal sealed class RaylibInput : IInputSource
             (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma),
             (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
         });
-        // F1..F10 only: F11 (fullscreen) and F12 (screenshot) are the host's.
+        // F11 (fullscreen) is the host's alone; F12 takes the screenshot unless that is rebound, so the game may see it.
         for (int i = 0; i < 10; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        list.Add((Key.F12, KeyboardKey.F12));
         return list.ToArray();
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brasshelm.Desktop.Audio;
 using Brasshelm.Desktop.Input;
 using Brasshelm.Desktop.Rendering;
+using Brasshelm.Game.Frontend;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Hosting;
@@ -81,8 +82,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(320, 200);
         if (!benchmark)
         {
-            // Vsync only where the display reports a refresh rate (a virtual display does not).
-            if (Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            ApplyVSync();
             ApplyTargetFps();
         }
         _target = Raylib.LoadRenderTexture(SceneRenderer.Width, SceneRenderer.Height);
@@ -122,10 +122,20 @@ internal sealed class WindowHost : IDisposable
         {
             bool closing = Raylib.WindowShouldClose();
 
-            // Host keys: fullscreen and screenshot never reach the game.
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) { Raylib.ToggleBorderlessWindowed(); fullscreen = !fullscreen; dev.FullScreen = fullscreen; }
+            // Host keys: fullscreen (F11, which never reaches the game) and the screenshot key (F12 unless rebound).
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                fullscreen = !fullscreen;
+                dev.FullScreen = fullscreen;
+                PlayerSettings.FollowHostFullscreen();
+            }
             else if (dev.FullScreen != fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = dev.FullScreen; }
+            var shotKey = RaylibInput.ToRaylib(KeyBindings.Get(GameAction.Screenshot));
+            bool shot = shotKey != KeyboardKey.Null && Raylib.IsKeyPressed(shotKey);
+            // raylib saves a picture of its own on every F12, whatever the binding; that one is removed
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            ApplyVSync();
             ApplyTargetFps();
 
             var box = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -154,8 +164,9 @@ internal sealed class WindowHost : IDisposable
                 || (safety != null && safety());
 
             _shotPath = last ? o.Screenshot : null;
-            _shotKey = f12;
-            Present(box, _shotPath != null || f12 ? _takeShots : null);
+            _shotKey = shot;
+            _rayShot = f12;
+            Present(box, _shotPath != null || shot || f12 ? _takeShots : null);
             if (last) break;
         }
         return frames;
@@ -188,6 +199,7 @@ internal sealed class WindowHost : IDisposable
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, SceneRenderer.Width, -SceneRenderer.Height),
                 new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
         }
+        DrawFrameTime();
         if (beforeSwap != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -198,18 +210,15 @@ internal sealed class WindowHost : IDisposable
 
     private int _raylibShots;
     private string? _shotPath;
-    private bool _shotKey;
+    private bool _shotKey, _rayShot;
     private Action? _takeShots;
 
     /// <summary>The screenshots asked for this frame, taken before the swap.</summary>
     private void TakeShots()
     {
         if (_shotPath != null) SaveScreenshot(_shotPath);
-        if (_shotKey)
-        {
-            SaveScreenshot(Path.Combine(_dataFolder, $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"));
-            DropRaylibScreenshot();
-        }
+        if (_shotKey) SaveScreenshot(Path.Combine(_dataFolder, $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"));
+        if (_rayShot) DropRaylibScreenshot();
     }
 
     /// <summary>raylib took its own picture of the same key press (numbered from 0); ours is the one to keep.</summary>
@@ -220,13 +229,35 @@ internal sealed class WindowHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>The asked-for frame cap: -1 (not set) is 60, 0 is none.</summary>
     private void ApplyTargetFps()
     {
         int want = DeviceServices.For(_engine).TargetFrameRate;
-        if (want <= 0) want = 60;
+        if (want < 0) want = 60;
         if (want == _fps) return;
         _fps = want;
         Raylib.SetTargetFPS(want);
+    }
+
+    private bool? _vsync;
+
+    /// <summary>Vertical sync as asked, but only where the display reports a refresh rate (a virtual display does not).</summary>
+    private void ApplyVSync()
+    {
+        bool want = DeviceServices.For(_engine).VSync && Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) > 0;
+        if (want == _vsync) return;
+        _vsync = want;
+        if (want) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>The last frame's time in the window's top-left corner, over the letterbox.</summary>
+    private void DrawFrameTime()
+    {
+        if (!DeviceServices.For(_engine).ShowFrameTime) return;
+        string text = (Raylib.GetFrameTime() * 1000f).ToString("0.0", CultureInfo.InvariantCulture) + " ms";
+        Raylib.DrawRectangle(6, 6, 110, 26, new Color(0, 0, 0, 160));
+        Raylib.DrawText(text, 12, 10, 20, Color.White);
     }
 
     /// <summary>Saves what is on screen now (call before the swap) as PNG.</summary>

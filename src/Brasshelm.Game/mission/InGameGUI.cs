@@ -113,10 +113,11 @@ public class InGameGUI : Script
 
     protected override void Update()
     {
-        // Desktop: Escape or P pauses and resumes. Over the store Escape is its Back (OK on the
-        // not-enough-coins panel) and P does nothing: a pause under the store would be let go when it closes.
+        // Desktop: Escape or the pause key (P unless rebound) pauses and resumes. Over the store Escape
+        // is its Back (OK on the not-enough-coins panel) and the pause key does nothing: a pause under
+        // the store would be let go when it closes.
         bool escape = Input.GetKeyDown(Key.Escape);
-        if (escape || Input.GetKeyDown(Key.P))
+        if (escape || Input.GetKeyDown(KeyBindings.Get(GameAction.Pause)))
         {
             if (store_nec_panel is { ActiveInHierarchy: true }) { if (escape) store_nec_panel.Send("ok_pressed"); }
             else if (store_panel is { ActiveInHierarchy: true }) { if (escape) store_panel.Send("back_pressed"); }

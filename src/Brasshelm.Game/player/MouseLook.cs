@@ -5,6 +5,7 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Frontend;
 
 namespace Brasshelm.Game.Player;
 
@@ -136,7 +137,8 @@ public class MouseLook : Script
                 noisedeltaX = FPSController.Jitter(noisedeltaX, noiseX, MathF.Cos(t), scale);
                 noisedeltaY = FPSController.Jitter(noisedeltaY, noiseY, MathF.Sin(t), scale);
                 rotationXtemp += motion.X * sensitivityX * sensitivity + noisedeltaX;
-                rotationYtemp += motion.Y * sensitivityY * sensitivity + noisedeltaY;
+                float vertical = PlayerSettings.InvertVerticalAim ? -motion.Y : motion.Y;
+                rotationYtemp += vertical * sensitivityY * sensitivity + noisedeltaY;
                 Smooth(scale);
                 Obj.Rotation = Quaternion.Slerp(Obj.Rotation, Euler.ToQuaternion(-rotationY, rotationX, 0f), Math.Min(1f, dt * 9f));
             }

@@ -39,8 +39,12 @@ public sealed class DeviceServices
 
     public DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;
     public bool IsDevelopmentBuild { get; set; }
-    /// <summary>Frames per second the host should aim at; -1 leaves it to the host.</summary>
+    /// <summary>Frames per second the host should aim at; 0 for no cap; -1 leaves it to the host.</summary>
     public int TargetFrameRate { get; set; } = -1;
+    /// <summary>Asked-for vertical sync; the desktop host follows it where the display reports a refresh rate.</summary>
+    public bool VSync { get; set; } = true;
+    /// <summary>The host shows the frame time in a corner.</summary>
+    public bool ShowFrameTime { get; set; }
     public IUrlOpener? UrlOpener { get; set; }
     /// <summary>Links handed on (as passed to the opener), in order.</summary>
     public IReadOnlyList<string> OpenedUrls => _opened;

@@ -9,6 +9,7 @@ using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Player.Autoplay.AimGeometry;
+using Brasshelm.Game.Frontend;
 
 namespace Brasshelm.Game.Player.Autoplay;
 
@@ -116,7 +117,7 @@ public class autoplay_vehicles : Script
             _input.Aim = null;
             if (_switchWait == 0 && InGameGUI.can_fire)
             {
-                _input.Keys.Add(Key.G);
+                _input.Keys.Add(KeyBindings.Get(GameAction.SwitchWeapon));
                 _switchWait = 20;
             }
             return;
@@ -141,7 +142,7 @@ public class autoplay_vehicles : Script
         bool inRange = Vector3.Distance(cam.Obj.Position, point) <= fire_range;
         bool aimed = held || (OnCrosshair(cam, _vehicle) && Standing(_vehicle));
         if (!ready || _steady < 8 || !inRange || !aimed) return;
-        _input.Keys.Add(Key.F);
+        _input.Keys.Add(KeyBindings.Get(GameAction.Rocket));
         if (_announced != _launcher.rockets_remaining)
         {
             _announced = _launcher.rockets_remaining;

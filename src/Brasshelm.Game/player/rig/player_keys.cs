@@ -3,10 +3,11 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 
 using Brasshelm.Game.Player;
+using Brasshelm.Game.Frontend;
 
 namespace Brasshelm.Game.Player.Rig;
 
-/// <summary>The desktop's keys for the rifle: Space fires while held (as the fire button), Z or the right mouse button toggles the scope.</summary>
+/// <summary>The desktop's keys for the rifle: the fire key (Space unless rebound) fires while held, as the fire button; the scope key (Z) or the right mouse button toggles the scope.</summary>
 public class player_keys : Script
 {
     private FPSInputController? _input;
@@ -16,7 +17,7 @@ public class player_keys : Script
     protected override void Update()
     {
         if (_input == null || InGameGUI.Mode != 0 || InGameGUI.is_game_stop) return;
-        if (Input.GetKey(Key.Space)) _input.shoot_pressed();
-        if (Input.GetKeyDown(Key.Z) || Input.GetMouseButtonDown(1)) _input.zoom_pressed();
+        if (Input.GetKey(KeyBindings.Get(GameAction.Fire))) _input.shoot_pressed();
+        if (Input.GetKeyDown(KeyBindings.Get(GameAction.Scope)) || Input.GetMouseButtonDown(1)) _input.zoom_pressed();
     }
 }

@@ -7,6 +7,7 @@ using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Frontend;
 
 namespace Brasshelm.Game.Player.Weapons;
 
@@ -62,8 +63,8 @@ public class WeaponController : Script
             foreach (var touch in Input.Touches)
                 if (fire_btn.Rect.Contains(touch.Position)) LaunchWeapon();
 
-        if (Input.GetKey(Key.F)) LaunchWeapon();
-        if (Input.GetKeyDown(Key.G)) switch_weapon();
+        if (Input.GetKey(KeyBindings.Get(GameAction.Rocket))) LaunchWeapon();
+        if (Input.GetKeyDown(KeyBindings.Get(GameAction.SwitchWeapon))) switch_weapon();
     }
 
     /// <summary>Whether the ray through the centre of the screen meets a vehicle or a soldier.</summary>

@@ -1,0 +1,58 @@
+using Brasshelm.Platform;
+using Brasshelm.Platform.Input;
+
+namespace Brasshelm.Game.Frontend;
+
+/// <summary>How the desktop mouse aims: captured mouse look, or the left button as a finger.</summary>
+public enum ControlScheme { MouseLook, TouchStyle }
+
+/// <summary>
+/// The settings of our own beyond the original game's (display, controls, captions), each read
+/// straight from its stored key so a change applies at once wherever it is read; the display ones are
+/// also handed to the host through <see cref="DeviceServices"/> whenever they change.
+/// </summary>
+public static class PlayerSettings
+{
+    /// <summary>The frame caps offered, 0 meaning none.</summary>
+    public static readonly int[] FrameCaps = { 30, 60, 120, 0 };
+
+    public static bool Fullscreen { get => Prefs.GetInt(StoredKeys.display_fullscreen, 0) == 1; set { Prefs.SetInt(StoredKeys.display_fullscreen, value ? 1 : 0); ApplyDisplay(); } }
+    public static bool VSync { get => Prefs.GetInt(StoredKeys.display_vsync, 1) == 1; set { Prefs.SetInt(StoredKeys.display_vsync, value ? 1 : 0); ApplyDisplay(); } }
+    public static bool FrameTimeCounter { get => Prefs.GetInt(StoredKeys.display_frame_time, 0) == 1; set { Prefs.SetInt(StoredKeys.display_frame_time, value ? 1 : 0); ApplyDisplay(); } }
+
+    /// <summary>30, 60, 120, or 0 for no cap; a stored value outside these reads as 60.</summary>
+    public static int FrameCap
+    {
+        get { int v = Prefs.GetInt(StoredKeys.display_frame_cap, 60); return Array.IndexOf(FrameCaps, v) >= 0 ? v : 60; }
+        set { Prefs.SetInt(StoredKeys.display_frame_cap, Array.IndexOf(FrameCaps, value) >= 0 ? value : 60); ApplyDisplay(); }
+    }
+
+    /// <summary>The cap after this one in the offered order (30, 60, 120, none, 30…).</summary>
+    public static int NextFrameCap(int cap) => FrameCaps[(Array.IndexOf(FrameCaps, cap) + 1) % FrameCaps.Length];
+
+    public static bool InvertVerticalAim { get => Prefs.GetInt(StoredKeys.invert_vertical_aim, 0) == 1; set => Prefs.SetInt(StoredKeys.invert_vertical_aim, value ? 1 : 0); }
+    public static bool Captions { get => Prefs.GetInt(StoredKeys.captions, 1) == 1; set => Prefs.SetInt(StoredKeys.captions, value ? 1 : 0); }
+
+    public static ControlScheme Scheme
+    {
+        get => Prefs.GetString(StoredKeys.control_scheme, "mouse_look") == "touch_style" ? ControlScheme.TouchStyle : ControlScheme.MouseLook;
+        set => Prefs.SetString(StoredKeys.control_scheme, value == ControlScheme.TouchStyle ? "touch_style" : "mouse_look");
+    }
+
+    /// <summary>Hands the display settings to the host (at start and after each change).</summary>
+    public static void ApplyDisplay()
+    {
+        var dev = DeviceServices.For(Engine.Current);
+        dev.FullScreen = Fullscreen;
+        dev.VSync = VSync;
+        dev.TargetFrameRate = FrameCap;
+        dev.ShowFrameTime = FrameTimeCounter;
+    }
+
+    /// <summary>The host changed fullscreen itself (its own key): the setting follows.</summary>
+    public static void FollowHostFullscreen()
+    {
+        var dev = DeviceServices.For(Engine.Current);
+        if (dev.FullScreen != Fullscreen) Prefs.SetInt(StoredKeys.display_fullscreen, dev.FullScreen ? 1 : 0);
+    }
+}
