@@ -18,6 +18,8 @@ public class MissionStateTests
         // Loaded once under a lock; the content is immutable.
         "Brasshelm.Game.Content.MissionContent._loaded",
         "Brasshelm.Game.Content.StoreContent._loaded",
+        // The shipped language files' bytes, read once under a lock and never changed.
+        "Brasshelm.Game.Content.GameLanguages._files",
         // Walkable areas per environment, kept per thread (an area's queries are for one thread).
         "Brasshelm.Game.Scenes.WalkableAreas._areas",
     };

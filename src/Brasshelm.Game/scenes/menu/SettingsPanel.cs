@@ -1,10 +1,149 @@
+using System.Numerics;
+using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Platform;
-using static Brasshelm.Game.Scenes.Menu.MenuKit;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
+using static Brasshelm.Game.Scenes.Hud.HudKit;
 
 namespace Brasshelm.Game.Scenes.Menu;
 
-/// <summary>The settings panel: for now its window and Back to the main menu.</summary>
+/// <summary>
+/// The settings panel: three pages behind tabs. Sound: the look-sensitivity, music and sound sliders,
+/// the music and sound mute toggles (through the main menu's <c>music_clicked</c> / <c>sound_clicked</c>)
+/// and captions. Display: fullscreen, vertical sync, frame cap, frame-time counter. Controls: the control
+/// scheme, inverted vertical aim and the key bindings with a reset. Back returns to the main menu.
+/// </summary>
 internal static class SettingsPanel
 {
-    public static void Build(SceneObject panel) => Placeholder(panel, "Settings/Title", "SETTINGS", () => MenuScript?.back_of_setting_pressed());
+    private const float RowLabelX = 70, ValueX = 560, RowH = 64;
+
+    public static void Build(SceneObject panel)
+    {
+        Veil(panel, 0.5f);
+        var box = Panel(panel, "settings_box", new Vector2(0, 10), new Vector2(1040, 700)).Obj;
+        Title(box, "SETTINGS", 20, 48).Termed("Settings/Title");
+
+        var controls = box.AddScript(new settings_controls());
+        string[] tabTerms = { "Settings/TabSound", "Settings/TabDisplay", "Settings/TabControls" };
+        string[] tabTexts = { "SOUND", "DISPLAY", "CONTROLS" };
+        for (int i = 0; i < 3; i++)
+        {
+            int page = i;
+            var tab = Button(box, $"tab_{i}", tabTexts[i], null, UiAnchor.Top, new Vector2((i - 1) * 300, 92), new Vector2(280, 60), Steel).Termed(tabTerms[i]);
+            tab.OnClick.Add(() => controls.show_page(page));
+            controls.tabs.Add(tab);
+            var p = Ui.Group(box, $"page_{i}", 0, 170, 0, 110).Obj;
+            controls.pages.Add(p);
+        }
+        SoundPage(controls.pages[0], controls);
+        DisplayPage(controls.pages[1], controls);
+        ControlsPage(controls.pages[2], controls);
+        controls.show_page(0);
+
+        var back = Button(box, "back_btn", "BACK", "back", UiAnchor.BottomLeft, new Vector2(40, -24), new Vector2(240, 76), Slate).Termed("Common/Back");
+        back.OnClick.Add(() => MenuMessages.Send("back_of_setting_pressed"));
+    }
+
+    private static UiText RowLabel(SceneObject page, string name, string term, string english, float y) =>
+        Label(page, name, english, UiAnchor.TopLeft, new Vector2(RowLabelX, y), new Vector2(460, RowH - 8), 28, TextAlign.MiddleLeft, Cream, bold: false).Termed(term);
+
+    private static UiSlider Slider(SceneObject page, string name, float y) =>
+        Ui.Slider(page, name, UiAnchor.TopLeft, new Vector2(ValueX, y + 12), new Vector2(400, 34));
+
+    /// <summary>A button that shows a value (ON / OFF, a number, a key) and changes it when pressed; returns the value's text.</summary>
+    private static UiText ValueButton(SceneObject page, string name, float y, Action onClick, float width = 260)
+    {
+        var b = Button(page, name, "", null, UiAnchor.TopLeft, new Vector2(ValueX, y + 2), new Vector2(width, RowH - 8), Slate);
+        var text = Label(b.Obj, name + "_value", "", UiAnchor.Centre, Vector2.Zero, new Vector2(width - 16, RowH - 16), 26);
+        b.OnClick.Add(onClick);
+        return text;
+    }
+
+    private static void SoundPage(SceneObject page, settings_controls controls)
+    {
+        RowLabel(page, "sensitivity_label", "Settings/Sensitivity", "Look sensitivity", 0);
+        var sen = Slider(page, "sensitivity_slider", 0);
+        var senScript = sen.Obj.AddScript(new sensitivity_value { sen_slider = sen });
+        sen.OnValueChanged.Add(senScript.on_slider_change);
+
+        RowLabel(page, "music_label", "Settings/MusicVolume", "Music volume", RowH);
+        var music = Slider(page, "music_slider", RowH);
+        var musicScript = music.Obj.AddScript(new music_senstivity_value { sen_slider = music });
+        music.OnValueChanged.Add(musicScript.on_slider_change);
+
+        RowLabel(page, "sound_label", "Settings/SoundVolume", "Sound effects volume", RowH * 2);
+        var sound = Slider(page, "sound_slider", RowH * 2);
+        var soundScript = sound.Obj.AddScript(new sound_senstivity_value { sen_slider = sound });
+        sound.OnValueChanged.Add(soundScript.on_slider_change);
+
+        MuteToggle(page, "music_btn", "music", StoredKeys.Music, "music_clicked", "Settings/Music", "Music", new Vector2(RowLabelX, RowH * 3 + 20));
+        MuteToggle(page, "sound_btn", "sound", StoredKeys.Sound, "sound_clicked", "Settings/Sound", "Sound effects", new Vector2(RowLabelX + 300, RowH * 3 + 20));
+
+        RowLabel(page, "captions_label", "Settings/Captions", "Captions", RowH * 5);
+        controls.captions_text = ValueButton(page, "captions_btn", RowH * 5, controls.toggle_captions);
+    }
+
+    /// <summary>A round mute button with its name beside it; it passes itself to the main menu's handler.</summary>
+    private static void MuteToggle(SceneObject page, string name, string icon, string setting, string message, string term, string english, Vector2 at)
+    {
+        var b = RoundButton(page, name, icon + "_on", UiAnchor.TopLeft, at, 96, Steel, 0.64f);
+        var picture = b.Obj.FindChild(name + "_icon")!.GetScript<UiImage>()!;
+        b.Obj.AddScript(new sprite_switch
+        {
+            image_1 = Icons.Get(icon + "_on", Ui.IconPixels(96 * 0.64f)),
+            image_2 = Icons.Get(icon + "_off", Ui.IconPixels(96 * 0.64f)),
+            image_com = picture,
+            setting = setting,
+        });
+        b.OnClick.Add(() => MenuMessages.Send(message, b.Obj));
+        Label(page, name + "_label", english, UiAnchor.TopLeft, at + new Vector2(100, 20), new Vector2(190, 56), 26, TextAlign.MiddleCenter, Cream, bold: false).Termed(term);
+    }
+
+    private static void DisplayPage(SceneObject page, settings_controls controls)
+    {
+        RowLabel(page, "fullscreen_label", "Settings/Fullscreen", "Fullscreen", 0);
+        controls.fullscreen_text = ValueButton(page, "fullscreen_btn", 0, controls.toggle_fullscreen);
+        RowLabel(page, "vsync_label", "Settings/VSync", "Vertical sync", RowH);
+        controls.vsync_text = ValueButton(page, "vsync_btn", RowH, controls.toggle_vsync);
+        RowLabel(page, "frame_cap_label", "Settings/FrameCap", "Frame rate limit", RowH * 2);
+        controls.frame_cap_text = ValueButton(page, "frame_cap_btn", RowH * 2, controls.next_frame_cap);
+        RowLabel(page, "frame_time_label", "Settings/FrameTime", "Frame time counter", RowH * 3);
+        controls.frame_time_text = ValueButton(page, "frame_time_btn", RowH * 3, controls.toggle_frame_time);
+    }
+
+    private static void ControlsPage(SceneObject page, settings_controls controls)
+    {
+        RowLabel(page, "scheme_label", "Settings/ControlScheme", "Control scheme", 0);
+        controls.scheme_text = ValueButton(page, "scheme_btn", 0, controls.next_scheme);
+        RowLabel(page, "invert_label", "Settings/InvertY", "Invert vertical aim", RowH);
+        controls.invert_text = ValueButton(page, "invert_btn", RowH, controls.toggle_invert);
+
+        // the six keys in two columns of three, under their heading
+        Label(page, "keys_label", "Key bindings", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH * 2 + 4), new Vector2(460, 40), 26, TextAlign.MiddleLeft, Gold).Termed("Settings/Keys");
+        var actions = KeyBindings.Actions;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var action = actions[i];
+            float x = i < 3 ? RowLabelX : 540, y = RowH * 2 + 50 + (i % 3) * 54;
+            Label(page, $"key_{KeyBindings.Name(action)}_label", EnglishOf(action), UiAnchor.TopLeft, new Vector2(x, y), new Vector2(250, 48), 24, TextAlign.MiddleLeft, Cream, bold: false)
+                .Termed(KeyBindings.Term(action));
+            var b = Button(page, $"key_{KeyBindings.Name(action)}_btn", "", null, UiAnchor.TopLeft, new Vector2(x + 260, y), new Vector2(160, 48), Slate);
+            controls.key_texts[action] = Label(b.Obj, b.Obj.Name + "_value", "", UiAnchor.Centre, Vector2.Zero, new Vector2(150, 40), 22);
+            b.OnClick.Add(() => controls.listen_for(action));
+        }
+        controls.key_status = Label(page, "key_status", "", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH * 2 + 216), new Vector2(620, 36), 22, TextAlign.MiddleLeft, Danger, bold: false);
+        var reset = Button(page, "reset_keys_btn", "RESET KEYS", "restart", UiAnchor.TopRight, new Vector2(-60, RowH * 2 + 210), new Vector2(300, 56), Amber).Termed("Settings/ResetKeys");
+        reset.OnClick.Add(controls.reset_keys);
+    }
+
+    private static string EnglishOf(GameAction a) => a switch
+    {
+        GameAction.Fire => "Fire",
+        GameAction.Scope => "Scope",
+        GameAction.Rocket => "Rocket",
+        GameAction.SwitchWeapon => "Switch weapon",
+        GameAction.Pause => "Pause",
+        _ => "Screenshot",
+    };
 }
