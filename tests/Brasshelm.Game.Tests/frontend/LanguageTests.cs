@@ -1,0 +1,195 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Brasshelm.Game.Content;
+using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Hosting;
+using Brasshelm.Platform.Text;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Tests.Frontend;
+
+public class LanguageTests
+{
+    private static Engine Game(string? language = null, bool dev = false)
+    {
+        var e = GameFixture.NewEngine();
+        GameSetup.Configure(e, new RunOptions { Headless = true, Dev = dev });
+        if (language != null) Assert.True(Localizer.Of(e).Select(language));
+        return e;
+    }
+
+    /// <summary>Terms drawn by code rather than sitting on a label of a built scene (values of settings, messages, formats).</summary>
+    private static readonly string[] CodeTerms =
+    {
+        "DONE", "Common/On", "Common/Off", "Settings/FrameCapNone", "Settings/MouseLook", "Settings/TouchStyle",
+        "Settings/PressKey", "Settings/KeyTaken", "Settings/KeyReserved", "Startup/NextLevel",
+    };
+
+    private static SortedSet<string> TermsOfScenes()
+    {
+        var terms = new SortedSet<string>(CodeTerms, StringComparer.Ordinal);
+        var content = MissionContent.Load();
+        foreach (var env in content.Environments) terms.Add("Environments/" + env.Data.Name);
+        for (int i = 0; i < content.Tips.Count; i++) terms.Add(LoadingPanel.TipTerm(i));
+        foreach (var a in KeyBindings.Actions) terms.Add(KeyBindings.Term(a));
+        string[] scenes = { StartupScene.Name, "main_menu", MissionScene.Name, Scenes.Menu.PanelPreviewScene.Settings, Scenes.Menu.PanelPreviewScene.Languages };
+        foreach (string scene in scenes)
+        {
+            using var e = Game();
+            if (!e.Scenes.Has(scene)) continue;
+            GameManager.level_no = 1;
+            e.Scenes.LoadSceneNow(scene);
+            e.Frames(2);
+            foreach (var t in e.FindScripts<UiText>(includeInactive: true))
+                if (t.Term != null) terms.Add(t.Term);
+        }
+        return terms;
+    }
+
+    [Fact]
+    public void Every_term_the_scenes_use_is_in_every_language_file_with_the_same_places()
+    {
+        var terms = TermsOfScenes();
+        Assert.True(terms.Count > 50, $"only {terms.Count} terms found");
+        var languages = GameLanguages.Load();
+        Assert.Equal(new[] { "en", "es", "pt", "fr", "de", "ar", "ru", "tr" }, languages.Select(l => l.Code));
+        var english = languages[0].Table!;
+        var missing = new List<string>();
+        foreach (var lang in languages)
+        {
+            Assert.True(lang.Table != null, $"{lang.Code}: its file could not be used");
+            Assert.Equal(lang.Number, lang.Table!.Id);
+            foreach (string term in terms)
+            {
+                if (!lang.Table.Entries.TryGetValue(term, out var text) || text.Trim().Length == 0) { missing.Add($"{lang.Code}: {term}"); continue; }
+                // a format keeps the English text's places
+                var places = Regex.Matches(english.Entries.GetValueOrDefault(term, ""), @"\{\d\}").Select(m => m.Value).Order();
+                Assert.True(places.SequenceEqual(Regex.Matches(text, @"\{\d\}").Select(m => m.Value).Order()), $"{lang.Code}: {term} has other places than in English");
+            }
+        }
+        Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void The_panel_names_each_language_in_itself_and_a_choice_changes_every_text_and_survives_a_restart()
+    {
+        using var e = Game();
+        e.Scenes.LoadSceneNow(Scenes.Menu.PanelPreviewScene.Languages);
+        e.Frames(1);
+        var names = e.FindScripts<language_buttons>().Single().buttons.Select(b => b.Button.Obj.FindChild(b.Button.Obj.Name + "_label")!.GetScript<UiText>()!.Text).ToList();
+        Assert.Equal(new[] { "English", "Español", "Português", "Français", "Deutsch", ArabicShaper.Shape("العربية"), "Русский", "Türkçe" }, names);
+
+        var title = e.FindScripts<UiText>().Single(t => t.Term == "Languages/Title");
+        var ru = e.FindScripts<language_buttons>().Single().buttons.Single(b => b.Code == "ru").Button;
+        ru.Click();
+        Assert.Equal("ЯЗЫК", title.Text);
+        Assert.Equal("ru", Prefs.GetString(StoredKeys.interface_language));
+        // the game's own table follows the same choice
+        Assert.Equal("ГОТОВО", Language_Changer_Manager.Instance!.GetText("DONE"));
+        Assert.Equal("ГОТОВО", MissionHooks.get_text!("DONE"));
+
+        // a new run on these settings starts in Russian
+        var store = e.Settings;
+        using var again = GameFixture.NewEngine();
+        again.Settings = store;
+        GameSetup.Configure(again, new RunOptions { Headless = true });
+        Assert.Equal("ru", Localizer.Of(again).Current!.Code);
+    }
+
+    [Theory]
+    [InlineData(false, "Menu/Nowhere")]
+    [InlineData(true, "Undefined")]
+    public void A_term_missing_from_the_files_shows_english_in_a_release_build_and_Undefined_under_dev(bool dev, string shown)
+    {
+        using var e = Game("fr", dev);
+        var canvas = e.Add(Ui.Canvas("c"));
+        var t = Ui.Text(canvas, "t", "Menu/Nowhere", UiAnchor.Centre, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 30));
+        t.Term = "Menu/Nowhere";
+        Assert.Equal(shown, t.Text);
+    }
+
+    // ---- the game's own table
+
+    private static TextFile File(int id, params (string Key, string Text)[] entries)
+    {
+        var sb = new StringBuilder($"<Language ID=\"{id}\" LANG=\"L{id}\">");
+        foreach (var (k, v) in entries) sb.Append($"<Text key=\"{k}\">{v}</Text>");
+        return new TextFile($"l{id}.xml", Encoding.UTF8.GetBytes(sb.Append("</Language>").ToString()));
+    }
+
+    private static Language_Changer_Manager Manager(Engine e, List<TextFile?>? files = null) =>
+        e.Add(new SceneObject("language_manager")).AddScript(new Language_Changer_Manager { languageFiles = files ?? new List<TextFile?>() });
+
+    [Theory]
+    [InlineData(false, "DONE")]
+    [InlineData(true, "Undefined")]
+    public void A_file_whose_ID_is_not_its_place_makes_every_look_up_fall_back(bool dev, string shown)
+    {
+        using var e = Game();
+        Platform.Input.Device.IsDevelopmentBuild = dev;
+        var m = Manager(e, new List<TextFile?> { File(3, ("DONE", "FINI")) });
+        Assert.Equal(0, m.Current_Language_Number);
+        Assert.Equal(shown, m.GetText("DONE"));
+    }
+
+    [Fact]
+    public void Language_5_is_reshaped_and_every_other_comes_as_written()
+    {
+        using var e = Game();
+        var m = Manager(e);
+        foreach (var lang in Localizer.Of(e).Languages)
+        {
+            Localizer.Of(e).Select(lang.Code);
+            m.language_has_been_changed();
+            string raw = lang.Table!.Entries["DONE"];
+            Assert.Equal(lang.Number == 5 ? ArabicShaper.Shape(raw) : raw, m.GetText("DONE"));
+        }
+        Assert.NotEqual("تم", ArabicShaper.Shape("تم"));
+    }
+
+    [Fact]
+    public void A_re_enabled_text_translates_its_design_time_string_again()
+    {
+        using var e = Game("fr");
+        var m = Manager(e);
+        var canvas = e.Add(Ui.Canvas("c"));
+        var t = Ui.Text(canvas, "done", "DONE", UiAnchor.Centre, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 30));
+        var fixer = t.Obj.AddScript(new Langauge_Changer_UI_Text());
+        Assert.Equal(("TERMINÉ", "DONE"), (t.Text, fixer.temp));
+        Localizer.Of(e).Select("de");
+        m.language_has_been_changed();
+        t.Obj.SetActive(false);
+        t.Obj.SetActive(true);
+        Assert.Equal(("FERTIG", "DONE"), (t.Text, fixer.temp));
+    }
+
+    [Fact]
+    public void A_second_manager_leaves_the_first_in_charge_across_scenes()
+    {
+        using var e = Game("es");
+        e.Scenes.LoadSceneNow(Scenes.Menu.PanelPreviewScene.Languages);
+        var first = Language_Changer_Manager.Instance;
+        Assert.NotNull(first);
+        e.Scenes.LoadSceneNow(Scenes.Menu.PanelPreviewScene.Settings);
+        e.Frames(1);
+        Assert.Same(first, Language_Changer_Manager.Instance);
+        Assert.Single(e.FindScripts<Language_Changer_Manager>(includeInactive: true));
+        Assert.Equal("LISTO", Language_Changer_Manager.Instance!.GetText("DONE"));
+    }
+
+    [Fact]
+    public void A_hostile_language_file_gives_one_line_and_the_fallback()
+    {
+        using var e = Game();
+        var lines = new List<string>();
+        using var _ = Log.Listen((level, line) => { if (line.StartsWith("language:", StringComparison.Ordinal)) lines.Add(line); });
+        var bomb = new TextFile("bomb.xml", Encoding.UTF8.GetBytes("<?xml version=\"1.0\"?><!DOCTYPE Language [<!ENTITY a \"aaaa\"><!ENTITY b \"&a;&a;&a;&a;\">]><Language ID=\"0\" LANG=\"x\"><T key=\"DONE\">&b;</T></Language>"));
+        var m = Manager(e, new List<TextFile?> { bomb });
+        Assert.Single(lines);
+        Assert.Equal("DONE", m.GetText("DONE"));
+    }
+}
