@@ -251,7 +251,7 @@ internal sealed class UiRenderer : IDisposable
         if (t.Text.Length == 0) return;
         var col = SceneRenderer.ToColor(t.DrawColour);
         if (col.A == 0) return;
-        float size = MathF.Max(1f, t.FontSize);
+        float size = t.BestFit ? FittedSize(t, r) : MathF.Max(1f, t.FontSize);
         var layout = Layout(t, size, r.Width);
         float lineH = size * MathF.Max(0.1f, t.LineSpacing);
         var f = t.AlignmentFactor;
@@ -308,6 +308,50 @@ internal sealed class UiRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Fitted sizes by text, kept until the text, its size or its box change.</summary>
+    private sealed class Fit
+    {
+        public string Text = "";
+        public float Base, Width, Height, Size;
+    }
+
+    private readonly ConditionalWeakTable<UiText, Fit> _fits = new();
+
+    /// <summary>
+    /// The largest size, from the text's own down to <see cref="UiText.MinFitShare"/> of it, at which
+    /// the text fits its box: no line wider than the box, and all lines within its height.
+    /// </summary>
+    private float FittedSize(UiText t, Rect2D r)
+    {
+        float full = MathF.Max(1f, t.FontSize);
+        var fit = _fits.GetValue(t, static _ => new Fit());
+        if (ReferenceEquals(fit.Text, t.Text) && fit.Base == full && fit.Width == r.Width && fit.Height == r.Height) return fit.Size;
+        float size = full, least = full * Math.Clamp(t.MinFitShare, 0.2f, 1f);
+        // a box about one line high (a button, a label) keeps each paragraph on one line, as small as
+        // that needs (widths scale with the size); a taller box wraps, and shrinks only if the lines overflow it
+        bool lineBox = r.Height < 2.2f * full * MathF.Max(0.1f, t.LineSpacing);
+        var paras = t.Text.Replace("\r\n", "\n").Split('\n');
+        float widest = 0f;
+        foreach (var p in paras) widest = MathF.Max(widest, Measure(p, full));
+        float oneLine = widest <= r.Width ? full : full * r.Width / widest * 0.98f;
+        float tall = oneLine * MathF.Max(0.1f, t.LineSpacing) * (paras.Length - 1) + oneLine;
+        if (lineBox && oneLine >= least && tall <= r.Height + 1f) size = oneLine;
+        else while (size > least)
+        {
+            var l = Layout(t, size, r.Width);
+            float high = size * MathF.Max(0.1f, t.LineSpacing) * (l.Lines.Count - 1) + size;
+            float wide = 0f;
+            foreach (var (_, w) in l.Lines) wide = MathF.Max(wide, w);
+            // a wrapped text may use more lines only while they fit; a word broken by characters never fits
+            bool broken = t.Wrap && l.Lines.Count > t.Text.Split(' ', '\n').Length;
+            if (high <= r.Height + 1f && wide <= r.Width + 1f && !broken) break;
+            size = MathF.Max(least, size * 0.92f);
+            if (size == least) break;
+        }
+        fit.Text = t.Text; fit.Base = full; fit.Width = r.Width; fit.Height = r.Height; fit.Size = size;
+        return size;
     }
 
     private TextLayout Layout(UiText t, float size, float width)

@@ -103,7 +103,7 @@ public static class Ui
             var lo = new SceneObject(name + "_label");
             float left = icon != null ? size.Y * 0.9f : 0f;
             lo.AddScript(new UiRect()).Stretch(left + 8, 4, 8, 4);
-            lo.AddScript(new UiText { Text = label, FontSize = MathF.Min(size.Y * 0.45f, 36f), Bold = true, Outline = true });
+            lo.AddScript(new UiText { Text = label, FontSize = MathF.Min(size.Y * 0.45f, 36f), Bold = true, Outline = true, BestFit = true });
             lo.SetParent(o, false);
         }
         o.SetParent(parent, false);

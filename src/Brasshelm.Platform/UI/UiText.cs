@@ -47,6 +47,12 @@ public sealed class UiText : UiGraphic
     /// <summary>Text that is read right to left (Arabic): already shaped, laid out from the right.</summary>
     public bool RightToLeft { get; set; }
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>
+    /// Drawn smaller when the text does not fit its rectangle at <see cref="FontSize"/> (a translation
+    /// longer than the English), down to <see cref="MinFitShare"/> of it.
+    /// </summary>
+    public bool BestFit { get; set; }
+    public float MinFitShare { get; set; } = 0.6f;
 
     /// <summary>A termed text is drawn in the interface language whenever it is shown.</summary>
     protected override void OnEnable()
