@@ -29,7 +29,8 @@ public class LanguageTests
         "Settings/PressKey", "Settings/KeyTaken", "Settings/KeyReserved", "Startup/NextLevel",
     };
 
-    private static SortedSet<string> TermsOfScenes()
+    /// <summary>Every term in use, and the English text each label of a built scene was made with.</summary>
+    private static SortedSet<string> TermsOfScenes(Dictionary<string, string> englishOfLabels)
     {
         var terms = new SortedSet<string>(CodeTerms, StringComparer.Ordinal);
         var content = MissionContent.Load();
@@ -45,7 +46,11 @@ public class LanguageTests
             e.Scenes.LoadSceneNow(scene);
             e.Frames(2);
             foreach (var t in e.FindScripts<UiText>(includeInactive: true))
-                if (t.Term != null) terms.Add(t.Term);
+            {
+                if (t.Term == null) continue;
+                terms.Add(t.Term);
+                englishOfLabels.TryAdd(t.Term, Localizer.Of(e).EnglishOf(t));
+            }
         }
         return terms;
     }
@@ -53,7 +58,8 @@ public class LanguageTests
     [Fact]
     public void Every_term_the_scenes_use_is_in_every_language_file_with_the_same_places()
     {
-        var terms = TermsOfScenes();
+        var englishOfLabels = new Dictionary<string, string>(StringComparer.Ordinal);
+        var terms = TermsOfScenes(englishOfLabels);
         Assert.True(terms.Count > 50, $"only {terms.Count} terms found");
         var languages = GameLanguages.Load();
         Assert.Equal(new[] { "en", "es", "pt", "fr", "de", "ar", "ru", "tr" }, languages.Select(l => l.Code));
@@ -65,13 +71,18 @@ public class LanguageTests
             Assert.Equal(lang.Number, lang.Table!.Id);
             foreach (string term in terms)
             {
-                if (!lang.Table.Entries.TryGetValue(term, out var text) || text.Trim().Length == 0) { missing.Add($"{lang.Code}: {term}"); continue; }
+                // only a text that is empty in English may be empty elsewhere
+                bool mayBeEmpty = english.Entries.TryGetValue(term, out var en) && en.Length == 0;
+                if (!lang.Table.Entries.TryGetValue(term, out var text) || (text.Trim().Length == 0 && !mayBeEmpty)) { missing.Add($"{lang.Code}: {term}"); continue; }
                 // a format keeps the English text's places
                 var places = Regex.Matches(english.Entries.GetValueOrDefault(term, ""), @"\{\d\}").Select(m => m.Value).Order();
                 Assert.True(places.SequenceEqual(Regex.Matches(text, @"\{\d\}").Select(m => m.Value).Order()), $"{lang.Code}: {term} has other places than in English");
             }
         }
         Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
+        // the English file says what the code says, so English players see the text as written
+        var differ = englishOfLabels.Where(p => english.Entries[p.Key] != p.Value).Select(p => $"{p.Key}: \"{p.Value}\" in the code, \"{english.Entries[p.Key]}\" in the file");
+        Assert.Empty(differ);
     }
 
     [Fact]

@@ -138,9 +138,9 @@ internal sealed class MissionHud
         var rateNow = Button(rpBox, "rate_now_btn", "RATE", "rate", UiAnchor.BottomLeft, new Vector2(50, -34), new Vector2(220, 76), Green).Termed("Rate/Rate");
         var rateLater = Button(rpBox, "rate_later_btn", "LATER", "close", UiAnchor.BottomRight, new Vector2(-50, -34), new Vector2(200, 76), Slate).Termed("Rate/Later");
 
-        var sharePanel = Popup(canvas, "share_us_panel", "Share", "SHARE", "Share Brasshelm and earn 100 coins.", out var shBox);
-        var shareNow = Button(shBox, "share_now_btn", "SHARE", "share", UiAnchor.BottomLeft, new Vector2(50, -34), new Vector2(220, 76), Green).Termed("Share/Share");
-        var shareClose = Button(shBox, "share_close_btn", "CLOSE", "close", UiAnchor.BottomRight, new Vector2(-50, -34), new Vector2(200, 76), Slate).Termed("Share/Close");
+        var sharePanel = Popup(canvas, "share_us_panel", "MissionShare", "SHARE", "Share Brasshelm and earn 100 coins.", out var shBox);
+        var shareNow = Button(shBox, "share_now_btn", "SHARE", "share", UiAnchor.BottomLeft, new Vector2(50, -34), new Vector2(220, 76), Green).Termed("MissionShare/Share");
+        var shareClose = Button(shBox, "share_close_btn", "CLOSE", "close", UiAnchor.BottomRight, new Vector2(-50, -34), new Vector2(200, 76), Slate).Termed("MissionShare/Close");
 
         var shareAdded = Popup(canvas, "share_added_coins", "ShareAdded", "THANKS!", "100 coins have been added.", out var saBox);
         var shareAddedOk = Button(saBox, "ok_btn", "OK", "coin", UiAnchor.Bottom, new Vector2(0, -34), new Vector2(220, 76), Green).Termed("ShareAdded/Ok");
