@@ -251,7 +251,8 @@ internal sealed class UiRenderer : IDisposable
         if (t.Text.Length == 0) return;
         var col = SceneRenderer.ToColor(t.DrawColour);
         if (col.A == 0) return;
-        float size = t.BestFit ? FittedSize(t, r) : MathF.Max(1f, t.FontSize);
+        // a translated text may run longer than the English its box was sized for, so it fits too
+        float size = t.BestFit || t.Term != null ? FittedSize(t, r) : MathF.Max(1f, t.FontSize);
         var layout = Layout(t, size, r.Width);
         float lineH = size * MathF.Max(0.1f, t.LineSpacing);
         var f = t.AlignmentFactor;

@@ -48,8 +48,9 @@ public sealed class UiText : UiGraphic
     public bool RightToLeft { get; set; }
     public float LineSpacing { get; set; } = 1f;
     /// <summary>
-    /// Drawn smaller when the text does not fit its rectangle at <see cref="FontSize"/> (a translation
-    /// longer than the English), down to <see cref="MinFitShare"/> of it.
+    /// Drawn smaller when the text does not fit its rectangle at <see cref="FontSize"/>, down to
+    /// <see cref="MinFitShare"/> of it. Texts with a <see cref="Term"/> always fit this way (a
+    /// translation may run longer than the English the box was sized for).
     /// </summary>
     public bool BestFit { get; set; }
     public float MinFitShare { get; set; } = 0.6f;

@@ -5,6 +5,7 @@ using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Text;
@@ -37,7 +38,7 @@ public class LanguageTests
         foreach (var env in content.Environments) terms.Add("Environments/" + env.Data.Name);
         for (int i = 0; i < content.Tips.Count; i++) terms.Add(LoadingPanel.TipTerm(i));
         foreach (var a in KeyBindings.Actions) terms.Add(KeyBindings.Term(a));
-        string[] scenes = { StartupScene.Name, "main_menu", MissionScene.Name, Scenes.Menu.PanelPreviewScene.Settings, Scenes.Menu.PanelPreviewScene.Languages };
+        string[] scenes = { StartupScene.Name, "main_menu", MissionScene.Name, PanelPreviewScene.Settings, PanelPreviewScene.Languages };
         foreach (string scene in scenes)
         {
             using var e = Game();
@@ -89,7 +90,7 @@ public class LanguageTests
     public void The_panel_names_each_language_in_itself_and_a_choice_changes_every_text_and_survives_a_restart()
     {
         using var e = Game();
-        e.Scenes.LoadSceneNow(Scenes.Menu.PanelPreviewScene.Languages);
+        e.Scenes.LoadSceneNow(PanelPreviewScene.Languages);
         e.Frames(1);
         var names = e.FindScripts<language_buttons>().Single().buttons.Select(b => b.Button.Obj.FindChild(b.Button.Obj.Name + "_label")!.GetScript<UiText>()!.Text).ToList();
         Assert.Equal(new[] { "English", "Español", "Português", "Français", "Deutsch", ArabicShaper.Shape("العربية"), "Русский", "Türkçe" }, names);
@@ -182,10 +183,10 @@ public class LanguageTests
     public void A_second_manager_leaves_the_first_in_charge_across_scenes()
     {
         using var e = Game("es");
-        e.Scenes.LoadSceneNow(Scenes.Menu.PanelPreviewScene.Languages);
+        e.Scenes.LoadSceneNow(PanelPreviewScene.Languages);
         var first = Language_Changer_Manager.Instance;
         Assert.NotNull(first);
-        e.Scenes.LoadSceneNow(Scenes.Menu.PanelPreviewScene.Settings);
+        e.Scenes.LoadSceneNow(PanelPreviewScene.Settings);
         e.Frames(1);
         Assert.Same(first, Language_Changer_Manager.Instance);
         Assert.Single(e.FindScripts<Language_Changer_Manager>(includeInactive: true));

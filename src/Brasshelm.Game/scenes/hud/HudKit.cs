@@ -85,8 +85,6 @@ internal static class HudKit
     public static UiText Termed(this UiText text, string term)
     {
         text.Term = term;
-        // translations run longer than the English the box was sized for
-        text.BestFit = true;
         return text;
     }
 

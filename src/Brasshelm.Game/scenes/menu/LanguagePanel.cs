@@ -15,6 +15,9 @@ namespace Brasshelm.Game.Scenes.Menu;
 /// </summary>
 internal static class LanguagePanel
 {
+    /// <summary>Names of the buttons the menu's Enter and Escape press.</summary>
+    public const string MainButton = "main_btn", BackButton = "back_btn";
+
     public static void Build(SceneObject panel)
     {
         Veil(panel, 0.5f);
@@ -36,7 +39,10 @@ internal static class LanguagePanel
             script.buttons.Add((code, b, mark));
         }
 
-        var ok = Button(box, "ok_btn", "OK", null, UiAnchor.Bottom, new Vector2(0, -28), new Vector2(260, 76), Green).Termed("Common/Ok");
+        // OK (Enter) and the round Back (Escape) both close the panel
+        var ok = Button(box, MainButton, "OK", null, UiAnchor.Bottom, new Vector2(0, -28), new Vector2(260, 76), Green).Termed("Common/Ok");
         ok.OnClick.Add(() => MenuMessages.Send("language_has_been_changed"));
+        var back = RoundButton(box, BackButton, "back", UiAnchor.TopLeft, new Vector2(22, 18), 72, Slate, 0.56f);
+        back.OnClick.Add(() => MenuMessages.Send("language_has_been_changed"));
     }
 }

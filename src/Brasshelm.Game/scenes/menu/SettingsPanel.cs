@@ -41,7 +41,8 @@ internal static class SettingsPanel
         ControlsPage(controls.pages[2], controls);
         controls.show_page(0);
 
-        var back = Button(box, "back_btn", "BACK", "back", UiAnchor.BottomLeft, new Vector2(40, -24), new Vector2(240, 76), Slate).Termed("Common/Back");
+        // named as the menu's Escape expects
+        var back = Button(box, LanguagePanel.BackButton, "BACK", "back", UiAnchor.BottomLeft, new Vector2(40, -24), new Vector2(240, 76), Slate).Termed("Common/Back");
         back.OnClick.Add(() => MenuMessages.Send("back_of_setting_pressed"));
     }
 
