@@ -9,17 +9,10 @@ internal static class AwaitedReceivers
 {
     public static readonly Dictionary<string, string> Names = new()
     {
-        // the pictures of the menu's mute buttons
-        ["sprite_swap"] = "settings",
-        ["sprite_swap2"] = "settings",
         // the persistent feed loader tagged "ads_obj"
         ["check_more_inst_images"] = "cross-promotion feed",
         // the tutorial tagged "tut_manager"
         ["custom_start"] = "tutorial hints",
-        // the main menu's script on its object "main_menu_1", from the settings panel
-        ["back_of_setting_pressed"] = "main menu",
-        ["music_clicked"] = "main menu",
-        ["sound_clicked"] = "main menu",
         // the level-complete event on the success panel
         ["push_level_complete_data"] = "analytics events",
     };

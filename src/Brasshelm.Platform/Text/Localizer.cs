@@ -34,6 +34,8 @@ public sealed class Localizer
     {
         public string English = "";
         public TextAlign Alignment;
+        /// <summary>The text this layer last put there: anything else was set by code and is the new English.</summary>
+        public string Written = "";
     }
 
     private readonly List<Language> _languages = new();
@@ -116,9 +118,11 @@ public sealed class Localizer
     public void Apply(UiText t)
     {
         if (t.Term == null) return;
-        var src = _sources.GetValue(t, static x => new Source { English = x.Text, Alignment = x.Alignment });
+        var src = _sources.GetValue(t, static x => new Source { English = x.Text, Alignment = x.Alignment, Written = x.Text });
+        // a label reused for other words (a caption strip) gets its new English text before its term
+        if (!ReferenceEquals(t.Text, src.Written) && t.Text != src.Written) src.English = t.Text;
         bool rtl = RightToLeft;
-        t.Text = Translate(t.Term, src.English);
+        t.Text = src.Written = Translate(t.Term, src.English);
         t.RightToLeft = rtl;
         t.Alignment = rtl ? Mirrored(src.Alignment) : src.Alignment;
     }
@@ -126,14 +130,12 @@ public sealed class Localizer
     /// <summary>The English text a termed label was made with (its own text if it was never translated).</summary>
     public string EnglishOf(UiText t) => _sources.TryGetValue(t, out var s) ? s.English : t.Text;
 
-    /// <summary>Changes the English text behind a termed label (a label reused for another thing) and redraws it.</summary>
+    /// <summary>Gives a label another term and English text (a value button showing ON, then OFF) and redraws it.</summary>
     public void SetSource(UiText t, string term, string english)
     {
         t.Term = null;
-        _sources.Remove(t);
         t.Text = english;
         t.Term = term;
-        Apply(t);
     }
 
     private void ApplyAll()

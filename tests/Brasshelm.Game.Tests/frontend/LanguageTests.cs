@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Brasshelm.Game.Audio;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
@@ -38,6 +39,13 @@ public class LanguageTests
         foreach (var env in content.Environments) terms.Add("Environments/" + env.Data.Name);
         for (int i = 0; i < content.Tips.Count; i++) terms.Add(LoadingPanel.TipTerm(i));
         foreach (var a in KeyBindings.Actions) terms.Add(KeyBindings.Term(a));
+        // the radio lines' captions, shown when a line is spoken
+        foreach (var line in VoiceClips.All.Values)
+        {
+            if (line.Caption == null) continue;
+            terms.Add(line.Term);
+            englishOfLabels.TryAdd(line.Term, line.Caption);
+        }
         string[] scenes = { StartupScene.Name, "main_menu", MissionScene.Name, PanelPreviewScene.Settings, PanelPreviewScene.Languages };
         foreach (string scene in scenes)
         {

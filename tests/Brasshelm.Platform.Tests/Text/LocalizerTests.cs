@@ -116,6 +116,16 @@ public class LocalizerTests
         var late = Label(e, null, "PLAY");
         late.Term = "Menu/Play";
         Assert.Equal("JOUER", late.Text);
+
+        // a label reused for other words: new English text first, then the term
+        late.Text = "NOWHERE";
+        late.Term = "Menu/Nowhere";
+        Assert.Equal("NOWHERE", late.Text);
+        late.Text = "PLAY";
+        late.Term = "Menu/Play";
+        Assert.Equal("JOUER", late.Text);
+        l.Select("en");
+        Assert.Equal("PLAY", late.Text);
         e.Dispose();
     }
 }
