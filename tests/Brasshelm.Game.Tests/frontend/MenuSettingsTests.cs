@@ -74,7 +74,7 @@ public class MenuSettingsTests
         rig.Button(panel, "lang_tr").Click();
         var play = rig.E.FindScripts<UiText>(includeInactive: true).First(t => t.Term == "MainMenu/Play");
         Assert.Equal("OYNA", play.Text);
-        rig.Button(panel, LanguagePanel.MainButton).Click();
+        rig.Button(panel, MenuKit.MainName).Click();
         rig.E.Frames(1);
         Assert.Equal(new[] { MainMenuScene.MainPanel }, rig.Shown());
         Assert.Equal("tr", Localizer.Of(rig.E).Current!.Code);

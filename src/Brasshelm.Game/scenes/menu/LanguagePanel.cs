@@ -10,20 +10,16 @@ namespace Brasshelm.Game.Scenes.Menu;
 
 /// <summary>
 /// The language panel: one button per language in two columns, each in its own name, the chosen one
-/// marked; a press switches every text at once. OK closes the panel through the main menu's
-/// <c>language_has_been_changed</c>.
+/// marked; a press switches every text at once. OK (Enter) and Back (Escape) close the panel through
+/// the main menu's <c>language_has_been_changed</c>.
 /// </summary>
 internal static class LanguagePanel
 {
-    /// <summary>Names of the buttons the menu's Enter and Escape press.</summary>
-    public const string MainButton = "main_btn", BackButton = "back_btn";
 
     public static void Build(SceneObject panel)
     {
-        Veil(panel, 0.5f);
-        var box = Panel(panel, "language_box", new Vector2(0, 0), new Vector2(760, 660)).Obj;
-        Title(box, "LANGUAGE", 20, 48).Termed("Languages/Title");
-        Label(box, "choose", "Choose the language of the game", UiAnchor.Top, new Vector2(0, 90), new Vector2(640, 40), 26, colour: Muted, bold: false).Termed("Languages/Choose");
+        var box = MenuKit.Window(panel, "Languages/Title", "LANGUAGE", new Vector2(780, 700), 0.5f);
+        MenuKit.Text(box, "choose", "Languages/Choose", "Choose the language of the game", UiAnchor.Top, new Vector2(0, 108), new Vector2(660, 40), 26, colour: Muted, bold: false);
 
         var script = box.AddScript(new language_buttons());
         var languages = Localizer.Of(Engine.Current).Languages;
@@ -31,7 +27,8 @@ internal static class LanguagePanel
         {
             var lang = languages[i];
             int col = i % 2, row = i / 2;
-            var b = Button(box, $"lang_{lang.Code}", lang.NativeName, null, UiAnchor.Top, new Vector2(col == 0 ? -170 : 170, 150 + row * 92), new Vector2(320, 76), Steel);
+            var b = Button(box, $"lang_{lang.Code}", lang.NativeName, null, UiAnchor.Top, new Vector2(col == 0 ? -175 : 175, 162 + row * 92), new Vector2(330, 76), Steel);
+            MenuKit.Press(b);
             if (b.Obj.FindChild(b.Obj.Name + "_label")?.GetScript<UiText>() is { } label) label.RightToLeft = lang.RightToLeft;
             var mark = Ui.Icon(b.Obj, "chosen", "star", UiAnchor.Left, new Vector2(30, 0), 40).Obj;
             string code = lang.Code;
@@ -39,10 +36,9 @@ internal static class LanguagePanel
             script.buttons.Add((code, b, mark));
         }
 
-        // OK (Enter) and the round Back (Escape) both close the panel
-        var ok = Button(box, MainButton, "OK", null, UiAnchor.Bottom, new Vector2(0, -28), new Vector2(260, 76), Green).Termed("Common/Ok");
-        ok.OnClick.Add(() => MenuMessages.Send("language_has_been_changed"));
-        var back = RoundButton(box, BackButton, "back", UiAnchor.TopLeft, new Vector2(22, 18), 72, Slate, 0.56f);
-        back.OnClick.Add(() => MenuMessages.Send("language_has_been_changed"));
+        // OK (Enter) and the header's Back (Escape) both close the panel
+        MenuKit.BigButton(box, MenuKit.MainName, "Common/Ok", "OK", null, UiAnchor.Bottom, new Vector2(0, -30), new Vector2(260, 80), Green,
+            () => MenuMessages.Send("language_has_been_changed"));
+        MenuKit.BackButton(box, () => MenuMessages.Send("language_has_been_changed"));
     }
 }

@@ -12,7 +12,8 @@ namespace Brasshelm.Game.Scenes.Menu;
 /// The settings panel: three pages behind tabs. Sound: the look-sensitivity, music and sound sliders,
 /// the music and sound mute toggles (through the main menu's <c>music_clicked</c> / <c>sound_clicked</c>)
 /// and captions. Display: fullscreen, vertical sync, frame cap, frame-time counter. Controls: the control
-/// scheme, inverted vertical aim and the key bindings with a reset. Back returns to the main menu.
+/// scheme, inverted vertical aim and the key bindings with a reset. The header's Back (Escape) returns
+/// to the main menu.
 /// </summary>
 internal static class SettingsPanel
 {
@@ -20,9 +21,8 @@ internal static class SettingsPanel
 
     public static void Build(SceneObject panel)
     {
-        Veil(panel, 0.5f);
-        var box = Panel(panel, "settings_box", new Vector2(0, 10), new Vector2(1040, 700)).Obj;
-        Title(box, "SETTINGS", 20, 48).Termed("Settings/Title");
+        var box = MenuKit.Window(panel, "Settings/Title", "SETTINGS", new Vector2(1040, 720), 0.5f);
+        MenuKit.BackButton(box, () => MenuMessages.Send("back_of_setting_pressed"));
 
         var controls = box.AddScript(new settings_controls());
         string[] tabTerms = { "Settings/TabSound", "Settings/TabDisplay", "Settings/TabControls" };
@@ -30,10 +30,10 @@ internal static class SettingsPanel
         for (int i = 0; i < 3; i++)
         {
             int page = i;
-            var tab = Button(box, $"tab_{i}", tabTexts[i], null, UiAnchor.Top, new Vector2((i - 1) * 300, 92), new Vector2(280, 60), Steel).Termed(tabTerms[i]);
-            tab.OnClick.Add(() => controls.show_page(page));
+            var tab = MenuKit.BigButton(box, $"tab_{i}", tabTerms[i], tabTexts[i], null, UiAnchor.Top, new Vector2((i - 1) * 300, 112), new Vector2(280, 60), Steel,
+                () => controls.show_page(page));
             controls.tabs.Add(tab);
-            var p = Ui.Group(box, $"page_{i}", 0, 170, 0, 110).Obj;
+            var p = Ui.Group(box, $"page_{i}", 0, 200, 0, 30).Obj;
             controls.pages.Add(p);
         }
         SoundPage(controls.pages[0], controls);
@@ -41,9 +41,6 @@ internal static class SettingsPanel
         ControlsPage(controls.pages[2], controls);
         controls.show_page(0);
 
-        // named as the menu's Escape expects
-        var back = Button(box, LanguagePanel.BackButton, "BACK", "back", UiAnchor.BottomLeft, new Vector2(40, -24), new Vector2(240, 76), Slate).Termed("Common/Back");
-        back.OnClick.Add(() => MenuMessages.Send("back_of_setting_pressed"));
     }
 
     private static UiText RowLabel(SceneObject page, string name, string term, string english, float y) =>
@@ -56,6 +53,7 @@ internal static class SettingsPanel
     private static UiText ValueButton(SceneObject page, string name, float y, Action onClick, float width = 260)
     {
         var b = Button(page, name, "", null, UiAnchor.TopLeft, new Vector2(ValueX, y + 2), new Vector2(width, RowH - 8), Slate);
+        MenuKit.Press(b);
         var text = Label(b.Obj, name + "_value", "", UiAnchor.Centre, Vector2.Zero, new Vector2(width - 16, RowH - 16), 26);
         b.OnClick.Add(onClick);
         return text;
@@ -89,6 +87,7 @@ internal static class SettingsPanel
     private static void MuteToggle(SceneObject page, string name, string icon, string setting, string message, string term, string english, Vector2 at)
     {
         var b = RoundButton(page, name, icon + "_on", UiAnchor.TopLeft, at, 96, Steel, 0.64f);
+        MenuKit.Press(b);
         var picture = b.Obj.FindChild(name + "_icon")!.GetScript<UiImage>()!;
         b.Obj.AddScript(new sprite_switch
         {
@@ -130,12 +129,13 @@ internal static class SettingsPanel
             Label(page, $"key_{KeyBindings.Name(action)}_label", EnglishOf(action), UiAnchor.TopLeft, new Vector2(x, y), new Vector2(250, 48), 24, TextAlign.MiddleLeft, Cream, bold: false)
                 .Termed(KeyBindings.Term(action));
             var b = Button(page, $"key_{KeyBindings.Name(action)}_btn", "", null, UiAnchor.TopLeft, new Vector2(x + 260, y), new Vector2(160, 48), Slate);
+            MenuKit.Press(b);
             controls.key_texts[action] = Label(b.Obj, b.Obj.Name + "_value", "", UiAnchor.Centre, Vector2.Zero, new Vector2(150, 40), 22);
             b.OnClick.Add(() => controls.listen_for(action));
         }
         controls.key_status = Label(page, "key_status", "", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH * 2 + 216), new Vector2(620, 36), 22, TextAlign.MiddleLeft, Danger, bold: false);
-        var reset = Button(page, "reset_keys_btn", "RESET KEYS", "restart", UiAnchor.TopRight, new Vector2(-60, RowH * 2 + 210), new Vector2(300, 56), Amber).Termed("Settings/ResetKeys");
-        reset.OnClick.Add(controls.reset_keys);
+        MenuKit.BigButton(page, "reset_keys_btn", "Settings/ResetKeys", "RESET KEYS", "restart", UiAnchor.TopRight, new Vector2(-60, RowH * 2 + 214), new Vector2(300, 56), Amber,
+            controls.reset_keys);
     }
 
     private static string EnglishOf(GameAction a) => a switch
