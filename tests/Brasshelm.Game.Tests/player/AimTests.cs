@@ -83,6 +83,18 @@ public class AimTests
     }
 
     [Fact]
+    public void With_inverted_vertical_aim_a_drag_up_lowers_the_view_and_sideways_is_unchanged()
+    {
+        var (s, input) = Dragging();
+        using var _ = s;
+        Game.Frontend.PlayerSettings.InvertVerticalAim = true;
+        var look = s.Rig.Look;
+        Drag(s, input, new Vector2(400, 400), new Vector2(100, -50));
+        Assert.Equal(10f, look.rotationXtemp, 0.05);
+        Assert.Equal(-5f, look.rotationYtemp, 0.05);
+    }
+
+    [Fact]
     public void Dragging_up_raises_the_view_and_right_turns_it_right()
     {
         var (s, input) = Dragging();
