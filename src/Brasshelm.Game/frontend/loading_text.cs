@@ -91,6 +91,8 @@ public class loading_text : Script
                 {
                     percentage_loaded.Text = "DONE";
                     if (MissionHooks.get_text is { } translate) percentage_loaded.Text = translate("DONE");
+                    // a right-to-left answer comes shaped and is laid out from the right
+                    percentage_loaded.RightToLeft = Platform.Text.ArabicShaper.HasArabic(percentage_loaded.Text);
                 }
                 if (loading_bar != null) loading_bar.FillAmount = 1f;
                 op.AllowSceneActivation = true;

@@ -66,6 +66,20 @@ public class MenuSettingsTests
     }
 
     [Fact]
+    public void Coming_back_to_the_menu_leaves_its_first_language_manager_in_charge()
+    {
+        using var rig = new MenuRig(before: () => Prefs.SetInt(StoredKeys.language_selected, 1)).Open(MainMenuScene.Name);
+        var first = Language_Changer_Manager.Instance;
+        Assert.NotNull(first);
+        Localizer.Of(rig.E).Select("fr");
+        first!.language_has_been_changed();
+        rig.Open(MainMenuScene.Name);
+        Assert.Same(first, Language_Changer_Manager.Instance);
+        Assert.Single(rig.E.FindScripts<Language_Changer_Manager>(includeInactive: true));
+        Assert.Equal("TERMINÉ", Language_Changer_Manager.Instance!.GetText("DONE"));
+    }
+
+    [Fact]
     public void Picking_a_language_on_the_menu_redraws_the_menu_behind_it_and_the_panel_closes()
     {
         using var rig = new MenuRig().Open(MainMenuScene.Name);

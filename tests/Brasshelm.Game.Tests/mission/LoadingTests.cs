@@ -64,6 +64,21 @@ public class LoadingTests
         Assert.Equal(1f, seen[first99 + 15].Bar);
     }
 
+    [Theory]
+    [InlineData("fr", "TERMINÉ", false)]
+    [InlineData("ar", "تم", true)]
+    public void Done_is_said_in_the_chosen_language(string language, string done, bool rightToLeft)
+    {
+        var (e, l, _) = Panel(1);
+        using var _e = e;
+        Brasshelm.Game.Content.GameLanguages.Install(e, development: false);
+        Brasshelm.Platform.Text.Localizer.Of(e).Select(language);
+        var seen = Load(e, l, 200);
+        string shown = rightToLeft ? Brasshelm.Platform.Text.ArabicShaper.Shape(done) : done;
+        Assert.Equal(shown, seen.Last(f => f.Scene == "here").Text);
+        Assert.Equal(rightToLeft, l.percentage_loaded!.RightToLeft);
+    }
+
     [Fact]
     public void The_percentage_is_the_progress_over_0_9_rounded_down_while_the_bar_shows_the_progress_itself()
     {

@@ -35,6 +35,8 @@ public static class MainMenuScene
 
         var menuObj = ctx.Add("main_menu_1");
         menuObj.AddScript(new Audio.GameManager1());
+        // the game's own text table: the first visit's manager stays for the run, later ones go at once
+        ctx.Add("language_manager").AddScript(new Language_Changer_Manager());
         var menu = new main_menu_1();
 
         var canvas = ctx.Add(Ui.Canvas("menu_canvas", 10));
