@@ -40,6 +40,7 @@ internal static class SettingsPanel
         DisplayPage(controls.pages[1], controls);
         ControlsPage(controls.pages[2], controls);
         controls.show_page(0);
+        box.AddScript(new rtl_layout());
 
     }
 

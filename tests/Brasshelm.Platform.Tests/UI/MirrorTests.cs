@@ -1,0 +1,39 @@
+using System.Numerics;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Platform.Tests.UI;
+
+public class MirrorTests
+{
+    [Fact]
+    public void A_flipped_tree_mirrors_every_rectangle_about_its_parent_and_a_second_flip_restores_it()
+    {
+        using var w = new UiWorld();
+        var box = Ui.Rect(w.Canvas, "box", UiAnchor.Centre, new Vector2(100, 0), new Vector2(600, 400));
+        var corner = Ui.Rect(box.Obj, "corner", UiAnchor.TopLeft, new Vector2(20, 30), new Vector2(100, 50));
+        var band = Ui.Group(box.Obj, "band", 10, 0, 150, 300);
+        var inner = Ui.Rect(band.Obj, "inner", UiAnchor.Left, new Vector2(5, 0), new Vector2(40, 40));
+        var slider = Ui.Slider(box.Obj, "slider", UiAnchor.Bottom, new Vector2(-50, -20), new Vector2(200, 30), value: 0.25f);
+        w.Frame();
+        Rect2D Box() => box.ScreenRect;
+        var before = new[] { corner.ScreenRect, band.ScreenRect, inner.ScreenRect, slider.Rect.ScreenRect };
+
+        UiMirror.Flip(box.Obj);
+        w.Frame();
+        var b = Box();
+        var after = new[] { corner.ScreenRect, band.ScreenRect, inner.ScreenRect, slider.Rect.ScreenRect };
+        for (int i = 0; i < before.Length; i++)
+        {
+            // the left edge's distance from the box's left becomes the right edge's distance from its right
+            Assert.Equal(before[i].X - b.X, b.X + b.Width - (after[i].X + after[i].Width), 3);
+            Assert.Equal((before[i].Y, before[i].Width, before[i].Height), (after[i].Y, after[i].Width, after[i].Height));
+        }
+        Assert.Equal((SliderDirection.RightToLeft, 0.25f), (slider.Direction, slider.Value));
+        Assert.Equal(box.ScreenRect.X, b.X);   // the root itself stays
+
+        UiMirror.Flip(box.Obj);
+        w.Frame();
+        Assert.Equal(before, new[] { corner.ScreenRect, band.ScreenRect, inner.ScreenRect, slider.Rect.ScreenRect });
+        Assert.Equal(SliderDirection.LeftToRight, slider.Direction);
+    }
+}
