@@ -95,7 +95,8 @@ internal static class MenuKit
     {
         var b = RoundButton(parent, name, icon, anchor, position, diameter, colours, 0.56f);
         if (term != null && caption != null)
-            Text(b.Obj, name + "_caption", term, caption, UiAnchor.Bottom, new Vector2(0, 22), new Vector2(diameter + 60, 28), 22);
+            // no wider than the row's spacing, so a long translation shrinks instead of running into the next caption
+            Text(b.Obj, name + "_caption", term, caption, UiAnchor.Bottom, new Vector2(0, 22), new Vector2(diameter + 30, 28), 22);
         Press(b);
         if (onClick != null) b.OnClick.Add(onClick);
         return b;
