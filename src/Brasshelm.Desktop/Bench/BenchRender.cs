@@ -24,6 +24,7 @@ internal static class BenchRender
 
     public static int Run(Engine engine, RunOptions o, string dataFolder)
     {
+        if (o.Level is int level) return BenchLevel.Run(engine, o, dataFolder, level);
         int n = o.Frames ?? DefaultFrames;
         engine.Scenes.Register(BenchScene.Name, BenchScene.Build);
         engine.Scenes.LoadSceneNow(BenchScene.Name);
@@ -46,8 +47,8 @@ internal static class BenchRender
         gfx.Scene.Capture = capture;
         engine.Step(1f / 60f);
         host.Present(box);
-        var bare = new BareLoop(gfx.Scene, host.Target, box, RenderSettings.For(engine), capture);
-        for (int i = 0; i < WarmUp; i++) { bare.Frame(); EmptyFrame(); }
+        var bare = new BareLoop(gfx.Scene, host.Target, box, RenderSettings.For(engine));
+        for (int i = 0; i < WarmUp; i++) { bare.Frame(capture); EmptyFrame(); }
 
         // The three loops take turns in rounds, so that a change in the machine's load falls on all
         // of them alike; within a round each runs its frames back to back.
@@ -68,7 +69,7 @@ internal static class BenchRender
             for (int i = start; i < end; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                bare.Frame();
+                bare.Frame(capture);
                 bareMs[i] = Ms(t0);
             }
             for (int i = start; i < end; i++)
@@ -89,17 +90,24 @@ internal static class BenchRender
         Console.WriteLine(string.Format(inv, "bench-render: {0} frames each after {1} warm-up, in rounds of {2}; window {3} x {4} ({5}); LP_NUM_THREADS={6}",
             n, WarmUp, round, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), WindowHost.DrawsDirect(box) ? "drawn directly" : "through the letterbox target",
             Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"));
-        double om = Median(ours), op = P95(ours), bm = Median(bareMs), bp = P95(bareMs), em = Median(empty), ep = P95(empty);
-        Console.WriteLine(string.Format(inv, "bench-render: ours  median {0:0.00} ms  p95 {1:0.00} ms", om, op));
-        Console.WriteLine(string.Format(inv, "bench-render: bare  median {0:0.00} ms  p95 {1:0.00} ms", bm, bp));
-        Console.WriteLine(string.Format(inv, "bench-render: empty median {0:0.00} ms  p95 {1:0.00} ms", em, ep));
-        Console.WriteLine(string.Format(inv, "bench-render: ratio ours/bare {0:0.000} (median), {1:0.000} (p95)", om / bm, op / bp));
-        Console.WriteLine(string.Format(inv, "bench-render: ours_median_ms={0:0.00} ours_p95_ms={1:0.00} bare_median_ms={2:0.00} empty_median_ms={3:0.00} ratio={4:0.000}",
-            om, op, bm, em, om / bm));
+        PrintTimes(ours, bareMs, empty, "");
         return 0;
     }
 
-    private static void EmptyFrame()
+    /// <summary>The three loops' figures; the last line is for scripts (with the level when there is one).</summary>
+    internal static void PrintTimes(double[] ours, double[] bareMs, double[] empty, string level)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        double om = Median(ours), op = P95(ours), bm = Median(bareMs), bp = P95(bareMs), em = Median(empty), ep = P95(empty);
+        Console.WriteLine(string.Format(inv, "bench-render: ours  median {0:0.00} ms  p95 {1:0.00} ms  worst {2:0.00} ms", om, op, ours.Max()));
+        Console.WriteLine(string.Format(inv, "bench-render: bare  median {0:0.00} ms  p95 {1:0.00} ms", bm, bp));
+        Console.WriteLine(string.Format(inv, "bench-render: empty median {0:0.00} ms  p95 {1:0.00} ms", em, ep));
+        Console.WriteLine(string.Format(inv, "bench-render: ratio ours/bare {0:0.000} (median), {1:0.000} (p95)", om / bm, op / bp));
+        Console.WriteLine(string.Format(inv, "bench-render: {5}ours_median_ms={0:0.00} ours_p95_ms={1:0.00} bare_median_ms={2:0.00} empty_median_ms={3:0.00} ratio={4:0.000}",
+            om, op, bm, em, om / bm, level));
+    }
+
+    internal static void EmptyFrame()
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -107,13 +115,13 @@ internal static class BenchRender
     }
 
     /// <summary>The captured draws replayed with plain raylib calls: the floor of this drawing path.</summary>
-    private sealed class BareLoop(SceneRenderer scene, RenderTexture2D target, Letterbox box, SceneLighting light, List<CapturedCamera> capture)
+    internal sealed class BareLoop(SceneRenderer scene, RenderTexture2D target, Letterbox box, SceneLighting light)
     {
         private readonly bool _direct = WindowHost.DrawsDirect(box);
         private readonly Material _material = scene.Material;
         private readonly float _fog = light.Fog ? light.FogDensity : 0f;
 
-        public void Frame()
+        public void Frame(List<CapturedCamera> capture)
         {
             if (_direct) Raylib.BeginDrawing();
             else Raylib.BeginTextureMode(target);
@@ -155,7 +163,7 @@ internal static class BenchRender
         }
     }
 
-    private static double Ms(long t0) => (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+    internal static double Ms(long t0) => (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
 
     internal static double Median(double[] a) => Percentile(a, 0.5);
     internal static double P95(double[] a) => Percentile(a, 0.95);

@@ -17,6 +17,7 @@ internal static class BenchScene
 {
     public const string Name = "bench_render";
     public const int Soldiers = 30, Helicopters = 2, Humvees = 2;
+    public const int Smokes = 10, Explosions = 12;
     public const int WeaponLayer = 8;
     public const int Environment = 0;
 
@@ -83,26 +84,35 @@ internal static class BenchScene
             o.AddScript<Circuit>().Set(new Vector3(-20 + 40 * i, 0, 25), 16f, 0.06f, 0f, i * 5, G);
         }
 
-        for (int i = 0; i < 3; i++)
+        // Missions peak at about 1,100 live particles (burning vehicles, an air strike, blood and
+        // dust) and hold 300 or so: smoke columns, explosions a second apart, dust, sparks and blood.
+        for (int i = 0; i < Smokes; i++)
         {
             var s = ctx.Add($"smoke{i}");
-            float x = -30 + 30 * i, z = 30 + 10 * i;
+            float x = -40 + 80f * i / (Smokes - 1), z = 25 + 6 * (i % 4);
             s.LocalPosition = new Vector3(x, G(x, z) + 1, z);
             ParticleEmitter.Add(s, ParticlePreset.Smoke);
         }
-        Effect(ctx, "explosions", new Vector3(12, 0, 20), ParticlePreset.Explosion, G);
-        Effect(ctx, "dust", new Vector3(-8, 0, 5), ParticlePreset.Dust, G);
-        Effect(ctx, "sparks", new Vector3(4, 1.5f, 0), ParticlePreset.Sparks, G);
-        Effect(ctx, "blood", new Vector3(-3, 1.2f, -5), ParticlePreset.Blood, G);
+        for (int i = 0; i < Explosions; i++)
+            Effect(ctx, $"explosion{i}", new Vector3(-30 + 60f * i / (Explosions - 1), 0, 18 + 5 * (i % 3)), ParticlePreset.Explosion, G, 1f, i * 0.083f);
+        for (int i = 0; i < 6; i++)
+        {
+            Effect(ctx, $"dust{i}", new Vector3(-15 + 6 * i, 0, 5 + 3 * i), ParticlePreset.Dust, G, 1f, i * 0.17f);
+            Effect(ctx, $"sparks{i}", new Vector3(-6 + 3 * i, 1.5f, 2 + i), ParticlePreset.Sparks, G, 1f, i * 0.13f);
+            Effect(ctx, $"blood{i}", new Vector3(-9 + 4 * i, 1.2f, -3 + 2 * i), ParticlePreset.Blood, G, 1f, i * 0.11f);
+        }
 
         Hud(ctx);
     }
 
-    private static void Effect(SceneContext ctx, string name, Vector3 at, ParticlePreset preset, Func<float, float, float> ground)
+    private static void Effect(SceneContext ctx, string name, Vector3 at, ParticlePreset preset, Func<float, float, float> ground, float every, float first)
     {
         var o = ctx.Add(name);
         o.LocalPosition = at + new Vector3(0, ground(at.X, at.Z), 0);
-        o.AddScript<Repeater>().Preset = preset;
+        var r = o.AddScript<Repeater>();
+        r.Preset = preset;
+        r.Every = every;
+        r.First = first;
     }
 
     // ---------------- HUD ----------------
@@ -162,6 +172,25 @@ internal static class BenchScene
         fill.FillMethod = FillMethod.Vertical;
         fill.FillOrigin = FillOrigin.Bottom;
         fill.FillAmount = 0.6f;
+
+        // The rest of a mission's HUD: counter panels with icons, item badges and labels, the zoom level.
+        var kp = Img("kills_panel", new(0.5f, 0), new(0, 58), new(170, 60), panel, Colour.White);
+        kp.Sliced = true;
+        Img("skull", new(0.5f, 0), new(-50, 58), new(40, 40), Icons.Get("skull"), Colour.White);
+        Txt("kills_count", new(0.5f, 0), new(30, 58), new(80, 40), "17", 30, TextAlign.MiddleRight).Obj.AddScript<Counter>();
+        var rp = Img("rockets_panel", new(1, 0), new(-90, 120), new(170, 60), panel, Colour.White);
+        rp.Sliced = true;
+        Img("rocket_icon", new(1, 0), new(-140, 120), new(40, 40), Icons.Get("rocket"), Colour.White);
+        Txt("rockets", new(1, 0), new(-40, 120), new(60, 40), "4", 30, TextAlign.MiddleRight);
+        Img("bullet", new(1, 1), new(-120, -290), new(40, 70), Icons.Get("bullet"), Colour.White);
+        Txt("zoom_level", new(1, 0.5f), new(-80, -230), new(60, 40), "10", 28, TextAlign.MiddleCenter);
+        string[] items = { "air_strike", "medic_kit" };
+        for (int i = 0; i < items.Length; i++)
+        {
+            Img($"{items[i]}_badge", new(0, 1), new(130 + 140 * i, -140), new(38, 38), Icons.Get("coin"), Colour.White);
+            Txt($"{items[i]}_count", new(0, 1), new(130 + 140 * i, -140), new(38, 38), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 24, TextAlign.MiddleCenter);
+            Txt($"{items[i]}_label", new(0, 1), new(86 + 140 * i, -20), new(140, 30), items[i].Replace('_', ' ').ToUpperInvariant(), 18, TextAlign.MiddleCenter);
+        }
     }
 
     // ---------------- movers and poses ----------------
@@ -188,19 +217,21 @@ internal static class BenchScene
         }
     }
 
-    /// <summary>Replays a preset every two seconds.</summary>
+    /// <summary>Replays a preset at a fixed period from a first time.</summary>
     private sealed class Repeater : Script
     {
         private ParticleEmitter? _e;
         private float _next;
         public ParticlePreset Preset { get; set; }
+        public float Every { get; set; } = 2f;
+        public float First { get; set; }
 
-        protected override void Start() => _e = ParticleEmitter.Add(Obj, Preset);
+        protected override void Start() { _e = ParticleEmitter.Add(Obj, Preset); _next = First; }
 
         protected override void Update()
         {
             if (_e == null || Engine.Time.GameTime < _next) return;
-            _next = Engine.Time.GameTime + 2f;
+            _next += Every;
             _e.Play();
         }
     }

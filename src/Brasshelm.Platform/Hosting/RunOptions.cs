@@ -46,7 +46,8 @@ public static class CommandLine
           --seconds S        stop after S seconds of game time
           --screenshot PATH  save the last frame as PNG before quitting (window only)
           --bench-render     draw a fixed heavy scene, a bare loop of the same draws and an empty frame,
-                             and print their frame times and ratios
+                             and print their frame times and ratios; with --level N, live play of
+                             level N by the built-in player, replayed by the bare loop in rounds
         """;
 
     public static RunOptions Parse(IReadOnlyList<string> args)
