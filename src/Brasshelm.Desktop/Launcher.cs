@@ -83,6 +83,8 @@ public static class Launcher
         using var engine = new Engine(new SeededRandom(o.Seed ?? Environment.TickCount), settings);
         Brasshelm.Platform.Input.Device.IsDevelopmentBuild = o.Dev;
         if (o.Dev) Log.Info("dev: running as a development build (the start-up scene's test mode)");
+        // A level's render bench records live play by the built-in player.
+        if (o.BenchRender && o.Level.HasValue) o.Autoplay = true;
         GameSetup.Configure(engine, o);
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
         if (o.Scene != null && !engine.Scenes.Has(o.Scene))
@@ -92,7 +94,10 @@ public static class Launcher
             return 2;
         }
 
+        // Sounds are made on a worker while the first scenes load, not by the object that first plays one.
+        if (!o.Headless) Brasshelm.Game.Audio.Synth.SoundBank.PrepareInBackground();
         int frames;
+        Window.FrameTimes? times = null;
         if (o.Headless)
         {
             engine.Scenes.LoadSceneNow(GameSetup.FirstScene(o));
@@ -107,11 +112,12 @@ public static class Launcher
         else
         {
             engine.Scenes.LoadSceneNow(GameSetup.FirstScene(o));
-            frames = Window.WindowHost.Run(engine, o, data);
+            (frames, times) = Window.WindowHost.Run(engine, o, data);
         }
 
         engine.SaveSettings(final: true);
         Log.WriteOutput($"summary: frames={frames} game_time={engine.Time.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} {GameSetup.Summary(engine)}");
+        if (o.Dev && times != null) Log.WriteOutput(times.Summary());
         return 0;
     }
 

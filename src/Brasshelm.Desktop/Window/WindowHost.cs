@@ -100,12 +100,16 @@ internal sealed class WindowHost : IDisposable
     internal Graphics Gfx => _gfx;
     internal RenderTexture2D Target => _target;
 
-    /// <summary>Opens the window and runs the engine until a stop; returns the frames stepped.</summary>
-    public static int Run(Engine engine, RunOptions o, string dataFolder)
+    /// <summary>The frame times of the last run.</summary>
+    internal FrameTimes Times { get; } = new();
+
+    /// <summary>Opens the window and runs the engine until a stop; returns the frames stepped and their times.</summary>
+    public static (int Frames, FrameTimes Times) Run(Engine engine, RunOptions o, string dataFolder)
     {
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         using var host = new WindowHost(engine, dataFolder, benchmark: false);
-        return host.Loop(o);
+        int frames = host.Loop(o);
+        return (frames, host.Times);
     }
 
     /// <summary>Opens a window for the render bench (no frame cap, no vsync).</summary>
@@ -118,6 +122,8 @@ internal sealed class WindowHost : IDisposable
         bool fullscreen = dev.FullScreen;
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         int frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
@@ -151,23 +157,30 @@ internal sealed class WindowHost : IDisposable
             _input.Letterbox = box;
             _input.Focused = focused;
 
+            double stepMs = 0;
             if (!closing && focused)
             {
+                long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 _engine.Step(Raylib.GetFrameTime());
+                stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
                 frames++;
             }
+            // A pass's time runs from the start of the previous one: the swap and the cap's wait are in it.
+            double now = clock.Elapsed.TotalMilliseconds;
+            if (frames > 1 && focused) Times.Add(now - last, stepMs, now / 1000.0, _engine.Time.GameTimeD);
+            last = now;
             _audio.Tick();
 
-            bool last = closing || _engine.QuitRequested
+            bool end = closing || _engine.QuitRequested
                 || (o.Frames is int n && frames >= n)
                 || (o.Seconds is float s && _engine.Time.GameTimeD >= s - 1e-6)
                 || (safety != null && safety());
 
-            _shotPath = last ? o.Screenshot : null;
+            _shotPath = end ? o.Screenshot : null;
             _shotKey = shot;
             _rayShot = f12;
             Present(box, _shotPath != null || shot || f12 ? _takeShots : null);
-            if (last) break;
+            if (end) break;
         }
         return frames;
     }

@@ -11,17 +11,40 @@ namespace Brasshelm.Game.Scenes;
 public static class WalkableAreas
 {
     [ThreadStatic] private static Dictionary<(int Env, NavBounds Bounds, float Radius, float Cell), NavArea>? _areas;
+    /// <summary>Areas being built on a worker for this thread; taken into the cache when first asked for.</summary>
+    [ThreadStatic] private static Dictionary<(int Env, NavBounds Bounds, float Radius, float Cell), Task<NavArea>>? _pending;
+
+    /// <summary>
+    /// Starts building an area on a worker, so that the frame that first asks for it (a vehicle's
+    /// first path, say) finds it made; does nothing if this thread has it or is having it built.
+    /// </summary>
+    public static void Prepare(int env, NavBounds bounds, IEnumerable<NavObstacle> obstacles, float agentRadius, float cellSize)
+    {
+        _areas ??= new();
+        _pending ??= new();
+        var key = (env, bounds, agentRadius, cellSize);
+        if (_areas.ContainsKey(key) || _pending.ContainsKey(key)) return;
+        var copy = obstacles.ToArray();
+        _pending[key] = Task.Run(() => Build(env, bounds, copy, agentRadius, cellSize));
+    }
 
     /// <summary>The area of environment <paramref name="env"/> over <paramref name="bounds"/>, around its obstacles grown by the agent's radius, on the environment's terrain.</summary>
     public static NavArea For(int env, NavBounds bounds, IEnumerable<NavObstacle> obstacles, float agentRadius, float cellSize)
     {
         _areas ??= new();
         var key = (env, bounds, agentRadius, cellSize);
-        if (!_areas.TryGetValue(key, out var area))
-            _areas[key] = area = NavArea.FromObstacles(bounds, obstacles, new NavAreaSettings
-            {
-                AgentRadius = agentRadius, CellSize = cellSize, GroundHeight = (x, z) => TerrainLooks.HeightAt(env, x, z),
-            });
+        if (_areas.TryGetValue(key, out var area)) return area;
+        if (_pending != null && _pending.Remove(key, out var building))
+            area = building.GetAwaiter().GetResult();
+        else
+            area = Build(env, bounds, obstacles, agentRadius, cellSize);
+        _areas[key] = area;
         return area;
     }
+
+    private static NavArea Build(int env, NavBounds bounds, IEnumerable<NavObstacle> obstacles, float agentRadius, float cellSize) =>
+        NavArea.FromObstacles(bounds, obstacles, new NavAreaSettings
+        {
+            AgentRadius = agentRadius, CellSize = cellSize, GroundHeight = (x, z) => TerrainLooks.HeightAt(env, x, z),
+        });
 }

@@ -97,17 +97,50 @@ public static class Messages
         return list.ToArray();
     }
 
+    /// <summary>
+    /// A delegate that calls the handler: an open-instance delegate bound through a small generic
+    /// adapter, which costs microseconds, where compiling an expression tree costs milliseconds on a
+    /// frame that first sends the message. Expression trees remain for the shapes the adapters miss.
+    /// </summary>
     private static Action<Script, object?> Compile(MethodInfo m)
     {
+        var ps = m.GetParameters();
+        var owner = m.DeclaringType!;
+        bool returns = m.ReturnType != typeof(void);
+        if (!owner.IsValueType && (ps.Length == 0 || !ps[0].ParameterType.IsByRef && !ps[0].ParameterType.IsPointer)
+            && !m.ReturnType.IsByRef && !m.ReturnType.IsPointer && !m.ContainsGenericParameters)
+        {
+            var types = new List<Type> { owner };
+            if (ps.Length == 1) types.Add(ps[0].ParameterType);
+            if (returns) types.Add(m.ReturnType);
+            string adapter = (ps.Length, returns) switch
+            {
+                (0, false) => nameof(Call0),
+                (0, true) => nameof(Call0R),
+                (_, false) => nameof(Call1),
+                _ => nameof(Call1R),
+            };
+            try
+            {
+                var make = typeof(Messages).GetMethod(adapter, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types.ToArray());
+                var open = Delegate.CreateDelegate(make.GetParameters()[0].ParameterType, m);
+                return (Action<Script, object?>)make.Invoke(null, [open])!;
+            }
+            catch (ArgumentException) { }
+        }
         var self = Expression.Parameter(typeof(Script), "self");
         var arg = Expression.Parameter(typeof(object), "arg");
-        var target = Expression.Convert(self, m.DeclaringType!);
-        var ps = m.GetParameters();
+        var target = Expression.Convert(self, owner);
         Expression call = ps.Length == 0
             ? Expression.Call(target, m)
             : Expression.Call(target, m, Expression.Convert(arg, ps[0].ParameterType));
         return Expression.Lambda<Action<Script, object?>>(call, self, arg).Compile();
     }
+
+    private static Action<Script, object?> Call0<TS>(Action<TS> d) => (s, _) => d((TS)(object)s);
+    private static Action<Script, object?> Call0R<TS, TR>(Func<TS, TR> d) => (s, _) => d((TS)(object)s);
+    private static Action<Script, object?> Call1<TS, TA>(Action<TS, TA> d) => (s, a) => d((TS)(object)s, (TA)a!);
+    private static Action<Script, object?> Call1R<TS, TA, TR>(Func<TS, TA, TR> d) => (s, a) => d((TS)(object)s, (TA)a!);
 
     /// <summary>Whether a script type has a handler of that name (for the message lint).</summary>
     public static IReadOnlyList<Type?> HandlerParameterTypes(Type scriptType, string message) =>

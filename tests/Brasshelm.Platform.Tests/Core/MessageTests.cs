@@ -36,6 +36,48 @@ public class MessageTests
         Assert.Equal(new[] { "other ping", "vec 3", "str hi", "bool True", "hidden" }, other.Got);
     }
 
+    private class Base : Script
+    {
+        public List<string> Got = new();
+        public virtual void hit(float d) => Got.Add($"base {d}");
+        public int count() { Got.Add("count"); return Got.Count; }
+        public bool later(int n) { Got.Add($"later {n}"); return true; }
+    }
+
+    private sealed class Derived : Base
+    {
+        public override void hit(float d) => Got.Add($"derived {d}");
+    }
+
+    [Fact]
+    public void Handlers_that_return_values_are_overridden_or_inherited_are_called()
+    {
+        using var e = Fixture.NewEngine();
+        var o = new SceneObject("a");
+        var d = o.AddScript(new Derived());
+        e.Add(o);
+        o.Send("hit", 3);
+        o.Send("count");
+        o.Send("later", 5);
+        Assert.Equal(new[] { "derived 3", "count", "later 5" }, d.Got);
+    }
+
+    [Fact]
+    public void A_fault_in_a_handler_reaches_the_engine_guard_as_the_handler_threw_it()
+    {
+        using var e = Fixture.NewEngine();
+        var o = new SceneObject("a");
+        o.AddScript(new Thrower());
+        e.Add(o);
+        o.Send("boom");
+        Assert.Equal(1, e.FaultCount);
+    }
+
+    private sealed class Thrower : Script
+    {
+        public void boom() => throw new InvalidOperationException("boom");
+    }
+
     [Fact]
     public void Missing_receiver_logs_only_when_required()
     {

@@ -54,6 +54,23 @@ public static class SoundBank
         e => new Lazy<float[]>(() => Build(e), LazyThreadSafetyMode.ExecutionAndPublication),
         StringComparer.Ordinal);
 
+    /// <summary>Synthesises every sound once on a background thread (at most once per process).</summary>
+    private static readonly Lazy<Thread> Warmer = new(() =>
+    {
+        var t = new Thread(() => { foreach (var e in Entries) _ = Cache[e.Name].Value; })
+        {
+            IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis",
+        };
+        t.Start();
+        return t;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// Starts making every sound in the background, so that the object that first plays one (a jet,
+    /// a helicopter, the golden bullet) finds it ready instead of synthesising it on that frame.
+    /// </summary>
+    public static void PrepareInBackground() => _ = Warmer.Value;
+
     public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(Entries.Select(e => e.Name).ToArray());
 
     /// <summary>

@@ -15,10 +15,14 @@ public static class VehicleNav
 {
     public const float HumveeRadius = 1.6f;
     public static readonly NavBounds Span = new(-170f, -90f, 170f, 130f);
+    public const float Cell = 1f;
+
+    /// <summary>Has the area of an environment made on a worker (it takes about 0.1 s) before a vehicle asks.</summary>
+    public static void PrepareArea(mission_environment env) => WalkableAreas.Prepare(env.env_no, Span, env.obstacles, HumveeRadius, Cell);
 
     public static NavArea? AreaOfShownEnvironment()
     {
         var env = Script.FindScript<mission_environment>();
-        return env == null ? null : WalkableAreas.For(env.env_no, Span, env.obstacles, HumveeRadius, 1f);
+        return env == null ? null : WalkableAreas.For(env.env_no, Span, env.obstacles, HumveeRadius, Cell);
     }
 }

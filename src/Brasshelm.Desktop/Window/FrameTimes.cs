@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Brasshelm.Desktop.Window;
+
+/// <summary>
+/// The window's frame times (from the start of one loop pass to the start of the next, so the wait of
+/// the frame cap is in them): the median, the 95th percentile and the worst frame with when it came,
+/// overall and once a second of play has gone by (game time stands still behind the start panel).
+/// </summary>
+internal sealed class FrameTimes
+{
+    /// <summary>A frame slower than this is a hitch a player sees (two frames at 60 a second).</summary>
+    public const double HitchMs = 33.4;
+
+    private double[] _ms = new double[1 << 14];
+    private int _count;
+    private double _worst = -1, _worstAt, _worstPlay = -1, _worstPlayGame;
+    private int _worstFrame, _worstPlayFrame, _hitches;
+    private double _worstStep = -1, _worstStepGame;
+    private int _worstStepFrame;
+
+    public int Count => _count;
+
+    /// <summary>
+    /// One frame: its time, the engine step's share of it (the game's own work, where a hitch starts
+    /// even when drawing is slow), the seconds since the window opened and the game time at its end.
+    /// </summary>
+    public void Add(double ms, double stepMs, double realSeconds, double gameSeconds)
+    {
+        if (_count == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
+        int frame = ++_count;
+        _ms[frame - 1] = ms;
+        if (ms > _worst) { _worst = ms; _worstFrame = frame; _worstAt = realSeconds; }
+        if (gameSeconds >= 1.0)
+        {
+            if (ms > _worstPlay) { _worstPlay = ms; _worstPlayFrame = frame; _worstPlayGame = gameSeconds; }
+            if (ms > HitchMs) _hitches++;
+            if (stepMs > _worstStep) { _worstStep = stepMs; _worstStepFrame = frame; _worstStepGame = gameSeconds; }
+        }
+    }
+
+    public string Summary()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (_count == 0) return "frame-times: no frames";
+        var s = _ms.AsSpan(0, _count).ToArray();
+        Array.Sort(s);
+        double P(double p) => s[Math.Clamp((int)Math.Ceiling(p * s.Length) - 1, 0, s.Length - 1)];
+        string line = string.Format(inv, "frame-times: frames={0} median={1:0.00} ms p95={2:0.00} ms worst={3:0.00} ms at frame {4} ({5:0.00} s after the window opened)",
+            _count, P(0.5), P(0.95), _worst, _worstFrame, _worstAt);
+        line += _worstPlay < 0
+            ? "; play did not run a second"
+            : string.Format(inv, "; after the first second of play: worst={0:0.00} ms at frame {1} (game time {2:0.00} s), frames over {3:0} ms: {4}",
+                _worstPlay, _worstPlayFrame, _worstPlayGame, HitchMs, _hitches)
+              + string.Format(inv, "; slowest engine step {0:0.00} ms at frame {1} (game time {2:0.00} s)", _worstStep, _worstStepFrame, _worstStepGame);
+        return line;
+    }
+}
