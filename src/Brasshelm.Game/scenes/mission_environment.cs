@@ -28,6 +28,10 @@ public sealed class mission_environment : Script
         int env = env_no;
         EnvironmentLooks.Get(env).Apply(RenderSettings.For(Engine));
         NavigationSystem.Of(Engine).Area = WalkableAreas.For(env, bounds, obstacles, SoldierRadius, SoldierCell);
-        PhysicsWorld.Of(Engine).GroundHeightAt = (x, z) => TerrainLooks.HeightAt(env, x, z);
+        // The vehicles' area takes about 0.1 s: made behind the start panel, not on their first frame.
+        Enemies.Vehicles.VehicleNav.PrepareArea(this);
+        // Shots and bodies meet the drawn mesh, read from its stored heights (the rifle's centre ray
+        // asks every frame; the noise functions cost a quarter of a frame's simulation).
+        PhysicsWorld.Of(Engine).GroundHeightAt = TerrainHeights.Of(env).At;
     }
 }
