@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
 using Raylib_cs;
 using PCamera = Brasshelm.Platform.Rendering.Camera;
 
@@ -10,6 +11,8 @@ namespace Brasshelm.Desktop.Rendering;
 public struct RenderStats
 {
     public int Cameras, Models, Instances, DrawCalls, Particles, Culled, Vertices, Triangles;
+    /// <summary>Width of the screen the world was drawn in (less where opaque UI hides it).</summary>
+    public int OpenWidth;
 }
 
 /// <summary>One camera's draws of a frame, kept so the bench can replay them with bare raylib calls.</summary>
@@ -127,7 +130,8 @@ internal sealed class SceneRenderer : IDisposable
     // ================= the frame =================
 
     /// <summary>Draws the engine's active scene into the bound 1280 x 800 target.</summary>
-    public void Render(Engine engine)
+    /// <param name="open">The part of the screen not hidden behind opaque UI; the world is drawn only there.</param>
+    public void Render(Engine engine, Rect2D? open = null)
     {
         Stats = default;
         // The targets' pass of this frame has gathered the scene already.
@@ -137,11 +141,21 @@ internal sealed class SceneRenderer : IDisposable
         var light = RenderSettings.For(engine);
         float now = engine.Time.GameTime;
 
+        bool scissor = open is { } o && (o.X > 0 || o.Width < Width);
+        if (scissor)
+        {
+            var o2 = open!.Value;
+            Raylib.BeginScissorMode((int)o2.X, (int)o2.Y, (int)o2.Width, (int)o2.Height);
+            Stats.OpenWidth = (int)o2.Width;
+        }
+        else Stats.OpenWidth = Width;
+
         if (_cameras.Count == 0 || _cameras[0].Clear != CameraClear.Sky)
             Raylib.ClearBackground(ToColor(_cameras.Count == 0 ? Colour.Black : light.FogColour));
 
         foreach (var cam in _cameras) DrawCamera(cam, light, now, Width, Height, false);
         Capture = null;
+        if (scissor) Raylib.EndScissorMode();
 
         if (light.ScreenTint.A > 0.001f)
             Raylib.DrawRectangle(0, 0, Width, Height, ToColor(light.ScreenTint));

@@ -24,7 +24,14 @@ internal sealed class UiRenderer : IDisposable
     {
         public Texture2D Texture;
         public int Version, Width, Height, LastUsed;
+        /// <summary>For large pictures, which tiles hold a pixel that is not fully transparent (null: draw whole).</summary>
+        public bool[]? Tiles;
+        public int TilesX, TilesY;
     }
+
+    /// <summary>Side of the tiles a large picture is drawn in, so that its fully transparent parts cost nothing.</summary>
+    public const int TileSide = 50;
+    private const int TiledFrom = 256;
 
     /// <summary>Lines of a text for one layout (text, size, width, wrap); recomputed only when those change.</summary>
     private sealed class TextLayout
@@ -54,13 +61,57 @@ internal sealed class UiRenderer : IDisposable
         _targets = targets ?? (_ => null);
     }
 
+    private bool _collected;
+
+    /// <summary>
+    /// Collects this frame's draw list ahead of the scene and returns the part of the screen the
+    /// world can show through: the screen less the opaque plain bars of full height at its sides (the
+    /// scope's black sides, say), which hide whatever the scene would draw there.
+    /// </summary>
+    public Rect2D Prepare(Engine engine)
+    {
+        Collect(engine);
+        return OpenArea(_items);
+    }
+
+    /// <summary>The screen less the opaque plain full-height bars at its sides among the items.</summary>
+    internal static Rect2D OpenArea(List<UiDrawItem> items)
+    {
+        float left = 0, right = SceneRenderer.Width;
+        foreach (var it in items)
+        {
+            if (it.Graphic is not UiImage { Picture: null, FillMethod: FillMethod.None } img) continue;
+            if (SceneRenderer.ToColor(img.DrawColour).A != 255 || img.Obj.LocalRotation != Quaternion.Identity) continue;
+            var r = Intersect(img.PreserveAspect ? img.DrawRect : it.Rect, it.Clip);
+            if (r.Y > 0f || r.Y + r.Height < SceneRenderer.Height) continue;
+            if (r.X <= left && r.X + r.Width > left) left = r.X + r.Width;
+            if (r.X + r.Width >= right && r.X < right) right = r.X;
+        }
+        // Whole pixels, rounded outwards: a pixel the bars only partly cover is still drawn.
+        int l = Math.Clamp((int)MathF.Floor(left), 0, SceneRenderer.Width), rt = Math.Clamp((int)MathF.Ceiling(right), 0, SceneRenderer.Width);
+        return new Rect2D(l, 0, Math.Max(0, rt - l), SceneRenderer.Height);
+    }
+
+    private static Rect2D Intersect(Rect2D a, Rect2D b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rect2D(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private void Collect(Engine engine)
+    {
+        _items.Clear();
+        engine.GetSystem<UiSystem>()?.CollectDrawList(_items);
+        _collected = true;
+    }
+
+    /// <summary>Draws the canvases: the list <see cref="Prepare"/> collected this frame, or a fresh one.</summary>
     public void Render(Engine engine)
     {
         _frame++;
-        var ui = engine.GetSystem<UiSystem>();
-        LastItems = 0;
-        if (ui == null) return;
-        ui.CollectDrawList(_items);
+        if (!_collected) Collect(engine);
+        _collected = false;
         LastItems = _items.Count;
         if (_items.Count == 0) { Evict(); return; }
         Rlgl.DisableBackfaceCulling();
@@ -135,7 +186,51 @@ internal sealed class UiRenderer : IDisposable
             DrawTurned(spun, pic, r, img.Obj.LocalRotation, col);
             return;
         }
-        DrawPart(tex, pic, Rect2D.Unit, r, col);
+        if (tex != null && pic != null && _textures.TryGetValue(pic.Id, out var tiled) && tiled.Tiles != null) DrawTiled(tiled, r, col);
+        else DrawPart(tex, pic, Rect2D.Unit, r, col);
+    }
+
+    /// <summary>A large picture drawn as runs of its tiles that show something; the transparent ones are skipped.</summary>
+    private static void DrawTiled(Tex t, Rect2D r, Color col)
+    {
+        float sx = r.Width / t.Width, sy = r.Height / t.Height;
+        for (int ty = 0; ty < t.TilesY; ty++)
+        {
+            int y0 = ty * TileSide, y1 = Math.Min(t.Height, y0 + TileSide);
+            for (int tx = 0; tx < t.TilesX; tx++)
+            {
+                if (!t.Tiles![ty * t.TilesX + tx]) continue;
+                int run = tx;
+                while (run + 1 < t.TilesX && t.Tiles[ty * t.TilesX + run + 1]) run++;
+                int x0 = tx * TileSide, x1 = Math.Min(t.Width, (run + 1) * TileSide);
+                var src = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+                var dest = new Rectangle(r.X + x0 * sx, r.Y + y0 * sy, (x1 - x0) * sx, (y1 - y0) * sy);
+                Raylib.DrawTexturePro(t.Texture, src, dest, Vector2.Zero, 0f, col);
+                tx = run;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Which tiles of a picture have a pixel with any cover, looking one pixel beyond each tile so that
+    /// filtering at a tile's edge, when drawn scaled, still finds its neighbours' pixels.
+    /// </summary>
+    internal static bool[] CoveredTiles(Picture pic, out int tilesX, out int tilesY)
+    {
+        tilesX = (pic.Width + TileSide - 1) / TileSide;
+        tilesY = (pic.Height + TileSide - 1) / TileSide;
+        var tiles = new bool[tilesX * tilesY];
+        var px = pic.Pixels;
+        for (int y = 0; y < pic.Height; y++)
+            for (int x = 0; x < pic.Width; x++)
+            {
+                if (px[(y * pic.Width + x) * 4 + 3] == 0) continue;
+                int ty0 = Math.Max(0, (y - 1) / TileSide), ty1 = Math.Min(tilesY - 1, (y + 1) / TileSide);
+                int tx0 = Math.Max(0, (x - 1) / TileSide), tx1 = Math.Min(tilesX - 1, (x + 1) / TileSide);
+                for (int ty = ty0; ty <= ty1; ty++)
+                    for (int tx = tx0; tx <= tx1; tx++) tiles[ty * tilesX + tx] = true;
+            }
+        return tiles;
     }
 
     /// <summary>
@@ -213,6 +308,7 @@ internal sealed class UiRenderer : IDisposable
             {
                 fixed (byte* p = pic.Pixels) Raylib.UpdateTexture(t.Texture, p);
                 t.Version = pic.Version;
+                SetTiles(t, pic);
                 return t.Texture;
             }
             Raylib.UnloadTexture(t.Texture);
@@ -227,8 +323,19 @@ internal sealed class UiRenderer : IDisposable
         if (tex.Id == 0) return null;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures[pic.Id] = new Tex { Texture = tex, Version = pic.Version, Width = pic.Width, Height = pic.Height, LastUsed = _frame };
+        var made = new Tex { Texture = tex, Version = pic.Version, Width = pic.Width, Height = pic.Height, LastUsed = _frame };
+        SetTiles(made, pic);
+        _textures[pic.Id] = made;
         return tex;
+    }
+
+    private static void SetTiles(Tex t, Picture pic)
+    {
+        t.Tiles = null;
+        if (pic.Width < TiledFrom || pic.Height < TiledFrom) return;
+        var tiles = CoveredTiles(pic, out t.TilesX, out t.TilesY);
+        // Worth it only where a good share of the picture is empty.
+        if (tiles.Count(c => !c) * 4 >= tiles.Length) t.Tiles = tiles;
     }
 
     private void Evict()

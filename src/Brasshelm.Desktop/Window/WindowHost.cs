@@ -51,7 +51,8 @@ internal sealed class WindowHost : IDisposable
         /// <summary>The whole reference frame: the scene, then the canvases.</summary>
         public void Draw(Engine engine)
         {
-            Scene.Render(engine);
+            var open = Ui.Prepare(engine);
+            Scene.Render(engine, open);
             Ui.Render(engine);
         }
 

@@ -1,0 +1,48 @@
+using Brasshelm.Desktop.Rendering;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Desktop.Tests;
+
+public class UiCoverTests
+{
+    private static UiDrawItem Bar(float x, float y, float w, float h, Colour c, Picture? pic = null, FillMethod fill = FillMethod.None)
+    {
+        var img = new SceneObject("bar").AddScript<UiImage>();
+        img.Colour = c;
+        img.Picture = pic;
+        img.FillMethod = fill;
+        return new UiDrawItem(img, new Rect2D(x, y, w, h), Rect2D.Screen, 0);
+    }
+
+    [Fact]
+    public void The_world_is_drawn_between_opaque_full_height_side_bars_only()
+    {
+        var black = new Colour(0, 0, 0, 1);
+        // The scope's sides: 241 px each, a hair past the 800 px glass.
+        Assert.Equal(new Rect2D(240, 0, 800, 800), UiRenderer.OpenArea([Bar(0, 0, 240.6f, 800, black), Bar(1039.4f, 0, 240.6f, 800, black)]));
+        // Not hidden: a bar short of full height, a see-through bar, a picture, a partial fill.
+        Assert.Equal(Rect2D.Screen, UiRenderer.OpenArea([Bar(0, 10, 240, 790, black)]));
+        Assert.Equal(Rect2D.Screen, UiRenderer.OpenArea([Bar(0, 0, 240, 800, new Colour(0, 0, 0, 0.9f))]));
+        Assert.Equal(Rect2D.Screen, UiRenderer.OpenArea([Bar(0, 0, 240, 800, black, new Picture(4, 4))]));
+        Assert.Equal(Rect2D.Screen, UiRenderer.OpenArea([Bar(0, 0, 240, 800, black, null, FillMethod.Horizontal)]));
+        // A bar away from the edge hides nothing the scissor could cut; a full-screen one hides all.
+        Assert.Equal(Rect2D.Screen, UiRenderer.OpenArea([Bar(300, 0, 100, 800, black)]));
+        Assert.Equal(0f, UiRenderer.OpenArea([Bar(-5, 0, 1300, 800, black)]).Width);
+    }
+
+    [Fact]
+    public void A_tile_is_drawn_when_it_or_the_pixel_beyond_its_edge_has_cover()
+    {
+        var pic = new Picture(300, 260);
+        int side = UiRenderer.TileSide;
+        void Opaque(int x, int y) => pic.Pixels[(y * pic.Width + x) * 4 + 3] = 255;
+        Opaque(side * 2, 5);       // first column of tile (2, 0): tile (1, 0) filters into it too
+        Opaque(175, side * 3 + 20); // inside tile (3, 3) only
+        var tiles = UiRenderer.CoveredTiles(pic, out int tx, out int ty);
+        Assert.Equal((6, 6), (tx, ty));
+        var on = Enumerable.Range(0, tiles.Length).Where(i => tiles[i]).Select(i => (i % tx, i / tx)).ToArray();
+        Assert.Equal(new[] { (1, 0), (2, 0), (3, 3) }, on);
+    }
+}
