@@ -177,13 +177,13 @@ internal static class BenchScene
         var kp = Img("kills_panel", new(0.5f, 0), new(0, 58), new(170, 60), panel, Colour.White);
         kp.Sliced = true;
         Img("skull", new(0.5f, 0), new(-50, 58), new(40, 40), Icons.Get("skull"), Colour.White);
-        Txt("kills_count", new(0.5f, 0), new(30, 58), new(80, 40), "17", 30, TextAlign.MiddleRight).Obj.AddScript<Counter>();
+        Txt("kills_count", new(0.5f, 0), new(30, 58), new(80, 40), "17", 30, TextAlign.MiddleRight);
         var rp = Img("rockets_panel", new(1, 0), new(-90, 120), new(170, 60), panel, Colour.White);
         rp.Sliced = true;
         Img("rocket_icon", new(1, 0), new(-140, 120), new(40, 40), Icons.Get("rocket"), Colour.White);
         Txt("rockets", new(1, 0), new(-40, 120), new(60, 40), "4", 30, TextAlign.MiddleRight);
         Img("bullet", new(1, 1), new(-120, -290), new(40, 70), Icons.Get("bullet"), Colour.White);
-        Txt("zoom_level", new(1, 0.5f), new(-80, -230), new(60, 40), "10", 28, TextAlign.MiddleCenter);
+        Txt("zoom_level", new(1, 0.5f), new(-80, -170), new(60, 40), "10", 28, TextAlign.MiddleCenter);
         string[] items = { "air_strike", "medic_kit" };
         for (int i = 0; i < items.Length; i++)
         {

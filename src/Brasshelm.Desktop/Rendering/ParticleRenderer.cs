@@ -27,6 +27,8 @@ internal sealed class ParticleRenderer : IDisposable
     private static readonly IComparer<Quad> FarFirst = Comparer<Quad>.Create(static (a, b) => b.Distance.CompareTo(a.Distance));
 
     public int LastCount { get; private set; }
+    /// <summary>Live particles left out of the last draw.</summary>
+    public int Skipped { get; private set; }
 
     public unsafe ParticleRenderer()
     {
@@ -49,13 +51,21 @@ internal sealed class ParticleRenderer : IDisposable
         Raylib.SetTextureFilter(_sprite, TextureFilter.Bilinear);
     }
 
-    /// <summary>Draws the emitters' particles; call inside the camera's 3D pass.</summary>
-    public void Draw(List<ParticleEmitter> emitters, Vector3 camPos, Quaternion camRot, float fogDensity, Colour fog)
+    /// <summary>A particle narrower than this on screen (in pixels) is not drawn: the rasteriser would mostly miss it.</summary>
+    public const float SmallestPixels = 0.5f;
+
+    /// <summary>
+    /// Draws the emitters' particles that can show; call inside the camera's 3D pass. Those outside the
+    /// view, fully faded or under <see cref="SmallestPixels"/> across are left out.
+    /// </summary>
+    public void Draw(List<ParticleEmitter> emitters, Vector3 camPos, Quaternion camRot, float fogDensity, Colour fog, float fieldOfView, float aspect)
     {
         _alphaCount = _additiveCount = 0;
         Vector3 right = Vector3.Transform(Vector3.UnitX, camRot);
         Vector3 up = Vector3.Transform(Vector3.UnitY, camRot);
         Vector3 fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        var view = new View(right, up, fieldOfView, aspect);
+        Skipped = 0;
         foreach (var e in emitters)
         {
             bool add = e.Blend == ParticleBlend.Additive;
@@ -68,6 +78,7 @@ internal sealed class ParticleRenderer : IDisposable
                 float depth = Vector3.Dot(rel, fwd);
                 if (depth < 0.05f) continue;
                 float half = sizes[i] * 0.5f;
+                if (view.TooSmall(half, depth)) { Skipped++; continue; }
                 Vector3 axis = right * half, side = up * half;
                 if (e.Stretch > 0f)
                 {
@@ -81,12 +92,15 @@ internal sealed class ParticleRenderer : IDisposable
                         side = Vector3.Normalize(Vector3.Cross(fwd, dir)) * half;
                     }
                 }
+                if (view.Outside(rel, depth, axis.Length() + side.Length())) { Skipped++; continue; }
                 var c = cols[i];
                 float dist = rel.Length();
                 float f = fogDensity > 0f ? MathF.Exp(-fogDensity * dist) : 1f;
                 if (add) c = new Colour(c.R * f, c.G * f, c.B * f, c.A);
                 else c = new Colour(fog.R + (c.R - fog.R) * f, fog.G + (c.G - fog.G) * f, fog.B + (c.B - fog.B) * f, c.A);
-                var q = new Quad { Distance = dist, Position = p, Axis = axis, Side = side, Colour = ToColor(c) };
+                var rgba = ToColor(c);
+                if (rgba.A == 0 || add && rgba.R == 0 && rgba.G == 0 && rgba.B == 0) { Skipped++; continue; }
+                var q = new Quad { Distance = dist, Position = p, Axis = axis, Side = side, Colour = rgba };
                 if (add) Push(ref _additive, ref _additiveCount, q);
                 else Push(ref _alpha, ref _alphaCount, q);
             }
@@ -111,6 +125,20 @@ internal sealed class ParticleRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>What a camera can see of a particle: its size on screen and whether it is in the view.</summary>
+    internal readonly struct View(Vector3 right, Vector3 up, float fieldOfView, float aspect)
+    {
+        private readonly float _tanY = MathF.Tan(Math.Clamp(fieldOfView, 0.1f, 179f) * 0.5f * MathF.PI / 180f);
+        private float TanX => _tanY * aspect;
+
+        /// <summary>Narrower than <see cref="SmallestPixels"/> at this depth.</summary>
+        public bool TooSmall(float half, float depth) => 2f * half * (SceneRenderer.Height / (2f * _tanY)) < SmallestPixels * depth;
+
+        /// <summary>Beyond the view's sides by more than the quad reaches from its centre.</summary>
+        public bool Outside(Vector3 rel, float depth, float reach) =>
+            MathF.Abs(Vector3.Dot(rel, right)) - reach > depth * TanX || MathF.Abs(Vector3.Dot(rel, up)) - reach > depth * _tanY;
     }
 
     private void Emit(Quad[] quads, int count)

@@ -303,7 +303,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var e in _emitters) if (cam.Draws(e.Obj.Layer)) _camEmitters.Add(e);
         if (_camEmitters.Count > 0)
         {
-            _particles.Draw(_camEmitters, pos, rot, fogDensity, light.FogColour);
+            _particles.Draw(_camEmitters, pos, rot, fogDensity, light.FogColour, cam.FieldOfView, (float)Width / Height);
             Stats.Particles += _particles.LastCount;
         }
         Raylib.EndMode3D();
