@@ -21,6 +21,12 @@ internal sealed class FrameTimes
 
     public int Count => _count;
 
+    /// <summary>Seconds from the process's start to the first frame on screen, when known.</summary>
+    public double? FirstFrameSeconds { get; set; }
+
+    /// <summary>Peak resident memory of the process, in MB, read at the end.</summary>
+    public double? PeakResidentMb { get; set; }
+
     /// <summary>
     /// One frame: its time, the engine step's share of it (the game's own work, where a hitch starts
     /// even when drawing is slow), the seconds since the window opened and the game time at its end.
@@ -53,6 +59,8 @@ internal sealed class FrameTimes
             : string.Format(inv, "; after the first second of play: worst={0:0.00} ms at frame {1} (game time {2:0.00} s), frames over {3:0} ms: {4}",
                 _worstPlay, _worstPlayFrame, _worstPlayGame, HitchMs, _hitches)
               + string.Format(inv, "; slowest engine step {0:0.00} ms at frame {1} (game time {2:0.00} s)", _worstStep, _worstStepFrame, _worstStepGame);
+        if (FirstFrameSeconds is double f) line += string.Format(inv, "; first frame {0:0.00} s after the process started", f);
+        if (PeakResidentMb is double m) line += string.Format(inv, "; peak resident memory {0:0} MB", m);
         return line;
     }
 }

@@ -181,9 +181,23 @@ internal sealed class WindowHost : IDisposable
             _shotKey = shot;
             _rayShot = f12;
             Present(box, _shotPath != null || shot || f12 ? _takeShots : null);
+            if (Times.FirstFrameSeconds == null) Times.FirstFrameSeconds = SinceProcessStart();
             if (end) break;
         }
+        Times.PeakResidentMb = PeakResidentMb();
         return frames;
+    }
+
+    private static double? SinceProcessStart()
+    {
+        try { return (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return null; }
+    }
+
+    private static double? PeakResidentMb()
+    {
+        try { return System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return null; }
     }
 
     /// <summary>

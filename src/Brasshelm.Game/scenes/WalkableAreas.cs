@@ -10,9 +10,8 @@ namespace Brasshelm.Game.Scenes;
 /// </summary>
 public static class WalkableAreas
 {
-    [ThreadStatic] private static Dictionary<(int Env, NavBounds Bounds, float Radius, float Cell), NavArea>? _areas;
-    /// <summary>Areas being built on a worker for this thread; taken into the cache when first asked for.</summary>
-    [ThreadStatic] private static Dictionary<(int Env, NavBounds Bounds, float Radius, float Cell), Task<NavArea>>? _pending;
+    /// <summary>This thread's areas, made or being made on a worker (<see cref="Prepare"/>).</summary>
+    [ThreadStatic] private static Dictionary<(int Env, NavBounds Bounds, float Radius, float Cell), Task<NavArea>>? _areas;
 
     /// <summary>
     /// Starts building an area on a worker, so that the frame that first asks for it (a vehicle's
@@ -21,11 +20,10 @@ public static class WalkableAreas
     public static void Prepare(int env, NavBounds bounds, IEnumerable<NavObstacle> obstacles, float agentRadius, float cellSize)
     {
         _areas ??= new();
-        _pending ??= new();
         var key = (env, bounds, agentRadius, cellSize);
-        if (_areas.ContainsKey(key) || _pending.ContainsKey(key)) return;
+        if (_areas.ContainsKey(key)) return;
         var copy = obstacles.ToArray();
-        _pending[key] = Task.Run(() => Build(env, bounds, copy, agentRadius, cellSize));
+        _areas[key] = Task.Run(() => Build(env, bounds, copy, agentRadius, cellSize));
     }
 
     /// <summary>The area of environment <paramref name="env"/> over <paramref name="bounds"/>, around its obstacles grown by the agent's radius, on the environment's terrain.</summary>
@@ -33,12 +31,10 @@ public static class WalkableAreas
     {
         _areas ??= new();
         var key = (env, bounds, agentRadius, cellSize);
-        if (_areas.TryGetValue(key, out var area)) return area;
-        if (_pending != null && _pending.Remove(key, out var building))
-            area = building.GetAwaiter().GetResult();
-        else
-            area = Build(env, bounds, obstacles, agentRadius, cellSize);
-        _areas[key] = area;
+        // One being made on a worker is waited for (it is usually done by then).
+        if (_areas.TryGetValue(key, out var made)) return made.GetAwaiter().GetResult();
+        var area = Build(env, bounds, obstacles, agentRadius, cellSize);
+        _areas[key] = Task.FromResult(area);
         return area;
     }
 

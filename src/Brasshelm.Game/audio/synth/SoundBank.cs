@@ -54,10 +54,18 @@ public static class SoundBank
         e => new Lazy<float[]>(() => Build(e), LazyThreadSafetyMode.ExecutionAndPublication),
         StringComparer.Ordinal);
 
-    /// <summary>Synthesises every sound once on a background thread (at most once per process).</summary>
+    /// <summary>
+    /// Synthesises every effect once on a background thread (at most once per process). The music
+    /// loops are left to the scene that starts them behind its loading panel: they take 150 MB of
+    /// passing buffers, which would raise the peak memory of a run that may never play them.
+    /// </summary>
     private static readonly Lazy<Thread> Warmer = new(() =>
     {
-        var t = new Thread(() => { foreach (var e in Entries) _ = Cache[e.Name].Value; })
+        var t = new Thread(() =>
+        {
+            foreach (var e in Entries)
+                if (!e.Name.StartsWith("music_", StringComparison.Ordinal)) _ = Cache[e.Name].Value;
+        })
         {
             IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis",
         };
@@ -66,7 +74,7 @@ public static class SoundBank
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>
-    /// Starts making every sound in the background, so that the object that first plays one (a jet,
+    /// Starts making every effect in the background, so that the object that first plays one (a jet,
     /// a helicopter, the golden bullet) finds it ready instead of synthesising it on that frame.
     /// </summary>
     public static void PrepareInBackground() => _ = Warmer.Value;
