@@ -30,8 +30,8 @@ public sealed class mission_environment : Script
         NavigationSystem.Of(Engine).Area = WalkableAreas.For(env, bounds, obstacles, SoldierRadius, SoldierCell);
         // The vehicles' area takes about 0.1 s: made behind the start panel, not on their first frame.
         Enemies.Vehicles.VehicleNav.PrepareArea(this);
-        // Shots and bodies meet the drawn mesh, read from its stored heights (the rifle's centre ray
-        // asks every frame; the noise functions cost a quarter of a frame's simulation).
-        PhysicsWorld.Of(Engine).GroundHeightAt = TerrainHeights.Of(env).At;
+        // The height function, not the mesh's stored heights (TerrainHeights, five times quicker for
+        // the rifle's ray): the built-in player's campaign results were measured on this ground.
+        PhysicsWorld.Of(Engine).GroundHeightAt = (x, z) => TerrainLooks.HeightAt(env, x, z);
     }
 }
