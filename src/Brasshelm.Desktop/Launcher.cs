@@ -85,6 +85,7 @@ public static class Launcher
         if (o.Dev) Log.Info("dev: running as a development build (the start-up scene's test mode)");
         // A level's render bench records live play by the built-in player.
         if (o.BenchRender && o.Level.HasValue) o.Autoplay = true;
+        o.DataDir = data; // the folder in use, for the analytics file and the feed's override file
         GameSetup.Configure(engine, o);
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
         if (o.Scene != null && !engine.Scenes.Has(o.Scene))

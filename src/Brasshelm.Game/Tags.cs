@@ -22,6 +22,8 @@ public static class Tags
     public const string EnemyEffectController = "enemy_effect_controller";
     public const string Store = "store";
     public const string AdsObj = "ads_obj";
+    /// <summary>The house-ad banner strip's holder.</summary>
+    public const string CustomBannerTimer = "custom_banner_timer";
     public const string InteractiveSound = "interactive_sound";
     public const string IngameMusic = "ingame_music";
     public const string TutManager = "tut_manager";

@@ -9,11 +9,7 @@ internal static class AwaitedReceivers
 {
     public static readonly Dictionary<string, string> Names = new()
     {
-        // the persistent feed loader tagged "ads_obj"
-        ["check_more_inst_images"] = "cross-promotion feed",
         // the tutorial tagged "tut_manager"
         ["custom_start"] = "tutorial hints",
-        // the level-complete event on the success panel
-        ["push_level_complete_data"] = "analytics events",
     };
 }

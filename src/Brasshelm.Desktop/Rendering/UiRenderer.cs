@@ -262,14 +262,16 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>A pie fill: a fan from the centre over the picture's edge points.</summary>
     private void DrawFan(Texture2D? tex, Rect2D r, Color col)
     {
+        // Each triangle goes as a quad with its last corner twice: the batch applies a texture to
+        // quads (a textured triangle list draws with the default white texture).
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         var c = _fan[0];
         for (int i = 1; i + 1 < _fan.Count; i++)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            Vertex(c, r); Vertex(_fan[i], r); Vertex(_fan[i + 1], r);
+            Rlgl.CheckRenderBatchLimit(4);
+            Vertex(c, r); Vertex(_fan[i], r); Vertex(_fan[i + 1], r); Vertex(_fan[i + 1], r);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -95,6 +95,8 @@ internal sealed class WindowHost : IDisposable
         AudioSystem.Of(engine).Output = _audio.Output;
         var dev = DeviceServices.For(engine);
         dev.Platform = DevicePlatform.Desktop;
+        dev.UrlOpener = new Platform.SystemUrlOpener();
+        dev.Clipboard = new Platform.RaylibClipboard();
         _takeShots = TakeShots;
     }
 

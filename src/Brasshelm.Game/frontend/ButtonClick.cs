@@ -1,4 +1,3 @@
-using Brasshelm.Game.Mission;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Frontend;
@@ -9,8 +8,9 @@ internal static class ButtonClick
     /// <summary>"Click" to the main camera's object, where the interface sounds live; skipped while nothing plays them.</summary>
     public static void Click() => Camera.Main?.Obj.SendOptional("Click");
 
-    public static void Show_Banner() => MissionHooks.show_banner?.Invoke();
-    public static void Hide_Banner() => MissionHooks.hide_banner?.Invoke();
+    // The store and weapon screens ask the ad service for its banner directly, without the house banner.
+    public static void Show_Banner() => Brasshelm.Platform.Ads.AdService.Current.ShowBanner();
+    public static void Hide_Banner() => Brasshelm.Platform.Ads.AdService.Current.HideBanner();
 
     /// <summary>The integer a price label shows, or null (logged) when it shows none.</summary>
     public static int? PriceOf(Brasshelm.Platform.UI.UiText? label, string what)

@@ -1,5 +1,6 @@
 using Brasshelm.Game.Audio;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Promo;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
@@ -29,9 +30,11 @@ public class main_menu_1 : Script
 
     private static void Show(SceneObject? o, bool on) => o?.SetActive(on);
     private static void click_sound() => Camera.Main?.Obj.SendOptional("Click");
-    private static void Show_Banner() => MissionHooks.show_banner?.Invoke();
-    private static void Hide_Banner() => MissionHooks.hide_banner?.Invoke();
-    private static void Open(Func<string>? link) { if (link != null) Device.OpenUrl(link()); }
+    public void Show_Banner() => BannerManager.Instance.Show_Banner();
+    public void Hide_Banner() => BannerManager.Instance.Hide_Banner();
+    /// <summary>An interstitial behind the country and release-date gate.</summary>
+    public void show_ad_with_date_checker(string? ad_is) => AdRequests.show_ad_with_date_checker(ad_is);
+    public void show_ad_without_date_checker(string? ad_is) => AdRequests.show_ad_without_date_checker(ad_is);
 
     protected override void OnCreate() => Device.TargetFrameRate = 60;
 
@@ -78,7 +81,7 @@ public class main_menu_1 : Script
     {
         click_sound();
         Show_Banner();
-        AdRequests.show_ad_with_date_checker(null);
+        show_ad_with_date_checker(null);
         Show(main_menu_panel, false);
         Show(setting_menu_panel, true);
     }
@@ -162,15 +165,15 @@ public class main_menu_1 : Script
         Show(main_menu_panel, true);
     }
 
-    public void rate_us_btn_pressed() { click_sound(); Open(MissionHooks.rate_us_link); }
-    public void more_game_pressed() { click_sound(); Open(MissionHooks.more_games_link1); }
-    public void open_more_games1() { click_sound(); Open(MissionHooks.more_games_link2); }
-    public void privacy_btn() { click_sound(); Open(MissionHooks.privacy_link); }
+    public void rate_us_btn_pressed() { click_sound(); Device.OpenUrl(links.rate_us_link); }
+    public void more_game_pressed() { click_sound(); Device.OpenUrl(links.more_games_link); }
+    public void open_more_games1() { click_sound(); Device.OpenUrl(links.more_games_link1); }
+    public void privacy_btn() { click_sound(); Device.OpenUrl(links.privacy_link); }
 
     public void share_game()
     {
         click_sound();
-        MissionHooks.share_game?.Invoke();
+        FindScript<Share>()?.share_game();
     }
 
     public void show_pop_up() => Show(rate_us_panel, true);
@@ -179,7 +182,7 @@ public class main_menu_1 : Script
     public void exit()
     {
         click_sound();
-        AdRequests.show_ad_with_date_checker(null);
+        show_ad_with_date_checker(null);
         int answer = Prefs.GetInt(StoredKeys.yes_no_rate_us);
         if (!once && answer == -1)
         {

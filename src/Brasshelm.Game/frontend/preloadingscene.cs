@@ -1,4 +1,6 @@
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Promo;
+using Brasshelm.Platform.Ads;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
@@ -41,7 +43,11 @@ public class preloadingscene : Script
     /// <summary>The development build's test mode: the release date counts as passed, the country is ignored, many coins.</summary>
     public void MakeTestingModeEnable()
     {
-        if (date_checker != null && !doNotAlterDateChecker) MissionHooks.check_for_release?.Invoke(date_checker, 2010);
+        if (date_checker?.GetScript<read_date>() is { } checker && !doNotAlterDateChecker)
+        {
+            checker.expected_year = 2010;
+            checker.Check_For_Release();
+        }
         can_ignour_country = true;
         default_coins = doNotIncreaseCoins ? 20 : 999999;
     }
@@ -52,10 +58,8 @@ public class preloadingscene : Script
         set_player_prefs();
         asyncOperation = Engine.Scenes.LoadSceneAsync(MenuScene);
         asyncOperation.AllowSceneActivation = false;
-        MissionHooks.ad_set_consent?.Invoke(true);
-        // Without an ad package there is no consent to wait for: the yes just given counts as recorded.
-        bool recorded = MissionHooks.ad_consent_recorded?.Invoke() ?? true;
-        if (recorded)
+        AdService.Current.SetUserConsent(true);
+        if (AdService.Current.UserConsentWasSet)
         {
             dialog?.SetActive(false);
             consent_taken();
@@ -72,7 +76,7 @@ public class preloadingscene : Script
 
     public void consent_taken()
     {
-        MissionHooks.ad_initialize?.Invoke();
+        AdService.Current.Initialise();
         start_loading();
     }
 
@@ -80,7 +84,7 @@ public class preloadingscene : Script
     public void yes_consent(bool temp)
     {
         Camera.Main?.Obj.SendOptional("Click");
-        MissionHooks.ad_set_consent?.Invoke(temp);
+        AdService.Current.SetUserConsent(temp);
         dialog?.SetActive(false);
         consent_taken();
     }

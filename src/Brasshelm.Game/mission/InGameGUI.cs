@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Brasshelm.Game.Analytics;
 using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Promo;
+using Brasshelm.Platform.Ads;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
@@ -195,9 +198,9 @@ public class InGameGUI : Script
 
     // ---- ads ----
 
-    public void Show_Banner() => MissionHooks.show_banner?.Invoke();
-    public void Hide_Banner() => MissionHooks.hide_banner?.Invoke();
-    public void Show_Custom_Interstitial() => MissionHooks.show_custom_interstitial?.Invoke();
+    public void Show_Banner() => BannerManager.Instance.Show_Banner();
+    public void Hide_Banner() => BannerManager.Instance.Hide_Banner();
+    public void Show_Custom_Interstitial() => AdService.Current.ShowCustomInterstitial();
 
     /// <summary>An interstitial behind the country and release-date gate.</summary>
     public void show_ad_with_date_checker(string? ad_is) => AdRequests.show_ad_with_date_checker(ad_is);
@@ -334,6 +337,7 @@ public class InGameGUI : Script
             bool furthest = level_no >= c;
             if (furthest)
             {
+                level_success_panel?.GetScript<level_complete_analytics>()?.push_level_complete_data(level_no);
                 if (c == 9) Prefs.AddInt(StoredKeys.air_strike_count, 3);
                 Prefs.SetInt(StoredKeys.levels_unlocked, c + 1);
             }
@@ -342,8 +346,6 @@ public class InGameGUI : Script
             Show(pause_panel, false);
             Show(scrath_panel, false);
             Show(level_success_panel, true);
-            // The level-complete event rides on the success panel, which takes messages once shown.
-            if (furthest) level_success_panel?.SendOptional("push_level_complete_data", level_no);
             if (game_end_total_coins != null) game_end_total_coins.Text = Dec(total_coins);
             oprn_rate_check();
         }
@@ -379,7 +381,7 @@ public class InGameGUI : Script
         {
             Show(rate_us_check, false);
             Prefs.SetInt(StoredKeys.yes_no_rate_us, 0);
-            MissionHooks.rate_us_check_enable?.Invoke();
+            FindScript<rate_us_check>()?.on_enable();
         }
     }
 
@@ -395,7 +397,7 @@ public class InGameGUI : Script
 
     public void rate_us_pressed()
     {
-        if (MissionHooks.rate_us_link is { } link) Device.OpenUrl(link());
+        Device.OpenUrl(links.rate_us_link);
         send_click_sound();
     }
 
@@ -420,7 +422,7 @@ public class InGameGUI : Script
     {
         send_click();
         Prefs.SetInt(StoredKeys.share_us_propmt, 1);
-        MissionHooks.share_game?.Invoke();
+        FindScript<Share>()?.share_game();
         share_add_coins();
     }
 
@@ -440,7 +442,7 @@ public class InGameGUI : Script
     public void simple_share()
     {
         send_click();
-        MissionHooks.share_game?.Invoke();
+        FindScript<Share>()?.share_game();
     }
 
     public void share_close_btn()
@@ -459,6 +461,6 @@ public class InGameGUI : Script
     public void open_more_games()
     {
         send_click();
-        if (MissionHooks.more_games_link1 is { } link) Device.OpenUrl(link());
+        Device.OpenUrl(links.more_games_link1);
     }
 }

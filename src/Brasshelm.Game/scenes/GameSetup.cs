@@ -19,6 +19,7 @@ public static class GameSetup
     {
         engine.MakeCurrent();
         engine.Settings.Rules = StoredRanges.For;
+        Promo.PromoSetup.Configure(engine, options.DataDir);
         var content = MissionContent.Load();
         GameTemplates.RegisterAll(engine.Templates, content);
         Looks.GameIcons.Register();
@@ -59,6 +60,8 @@ public static class GameSetup
         if (Platform.Input.Device.IsDevelopmentBuild) boot.MakeTestingModeEnable();
         preloadingscene.ignore_country = boot.can_ignour_country;
         boot.set_player_prefs();
+        Promo.PromoSetup.AdsObject();
+        Promo.PromoSetup.DateChecker();
     }
 
     /// <summary>The scene to open first.</summary>

@@ -79,6 +79,11 @@ public static class MissionScene
             new[] { hud.IngamePanel, hud.PausePanel, hud.SuccessPanel, hud.FailPanel, hud.StartPanel });
         hud.Bind(gui, starter, loading);
         ctx.Add(hud.Canvas);
+        Promo.ShareUi.Build(hud.Canvas);
+        var (banner, interstitial) = Promo.HouseAdsUi.Build();
+        ctx.Add(banner);
+        ctx.Add(interstitial);
+        ctx.Add("level_start_analytics").AddScript(new Analytics.level_Start_analytics());
         foreach (var o in Enemies.EnemyKinds.SceneObjects()) ctx.Add(o);
         ctx.Add(Audio.VoiceCaptions.Build());
         ctx.Add(loading);

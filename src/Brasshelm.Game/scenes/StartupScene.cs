@@ -29,6 +29,8 @@ public static class StartupScene
         logo.ShadowOffset = new Vector2(5, 6);
         Text(canvas, "tagline", "MainMenu/Tagline", "HOLD THE POST. MAKE EVERY SHOT COUNT.", UiAnchor.Top, new Vector2(0, 368), new Vector2(900, 44), 32, colour: Cream);
 
+        Promo.PromoSetup.AdsObject(ctx);
+        var checker = Promo.PromoSetup.DateChecker(ctx);
         var bootObj = ctx.Add("preloadingscene");
         var boot = new preloadingscene();
 
@@ -55,6 +57,7 @@ public static class StartupScene
 
         boot.loading_panel = loading;
         boot.dialog = dialog;
+        boot.date_checker = checker.Obj;
         bootObj.AddScript(boot);
     }
 }

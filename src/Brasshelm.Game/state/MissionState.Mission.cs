@@ -4,7 +4,7 @@ namespace Brasshelm.Game;
 
 // The mission's counters, play mode and flags, the outside subsystems' entry points and the
 // one-instance scripts. Scripts read them through their own static names (GameManager.level_no,
-// InGameGUI.Mode, MissionHooks.show_banner, game_data.Instance, ...).
+// InGameGUI.Mode, MissionHooks.get_text, game_data.Instance, ...).
 public sealed partial class MissionState
 {
     // GameManager
@@ -27,17 +27,7 @@ public sealed partial class MissionState
     public bool toggle;
 
     // MissionHooks: each null until its subsystem sets it; a null one is skipped.
-    public Action? show_banner;
-    public Action? hide_banner;
-    public Action? show_custom_interstitial;
-    public Action<string?>? show_interstitial;
-    public Func<bool>? dev_release;
-    public Func<string>? rate_us_link;
-    public Func<string>? more_games_link1;
-    public Action? share_game;
-    public Action? rate_us_check_enable;
     public Func<string, string>? get_text;
-    public Action<Action>? double_coins_video;
 
     /// <summary>The stored instance of each one-instance script type (game_data, bullet_manager).</summary>
     internal readonly Dictionary<Type, Script> Singletons = new();

@@ -19,6 +19,12 @@ public interface IUrlOpener
     void Open(string url);
 }
 
+/// <summary>The system clipboard (the desktop's share call puts its text there).</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}
+
 /// <summary>
 /// Per-engine platform facts and services. The host fills it (platform, development flag, window size,
 /// link opener); scripts reach it through <see cref="Device"/> and <see cref="Screen"/>.
@@ -46,6 +52,9 @@ public sealed class DeviceServices
     /// <summary>The host shows the frame time in a corner.</summary>
     public bool ShowFrameTime { get; set; }
     public IUrlOpener? UrlOpener { get; set; }
+    public IClipboard? Clipboard { get; set; }
+    /// <summary>The text last put on the clipboard in this run (null: none).</summary>
+    public string? ClipboardText { get; private set; }
     /// <summary>Links handed on (as passed to the opener), in order.</summary>
     public IReadOnlyList<string> OpenedUrls => _opened;
     /// <summary>Links that were asked for and dropped.</summary>
@@ -101,6 +110,16 @@ public sealed class DeviceServices
         return true;
     }
 
+    /// <summary>Puts text on the clipboard; false when the host has none or it fails (logged).</summary>
+    public bool SetClipboardText(string text)
+    {
+        ClipboardText = text;
+        var clipboard = Clipboard;
+        if (clipboard == null) return false;
+        try { clipboard.SetText(text); return true; }
+        catch (Exception e) { Log.Error($"clipboard: text could not be set: {e.GetType().Name}: {e.Message}"); return false; }
+    }
+
     internal void Quit() => _engine.RequestQuit();
 
     private static string Printable(string? s)
@@ -128,6 +147,7 @@ public static class Device
     public static IReadOnlyList<string> OpenedUrls => D.OpenedUrls;
     public static IReadOnlyList<string> RefusedUrls => D.RefusedUrls;
     public static bool OpenUrl(string? url) => D.OpenUrl(url);
+    public static bool SetClipboardText(string text) => D.SetClipboardText(text);
     /// <summary>Asks the host to end the program after this frame.</summary>
     public static void Quit() => D.Quit();
 }

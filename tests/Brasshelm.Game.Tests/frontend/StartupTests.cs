@@ -65,28 +65,18 @@ public class StartupTests
     }
 
     [Fact]
-    public void Without_a_recorded_consent_the_panel_waits_for_an_answer_which_goes_to_the_ad_package()
+    public void Every_start_records_a_yes_with_the_ad_service_and_initialises_it_and_the_panels_answer_is_recorded_too()
     {
-        var given = new List<bool>();
-        int initialised = 0;
         using var rig = new MenuRig();
-        // the ad package's hooks, set after the set-up has reset them
-        MissionHooks.ad_consent_recorded = () => false;
-        MissionHooks.ad_set_consent = given.Add;
-        MissionHooks.ad_initialize = () => initialised++;
+        var ads = Brasshelm.Platform.Ads.AdService.For(rig.E);
+        ads.SetUserConsent(false); // a no recorded earlier is replaced by the yes of the next start
         rig.Open(StartupScene.Name, 1);
-        var dialog = Find(rig.E, "consent_panel");
-        Assert.True(dialog.ActiveSelf);
-        Assert.False(Find(rig.E, "loading_panel").ActiveSelf);
-        Assert.Equal(new[] { true }, given);
-        rig.E.Seconds(8f);
-        Assert.Equal(StartupScene.Name, rig.E.Scenes.ActiveSceneName);
-
-        rig.Button(dialog, "no_btn").Click();
-        Assert.Equal(new[] { true, false }, given);
-        Assert.Equal(1, initialised);
-        Assert.False(dialog.ActiveSelf);
+        Assert.Equal(true, ads.Consent);
+        Assert.True(ads.Initialised);
+        Assert.False(Find(rig.E, "consent_panel").ActiveSelf);
         Assert.True(Find(rig.E, "loading_panel").ActiveSelf);
+        rig.E.FindScript<preloadingscene>()!.yes_consent(false);
+        Assert.Equal(false, ads.Consent);
         rig.E.Seconds(6.3f);
         Assert.Equal("main_menu", rig.E.Scenes.ActiveSceneName);
     }

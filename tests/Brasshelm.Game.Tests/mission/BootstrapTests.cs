@@ -125,13 +125,14 @@ public class BootstrapTests
     public void Every_second_mission_start_asks_for_the_house_ad_and_the_feed_loader_check()
     {
         using var e = GameFixture.NewEngine();
-        var feed = new SceneObject("ads") { Tag = "ads_obj" };
+        var feed = new SceneObject("ads") { Tag = Tags.AdsObj };
         var probe = feed.AddScript(new FeedProbe());
         e.Add(feed);
         feed.KeepAcrossScenes();
         int interstitials = 0, banners = 0;
-        MissionHooks.show_custom_interstitial = () => interstitials++;
-        MissionHooks.show_banner = () => banners++;
+        Brasshelm.Platform.Ads.AdService.For(e).On_Show_Custom_Interstitial.Add(() => interstitials++);
+        // With no network banner the manager puts the house banner up each time.
+        Brasshelm.Game.Promo.BannerManager.On_Show_Custom_Banner.Add(() => banners++);
         e.Scenes.Register("m", _ =>
         {
             Tagged(e, "player", "Player");

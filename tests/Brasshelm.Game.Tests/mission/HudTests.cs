@@ -111,12 +111,14 @@ public class HudTests
     {
         var (e, gui, _, _) = Hud(level);
         using var _e = e;
-        var analytics = gui.level_success_panel!.AddScript(new AnalyticsProbe());
+        gui.level_success_panel!.AddScript(new Brasshelm.Game.Analytics.level_complete_analytics());
+        Brasshelm.Game.Scenes.Promo.PromoSetup.AdsObject();
         Prefs.SetInt("levels_unlocked", unlocked);
         Prefs.SetInt("air_strike_count", 2);
         gui.game_is_ended(true);
         Assert.Equal(after, Prefs.GetInt("levels_unlocked"));
-        Assert.Equal(evented ? new[] { level } : Array.Empty<int>(), analytics.levels);
+        var events = Brasshelm.Platform.Analytics.AnalyticsService.For(e).Sent.Select(ev => ev.Values["level_number"]);
+        Assert.Equal(evented ? new[] { level } : Array.Empty<int>(), events);
         Assert.Equal(airStrikes, Prefs.GetInt("air_strike_count"));
     }
 

@@ -44,12 +44,6 @@ internal sealed class FeedProbe : Script
     public void check_more_inst_images() => checks++;
 }
 
-internal sealed class AnalyticsProbe : Script
-{
-    public List<int> levels = new();
-    public void push_level_complete_data(int level_no) => levels.Add(level_no);
-}
-
 internal sealed class OutcomeProbe : Script
 {
     public List<bool> outcomes = new();

@@ -52,14 +52,14 @@ public class MissionStateTests
             GameManager.level_no = 7;
             InGameGUI.Mode = 2;
             MouseLook.sensitivity = 3f;
-            MissionHooks.show_banner = () => { };
+            MissionHooks.get_text = s => s;
             Assert.Same(game_data.Instance, game_data.Instance);
         }
         using var second = GameFixture.NewEngine();
         Assert.Equal(0, GameManager.level_no);
         Assert.Equal(0, InGameGUI.Mode);
         Assert.Equal(1f, MouseLook.sensitivity);
-        Assert.Null(MissionHooks.show_banner);
+        Assert.Null(MissionHooks.get_text);
         Assert.Same(MissionState.Current, second.Service<MissionState>());
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brasshelm.Game.Analytics;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Promo;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
@@ -92,6 +94,8 @@ internal sealed class MissionHud
         var resume = Button(pp, "resume_btn", "RESUME", "play", UiAnchor.Top, new Vector2(0, 128), new Vector2(340, 86), Green).Termed("Pause/Resume");
         var pauseRestart = Button(pp, "restart_btn", "RESTART", "restart", UiAnchor.Top, new Vector2(0, 232), new Vector2(340, 86), Amber).Termed("Pause/Restart");
         var pauseHome = Button(pp, "home_btn", "HOME", "home", UiAnchor.Top, new Vector2(0, 336), new Vector2(340, 86), Steel).Termed("Pause/Home");
+        // The maker's games beside the pause box (the button hides itself offline).
+        Promo.HouseAdsUi.IconButton(pausePanel, "pause_icon_ad", UiAnchor.Centre, new Vector2(-400, 0));
         pausePanel.SetActive(false);
 
         // ---- success panel ----
@@ -114,6 +118,8 @@ internal sealed class MissionHud
         var successRestart = RoundButton(sb, "restart_btn", "restart", UiAnchor.BottomLeft, new Vector2(144, -30), 84, Amber);
         var next = Button(sb, "next_btn", "NEXT", "next", UiAnchor.BottomRight, new Vector2(-44, -30), new Vector2(250, 84), Green).Termed("Success/Next");
         var rateButton = RoundButton(sb, "rate_btn", "rate", UiAnchor.TopRight, new Vector2(-22, 22), 64, Slate, 0.6f);
+        // The label under the round button (the rate-us check writes "RATE US" or "MORE GAMES" there).
+        Label(rateButton.Obj, "rate_btn_label", "RATE US", UiAnchor.Bottom, new Vector2(-8, 22), new Vector2(120, 22), 15);
         var shareButton = RoundButton(sb, "share_btn", "share", UiAnchor.TopLeft, new Vector2(22, 22), 64, Slate, 0.6f);
         success.SetActive(false);
 
@@ -216,15 +222,26 @@ internal sealed class MissionHud
         foreach (var b in new[] { PauseHome, SuccessHome, FailHome }) b.OnClick.AddMessage(g, "home_btn_pressed");
         Next.OnClick.AddMessage(g, "next_button_pressed");
         Store.OnClick.AddMessage(g, "buy_button_pressed");
-        RateButton.OnClick.AddMessage(g, "rate_us_pressed");
+        // The rate button reads "RATE US", or "MORE GAMES" for a player who said no, and binds its own click.
+        var rateCheck = RateButton.Obj.AddScript(new rate_us_check
+        {
+            icon = RateButton.Obj.FindChild("rate_btn_icon")?.GetScript<UiImage>(),
+            rate_us = Icons.Get("rate", 64),
+            more_Games = Icons.Get("store", 64),
+        });
+        _ = rateCheck;
         ShareButton.OnClick.Add(() => SharePanel.SetActive(true));
-        // The rewarded video that pays the doubled coins belongs to the ad package; without it the button does nothing.
-        DoubleCoinsButton.OnClick.Add(() => MissionHooks.double_coins_video?.Invoke(gui.reward_video_add_coins));
+        // Shown only while a rewarded video is available, so it never does nothing.
+        var video = DoubleCoinsButton.Obj.AddScript(new reward_video_interface { is_double_coins = true });
+        DoubleCoinsButton.OnClick.Add(video.double_coins_pressed);
         Yes.OnClick.AddMessage(g, "yes_or_no", 1);
         No.OnClick.AddMessage(g, "yes_or_no", 0);
-        RateNow.OnClick.AddMessage(g, "rate_us_pressed");
-        RateNow.OnClick.Add(() => RatePanel.SetActive(false));
-        RateLater.OnClick.Add(() => RatePanel.SetActive(false));
+        // Rating from the mission's panel is remembered ("rate_us_pressed"), so the panel is not offered again.
+        var ratePanel = RatePanel.AddScript(new rate_us_panel());
+        RateNow.OnClick.Add(ratePanel.rate_us_ingame_pressed);
+        RateLater.OnClick.Add(ratePanel.close_ingame_pressed);
+        SuccessPanel.AddScript(new level_complete_analytics());
+        FailPanel.AddScript(new Level_Fail_Analytics());
         ShareNow.OnClick.AddMessage(g, "share_game");
         ShareClose.OnClick.AddMessage(g, "share_close_btn");
         ShareAddedOk.OnClick.AddMessage(g, "ok_pressed_share_added_coins");

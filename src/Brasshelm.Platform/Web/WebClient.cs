@@ -1,0 +1,150 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Brasshelm.Platform.Web;
+
+/// <summary>
+/// The program's one HTTP client: GET only, http and https only, a connection time-out, a cap on
+/// the response headers, redirects followed by hand (at most <see cref="WebLimits.MaxRedirects"/>,
+/// each target checked like the first address), the body read as a stream up to a byte cap, and a
+/// deadline of our own over the whole request. Requests run off the main loop; scripts wait for them
+/// in timed routines and read the result there.
+/// </summary>
+public static class WebClient
+{
+    /// <summary>Response headers above this many kilobytes fail the request.</summary>
+    public const int MaxHeaderKilobytes = 32;
+
+    // One client for the whole process (it pools connections and is safe to share); it holds no
+    // state of ours. Its connect time-out is the default one; a request with a shorter one also
+    // cancels at its own deadline.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = false,
+        ConnectTimeout = WebLimits.Text.ConnectTimeout,
+        MaxResponseHeadersLength = MaxHeaderKilobytes,
+        AutomaticDecompression = DecompressionMethods.None,
+        UseCookies = false,
+        UseProxy = false,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+        DefaultRequestHeaders = { UserAgent = { new ProductInfoHeaderValue("Brasshelm", "1") } },
+    };
+
+    /// <summary>Starts a GET of <paramref name="url"/>; a bad address fails at once.</summary>
+    public static WebRequest Get(string url, WebLimits? limits = null)
+    {
+        var request = new WebRequest(url);
+        var l = limits ?? WebLimits.Text;
+        if (!TryCheck(url, null, out var uri, out string why))
+        {
+            request.Fail(WebFailure.BadAddress, why);
+            return request;
+        }
+        request.Run(Task.Run(() => Fetch(request, uri!, l)));
+        return request;
+    }
+
+    /// <summary>An absolute http or https address without a user name or password.</summary>
+    public static bool TryCheck(string url, Uri? relativeTo, out Uri? uri, out string why)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url)) { why = "empty address"; return false; }
+        if (url.Length > 2048) { why = "address too long"; return false; }
+        bool ok = relativeTo != null ? Uri.TryCreate(relativeTo, url, out uri) : Uri.TryCreate(url, UriKind.Absolute, out uri);
+        if (!ok || uri == null) { why = "not an absolute address"; return false; }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { why = "not an http or https address"; return false; }
+        if (!string.IsNullOrEmpty(uri.UserInfo)) { why = "address carries a user name or password"; return false; }
+        if (string.IsNullOrEmpty(uri.Host)) { why = "address has no host"; return false; }
+        why = "";
+        return true;
+    }
+
+    private static async Task Fetch(WebRequest request, Uri start, WebLimits limits)
+    {
+        using var deadline = new CancellationTokenSource(limits.Deadline);
+        var token = deadline.Token;
+        var uri = start;
+        try
+        {
+            for (int hop = 0; ; hop++)
+            {
+                using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+                using var connect = CancellationTokenSource.CreateLinkedTokenSource(token);
+                connect.CancelAfter(limits.ConnectTimeout);
+                HttpResponseMessage response;
+                try { response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, connect.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) when (!token.IsCancellationRequested)
+                {
+                    request.Fail(WebFailure.NoConnection, $"no answer from {uri.Host} within {limits.ConnectTimeout.TotalSeconds:0.#} s");
+                    return;
+                }
+                using (response)
+                {
+                    request.StatusCode = (int)response.StatusCode;
+                    if (IsRedirect(response.StatusCode))
+                    {
+                        if (hop >= limits.MaxRedirects) { request.Fail(WebFailure.TooManyRedirects, $"more than {limits.MaxRedirects} redirects"); return; }
+                        var location = response.Headers.Location;
+                        if (location == null) { request.Fail(WebFailure.Status, $"redirect ({request.StatusCode}) without a target"); return; }
+                        if (!TryCheck(location.OriginalString, uri, out var next, out string why)) { request.Fail(WebFailure.BadAddress, "redirect refused: " + why); return; }
+                        uri = next!;
+                        continue;
+                    }
+                    if (!response.IsSuccessStatusCode)
+                    {
+                        request.Fail(WebFailure.Status, $"HTTP/1.1 {request.StatusCode} {response.ReasonPhrase}");
+                        return;
+                    }
+                    if (response.Content.Headers.ContentLength is long declared && declared > limits.MaxBodyBytes)
+                    {
+                        request.Fail(WebFailure.TooLarge, $"body of {declared} bytes is over the cap of {limits.MaxBodyBytes}");
+                        return;
+                    }
+                    var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+                    await using (stream.ConfigureAwait(false))
+                    {
+                        var body = await ReadCapped(stream, limits.MaxBodyBytes, token).ConfigureAwait(false);
+                        if (body == null) { request.Fail(WebFailure.TooLarge, $"body is over the cap of {limits.MaxBodyBytes} bytes"); return; }
+                        request.Data = body;
+                    }
+                    return;
+                }
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            request.Fail(WebFailure.TimedOut, $"no complete answer within {limits.Deadline.TotalSeconds:0.#} s");
+        }
+        catch (HttpRequestException e)
+        {
+            var kind = e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError
+                ? WebFailure.NoConnection : WebFailure.Other;
+            request.Fail(kind, e.Message);
+        }
+        catch (Exception e)
+        {
+            request.Fail(WebFailure.Other, $"{e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode code) =>
+        code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>The whole stream, or null once it passes <paramref name="cap"/> bytes.</summary>
+    private static async Task<byte[]?> ReadCapped(Stream stream, int cap, CancellationToken token)
+    {
+        using var into = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (n == 0) return into.ToArray();
+            if (into.Length + n > cap) return null;
+            into.Write(buffer, 0, n);
+        }
+    }
+}

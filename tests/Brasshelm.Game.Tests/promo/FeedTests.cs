@@ -1,0 +1,108 @@
+using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Promo;
+using Brasshelm.Platform;
+using Brasshelm.Tools.SampleFeed;
+
+namespace Brasshelm.Game.Tests.Promo;
+
+/// <summary>The cross-promotion feed against the sample feed served on the loopback address.</summary>
+[Collection(LoopbackCollection.Name)]
+public class FeedTests
+{
+    private static string Link(int piece) => SampleFeedMaker.StoreLink(SampleFeedMaker.Interstitials[piece].Package);
+
+    [Theory]
+    // start number, links stored (pieces of the list), pictures fetched by the start and three checks
+    [InlineData(7, new[] { 6, 7, 0, 1 }, new[] { "7.jpg", "8.jpg", "1.jpg", "2.jpg" })]
+    [InlineData(8, new[] { 7, 0, 1, 2 }, new[] { "8.jpg", "1.jpg", "2.jpg", "3.jpg" })]
+    public void The_random_start_sets_the_links_and_the_order_of_the_pictures(int start, int[] pieces, string[] pictures)
+    {
+        using var server = PromoFixture.Server();
+        using var e = PromoFixture.NewEngine(PromoFixture.Settings(server.Base), new ScriptedRandom(new double[] { start }));
+        var feed = PromoFixture.Feed();
+        Assert.True(e.Settle());
+        Assert.Equal(start, Get_Data_From_Server.inst_random_no);
+        Assert.Equal(pieces.Select(Link), feed.inst_links.Skip(1));
+        for (int check = 0; check < 3; check++)
+        {
+            feed.check_more_inst_images();
+            Assert.True(e.Settle());
+        }
+        Assert.Equal(pictures.Select(p => "inst/" + p), server.Asked.Where(p => p.EndsWith(".jpg") && p.StartsWith("inst/")));
+        Assert.Equal(4, Get_Data_From_Server.inst_counter);
+        Assert.All(feed.Inst_images.Skip(1), p => Assert.Equal((1280, 800), (p!.Width, p.Height)));
+
+        // four pictures stored: a further check fetches nothing
+        int asked = server.Requests;
+        feed.check_more_inst_images();
+        Assert.True(e.Settle());
+        Assert.Equal(asked, server.Requests);
+    }
+
+    [Fact]
+    public void The_games_list_brings_five_games_and_the_country_its_name()
+    {
+        using var server = PromoFixture.Server();
+        using var e = PromoFixture.NewEngine(PromoFixture.Settings(server.Base, geo: server.Base));
+        var feed = PromoFixture.Feed();
+        Assert.True(e.Settle());
+        // the geo answer is {"countryCode":"FR","country":"France",...}
+        Assert.Equal("France", Prefs.GetString(StoredKeys.which_country));
+        Assert.Equal(5, Get_Data_From_Server.native_counter);
+        for (int i = 1; i <= 5; i++)
+        {
+            var g = SampleFeedMaker.Games[i - 1];
+            Assert.Equal(g.Name, feed.native_names[i]);
+            Assert.Equal(SampleFeedMaker.StoreLink(g.Package), feed.native_links[i]);
+            Assert.Equal((256, 256), (feed.native_images[i]!.Width, feed.native_images[i]!.Height));
+        }
+        Assert.Equal("iron-harbor", feed.native_game_id_part1[1]);
+        Assert.Equal("games", feed.native_game_id_part2[1]);
+        Assert.Equal(Enumerable.Range(0, 8).Select(Link), feed.top_new_games_links.Skip(1));
+        Assert.True(HouseAdRules.online);
+    }
+
+    [Theory]
+    [InlineData("alpha-strike-gx", "alpha-strike", "gx")]
+    [InlineData("abc-def", "abc-def", "")]
+    [InlineData("a-b-c-d-e", "a-b", "c-d")]
+    [InlineData("plain", "plain", "")]
+    public void Entries_split_at_the_second_dash(string entry, string part1, string part2)
+    {
+        var (head, tail) = Get_Data_From_Server.split_at_second_dash(entry);
+        Assert.Equal(part1, head);
+        Assert.Equal(part2, tail == null ? "" : Get_Data_From_Server.split_at_second_dash(tail).Head);
+    }
+
+    [Fact]
+    public void With_no_network_at_the_first_start_the_country_is_Pakistan_and_the_device_offline()
+    {
+        // A port nobody listens on: every connection is refused.
+        int port;
+        using (var probe = PromoFixture.Server()) port = probe.Port;
+        string dead = $"http://127.0.0.1:{port}/";
+        using var e = PromoFixture.NewEngine(PromoFixture.Settings(dead, geo: dead));
+        using var log = new LogCapture();
+        PromoFixture.Feed();
+        Assert.True(e.Settle());
+        Assert.Equal("Pakistan", Prefs.GetString(StoredKeys.which_country));
+        Assert.False(HouseAdRules.online);
+        Assert.Equal(0, Get_Data_From_Server.inst_counter);
+        Assert.Contains(log.Lines, l => l.Line.StartsWith("feed: country look-up failed"));
+    }
+
+    [Fact]
+    public void With_no_feed_and_no_geo_host_nothing_is_asked_and_nothing_stored()
+    {
+        using var server = PromoFixture.Server();
+        using var e = PromoFixture.NewEngine(PromoFixture.Settings(""));
+        var feed = PromoFixture.Feed();
+        e.Frames(30);
+        feed.check_more_inst_images();
+        e.Frames(30);
+        Assert.Equal(0, server.Requests);
+        Assert.Equal("", Prefs.GetString(StoredKeys.which_country));
+        Assert.False(HouseAdRules.online);
+        Assert.Equal(0, e.Routines.Count);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Text.Json;
+using Brasshelm.Platform.Analytics;
+
+namespace Brasshelm.Platform.Tests.Analytics;
+
+public class AnalyticsServiceTests
+{
+    [Fact]
+    public void Events_are_lines_of_JSON_and_the_file_is_rotated_at_its_cap()
+    {
+        var dir = Directory.CreateTempSubdirectory("brasshelm-analytics-").FullName;
+        try
+        {
+            using var e = new Engine();
+            var a = AnalyticsService.For(e);
+            a.Folder = dir;
+            a.UtcNow = () => new DateTime(2026, 5, 28, 12, 0, 0, DateTimeKind.Utc);
+            a.CustomEvent("abc_Level_Start", new Dictionary<string, int> { ["level_number"] = 1 });
+            var line = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Single();
+            using (var doc = JsonDocument.Parse(line))
+            {
+                Assert.Equal("2026-05-28T12:00:00.000Z", doc.RootElement.GetProperty("time").GetString());
+                Assert.Equal("abc_Level_Start", doc.RootElement.GetProperty("event").GetString());
+                Assert.Equal(1, doc.RootElement.GetProperty("values").GetProperty("level_number").GetInt32());
+            }
+            a.MaxFileBytes = (line.Length + 1) * 3; // three lines fit
+            for (int i = 0; i < 4; i++) a.CustomEvent("abc_Level_Start", new Dictionary<string, int> { ["level_number"] = 2 + i });
+            Assert.Equal(2, File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Length);
+            Assert.Equal(3, File.ReadAllLines(Path.Combine(dir, "analytics.jsonl.1")).Length);
+            Assert.Equal(5, a.Sent.Count);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
