@@ -81,6 +81,10 @@ public static class MainMenuScene
         NotEnoughCoinsPanel.Connect(nec, main);
 
         canvas.AddScript(new menu_keys { panels = { main, settings, missions, levels, weapons, languages, store, nec, rateCheck, ratePanel, share } });
+        Scenes.Promo.ShareUi.Build(canvas);
+        var (banner, interstitial) = Scenes.Promo.HouseAdsUi.Build();
+        ctx.Add(banner);
+        ctx.Add(interstitial);
         // The loading panel joins last so that it draws over the menus.
         ctx.Add(loadingCanvas);
         extras?.Invoke(ctx, menu);
@@ -136,9 +140,20 @@ public static class MainMenuScene
         info.OnClick.Add(listener.i_button_listner);
 
         IconButton(main, "language_btn", "globe", UiAnchor.BottomRight, new Vector2(-424, -50), 82, Steel, menu.language_change, "MainMenu/Language", "LANGUAGE");
-        IconButton(main, "rate_btn", "rate", UiAnchor.BottomRight, new Vector2(-310, -50), 82, Amber, menu.rate_us_btn_pressed, "MainMenu/Rate", "RATE");
+        // reads "RATE US", or "MORE GAMES" for a player who said no, and binds its own click
+        var rate = IconButton(main, "rate_btn", "rate", UiAnchor.BottomRight, new Vector2(-310, -50), 82, Amber, menu.rate_us_btn_pressed, "MainMenu/Rate", "RATE");
+        rate.Obj.AddScript(new Game.Promo.rate_us_check
+        {
+            icon = rate.Obj.FindChild("rate_btn_icon")?.GetScript<UiImage>(),
+            rate_us = Icons.Get("rate", 128),
+            more_Games = Icons.Get("games", 128),
+        });
         IconButton(main, "share_btn", "share", UiAnchor.BottomRight, new Vector2(-196, -50), 82, Green, () => share.SetActive(true), "MainMenu/Share", "SHARE");
         IconButton(main, "more_games_btn", "games", UiAnchor.BottomRight, new Vector2(-82, -50), 82, Slate, menu.more_game_pressed, "MainMenu/MoreGames", "MORE");
+
+        // the maker's games: the cycling icon on the left, the top new games on the right (both hide offline)
+        Scenes.Promo.HouseAdsUi.IconButton(main, "main_icon_ad", UiAnchor.Left, new Vector2(60, 20));
+        Scenes.Promo.HouseAdsUi.TopNewGamesButton(main, "top_new_games_btn", UiAnchor.Right, new Vector2(-60, 20), new Vector2(250, 84));
     }
 
     // ---------------- mission selection ----------------
@@ -276,13 +291,10 @@ public static class MainMenuScene
         BigButton(q, BackName, "RateUs/No", "NOT REALLY", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 84), Slate, () => menu.yes_or_no(0));
 
         var r = Question(ratePanel, "RateUs/Title", "RATE US", "RateUs/Text", "A few stars keep new missions coming. Thank you!");
-        BigButton(r, MainName, "RateUs/Rate", "RATE", "rate", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 84), Green, () =>
-        {
-            menu.rate_us_btn_pressed();
-            ratePanel.SetActive(false);
-        });
+        var buttons = ratePanel.AddScript(new Game.Promo.rate_us_panel());
+        BigButton(r, MainName, "RateUs/Rate", "RATE", "rate", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 84), Green, buttons.rate_us_pressed);
         // the pop-up is the last step of leaving: closing it quits
-        BigButton(r, BackName, "RateUs/Close", "QUIT", "power", UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 84), Red, Platform.Input.Device.Quit);
+        BigButton(r, BackName, "RateUs/Close", "QUIT", "power", UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 84), Red, buttons.close_main_menu_pressed);
 
         var s = Question(share, "Share/Title", "SHARE", "Share/Text", "Challenge your friends to hold the post.");
         BigButton(s, MainName, "Share/Share", "SHARE", "share", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 84), Green, () =>

@@ -1,0 +1,54 @@
+using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Promo;
+using Brasshelm.Game.Scenes.Menu;
+using Brasshelm.Game.Tests.Frontend;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Input;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Tests.Promo;
+
+/// <summary>The promotion pieces of the real main menu, with no feed configured (the desktop's default).</summary>
+public class MenuPromoTests
+{
+    private const string Store = "https://play.google.com/store/apps/details?id=com.brassforge.brasshelm";
+    private const string Maker = "https://play.google.com/store/apps/developer?id=Brass+Forge";
+
+    private static MenuRig Menu(int answer) => new MenuRig(before: () =>
+    {
+        Prefs.SetInt(StoredKeys.language_selected, 1);
+        Prefs.SetInt(StoredKeys.yes_no_rate_us, answer);
+        Brasshelm.Game.Scenes.Promo.PromoSetup.AdsObject();
+    }).Open(MainMenuScene.Name);
+
+    [Theory]
+    [InlineData(0, "MORE GAMES", Maker)]
+    [InlineData(1, "RATE US", Store)]
+    public void The_menus_rate_button_follows_the_players_answer(int answer, string label, string opens)
+    {
+        using var rig = Menu(answer);
+        var button = rig.Button(rig.Panel(MainMenuScene.MainPanel), "rate_btn");
+        Assert.Equal(label, button.Obj.GetScriptInChildren<UiText>()!.Text);
+        button.Click();
+        Assert.Equal(new[] { opens }, Device.OpenedUrls);
+    }
+
+    [Fact]
+    public void Offline_the_house_buttons_hide_the_rate_panel_quits_and_share_copies()
+    {
+        using var rig = Menu(1);
+        rig.E.Frames(2);
+        Assert.False(rig.E.FindScript<native_icon_ad>(includeInactive: true)!.Obj.ActiveSelf);
+        Assert.False(rig.E.FindScript<Top_new_games>(includeInactive: true)!.Obj.ActiveSelf);
+        Assert.False(rig.E.FindScript<custom_banner_timer>()!.banner_obj!.ActiveSelf);
+
+        rig.Menu.share_game();
+        Assert.EndsWith(Store, DeviceServices.For(rig.E).ClipboardText);
+
+        var panel = rig.Panel(MainMenuScene.RateUsPanel);
+        panel.SetActive(true);
+        Assert.True(rate_us_panel.is_rate_us);
+        rig.Button(panel, "back_btn").Click();
+        Assert.True(rig.E.QuitRequested);
+    }
+}
