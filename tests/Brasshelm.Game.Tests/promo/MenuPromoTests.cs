@@ -11,8 +11,7 @@ namespace Brasshelm.Game.Tests.Promo;
 /// <summary>The promotion pieces of the real main menu, with no feed configured (the desktop's default).</summary>
 public class MenuPromoTests
 {
-    private const string Store = "https://play.google.com/store/apps/details?id=com.brassforge.brasshelm";
-    private const string Maker = "https://play.google.com/store/apps/developer?id=Brass+Forge";
+    private const string Store = PromoFixture.StoreLink, Maker = PromoFixture.MakerLink;
 
     private static MenuRig Menu(int answer) => new MenuRig(before: () =>
     {

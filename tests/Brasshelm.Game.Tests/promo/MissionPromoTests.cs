@@ -39,7 +39,7 @@ public class MissionPromoTests
         Button(gui.rate_us_panel, "rate_now_btn").Click();
         Assert.False(gui.rate_us_panel.ActiveSelf);
         Assert.Equal(1, Prefs.GetInt(StoredKeys.rate_us_pressed));
-        Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.brassforge.brasshelm" }, Device.OpenedUrls);
+        Assert.Equal(new[] { PromoFixture.StoreLink }, Device.OpenedUrls);
 
         // the same level won again (a multiple of 3): no panel this time
         gui.check_is_heyzap_avail();

@@ -13,6 +13,10 @@ namespace Brasshelm.Game.Tests.Promo;
 /// </summary>
 internal static class PromoFixture
 {
+    /// <summary>The build's store page of the game and the maker's page.</summary>
+    public const string StoreLink = "https://play.google.com/store/apps/details?id=com.brassforge.brasshelm";
+    public const string MakerLink = "https://play.google.com/store/apps/developer?id=Brass+Forge";
+
     public static string SampleFeedFolder => Path.Combine(AppContext.BaseDirectory, "sample_feed");
 
     /// <summary>Feed settings for a server at <paramref name="serverBase"/>; empty gives no feed.</summary>

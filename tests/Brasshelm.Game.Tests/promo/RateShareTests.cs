@@ -10,8 +10,7 @@ namespace Brasshelm.Game.Tests.Promo;
 
 public class RateShareTests
 {
-    private const string Store = "https://play.google.com/store/apps/details?id=com.brassforge.brasshelm";
-    private const string Maker = "https://play.google.com/store/apps/developer?id=Brass+Forge";
+    private const string Store = PromoFixture.StoreLink, Maker = PromoFixture.MakerLink;
 
     [Theory]
     [InlineData(0, "MORE GAMES", Maker)]

@@ -148,12 +148,14 @@ public static class MainMenuScene
             rate_us = Icons.Get("rate", 128),
             more_Games = Icons.Get("games", 128),
         });
+        // "MORE GAMES" is the longest caption of the row
+        if (rate.Obj.FindChild("rate_btn_caption")?.GetScript<UiText>() is { } caption) caption.FontSize = 16;
         IconButton(main, "share_btn", "share", UiAnchor.BottomRight, new Vector2(-196, -50), 82, Green, () => share.SetActive(true), "MainMenu/Share", "SHARE");
         IconButton(main, "more_games_btn", "games", UiAnchor.BottomRight, new Vector2(-82, -50), 82, Slate, menu.more_game_pressed, "MainMenu/MoreGames", "MORE");
 
         // the maker's games: the cycling icon on the left, the top new games on the right (both hide offline)
         Scenes.Promo.HouseAdsUi.IconButton(main, "main_icon_ad", UiAnchor.Left, new Vector2(60, 20));
-        Scenes.Promo.HouseAdsUi.TopNewGamesButton(main, "top_new_games_btn", UiAnchor.Right, new Vector2(-60, 20), new Vector2(250, 84));
+        Scenes.Promo.HouseAdsUi.TopNewGamesButton(main, "top_new_games_btn", UiAnchor.Right, new Vector2(-50, 20), new Vector2(310, 84));
     }
 
     // ---------------- mission selection ----------------
