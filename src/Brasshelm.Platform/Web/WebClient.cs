@@ -15,13 +15,14 @@ public static class WebClient
     /// <summary>Response headers above this many kilobytes fail the request.</summary>
     public const int MaxHeaderKilobytes = 32;
 
+    private static readonly HttpRequestOptionsKey<TimeSpan> ConnectTimeoutKey = new("brasshelm.connect_timeout");
+
     // One client for the whole process (it pools connections and is safe to share); it holds no
-    // state of ours. Its connect time-out is the default one; a request with a shorter one also
-    // cancels at its own deadline.
+    // state of ours. Each request carries its own connect time-out, which the connect step reads.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
-        ConnectTimeout = WebLimits.Text.ConnectTimeout,
+        ConnectCallback = Connect,
         MaxResponseHeadersLength = MaxHeaderKilobytes,
         AutomaticDecompression = DecompressionMethods.None,
         UseCookies = false,
@@ -72,46 +73,36 @@ public static class WebClient
             for (int hop = 0; ; hop++)
             {
                 using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-                using var connect = CancellationTokenSource.CreateLinkedTokenSource(token);
-                connect.CancelAfter(limits.ConnectTimeout);
-                HttpResponseMessage response;
-                try { response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, connect.Token).ConfigureAwait(false); }
-                catch (OperationCanceledException) when (!token.IsCancellationRequested)
+                message.Options.Set(ConnectTimeoutKey, limits.ConnectTimeout);
+                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                request.StatusCode = (int)response.StatusCode;
+                if (IsRedirect(response.StatusCode))
                 {
-                    request.Fail(WebFailure.NoConnection, $"no answer from {uri.Host} within {limits.ConnectTimeout.TotalSeconds:0.#} s");
+                    if (hop >= limits.MaxRedirects) { request.Fail(WebFailure.TooManyRedirects, $"more than {limits.MaxRedirects} redirects"); return; }
+                    var location = response.Headers.Location;
+                    if (location == null) { request.Fail(WebFailure.Status, $"redirect ({request.StatusCode}) without a target"); return; }
+                    if (!TryCheck(location.OriginalString, uri, out var next, out string why)) { request.Fail(WebFailure.BadAddress, "redirect refused: " + why); return; }
+                    uri = next!;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                {
+                    request.Fail(WebFailure.Status, $"HTTP/1.1 {request.StatusCode} {response.ReasonPhrase}");
                     return;
                 }
-                using (response)
+                if (response.Content.Headers.ContentLength is long declared && declared > limits.MaxBodyBytes)
                 {
-                    request.StatusCode = (int)response.StatusCode;
-                    if (IsRedirect(response.StatusCode))
-                    {
-                        if (hop >= limits.MaxRedirects) { request.Fail(WebFailure.TooManyRedirects, $"more than {limits.MaxRedirects} redirects"); return; }
-                        var location = response.Headers.Location;
-                        if (location == null) { request.Fail(WebFailure.Status, $"redirect ({request.StatusCode}) without a target"); return; }
-                        if (!TryCheck(location.OriginalString, uri, out var next, out string why)) { request.Fail(WebFailure.BadAddress, "redirect refused: " + why); return; }
-                        uri = next!;
-                        continue;
-                    }
-                    if (!response.IsSuccessStatusCode)
-                    {
-                        request.Fail(WebFailure.Status, $"HTTP/1.1 {request.StatusCode} {response.ReasonPhrase}");
-                        return;
-                    }
-                    if (response.Content.Headers.ContentLength is long declared && declared > limits.MaxBodyBytes)
-                    {
-                        request.Fail(WebFailure.TooLarge, $"body of {declared} bytes is over the cap of {limits.MaxBodyBytes}");
-                        return;
-                    }
-                    var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-                    await using (stream.ConfigureAwait(false))
-                    {
-                        var body = await ReadCapped(stream, limits.MaxBodyBytes, token).ConfigureAwait(false);
-                        if (body == null) { request.Fail(WebFailure.TooLarge, $"body is over the cap of {limits.MaxBodyBytes} bytes"); return; }
-                        request.Data = body;
-                    }
+                    request.Fail(WebFailure.TooLarge, $"body of {declared} bytes is over the cap of {limits.MaxBodyBytes}");
                     return;
                 }
+                var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+                await using (stream.ConfigureAwait(false))
+                {
+                    var body = await ReadCapped(stream, limits.MaxBodyBytes, token).ConfigureAwait(false);
+                    if (body == null) { request.Fail(WebFailure.TooLarge, $"body is over the cap of {limits.MaxBodyBytes} bytes"); return; }
+                    request.Data = body;
+                }
+                return;
             }
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
@@ -127,6 +118,30 @@ public static class WebClient
         catch (Exception e)
         {
             request.Fail(WebFailure.Other, $"{e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>Opens the connection within the request's own connect time-out.</summary>
+    private static async ValueTask<Stream> Connect(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        var timeout = context.InitialRequestMessage.Options.TryGetValue(ConnectTimeoutKey, out var t) ? t : WebLimits.Text.ConnectTimeout;
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(token);
+        limit.CancelAfter(timeout);
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, limit.Token).ConfigureAwait(false);
+            return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+        }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        {
+            socket.Dispose();
+            throw new HttpRequestException(HttpRequestError.ConnectionError, $"no connection to {context.DnsEndPoint.Host} within {timeout.TotalSeconds:0.#} s");
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
         }
     }
 
