@@ -29,14 +29,16 @@ public sealed class AnalyticsService
 #pragma warning disable RS0030 // events are stamped with the wall clock
     public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 #pragma warning restore RS0030
-    /// <summary>Every event sent in this run, in order.</summary>
+    /// <summary>The events sent in this run, in order (the last <see cref="MaxKept"/>).</summary>
     public IReadOnlyList<AnalyticsEvent> Sent => _sent;
+    public const int MaxKept = 1000;
 
     public string? FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
 
     public void CustomEvent(string name, IReadOnlyDictionary<string, int> values)
     {
         var e = new AnalyticsEvent(UtcNow(), name ?? "", new Dictionary<string, int>(values));
+        if (_sent.Count == MaxKept) _sent.RemoveAt(0);
         _sent.Add(e);
         if (FilePath is not { } path) return;
         try
