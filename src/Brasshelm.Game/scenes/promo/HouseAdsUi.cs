@@ -34,8 +34,8 @@ public static class HouseAdsUi
         var stripButton = strip.AddScript(new UiButton());
         var icon = RawImage(strip, "banner_icon", UiAnchor.Left, new Vector2(12, 0), new Vector2(76, 76));
         var name = Label(strip, "banner_game_name", "", UiAnchor.Left, new Vector2(104, -12), new Vector2(420, 40), 28, TextAlign.MiddleLeft);
-        Label(strip, "banner_tagline", "More games from our studio", UiAnchor.Left, new Vector2(104, 22), new Vector2(420, 28), 19, TextAlign.MiddleLeft, Muted, bold: false);
-        var install = Button(strip, "banner_install", "INSTALL", null, UiAnchor.Right, new Vector2(-14, 0), new Vector2(170, 62), Green);
+        Label(strip, "banner_tagline", "More games from our studio", UiAnchor.Left, new Vector2(104, 22), new Vector2(420, 28), 19, TextAlign.MiddleLeft, Muted, bold: false).Termed("HouseAds/Tagline");
+        var install = Button(strip, "banner_install", "INSTALL", null, UiAnchor.Right, new Vector2(-14, 0), new Vector2(170, 62), Green).Termed("HouseAds/Install");
         AdTag(strip, UiAnchor.TopLeft, new Vector2(6, 4));
         var banner = holder.AddScript(new custom_banner_timer
         {
@@ -53,8 +53,8 @@ public static class HouseAdsUi
         var bgObj = Ui.Group(instHolder, "inst_bg").Obj;
         var picture = bgObj.AddScript(new UiRawImage { RaycastTarget = true });
         AdTag(bgObj, UiAnchor.TopLeft, new Vector2(24, 24));
-        var open = Button(bgObj, "open_game_btn", "PLAY NOW", "play", UiAnchor.Bottom, new Vector2(0, -40), new Vector2(360, 90), Green);
-        var privacy = Button(bgObj, "privacy_btn", "PRIVACY", null, UiAnchor.BottomLeft, new Vector2(24, -24), new Vector2(150, 56), Slate);
+        var open = Button(bgObj, "open_game_btn", "PLAY NOW", "play", UiAnchor.Bottom, new Vector2(0, -40), new Vector2(360, 90), Green).Termed("HouseAds/PlayNow");
+        var privacy = Button(bgObj, "privacy_btn", "PRIVACY", null, UiAnchor.BottomLeft, new Vector2(24, -24), new Vector2(150, 56), Slate).Termed("MainMenu/Privacy");
         var close = RoundButton(bgObj, "close_btn", "close", UiAnchor.TopRight, new Vector2(-30, 30), 72, Red, 0.55f);
         // The countdown covers the close button until it runs out and hides itself.
         var timerObj = Ui.Image(bgObj, "timer", UiAnchor.TopRight, new Vector2(-26, 26), new Vector2(80),
@@ -100,7 +100,7 @@ public static class HouseAdsUi
     /// <summary>A button opening one of the maker's top new games.</summary>
     public static Top_new_games TopNewGamesButton(SceneObject parent, string objName, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var button = Button(parent, objName, "NEW GAMES", "star", anchor, position, size, Amber);
+        var button = Button(parent, objName, "NEW GAMES", "star", anchor, position, size, Amber).Termed("HouseAds/NewGames");
         var script = button.Obj.AddScript(new Top_new_games());
         button.OnClick.Add(script.open_top_new_game);
         return script;
@@ -116,7 +116,8 @@ public static class HouseAdsUi
     {
         var tag = UiPanel.Create(parent, "ad_tag", anchor, position, new Vector2(40, 24), Colour.Hex(0xF2C14E), Colour.Hex(0xC8961E), Colour.Hex(0x5A4210), 6f);
         tag.RaycastTarget = false;
-        Ui.Text(tag.Obj, "ad_tag_text", "AD", UiAnchor.Centre, Vector2.Zero, new Vector2(40, 24), 16, TextAlign.MiddleCenter, Colour.Hex(0x1A1408)).Bold = true;
+        var text = Ui.Text(tag.Obj, "ad_tag_text", "AD", UiAnchor.Centre, Vector2.Zero, new Vector2(40, 24), 16, TextAlign.MiddleCenter, Colour.Hex(0x1A1408)).Termed("HouseAds/Ad");
+        text.Bold = true;
     }
 
     private static List<T> Repeat<T>(T value, int n) => Enumerable.Repeat(value, n).ToList();

@@ -64,8 +64,8 @@ public static class HouseVideoShowcase
         var canvas = Ui.Canvas("house_video", SortOrder);
         var veil = Veil(canvas, 0.96f);
         _ = veil;
-        Title(canvas, "GAMES FROM OUR STUDIO", 40, 54, width: 1100);
-        Label(canvas, "subtitle", "Watch to the end to collect your reward", UiAnchor.Top, new Vector2(0, 118), new Vector2(900, 36), 26, colour: Muted, bold: false);
+        Title(canvas, "GAMES FROM OUR STUDIO", 40, 54, width: 1100).Termed("HouseVideo/Title");
+        Label(canvas, "subtitle", "Watch to the end to collect your reward", UiAnchor.Top, new Vector2(0, 118), new Vector2(900, 36), 26, colour: Muted, bold: false).Termed("HouseVideo/Subtitle");
         var games = HouseVideoNetwork.Games(feed);
         float cardW = 220, gap = 24, total = games.Count * cardW + (games.Count - 1) * gap;
         for (int n = 0; n < games.Count; n++)
@@ -77,7 +77,7 @@ public static class HouseVideoShowcase
             icon.Texture = feed.native_images[i];
             Label(card, "name", feed.native_names[i], UiAnchor.Bottom, new Vector2(0, -44), new Vector2(cardW - 16, 30), 22);
             string link = feed.native_links[i];
-            Button(card, "get", "GET", null, UiAnchor.Bottom, new Vector2(0, -6), new Vector2(120, 36), Green).OnClick.Add(() => Device.OpenUrl(link));
+            Button(card, "get", "GET", null, UiAnchor.Bottom, new Vector2(0, -6), new Vector2(120, 36), Green).Termed("HouseVideo/Get").OnClick.Add(() => Device.OpenUrl(link));
         }
         var countdown = Label(canvas, "countdown", "", UiAnchor.Bottom, new Vector2(0, -60), new Vector2(600, 50), 36, colour: Gold);
         var close = RoundButton(canvas, "close_btn", "close", UiAnchor.TopRight, new Vector2(-30, 30), 68, Slate, 0.55f);
