@@ -15,7 +15,8 @@ public enum RotationAxes { MouseXAndY = 0, MouseX = 1, MouseY = 2 }
 /// Turns the player's view by dragging the first touch (on the desktop the left mouse button):
 /// first a swing to the level's start heading when play begins, then aiming inside the level's
 /// yaw and pitch limits, slower the narrower the scope. Works on physics steps, with the finger's
-/// motion gathered since the previous step.
+/// (or the captured mouse's) motion gathered since the previous step; the view keeps easing towards
+/// the target on every step, so it settles where the drag pointed.
 /// </summary>
 public class MouseLook : Script
 {
@@ -139,9 +140,14 @@ public class MouseLook : Script
                 rotationXtemp += motion.X * sensitivityX * sensitivity + noisedeltaX;
                 float vertical = PlayerSettings.InvertVerticalAim ? -motion.Y : motion.Y;
                 rotationYtemp += vertical * sensitivityY * sensitivity + noisedeltaY;
-                Smooth(scale);
-                Obj.Rotation = Quaternion.Slerp(Obj.Rotation, Euler.ToQuaternion(-rotationY, rotationX, 0f), Math.Min(1f, dt * 9f));
             }
+        }
+        // The smoothing and the blend run on every step, moved or not, so the view settles where the
+        // drag pointed instead of stopping short when the finger stops.
+        if (axes == RotationAxes.MouseXAndY)
+        {
+            Smooth(scale);
+            Obj.Rotation = Quaternion.Slerp(Obj.Rotation, Euler.ToQuaternion(-rotationY, rotationX, 0f), Math.Min(1f, dt * 9f));
         }
         // The targets never run past the level limits.
         rotationXtemp = Clamp(rotationXtemp, x_min_limit, x_max_limit);

@@ -95,6 +95,24 @@ public class AimTests
     }
 
     [Fact]
+    public void After_a_drag_stops_the_view_settles_where_it_pointed_and_a_drag_back_returns_it()
+    {
+        var (s, input) = Dragging();
+        using var _ = s;
+        var look = s.Rig.Look;
+        float yaw0 = Euler.Signed(s.Rig.Player.EulerAngles.Y);
+        // A quick drag of 100 px over three frames, then the finger rests: the view must catch up.
+        Drag(s, input, new Vector2(400, 400), new Vector2(100, 0), frames: 3);
+        s.E.Frames(60, Step);
+        Assert.Equal(look.rotationXtemp, look.rotationX, 0.01);
+        Assert.Equal(yaw0 + 10f, Euler.Signed(s.Rig.Player.EulerAngles.Y), 0.3);
+
+        Drag(s, input, new Vector2(500, 400), new Vector2(-100, 0), frames: 3);
+        s.E.Frames(60, Step);
+        Assert.Equal(yaw0, Euler.Signed(s.Rig.Player.EulerAngles.Y), 0.3);
+    }
+
+    [Fact]
     public void Dragging_up_raises_the_view_and_right_turns_it_right()
     {
         var (s, input) = Dragging();
