@@ -61,9 +61,7 @@ public class MissionControlsTests
         var look = m.Script<MouseLook>();
         var holder = m.Script<GunHanddle>();
         var gun = holder.CurrentGun!;
-        // The mission opens with the launcher in hand; G takes the rifle.
-        if (!gun.Obj.ActiveInHierarchy) m.Tap(Key.G);
-        m.E.Seconds(0.6f);
+        // The mission opens with the rifle in hand: the first shot fires.
         Assert.True(gun.Active && gun.Obj.ActiveInHierarchy);
 
         // A drag over the view turns it; a press on the fire button fires rather than aims.

@@ -15,11 +15,17 @@ namespace Brasshelm.Game.Player.Weapons;
 /// On the object tagged "weapon_controller": holds the weapon list, fires the current weapon from
 /// the on-screen fire button and the F key, switches between the rifle (0) and the launcher (1)
 /// with G, and tells the HUD whether the centre of the screen is on an enemy.
+/// Every mission opens with the rifle in hand, so a new player's first shot fires; the launcher is
+/// one switch away, and the rifle comes back by itself once the launcher has no rocket left.
 /// </summary>
 public class WeaponController : Script
 {
-    /// <summary>The rocket launcher's index; it starts current and is the only one a touch fires.</summary>
+    /// <summary>The rifles' index: current at start.</summary>
+    public const int Rifle = 0;
+    /// <summary>The rocket launcher's index; the only one the fire button's touch fires through this script (the rifle has its own).</summary>
     public const int Launcher = 1;
+    /// <summary>Game seconds the empty launcher stays in hand (its last launch plays out) before the rifle comes back.</summary>
+    public const float EmptyLauncherSeconds = 0.6f;
     /// <summary>How far the crosshair's ray reaches.</summary>
     public const float CrosshairRange = 1500f;
 
@@ -37,14 +43,16 @@ public class WeaponController : Script
     /// <summary>A weapon's raise motion is playing: touches do not fire.</summary>
     public bool play_anim;
 
+    private float _emptyFor;
+
     protected override void OnCreate()
     {
         fire_btn = SceneObject.Find("fire_btn")?.GetScript<UiImage>();
-        CurrentWeapon = Launcher;
-        for (int i = 0; i < weapon_models.Count; i++) weapon_models[i]?.SetActive(i == Launcher);
+        CurrentWeapon = Rifle;
+        for (int i = 0; i < weapon_models.Count; i++) weapon_models[i]?.SetActive(i == Rifle);
         play_anim = false;
         gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
-        if (gui_script != null) gui_script.should_show_crosshair = true;
+        if (gui_script != null) gui_script.should_show_crosshair = false;
         delay_in_start = true;
         screen_width_mid = Screen.Width / 2;
         screen_height_mid = Screen.Height / 2;
@@ -65,6 +73,18 @@ public class WeaponController : Script
 
         if (Input.GetKey(KeyBindings.Get(GameAction.Rocket))) LaunchWeapon();
         if (Input.GetKeyDown(KeyBindings.Get(GameAction.SwitchWeapon))) switch_weapon();
+        ReturnToRifleWhenEmpty();
+    }
+
+    /// <summary>The launcher with no rocket left gives way to the rifle by itself.</summary>
+    private void ReturnToRifleWhenEmpty()
+    {
+        var launcher = CurrentWeapon == Launcher && Launcher < WeaponLists.Count ? WeaponLists[Launcher]?.GetScript<WeaponLauncher>() : null;
+        if (launcher == null || launcher.rockets_remaining > 0) { _emptyFor = 0f; return; }
+        _emptyFor += Clock.DeltaTime;
+        if (_emptyFor < EmptyLauncherSeconds) return;
+        _emptyFor = 0f;
+        switch_weapon();
     }
 
     /// <summary>Whether the ray through the centre of the screen meets a vehicle or a soldier.</summary>

@@ -24,7 +24,7 @@ public class WeaponControllerTests
         public required Brasshelm.Platform.UI.UiImage Fire;
     }
 
-    private static Rig Build(float raiseSeconds = 0.45f)
+    private static Rig Build(float raiseSeconds = 0.45f, int allowance = 100)
     {
         var e = NewEngine();
         var input = ScriptedInput.AttachTo(e);
@@ -34,7 +34,7 @@ public class WeaponControllerTests
         cam.AddScript(new Camera());
         e.Add(cam);
         var rockets = new List<float>();
-        var launcher = RocketLauncher(e, 100, l => { l.Missile = Counting("rocket", rockets); l.InfinityAmmo = true; l.FireRate = 0.05f; });
+        var launcher = RocketLauncher(e, allowance, l => { l.Missile = Counting("rocket", rockets); l.InfinityAmmo = true; l.FireRate = 0.05f; });
 
         var rifle = new SceneObject("rifle_model");
         var model = new SceneObject("launcher_model");
@@ -58,13 +58,13 @@ public class WeaponControllerTests
     }
 
     [Fact]
-    public void The_launcher_starts_current_and_G_switches_to_the_rifle_and_back()
+    public void The_rifle_starts_in_hand_and_G_switches_to_the_launcher_and_back()
     {
         var r = Build();
         using var _ = r.E;
-        Assert.Equal(1, r.Controller.CurrentWeapon);
-        Assert.Equal((false, true), (r.Rifle.ActiveSelf, r.LauncherModel.ActiveSelf));
-        Assert.True(r.Gui.should_show_crosshair);
+        Assert.Equal(WeaponController.Rifle, r.Controller.CurrentWeapon);
+        Assert.Equal((true, false), (r.Rifle.ActiveSelf, r.LauncherModel.ActiveSelf));
+        Assert.False(r.Gui.should_show_crosshair);
         Assert.Equal(r.Fire, r.Controller.fire_btn);
 
         var seen = new List<(int, bool, bool, bool)>();
@@ -74,7 +74,24 @@ public class WeaponControllerTests
             r.E.Frames(2);
             seen.Add((r.Controller.CurrentWeapon, r.Rifle.ActiveSelf, r.LauncherModel.ActiveSelf, r.Gui.should_show_crosshair));
         }
-        Assert.Equal(new[] { (0, true, false, false), (1, false, true, true) }, seen);
+        Assert.Equal(new[] { (1, false, true, true), (0, true, false, false) }, seen);
+    }
+
+    [Fact]
+    public void When_the_last_rocket_is_gone_the_rifle_comes_back_by_itself()
+    {
+        var r = Build(raiseSeconds: 0.05f, allowance: 2);
+        using var _ = r.E;
+        r.Input.TapKey(Key.G);
+        r.E.Seconds(0.2f);
+        r.Input.KeyDown(Key.F);
+        r.E.Seconds(0.3f);
+        r.Input.KeyUp(Key.F);
+        Assert.Equal(2, r.Rockets.Count);
+        // The last launch plays out with the launcher still in hand; then the rifle is back.
+        Assert.Equal(WeaponController.Launcher, r.Controller.CurrentWeapon);
+        r.E.Seconds(WeaponController.EmptyLauncherSeconds + 0.1f);
+        Assert.Equal((WeaponController.Rifle, true, false), (r.Controller.CurrentWeapon, r.Rifle.ActiveSelf, r.LauncherModel.ActiveSelf));
     }
 
     [Fact]
@@ -82,9 +99,7 @@ public class WeaponControllerTests
     {
         var r = Build();
         using var _ = r.E;
-        // Back to the launcher from the rifle: its raise starts again.
-        r.Input.TapKey(Key.G);
-        r.E.Frames(2);
+        // Taking the launcher in hand starts its raise.
         r.Input.TapKey(Key.G);
         r.E.Frames(2);
         Assert.True(r.Controller.play_anim);
@@ -110,17 +125,19 @@ public class WeaponControllerTests
         var r = Build(raiseSeconds: 0.05f);
         using var _ = r.E;
         r.E.Seconds(0.2f);
+        r.Input.KeyDown(Key.F);
+        r.E.Seconds(0.3f);
+        Assert.Empty(r.Rockets);
+        r.Input.KeyUp(Key.F);
+        r.Input.TapKey(Key.G);
+        r.E.Seconds(0.2f);
         InGameGUI.can_fire = false;
         r.Input.KeyDown(Key.F);
         r.E.Seconds(0.3f);
         Assert.Empty(r.Rockets);
         InGameGUI.can_fire = true;
-        r.Input.KeyUp(Key.F);
-        r.Input.TapKey(Key.G);
-        r.E.Frames(2);
-        r.Input.KeyDown(Key.F);
-        r.E.Seconds(0.3f);
-        Assert.Empty(r.Rockets);
+        r.E.Seconds(0.1f);
+        Assert.NotEmpty(r.Rockets);
     }
 
     [Theory]
@@ -132,6 +149,7 @@ public class WeaponControllerTests
         var r = Build();
         using var _ = r.E;
         Target(r.E, tag, new Vector3(0, 0, 60));
+        r.Input.TapKey(Key.G);
         r.E.Frames(2);
         Assert.Equal(red, r.Gui.red_cross_hair);
     }
