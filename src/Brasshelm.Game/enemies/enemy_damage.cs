@@ -8,8 +8,8 @@ namespace Brasshelm.Game.Enemies;
 
 /// <summary>
 /// A soldier's health and its receiver of hits and of the mission-wide messages to soldiers: blood
-/// and the health bar at each hit, the hit and death cues, the kill count, the re-tag at death and
-/// the removal of the body 6 s later. Passes the alarm and the golden-bullet stop on to the
+/// and the health bar at each hit, the hit and death cues, the kill count, the re-tag at death, the
+/// weapon silenced at death and the removal of the body 6 s later. Passes the alarm and the golden-bullet stop on to the
 /// soldier's movement script.
 /// </summary>
 public class enemy_damage : Script
@@ -66,6 +66,8 @@ public class enemy_damage : Script
             attacker.release_position();
             ((Script)attacker).Enabled = false;
         }
+        // The weapon runs by itself; a dead soldier's must not fire on until the body is removed.
+        foreach (var weapon in GetScriptsInChildren<enemy_weapon_controller>()) weapon.Enabled = false;
         Obj.Tag = Tags.DeadSoldier;
         GameManager.soldier_killed++;
         SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>()?.update_soldier_killed();

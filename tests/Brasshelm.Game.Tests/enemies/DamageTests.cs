@@ -77,6 +77,26 @@ public class DamageTests
     }
 
     [Fact]
+    public void A_dead_soldier_fires_no_more_while_its_body_lies()
+    {
+        using var e = NewEngine(level: 5);
+        var player = PlayerAt(e, Post);
+        // Within the weapon's range, so it has opened fire before the kill.
+        var s = Soldier(e, new Vector3(0, 0, 20));
+        e.Until(() => Bullets(e).Count > 0, 3f, "the soldier fires");
+        var weapon = s.GetScriptInChildren<enemy_weapon_controller>()!;
+        s.Send("damage_is", 150f);
+        float lastShot = weapon.next_fire_time;
+        e.Seconds(1f);
+        int hits = player.hits.Count;
+        e.Seconds(4f);
+        Assert.True(s.IsLive);
+        Assert.Equal(lastShot, weapon.next_fire_time);
+        Assert.Empty(Bullets(e));
+        Assert.Equal(hits, player.hits.Count);
+    }
+
+    [Fact]
     public void A_soldier_dying_without_a_path_keeps_its_agent_but_moves_no_more()
     {
         using var e = NewEngine();

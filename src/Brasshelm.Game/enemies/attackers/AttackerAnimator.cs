@@ -78,6 +78,8 @@ public static class AttackerAnimator
         // Reactions end in the stand; what follows is chosen there.
         c.AddTransition(Hit, Stand).AtExitTime(1f).Blend(0.15f);
         c.AddTransition(Hit2, Stand).AtExitTime(1f).Blend(0.15f);
+        // A hit cuts the alarm reaction short (the movement script then hands over to the attack).
+        c.AddTransition(Reaction, Hit).If("being_hit").Blend(0.08f);
         c.AddTransition(Reaction, Stand).AtExitTime(1f).Blend(0.15f);
 
         // Shooting cycles, then cover.

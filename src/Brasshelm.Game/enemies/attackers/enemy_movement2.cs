@@ -133,6 +133,13 @@ public class enemy_movement2 : Script, IEnemyMovement2, INextPositionTaker
             case "hit_state":
                 SetBool("being_hit", false);
                 if (!is_chukanna) StartReaction();
+                else
+                {
+                    // Hit during the alarm reaction: the hit took the reaction's place, so nothing
+                    // else would ever hand over; the soldier goes on to attack instead of freezing.
+                    SetBool("being_react", false);
+                    start_movement();
+                }
                 break;
             case "first_reaction_state":
                 SetBool("being_react", false);

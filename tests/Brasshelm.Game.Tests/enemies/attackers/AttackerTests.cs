@@ -134,6 +134,28 @@ public class AttackerTests
             "the wander point stays reserved after the hand-over");
     }
 
+    [Fact]
+    public void A_hit_during_the_alarm_reaction_ends_in_the_attack()
+    {
+        using var e = KindsEngine();
+        PlayerWithCamera(e, Post);
+        Wander(e, new Vector3(0, 0, 60));
+        Firing(e, (PointA, Kind.Open, default), (PointB, Kind.Open, default));
+        var s = Place(e, AttackerTemplate.Name, new Vector3(0, 0, 20));
+        var move = s.GetScript<enemy_movement2>()!;
+        var anim = move.anim_controller!;
+        e.Until(() => move.is_normal_moving, 1f, "the soldier walks");
+        s.Send("start_shooting");
+        e.Until(() => anim.GetCurrentStateInfo(0).IsName("first_reaction_state"), 1f, "the reaction");
+
+        s.Send("damage_is", 20f);
+        Assert.Equal("hit_state", move.current_state_name);
+        e.Until(() => !move.Enabled, 4f, "the hand-over after the hit");
+        Assert.True(s.GetScript<enemy_attacking_1>()!.Enabled);
+        Assert.False(anim.GetBool("being_react"));
+        Assert.False(anim.GetBool("being_hit"));
+    }
+
     [Theory]
     [InlineData(true, "hit_state")]
     [InlineData(false, "hit_state_2")]
