@@ -102,18 +102,25 @@ public class AttackerTests
         Assert.Equal(arrives, move.anim_controller!.GetCurrentStateInfo(0).IsName("idle_state"));
     }
 
-    [Fact]
-    public void An_alarm_while_walking_starts_the_reaction_once_and_then_hands_over_to_the_attack()
+    /// <summary>An attacker walking off to its far wander point.</summary>
+    private static (Engine E, SceneObject S, enemy_movement2 Move, Animator Anim) Walker()
     {
-        using var e = KindsEngine();
+        var e = KindsEngine();
         PlayerWithCamera(e, Post);
         Wander(e, new Vector3(0, 0, 60));
         Firing(e, (PointA, Kind.Open, default), (PointB, Kind.Open, default));
         var s = Place(e, AttackerTemplate.Name, new Vector3(0, 0, 20));
         var move = s.GetScript<enemy_movement2>()!;
-        var attack = s.GetScript<enemy_attacking_1>()!;
-        var anim = move.anim_controller!;
         e.Until(() => move.is_normal_moving, 1f, "the soldier walks");
+        return (e, s, move, move.anim_controller!);
+    }
+
+    [Fact]
+    public void An_alarm_while_walking_starts_the_reaction_once_and_then_hands_over_to_the_attack()
+    {
+        var (e, s, move, anim) = Walker();
+        using var _e = e;
+        var attack = s.GetScript<enemy_attacking_1>()!;
 
         s.Send("start_shooting");
         Assert.True(move.is_chukanna);
@@ -137,14 +144,8 @@ public class AttackerTests
     [Fact]
     public void A_hit_during_the_alarm_reaction_ends_in_the_attack()
     {
-        using var e = KindsEngine();
-        PlayerWithCamera(e, Post);
-        Wander(e, new Vector3(0, 0, 60));
-        Firing(e, (PointA, Kind.Open, default), (PointB, Kind.Open, default));
-        var s = Place(e, AttackerTemplate.Name, new Vector3(0, 0, 20));
-        var move = s.GetScript<enemy_movement2>()!;
-        var anim = move.anim_controller!;
-        e.Until(() => move.is_normal_moving, 1f, "the soldier walks");
+        var (e, s, move, anim) = Walker();
+        using var _e = e;
         s.Send("start_shooting");
         e.Until(() => anim.GetCurrentStateInfo(0).IsName("first_reaction_state"), 1f, "the reaction");
 
