@@ -39,8 +39,14 @@ public sealed class EnvironmentSite
     {
         var layout = EnvironmentLayouts.For(data.Layout);
         var top = new TopUp(layout, 7717 + data.Layout * 131);
-        var wander = layout.WanderPositions.ToList();
-        var firing = layout.FiringPositions.Select(f => new FiringSpot(f.Position, f.Yaw, f.Kind, f.PillarDestination)).ToList();
+        // Soldiers open fire by range alone: the wanderers stay beyond it until the alarm sends them to
+        // the firing positions, which lie inside it.
+        var eye = layout.PlayerPost;
+        bool FarEnough(Vector3 p) => Vector3.Distance(p, eye) >= targets.WanderingBeyond;
+        bool Near(Vector3 p) => Vector3.Distance(p, eye) < targets.FiringWithin;
+        var wander = layout.WanderPositions.Where(FarEnough).ToList();
+        var firing = layout.FiringPositions.Where(f => Near(f.Position) && (f.Kind != FiringKind.Pillar || Near(f.PillarDestination)))
+            .Select(f => new FiringSpot(f.Position, f.Yaw, f.Kind, f.PillarDestination)).ToList();
         var starts = layout.EnemyStartPositions.ToList();
         foreach (var p in wander) top.Take(p, 0.8f);
         foreach (var f in firing) { top.Take(f.Position, 0.6f); top.Take(f.Side, 0.6f); }
@@ -48,12 +54,12 @@ public sealed class EnvironmentSite
         foreach (var p in layout.DropPositions) top.Take(p, 1.5f);
 
         var post = new Vector3(layout.PlayerPost.X, 0, layout.PlayerPost.Z);
-        while (firing.Count < targets.Firing && top.Open(X0, X1, Z0, Z1, 0.8f, visible: true) is { } fp)
+        while (firing.Count < targets.Firing && top.Open(X0, X1, Z0, Z1, 0.8f, visible: true, Near) is { } fp)
         {
             float yaw = MathF.Atan2(post.X - fp.X, post.Z - fp.Z) * 180f / MathF.PI;
             firing.Add(new FiringSpot(fp, yaw, FiringKind.Plain, fp));
         }
-        while (wander.Count < targets.Wandering && top.Open(X0, X1, Z0, Z1, 0.8f, visible: true) is { } wp) wander.Add(wp);
+        while (wander.Count < targets.Wandering && top.Open(X0, X1, Z0, Z1, 0.8f, visible: true, FarEnough) is { } wp) wander.Add(wp);
         while (starts.Count < targets.EnemyStarts && top.Open(X0, X1, 40f, 66f, 0.6f, visible: false) is { } sp) starts.Add(sp);
 
         var birds = data.BirdWayPoints.Select(b => new Vector3(b[0], layout.GroundAt(b[0], b[2]) + b[1], b[2])).ToList();
@@ -76,13 +82,14 @@ public sealed class EnvironmentSite
 
         public void Take(Vector3 p, float r) => _taken.Add((p.X, p.Z, r));
 
-        public Vector3? Open(float x0, float x1, float z0, float z1, float radius, bool visible)
+        public Vector3? Open(float x0, float x1, float z0, float z1, float radius, bool visible, Func<Vector3, bool>? where = null)
         {
             for (int i = 0; i < 400; i++)
             {
                 float x = _rng.Range(x0, x1), z = _rng.Range(z0, z1);
                 if (!Free(x, z, radius)) continue;
                 var p = new Vector3(x, layout.GroundAt(x, z), z);
+                if (where != null && !where(p)) continue;
                 if (visible && !Seen(p)) continue;
                 Take(p, radius);
                 return p;
@@ -129,4 +136,8 @@ public sealed class SiteTargets
     public int Wandering { get; init; } = 28;
     public int Firing { get; init; } = 28;
     public int EnemyStarts { get; init; } = 12;
+    /// <summary>Firing positions lie closer than this to the player's post (inside the foot soldiers' weapon range).</summary>
+    public float FiringWithin { get; init; } = 106f;
+    /// <summary>Wandering positions lie at least this far from the post, so that walking between two of them stays out of range.</summary>
+    public float WanderingBeyond { get; init; } = 126f;
 }

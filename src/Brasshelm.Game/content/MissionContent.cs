@@ -144,6 +144,8 @@ public sealed class MissionContent
         var t = file.Targets;
         if (t.Wandering < MinPositions || t.Firing < MinPositions || t.EnemyStarts < 1)
             throw new ContentException($"{f}: targets: at least {MinPositions} wandering and firing positions and one enemy start are needed");
+        if (!float.IsFinite(t.FiringWithin) || !float.IsFinite(t.WanderingBeyond) || t.FiringWithin <= 0f || t.WanderingBeyond <= t.FiringWithin)
+            throw new ContentException($"{f}: targets: firing_within must be above 0 and wandering_beyond above it");
         if (file.Environments.Count == 0) throw new ContentException($"{f}: no environments");
         var sites = new List<EnvironmentSite>();
         for (int e = 0; e < file.Environments.Count; e++)

@@ -28,8 +28,8 @@ public static class EnemyTemplates
 
     // Template values of the foot soldier, set on it where its template is built.
     public const float SoldierSpeed = 3.2f;
-    /// <summary>Range within which a foot soldier's weapon opens fire: every firing point of the environments lies inside it.</summary>
-    public const float SoldierFireRange = 130f;
+    /// <summary>Range within which a foot soldier's weapon opens fire: every firing position lies inside it, every wandering position well outside (see the environments' targets), so a soldier that has not noticed the player does not shoot.</summary>
+    public const float SoldierFireRange = 110f;
     public const float SoldierFireRate = 0.5f;
     public const float BodyRadius = 0.3f;
     public const float HeadRadius = 0.15f;

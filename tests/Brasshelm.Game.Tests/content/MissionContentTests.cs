@@ -77,6 +77,22 @@ public class MissionContentTests
     }
 
     [Fact]
+    public void Foot_soldiers_are_out_of_range_while_they_wander_and_in_range_at_every_firing_position()
+    {
+        float range = Brasshelm.Game.Enemies.EnemyTemplates.SoldierFireRange;
+        foreach (var site in C.Environments)
+        {
+            var post = site.Layout.PlayerPost;
+            Assert.All(site.Firing, f => Assert.True(System.Numerics.Vector3.Distance(f.Position, post) < range, $"{site.Data.Name}: firing {f.Position}"));
+            Assert.All(site.Firing.Where(f => f.IsPillar), f => Assert.True(System.Numerics.Vector3.Distance(f.Side, post) < range, $"{site.Data.Name}: pillar side {f.Side}"));
+            // Straight walks between two wandering positions stay out of range too (the middle of the widest pair).
+            foreach (var a in site.Wandering)
+                foreach (var b in site.Wandering)
+                    Assert.True(System.Numerics.Vector3.Distance((a + b) / 2, post) > range, $"{site.Data.Name}: walk {a} to {b}");
+        }
+    }
+
+    [Fact]
     public void The_campaigns_get_harder_as_they_go()
     {
         var lv = C.Levels.Levels;
