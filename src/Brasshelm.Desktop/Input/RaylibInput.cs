@@ -18,14 +18,33 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Where the reference screen sits in the window this frame (set by the host).</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.For(1280, 800);
     public bool Focused { get; set; } = true;
+    /// <summary>The host has captured the cursor (hidden and held by the window) for this frame.</summary>
+    public bool Captured
+    {
+        get => _captured;
+        set { if (value && !_captured) _skipMotion = true; _captured = value; }
+    }
+    private bool _captured, _skipMotion;
 
     public void Sample(InputFrame frame)
     {
         frame.Focused = Focused;
         frame.HasMouse = true;
-        frame.MousePosition = Letterbox.ToReference(MouseInRenderPixels());
+        frame.CursorCaptured = Captured && Focused;
+        if (frame.CursorCaptured)
+        {
+            // The held cursor's position means nothing; its motion, in reference pixels, is what aims.
+            frame.MousePosition = new Vector2(Letterbox.ReferenceWidth / 2, Letterbox.ReferenceHeight / 2);
+            // The first motion after the capture is the jump to the held position, not a move.
+            frame.MouseMotion = _skipMotion ? Vector2.Zero : ToRenderPixels(Raylib.GetMouseDelta()) / Letterbox.Scale;
+            _skipMotion = false;
+        }
+        else frame.MousePosition = Letterbox.ToReference(MouseInRenderPixels());
         frame.Buttons = Buttons(Raylib.IsMouseButtonDown);
         frame.ButtonsPressed = Buttons(Raylib.IsMouseButtonPressed);
+        // A press and release that both fall between two frames leave the button up in both samples;
+        // the gesture system sees the events as they come, so its tap still counts as a click.
+        if (Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap)) frame.ButtonsPressed |= MouseButtons.Left;
         frame.Wheel = Raylib.GetMouseWheelMove();
         foreach (var (k, r) in Map)
         {
@@ -39,9 +58,10 @@ internal sealed class RaylibInput : IInputSource
     }
 
     /// <summary>The mouse in the same pixels as the render size (they differ on scaled displays).</summary>
-    private static Vector2 MouseInRenderPixels()
+    private static Vector2 MouseInRenderPixels() => ToRenderPixels(Raylib.GetMousePosition());
+
+    private static Vector2 ToRenderPixels(Vector2 m)
     {
-        Vector2 m = Raylib.GetMousePosition();
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         if (sw > 0 && sh > 0 && (sw != rw || sh != rh)) m = new Vector2(m.X * rw / sw, m.Y * rh / sh);

@@ -151,14 +151,17 @@ internal sealed class WindowHost : IDisposable
             dev.WindowWidth = Raylib.GetRenderWidth();
             dev.WindowHeight = Raylib.GetRenderHeight();
             bool focused = Raylib.IsWindowFocused();
+            _input.Letterbox = box;
+            _input.Focused = focused;
             if (focused != _wasFocused)
             {
                 _audio.SetHeld(!focused);
                 Log.Info(focused ? "window: focus back; running" : "window: focus lost; paused");
                 _wasFocused = focused;
+                // One still frame lets the game see the focus go (it pauses and lets the cursor go).
+                if (!focused && !closing) _engine.Step(0f);
             }
-            _input.Letterbox = box;
-            _input.Focused = focused;
+            FollowCursorCapture(focused && !closing);
 
             double stepMs = 0;
             if (!closing && focused)
@@ -200,6 +203,16 @@ internal sealed class WindowHost : IDisposable
     {
         try { return System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0); }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return null; }
+    }
+
+    /// <summary>Captures the cursor (hidden, held by the window) while the game asks for it and the window has the focus.</summary>
+    private void FollowCursorCapture(bool allowed)
+    {
+        bool want = allowed && InputSystem.Of(_engine).CaptureCursor;
+        if (want == _input.Captured) return;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        _input.Captured = want;
     }
 
     /// <summary>

@@ -65,6 +65,8 @@ public static class StoredKeys
     public const string interface_language = "interface_language";
     /// <summary>string, "mouse_look" (default for new players) or "touch_style": how the desktop mouse aims.</summary>
     public const string control_scheme = "control_scheme";
+    /// <summary>int, 1 once the first mission's controls card has been dismissed (it is not shown again).</summary>
+    public const string controls_card_seen = "controls_card_seen";
     /// <summary>int, 1 fullscreen (borderless) / 0 window, default 0.</summary>
     public const string display_fullscreen = "display_fullscreen";
     /// <summary>int, 1 on / 0 off, default 1: frames wait for the display's refresh where it reports one.</summary>

@@ -22,6 +22,8 @@ public class InGameGUI : Script
     public static int Mode { get => MissionState.Current.Mode; set => MissionState.Current.Mode = value; }
     public static bool is_game_stop { get => MissionState.Current.is_game_stop; set => MissionState.Current.is_game_stop = value; }
     public static bool can_fire { get => MissionState.Current.can_fire; set => MissionState.Current.can_fire = value; }
+    /// <summary>The desktop's keys for the items, shown on their buttons.</summary>
+    public const Key AirStrikeKey = Key.Q, MedicKitKey = Key.E;
 
     public bool is_game_ended;
     public bool game_status;
@@ -126,6 +128,11 @@ public class InGameGUI : Script
             else if (store_panel is { ActiveInHierarchy: true }) { if (escape) store_panel.Send("back_pressed"); }
             else if (Mode == 0 && !is_game_ended) paused_btn_pressed();
             else if (Mode == 1) resume_pressed();
+        }
+        else if (Mode == 0 && !is_game_ended && !is_game_stop)
+        {
+            if (Input.GetKeyDown(AirStrikeKey)) air_strike_pressed();
+            else if (Input.GetKeyDown(MedicKitKey)) medi_kit_pressed();
         }
         if (rockets_count != null && rocket_remaining != _shownRockets)
         {

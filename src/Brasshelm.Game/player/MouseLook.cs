@@ -12,7 +12,8 @@ namespace Brasshelm.Game.Player;
 public enum RotationAxes { MouseXAndY = 0, MouseX = 1, MouseY = 2 }
 
 /// <summary>
-/// Turns the player's view by dragging the first touch (on the desktop the left mouse button):
+/// Turns the player's view by dragging the first touch (on the desktop the left mouse button, or the
+/// captured mouse's motion in mouse look):
 /// first a swing to the level's start heading when play begins, then aiming inside the level's
 /// yaw and pitch limits, slower the narrower the scope. Works on physics steps, with the finger's
 /// (or the captured mouse's) motion gathered since the previous step; the view keeps easing towards
@@ -87,6 +88,16 @@ public class MouseLook : Script
         {
             _motion = Vector2.Zero;
             _moved = false;
+            return;
+        }
+        if (Input.CursorCaptured)
+        {
+            // Mouse look: the captured mouse's motion takes the finger's path (y up raises the view).
+            var d = Input.MouseDelta;
+            if (d == Vector2.Zero) return;
+            _motion += new Vector2(d.X, -d.Y);
+            _touchAt = new Vector2(-1f, -1f);
+            _moved = true;
             return;
         }
         if (Input.TouchCount == 0) return;

@@ -45,4 +45,10 @@ public static class Input
     /// <summary>Characters typed this frame.</summary>
     public static string InputString => S.InputString;
     public static bool MousePresent => S.HasMouse;
+    /// <summary>False in a frame in which the window does not have the focus.</summary>
+    public static bool Focused => S.Focused;
+    /// <summary>Ask for the cursor to be captured (hidden, held, motion only) or let go.</summary>
+    public static bool CaptureCursor { get => S.CaptureCursor; set => S.CaptureCursor = value; }
+    /// <summary>The cursor is captured in this frame: <see cref="MouseDelta"/> is its motion.</summary>
+    public static bool CursorCaptured => S.CursorCaptured;
 }

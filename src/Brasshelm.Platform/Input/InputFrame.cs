@@ -37,6 +37,12 @@ public sealed class InputFrame
     public List<RawTouch> Touches { get; } = new();
     /// <summary>False while the window has lost the focus: everything held is let go, touches are cancelled.</summary>
     public bool Focused { get; set; } = true;
+    /// <summary>Whether the game asks for the cursor to be captured (set before <see cref="IInputSource.Sample"/>; sources read it).</summary>
+    public bool CaptureRequested { get; internal set; }
+    /// <summary>The cursor is captured now: hidden, held by the window, reporting motion only.</summary>
+    public bool CursorCaptured { get; set; }
+    /// <summary>Pointer motion since the last sample in reference pixels, used while the cursor is captured.</summary>
+    public Vector2 MouseMotion { get; set; }
 
     internal void Clear()
     {
@@ -50,5 +56,7 @@ public sealed class InputFrame
         Text = "";
         Touches.Clear();
         Focused = true;
+        CursorCaptured = false;
+        MouseMotion = default;
     }
 }

@@ -11,6 +11,8 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>Taps closer than this in time (real seconds) and space (reference pixels) count as one series.</summary>
     public const float MultiTapTime = 0.5f;
     public const float MultiTapDistance = 40f;
+    /// <summary>Largest captured motion taken in one frame, reference pixels per axis.</summary>
+    public const float MaxMotion = 4000f;
 
     private readonly Engine _engine;
     private readonly InputFrame _frame = new();
@@ -41,6 +43,14 @@ public sealed class InputSystem : IEngineSystem
     public float MouseWheel { get; private set; }
     public string InputString { get; private set; } = "";
     public bool Focused { get; private set; } = true;
+    /// <summary>
+    /// The game asks for the cursor to be captured (mouse look): the host hides it and holds it in the
+    /// window while focused, the mouse reports motion only and is no touch.
+    /// </summary>
+    public bool CaptureCursor { get; set; }
+    /// <summary>The cursor is captured in this frame (a let-go counts at once; a capture from the next sample on).</summary>
+    public bool CursorCaptured => _captured && CaptureCursor;
+    private bool _captured;
     public IReadOnlyList<Touch> Touches => _touches;
 
     public bool GetKey(Key k) => KeyInfo.Valid(k) && _keys[(int)k];
@@ -93,6 +103,7 @@ public sealed class InputSystem : IEngineSystem
     private void Sample()
     {
         _frame.Clear();
+        _frame.CaptureRequested = CaptureCursor;
         if (Source != null)
         {
             try { Source.Sample(_frame); }
@@ -119,8 +130,16 @@ public sealed class InputSystem : IEngineSystem
         _buttons = Focused ? (_frame.Buttons | (_frame.ButtonsPressed & ~_prevButtons)) & (MouseButtons.Left | MouseButtons.Right | MouseButtons.Middle) : MouseButtons.None;
 
         HasMouse = _frame.HasMouse;
+        _captured = Focused && HasMouse && _frame.CursorCaptured;
         Vector2 mouse = _frame.MousePosition;
-        if (HasMouse && float.IsFinite(mouse.X) && float.IsFinite(mouse.Y))
+        Vector2 motion = _frame.MouseMotion;
+        if (_captured)
+        {
+            // Captured: the pointer stays where it was; only its motion counts, within sane bounds.
+            MouseDelta = float.IsFinite(motion.X) && float.IsFinite(motion.Y)
+                ? Vector2.Clamp(motion, new Vector2(-MaxMotion), new Vector2(MaxMotion)) : Vector2.Zero;
+        }
+        else if (HasMouse && float.IsFinite(mouse.X) && float.IsFinite(mouse.Y))
         {
             MouseDelta = mouse - MousePosition;
             MousePosition = mouse;
@@ -138,7 +157,8 @@ public sealed class InputSystem : IEngineSystem
         _contacts.Clear();
         if (Focused)
         {
-            bool mouseTouch = (_buttons & MouseButtons.Left) != 0;
+            // A captured mouse is no finger: its button is the game's to read, not a press on the screen.
+            bool mouseTouch = (_buttons & MouseButtons.Left) != 0 && !_captured;
             if (mouseTouch) _contacts.Add(new RawTouch(0, MousePosition));
             foreach (var t in _frame.Touches)
             {

@@ -13,6 +13,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly Dictionary<int, Vector2> _touches = new();
     private MouseButtons _buttons, _buttonsPressed;
     private float _wheel;
+    private Vector2 _motion;
     private string _text = "";
 
     public bool HasMouse { get; set; } = true;
@@ -26,6 +27,10 @@ public sealed class ScriptedInput : IInputSource
         InputSystem.Of(engine).Source = s;
         return s;
     }
+
+    /// <summary>Motion of a captured mouse, used up by the next frame.</summary>
+    public void MoveBy(Vector2 motion) => _motion += motion;
+    public void MoveBy(float dx, float dy) => _motion += new Vector2(dx, dy);
 
     public void MoveMouse(Vector2 position) => MousePosition = position;
     public void MoveMouse(float x, float y) => MousePosition = new Vector2(x, y);
@@ -65,6 +70,10 @@ public sealed class ScriptedInput : IInputSource
         frame.Wheel = _wheel;
         frame.Text = _text;
         frame.Focused = Focused;
+        // Captures at once when asked, as a window that has the focus does.
+        frame.CursorCaptured = frame.CaptureRequested && Focused && HasMouse;
+        frame.MouseMotion = _motion;
+        _motion = Vector2.Zero;
         foreach (var k in _down) frame.KeysDown.Add(k);
         foreach (var k in _pressed) frame.KeysPressed.Add(k);
         foreach (var (id, p) in _touches) frame.Touches.Add(new RawTouch(id, p));

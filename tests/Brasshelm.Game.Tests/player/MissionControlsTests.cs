@@ -19,12 +19,13 @@ public class MissionControlsTests
         public readonly ScriptedInput Input;
         public readonly InGameGUI Gui;
 
-        public Mission(int level = 1)
+        public Mission(int level = 1, string scheme = ControlScheme.Touch)
         {
             Log.ToConsole = false;
             var options = new RunOptions { Headless = true, Level = level, Seed = 1 };
             E = new Engine(new SeededRandom(1));
             GameSetup.Configure(E, options);
+            Prefs.SetString(Brasshelm.Game.Frontend.StoredKeys.control_scheme, scheme);
             E.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
             Input = ScriptedInput.AttachTo(E);
             Gui = E.FindScript<InGameGUI>(includeInactive: true)!;
@@ -108,6 +109,70 @@ public class MissionControlsTests
         m.E.Frames(3);
         m.Input.KeyUp(Key.Space);
         Assert.Equal(ammo - 1, gun.AmmoIn);
+    }
+
+    [Fact]
+    public void Mouse_look_captures_the_cursor_in_play_aims_by_motion_fires_with_the_left_button_and_lets_go_in_pause()
+    {
+        using var m = new Mission(scheme: ControlScheme.Mouse);
+        var look = m.Script<MouseLook>();
+        var gun = m.Script<GunHanddle>().CurrentGun!;
+        m.E.Frames(2);
+        Assert.True(Input.CursorCaptured);
+
+        // Motion aims by the finger's figures (field of view 60: a tenth of a degree a pixel) and the view settles there.
+        float yaw = look.rotationXtemp;
+        for (int i = 0; i < 5; i++)
+        {
+            m.Input.MoveBy(20, 0);
+            m.E.Frames(1);
+        }
+        m.E.Seconds(1f);
+        Assert.InRange(look.rotationXtemp - yaw, 9.8f, 10.2f);
+        Assert.Equal(look.rotationXtemp, look.rotationX, 0.05);
+
+        // A click that goes down and up between two frames still fires, and nothing on the screen is pressed by it.
+        int ammo = gun.AmmoIn;
+        m.Input.Press(0);
+        m.Input.Release(0);
+        m.E.Frames(3);
+        Assert.Equal(ammo - 1, gun.AmmoIn);
+        Assert.Equal(0, InGameGUI.Mode);
+
+        // Escape pauses and lets the cursor go; resuming captures it again; losing the focus pauses.
+        m.Tap(Key.Escape);
+        Assert.Equal(1, InGameGUI.Mode);
+        Assert.False(Input.CursorCaptured);
+        m.Tap(Key.Escape);
+        m.E.Frames(2);
+        Assert.Equal(0, InGameGUI.Mode);
+        Assert.True(Input.CursorCaptured);
+        m.Input.Focused = false;
+        m.E.Frames(2);
+        m.Input.Focused = true;
+        m.E.Frames(2);
+        Assert.Equal(1, InGameGUI.Mode);
+        Assert.False(Input.CursorCaptured);
+    }
+
+    [Theory]
+    [InlineData(ControlScheme.Mouse)]
+    [InlineData(ControlScheme.Touch)]
+    public void The_item_keys_work_the_air_strike_and_medic_kit_in_both_schemes(string scheme)
+    {
+        using var m = new Mission(scheme: scheme);
+        m.E.Frames(2);
+        Assert.Equal(scheme == ControlScheme.Mouse, Input.CursorCaptured);
+        Prefs.SetInt(Brasshelm.Game.Frontend.StoredKeys.air_strike_count, 2);
+        Prefs.SetInt(Brasshelm.Game.Frontend.StoredKeys.medic_pack_count, 2);
+        var items = m.Script<Brasshelm.Game.Mission.Items.store_item_controller>();
+        items.air_strike_count = items.medic_pack_count = 2;
+        m.Gui.player_health = 50;
+        m.Tap(InGameGUI.AirStrikeKey);
+        m.Tap(InGameGUI.MedicKitKey);
+        Assert.Equal((1, 1), (items.air_strike_count, items.medic_pack_count));
+        Assert.Equal("Q", SceneObject.Find("air_strike_key_text")!.GetScript<UiText>()!.Text);
+        Assert.Equal("E", SceneObject.Find("medi_kit_key_text")!.GetScript<UiText>()!.Text);
     }
 
     [Fact]

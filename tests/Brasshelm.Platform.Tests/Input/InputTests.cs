@@ -37,6 +37,39 @@ public class InputTests
     }
 
     [Fact]
+    public void A_captured_mouse_reports_motion_only_is_no_touch_and_is_let_go_at_once()
+    {
+        var (e, input) = World();
+        using var _ = e;
+        InputApi.CaptureCursor = true;
+        Frame(e);
+        Assert.True(InputApi.CursorCaptured);
+        var at = InputApi.MousePosition;
+        input.MoveBy(30, -12);
+        input.MoveMouse(10, 10); // where a held cursor says it is means nothing
+        input.Press(0);
+        Frame(e);
+        Assert.Equal(new Vector2(30, -12), InputApi.MouseDelta);
+        Assert.Equal(at, InputApi.MousePosition);
+        Assert.True(InputApi.GetMouseButton(0));
+        Assert.Equal(0, InputApi.TouchCount);
+        input.MoveBy(float.NaN, 1e9f);
+        Frame(e);
+        Assert.Equal(Vector2.Zero, InputApi.MouseDelta);
+
+        // Let go: at once for the game; the button is a touch again from the next sample.
+        InputApi.CaptureCursor = false;
+        Assert.False(InputApi.CursorCaptured);
+        Frame(e);
+        Assert.Equal(1, InputApi.TouchCount);
+        // Without the focus nothing is captured.
+        InputApi.CaptureCursor = true;
+        input.Focused = false;
+        Frame(e);
+        Assert.False(InputApi.CursorCaptured);
+    }
+
+    [Fact]
     public void Scripts_see_the_input_of_their_frame_and_mouse_buttons_have_edges()
     {
         var (e, input) = World();

@@ -23,6 +23,8 @@ internal sealed class AutoplayInput : IInputSource
     public void Sample(InputFrame frame)
     {
         Inner?.Sample(frame);
+        // The built-in player aims with a finger, so the mouse stays a touch even where the window holds the cursor.
+        frame.CursorCaptured = false;
         if (Aim is { } a) frame.Touches.Add(new RawTouch(AimFinger, a));
         if (Press is { } p) frame.Touches.Add(new RawTouch(PressFinger, p));
     }

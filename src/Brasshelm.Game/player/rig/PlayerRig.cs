@@ -190,6 +190,7 @@ public sealed class PlayerRig
             ragdol_player = templates.Get(PlayerTemplates.Ragdoll),
         });
         player.AddScript(new player_keys());
+        player.AddScript(new mouse_controls());
         // Enemy shots that pass through this volume hurt the player.
         player.AddScript(new SphereCollider { IsTrigger = true, Radius = TriggerRadius, Center = TriggerCentre });
 

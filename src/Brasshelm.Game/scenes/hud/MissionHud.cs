@@ -64,6 +64,8 @@ internal sealed class MissionHud
         var medic = RoundButton(ingame, "medi_kit_btn", "medic_kit", UiAnchor.BottomLeft, new Vector2(172, -36), 112, Red);
         var medicCount = Badge(medic.Obj, "medi_kit_count", UiAnchor.TopRight, new Vector2(6, -6));
         Label(medic.Obj, "medi_kit_label", "MEDIC KIT", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(160, 26), 20).Termed("Hud/MedicKit");
+        KeyCap(air.Obj, "air_strike_key", InGameGUI.AirStrikeKey);
+        KeyCap(medic.Obj, "medi_kit_key", InGameGUI.MedicKitKey);
 
         var fire = RoundButton(ingame, "fire_btn", "fire", UiAnchor.BottomRight, new Vector2(-34, -34), 168, Red, 0.58f);
         var zoom = RoundButton(ingame, "zoom_btn", "zoom", UiAnchor.BottomRight, new Vector2(-224, -52), 112, Slate);
@@ -169,6 +171,14 @@ internal sealed class MissionHud
             Store = store, FailRestart = failRestart, FailHome = failHome,
             Yes = yes, No = no, RateNow = rateNow, RateLater = rateLater, ShareNow = shareNow, ShareClose = shareClose, ShareAddedOk = shareAddedOk, DoubledOk = doubledOk,
         };
+    }
+
+    /// <summary>The key that works a button, in a small cap at its top left.</summary>
+    private static void KeyCap(SceneObject button, string name, Brasshelm.Platform.Input.Key key)
+    {
+        var cap = UiPanel.Create(button, name, UiAnchor.TopLeft, new Vector2(-6, -6), new Vector2(34, 34),
+            Colour.Hex(0x1B242E), Colour.Hex(0x2A3440), Colour.Hex(0x8A9AAA), 7f).Obj;
+        Label(cap, name + "_text", key.ToString(), UiAnchor.Centre, Vector2.Zero, new Vector2(30, 30), 20);
     }
 
     private static SceneObject Popup(SceneObject canvas, string name, string terms, string title, string text, out SceneObject box)
