@@ -26,6 +26,9 @@ internal sealed class RaylibInput : IInputSource
     }
     private bool _captured, _skipMotion;
 
+    /// <summary>The raw press counter where the display offers one (owned by the host).</summary>
+    public RawButtonPresses? RawPresses { get; set; }
+
     public void Sample(InputFrame frame)
     {
         frame.Focused = Focused;
@@ -41,10 +44,7 @@ internal sealed class RaylibInput : IInputSource
         }
         else frame.MousePosition = Letterbox.ToReference(MouseInRenderPixels());
         frame.Buttons = Buttons(Raylib.IsMouseButtonDown);
-        frame.ButtonsPressed = Buttons(Raylib.IsMouseButtonPressed);
-        // A press and release that both fall between two frames leave the button up in both samples;
-        // the gesture system sees the events as they come, so its tap still counts as a click.
-        if (Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap)) frame.ButtonsPressed |= MouseButtons.Left;
+        frame.ButtonsPressed = Buttons(Raylib.IsMouseButtonPressed) | QuickPresses(frame.CursorCaptured);
         frame.Wheel = Raylib.GetMouseWheelMove();
         foreach (var (k, r) in Map)
         {
@@ -55,6 +55,26 @@ internal sealed class RaylibInput : IInputSource
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _text.Append(char.ConvertFromUtf32(c));
         frame.Text = _text.Length == 0 ? "" : _text.ToString();
+    }
+
+    /// <summary>
+    /// Presses the per-frame sample may have missed (down and up again between two frames), from the
+    /// X server's raw events: only while the window has the focus and the pointer is over it or held.
+    /// </summary>
+    private MouseButtons QuickPresses(bool captured)
+    {
+        if (RawPresses == null) return MouseButtons.None;
+        RawPresses.Poll();
+        if (!Focused || (!captured && !Raylib.IsCursorOnScreen()))
+        {
+            RawPresses.Clear();
+            return MouseButtons.None;
+        }
+        var b = MouseButtons.None;
+        if (RawPresses.Take(1) > 0) b |= MouseButtons.Left;
+        if (RawPresses.Take(2) > 0) b |= MouseButtons.Middle;
+        if (RawPresses.Take(3) > 0) b |= MouseButtons.Right;
+        return b;
     }
 
     /// <summary>The mouse in the same pixels as the render size (they differ on scaled displays).</summary>

@@ -89,7 +89,7 @@ internal sealed class WindowHost : IDisposable
         _target = Raylib.LoadRenderTexture(SceneRenderer.Width, SceneRenderer.Height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _gfx = new Graphics();
-        _input = new RaylibInput();
+        _input = new RaylibInput { RawPresses = RawButtonPresses.Open() };
         InputSystem.Of(engine).Source = _input;
         _audio = AudioOutputs.Open();
         AudioSystem.Of(engine).Output = _audio.Output;
@@ -335,6 +335,7 @@ internal sealed class WindowHost : IDisposable
         _disposed = true;
         // GPU resources first, then the sound device, then the window: unloading after closing crashes.
         _gfx.Dispose();
+        _input.RawPresses?.Dispose();
         Raylib.UnloadRenderTexture(_target);
         AudioSystem.Of(_engine).Output = new SilentAudioOutput();
         _audio.Dispose();
