@@ -61,6 +61,7 @@ public class InGameGUI : Script
     /// <summary>The not-enough-coins panel the store hands over to.</summary>
     public SceneObject? store_nec_panel;
     public SceneObject? ingame_penel;
+    private bool _hiddenForKillCamera;
     public SceneObject? pause_panel;
     public SceneObject? level_success_panel;
     public SceneObject? level_fail_panel;
@@ -134,6 +135,7 @@ public class InGameGUI : Script
             if (Input.GetKeyDown(AirStrikeKey)) air_strike_pressed();
             else if (Input.GetKeyDown(MedicKitKey)) medi_kit_pressed();
         }
+        HideForKillCamera();
         if (rockets_count != null && rocket_remaining != _shownRockets)
         {
             _shownRockets = rocket_remaining;
@@ -143,6 +145,23 @@ public class InGameGUI : Script
         {
             crosshair.Obj.SetActive(should_show_crosshair && Mode == 0);
             crosshair.Colour = red_cross_hair ? new Colour(1f, 0.25f, 0.2f) : Colour.White;
+        }
+    }
+
+    /// <summary>The golden bullet's flight is watched without the HUD over it; the HUD is back once its camera has returned.</summary>
+    private void HideForKillCamera()
+    {
+        if (ingame_penel == null) return;
+        if (MissionState.Current.is_golden_bullet)
+        {
+            if (Mode != 0 || !ingame_penel.ActiveSelf) return;
+            ingame_penel.SetActive(false);
+            _hiddenForKillCamera = true;
+        }
+        else if (_hiddenForKillCamera)
+        {
+            _hiddenForKillCamera = false;
+            if (Mode == 0 && !is_game_ended) ingame_penel.SetActive(true);
         }
     }
 

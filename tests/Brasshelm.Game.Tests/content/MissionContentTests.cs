@@ -163,6 +163,16 @@ public class MissionContentTests
         Assert.Contains(message, ex.Message);
     }
 
+    [Theory]
+    [InlineData("{\"cam_anim2_length\": 0.2}", "cam_anim2_length 0.2")]
+    [InlineData("{\"cam_anim2_length\": 1e9}", "cam_anim2_length")]
+    [InlineData("{\"cam_anim2_length\": 10, \"extra\": 1}", "kill_camera.json")]
+    public void A_bad_kill_camera_is_a_clear_error(string json, string message)
+    {
+        Assert.InRange(KillCamera.Load().CamAnim2Length, KillCamera.MinLength, KillCamera.MaxLength);
+        Assert.Contains(message, Assert.Throws<ContentException>(() => KillCamera.Parse(json)).Message);
+    }
+
     [Fact]
     public void A_missing_level_is_an_error()
     {

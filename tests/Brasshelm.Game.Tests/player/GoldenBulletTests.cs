@@ -1,6 +1,9 @@
 using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Player;
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
+using Brasshelm.Platform.Hosting;
 
 namespace Brasshelm.Game.Tests.Player;
 
@@ -59,6 +62,55 @@ public class GoldenBulletTests
     }
 
     [Fact]
+    public void The_flight_lasts_two_to_three_real_seconds_shows_both_extra_views_and_keeps_the_target_in_the_picture()
+    {
+        using var s = new PlayerScene(soldiers: 1);
+        var soldier = s.Soldiers[0];
+        var target = soldier.GetScript<TargetProbe>()!;
+        var aim = PlayerScene.Body(soldier);
+        s.AimAt(aim);
+        s.Rig.Controls.shoot_pressed();
+        var bullet = Find(s.E, PlayerTemplates.GoldenBullet)!;
+        var pieces = bullet.GetScript<golden_effect_controller>()!.cam_object01;
+
+        const float frame = 1f / 60f;
+        float real = 0f;
+        float[] on = { -1f, -1f };
+        int seen = 0, looked = 0;
+        while (target.damage.Count == 0 && real < 6f)
+        {
+            s.E.Step(frame);
+            real += frame;
+            for (int i = 0; i < 2; i++) if (on[i] < 0 && pieces[i]!.ActiveSelf) on[i] = real;
+            if (bullet.IsDestroyed || real < 0.5f) continue;
+            // The view on top (the last camera switched on) has the soldier in the picture once the ride camera has swung behind.
+            var view = (pieces[1]!.ActiveSelf ? pieces[1] : pieces[0]!.ActiveSelf ? pieces[0] : bullet.FindChild("cam_object"))!
+                .GetScript<Brasshelm.Platform.Rendering.Camera>()!;
+            var p = view.WorldToScreenPoint(aim);
+            looked++;
+            if (p.Z > 0 && p.X is > 0 and < 1280 && p.Y is > 0 and < 800) seen++;
+        }
+        Assert.Equal(new[] { 10000f }, target.damage);
+        Assert.InRange(real, 2f, 3f);
+        Assert.True(on[0] > 0 && on[1] > on[0] && on[1] < real, $"views on at {on[0]} and {on[1]} of {real} s");
+        Assert.Equal(looked, seen);
+    }
+
+    [Fact]
+    public void The_hud_is_hidden_for_the_flight_and_back_when_the_camera_returns()
+    {
+        using var m = new MissionScenePlay();
+        var hud = SceneObject.Find("ingame_panel")!;
+        Assert.True(hud.ActiveSelf);
+        golden_effect_controller.is_golden_bullet = true;
+        m.E.Frames(2);
+        Assert.False(hud.ActiveSelf);
+        golden_effect_controller.is_golden_bullet = false;
+        m.E.Frames(2);
+        Assert.True(hud.ActiveSelf);
+    }
+
+    [Fact]
     public void A_target_gone_before_the_bullet_arrives_ends_the_sequence_without_damage()
     {
         using var s = new PlayerScene(soldiers: 1);
@@ -86,5 +138,26 @@ public class GoldenBulletTests
         Assert.False(s.Rig.ZoomPanel.ActiveSelf);
         for (int i = 0; i < 600 && s.Soldiers[0].GetScript<TargetProbe>()!.damage.Count == 0; i++) s.E.Step(1f / 60f);
         Assert.True(s.Rig.ZoomPanel.ActiveSelf);
+    }
+
+    /// <summary>The mission scene at level 1, in play.</summary>
+    private sealed class MissionScenePlay : IDisposable
+    {
+        public readonly Engine E;
+
+        public MissionScenePlay()
+        {
+            Log.ToConsole = false;
+            var options = new RunOptions { Headless = true, Level = 1, Seed = 1 };
+            E = new Engine(new SeededRandom(1));
+            GameSetup.Configure(E, options);
+            E.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+            E.Frames(5);
+            E.FindScript<game_starter>()!.start_the_game();
+            E.Seconds(1f);
+            Assert.Equal(0, InGameGUI.Mode);
+        }
+
+        public void Dispose() => E.Dispose();
     }
 }

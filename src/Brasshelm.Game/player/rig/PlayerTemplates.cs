@@ -25,6 +25,8 @@ public static class PlayerTemplates
 
     /// <summary>Depth of the golden bullet's camera: above the world and weapon views, so it takes over the screen.</summary>
     public const float GoldenCameraDepth = 5f;
+    /// <summary>Where the golden bullet's two extra views ride, in the bullet's frame: beside and a little behind, and wide from below behind.</summary>
+    public static readonly Vector3 SidePiece = new(1.2f, 0.15f, -0.8f), WidePiece = new(0.5f, -0.4f, -1.5f);
 
     /// <summary>Registers every player template by name (again if asked: the builders are the same).</summary>
     public static void Register(TemplateLibrary library)
@@ -94,16 +96,15 @@ public static class PlayerTemplates
         var cam = root.AddChild("cam_object", new Vector3(0.3f, 0.05f, 0.06f));
         cam.AddScript(new Camera { FieldOfView = 50f, Near = 0.02f, Far = 1500f, Depth = GoldenCameraDepth, CullingMask = ~(1u << PlayerRig.WeaponLayer) });
         var clips = cam.AddScript(new ClipAnimation { PlayAutomatically = false });
-        clips.AddClip(golden_effect_controller.CameraClip, golden_camera_path.ClipLength, WrapMode.ClampForever);
-        cam.AddScript(new golden_camera_path { clips = clips });
+        clips.AddClip(golden_effect_controller.CameraClip, Content.KillCamera.Load().CamAnim2Length, WrapMode.ClampForever);
+        var path = cam.AddScript(new golden_camera_path { clips = clips });
         cam.AddScript(new goBack_to_player());
 
-        // Further views (in front looking back, and wide from below); they come on 0.3 s and 0.6 s into the flight.
-        var front = root.AddChild("cam_piece_0", new Vector3(-0.12f, 0.03f, 0.9f));
-        front.LocalRotation = Euler.LookRotation(-front.LocalPosition, Vector3.UnitY);
-        front.AddScript(new Camera { FieldOfView = 40f, Near = 0.02f, Far = 1500f, Depth = GoldenCameraDepth + 1f, CullingMask = ~(1u << PlayerRig.WeaponLayer) });
-        var wide = root.AddChild("cam_piece_1", new Vector3(0.8f, -0.35f, -0.6f));
-        wide.LocalRotation = Euler.LookRotation(new Vector3(0, 0, 1.5f) - wide.LocalPosition, Vector3.UnitY);
+        // Further views (beside the bullet, and wide from below behind it), each aimed between the
+        // bullet and the target; they come on 0.3 s and 0.6 s of game time into the flight.
+        var front = Child(root, "cam_piece_0", SidePiece);
+        front.AddScript(new Camera { FieldOfView = 55f, Near = 0.02f, Far = 1500f, Depth = GoldenCameraDepth + 1f, CullingMask = ~(1u << PlayerRig.WeaponLayer) });
+        var wide = Child(root, "cam_piece_1", WidePiece);
         wide.AddScript(new Camera { FieldOfView = 60f, Near = 0.02f, Far = 1500f, Depth = GoldenCameraDepth + 2f, CullingMask = ~(1u << PlayerRig.WeaponLayer) });
 
         var barrel = root.AddChild("barrel_smoke", Vector3.Zero);
@@ -129,6 +130,9 @@ public static class PlayerTemplates
         var effect = root.AddScript(new golden_effect_controller { cam_object = cam });
         effect.cam_object01.Add(front);
         effect.cam_object01.Add(wide);
+        path.effect = effect;
+        front.AddScript(new golden_view_aim { effect = effect, offset = SidePiece });
+        wide.AddScript(new golden_view_aim { effect = effect, offset = WidePiece });
         root.AddScript(new golden_bullet_sounds
         {
             bullet_fire_sound = PlayerSounds.Get("rifle_shot"),
