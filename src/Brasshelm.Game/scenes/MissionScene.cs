@@ -90,6 +90,7 @@ public static class MissionScene
         player.BindHud(hud.Fire, hud.Zoom, hud.IngamePanel, hud.Scratches);
         Player.Weapons.WeaponRig.Install(ctx, player, hud);
         Mission.Items.ItemsSetup.Install(ctx, gui);
+        Mission.Tutorial.TutorialSetup.Install(ctx, hud, shown);
 
         if (autoplay)
             ctx.Add("autoplay").AddScript(new autoplay_start

@@ -1,9 +1,6 @@
 using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Player;
-using Brasshelm.Game.Mission;
-using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Hosting;
 
 namespace Brasshelm.Game.Tests.Player;
 
@@ -99,7 +96,7 @@ public class GoldenBulletTests
     [Fact]
     public void The_hud_is_hidden_for_the_flight_and_back_when_the_camera_returns()
     {
-        using var m = new MissionScenePlay();
+        using var m = new MissionPlay();
         var hud = SceneObject.Find("ingame_panel")!;
         Assert.True(hud.ActiveSelf);
         golden_effect_controller.is_golden_bullet = true;
@@ -138,26 +135,5 @@ public class GoldenBulletTests
         Assert.False(s.Rig.ZoomPanel.ActiveSelf);
         for (int i = 0; i < 600 && s.Soldiers[0].GetScript<TargetProbe>()!.damage.Count == 0; i++) s.E.Step(1f / 60f);
         Assert.True(s.Rig.ZoomPanel.ActiveSelf);
-    }
-
-    /// <summary>The mission scene at level 1, in play.</summary>
-    private sealed class MissionScenePlay : IDisposable
-    {
-        public readonly Engine E;
-
-        public MissionScenePlay()
-        {
-            Log.ToConsole = false;
-            var options = new RunOptions { Headless = true, Level = 1, Seed = 1 };
-            E = new Engine(new SeededRandom(1));
-            GameSetup.Configure(E, options);
-            E.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
-            E.Frames(5);
-            E.FindScript<game_starter>()!.start_the_game();
-            E.Seconds(1f);
-            Assert.Equal(0, InGameGUI.Mode);
-        }
-
-        public void Dispose() => E.Dispose();
     }
 }

@@ -13,52 +13,10 @@ namespace Brasshelm.Game.Tests.Player;
 /// <summary>The mission scene played by hand on the desktop: the mouse as the first touch, and the keys.</summary>
 public class MissionControlsTests
 {
-    private sealed class Mission : IDisposable
-    {
-        public readonly Engine E;
-        public readonly ScriptedInput Input;
-        public readonly InGameGUI Gui;
-
-        public Mission(int level = 1, string scheme = ControlScheme.Touch)
-        {
-            Log.ToConsole = false;
-            var options = new RunOptions { Headless = true, Level = level, Seed = 1 };
-            E = new Engine(new SeededRandom(1));
-            GameSetup.Configure(E, options);
-            Prefs.SetString(Brasshelm.Game.Frontend.StoredKeys.control_scheme, scheme);
-            E.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
-            Input = ScriptedInput.AttachTo(E);
-            Gui = E.FindScript<InGameGUI>(includeInactive: true)!;
-            E.Frames(5);
-            Click(Button("start_btn"));
-            E.Seconds(1f);
-            Assert.Equal(0, InGameGUI.Mode);
-        }
-
-        public UiButton Button(string name) => SceneObject.Find(name)!.GetScript<UiButton>()!;
-        public T Script<T>() where T : class => E.FindScript<T>()!;
-
-        public void Click(UiSelectable widget, int frames = 1)
-        {
-            Input.Press(widget.Rect.ScreenRect.Center);
-            E.Frames(frames);
-            Input.Release();
-            E.Frames(2);
-        }
-
-        public void Tap(Key key)
-        {
-            Input.TapKey(key);
-            E.Frames(2);
-        }
-
-        public void Dispose() => E.Dispose();
-    }
-
     [Fact]
     public void The_mouse_aims_by_drag_and_works_the_buttons_and_the_keys_fire_and_zoom()
     {
-        using var m = new Mission();
+        using var m = new MissionPlay();
         var look = m.Script<MouseLook>();
         var holder = m.Script<GunHanddle>();
         var gun = holder.CurrentGun!;
@@ -114,7 +72,7 @@ public class MissionControlsTests
     [Fact]
     public void Mouse_look_captures_the_cursor_in_play_aims_by_motion_fires_with_the_left_button_and_lets_go_in_pause()
     {
-        using var m = new Mission(scheme: ControlScheme.Mouse);
+        using var m = new MissionPlay(scheme: ControlScheme.Mouse);
         var look = m.Script<MouseLook>();
         var gun = m.Script<GunHanddle>().CurrentGun!;
         m.E.Frames(2);
@@ -160,7 +118,7 @@ public class MissionControlsTests
     [InlineData(ControlScheme.Touch)]
     public void The_item_keys_work_the_air_strike_and_medic_kit_in_both_schemes(string scheme)
     {
-        using var m = new Mission(scheme: scheme);
+        using var m = new MissionPlay(scheme: scheme);
         m.E.Frames(2);
         Assert.Equal(scheme == ControlScheme.Mouse, Input.CursorCaptured);
         Prefs.SetInt(Brasshelm.Game.Frontend.StoredKeys.air_strike_count, 2);
@@ -178,7 +136,7 @@ public class MissionControlsTests
     [Fact]
     public void Dying_ends_the_mission_with_the_fail_panel_and_no_coins()
     {
-        using var m = new Mission();
+        using var m = new MissionPlay();
         int coins = Prefs.GetInt("total_coins");
         m.Script<player_damage_controller>().make_damage(1000f);
         m.E.Seconds(1.6f);

@@ -177,8 +177,10 @@ internal sealed class MissionHud
     private static void KeyCap(SceneObject button, string name, Brasshelm.Platform.Input.Key key)
     {
         var cap = UiPanel.Create(button, name, UiAnchor.TopLeft, new Vector2(-6, -6), new Vector2(34, 34),
-            Colour.Hex(0x1B242E), Colour.Hex(0x2A3440), Colour.Hex(0x8A9AAA), 7f).Obj;
-        Label(cap, name + "_text", key.ToString(), UiAnchor.Centre, Vector2.Zero, new Vector2(30, 30), 20);
+            Colour.Hex(0x1B242E), Colour.Hex(0x2A3440), Colour.Hex(0x8A9AAA), 7f);
+        // A press on the cap is a press on the button.
+        cap.RaycastTarget = false;
+        Label(cap.Obj, name + "_text", key.ToString(), UiAnchor.Centre, Vector2.Zero, new Vector2(30, 30), 20);
     }
 
     private static SceneObject Popup(SceneObject canvas, string name, string terms, string title, string text, out SceneObject box)

@@ -1,0 +1,54 @@
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Hosting;
+using Brasshelm.Platform.Input;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Tests;
+
+/// <summary>The mission scene of a level, started by a click on START and in play, with scripted input.</summary>
+internal sealed class MissionPlay : IDisposable
+{
+    public readonly Engine E;
+    public readonly ScriptedInput Input;
+    public readonly InGameGUI Gui;
+
+    /// <param name="before">runs on the fresh engine before the scene loads (stored settings, say)</param>
+    public MissionPlay(int level = 1, string scheme = ControlScheme.Touch, Action? before = null)
+    {
+        Log.ToConsole = false;
+        var options = new RunOptions { Headless = true, Level = level, Seed = 1 };
+        E = new Engine(new SeededRandom(1));
+        GameSetup.Configure(E, options);
+        Prefs.SetString(Game.Frontend.StoredKeys.control_scheme, scheme);
+        before?.Invoke();
+        E.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        Input = ScriptedInput.AttachTo(E);
+        Gui = E.FindScript<InGameGUI>(includeInactive: true)!;
+        E.Frames(5);
+        Click(Button("start_btn"));
+        E.Seconds(1f);
+        Assert.Equal(0, InGameGUI.Mode);
+    }
+
+    public UiButton Button(string name) => SceneObject.Find(name)!.GetScript<UiButton>()!;
+    public T Script<T>() where T : class => E.FindScript<T>()!;
+
+    public void Click(UiSelectable widget, int frames = 1)
+    {
+        Input.Press(widget.Rect.ScreenRect.Center);
+        E.Frames(frames);
+        Input.Release();
+        E.Frames(2);
+    }
+
+    public void Tap(Key key)
+    {
+        Input.TapKey(key);
+        E.Frames(2);
+    }
+
+    public void Dispose() => E.Dispose();
+}
