@@ -9,7 +9,5 @@ internal static class AwaitedReceivers
 {
     public static readonly Dictionary<string, string> Names = new()
     {
-        // the tutorial tagged "tut_manager"
-        ["custom_start"] = "tutorial hints",
     };
 }

@@ -30,7 +30,6 @@ public class NameLintTests
     /// </summary>
     private static readonly Dictionary<string, string> AwaitedTags = new()
     {
-        [Tags.TutManager] = "tutorial",
         [Tags.Wall] = "walls the enemies' shots stop at",
         [Tags.BuildingBlocker] = "buildings the enemies' shots stop at",
         [Tags.Particle] = "particle objects a rocket passes through",

@@ -27,6 +27,7 @@ public static class GameTemplates
         EnemyKinds.Register(library);
         VehicleTemplates.Register(library);
         ItemTemplates.Register(library);
+        Mission.Tutorial.TutorialSetup.RegisterTemplates(library);
         // One environment template per level, named "level_N".
         var levels = content.Levels.Levels;
         for (int l = 1; l < levels.Count; l++)

@@ -63,13 +63,13 @@ public class MissionContentTests
             e.Scenes.LoadSceneNow("1");
             e.Frames(2);
             var lv = c.Levels.Levels[l];
-            var env = SceneObject.FindWithTag("env")!.GetScript<array_start_pos>()!;
+            var env = SceneObject.FindWithTag(Tags.Env)!.GetScript<array_start_pos>()!;
             Assert.Equal(lv.EnvNo, env.env_no);
             Assert.Equal(lv.EnemyStarts.Length, env.array_enemy_pos.Count);
             Assert.Equal(lv.LevelElements.Count(x => x <= 2), e.Objects.CountWithTag("enemy_soldier"));
             var shown = e.FindScripts<mission_environment>();
             Assert.Equal(lv.EnvNo, Assert.Single(shown).env_no);
-            var spawner = SceneObject.FindWithTag("enemy_spawner")!.GetScript<enemy_spawner>()!;
+            var spawner = SceneObject.FindWithTag(Tags.EnemySpawner)!.GetScript<enemy_spawner>()!;
             Assert.Equal(lv.Waves, spawner.max_waves);
             Assert.Equal(lv.Helis + lv.Humvees, e.FindScript<InGameGUI>()!.total_level_rockets);
             Assert.Empty(log.Errors);

@@ -59,7 +59,7 @@ public class DamageTests
         Assert.Equal(1, BloodCount(e));
         Assert.Single(e.Objects.All, o => o.Name == EnemyTemplates.AirStrikeExplosion);
         Assert.False(s.FindChild("arrow")!.ActiveSelf);
-        Assert.Null(SceneObject.FindWithTag("enemy_soldier"));
+        Assert.Null(SceneObject.FindWithTag(Tags.EnemySoldier));
 
         e.Frames(2);
         var move = s.GetScript<enemy_movement1>()!;

@@ -19,7 +19,7 @@ public class TutorialTests
         using var m = new MissionPlay(level: 1);
         var tut = m.Script<tut_manager>();
         Assert.Equal(Brasshelm.Platform.Rendering.Camera.Main!.Obj, tut.main_camera_obj);
-        var soldiers = SceneObject.FindAllWithTag("enemy_soldier").ToList();
+        var soldiers = SceneObject.FindAllWithTag(Tags.EnemySoldier).ToList();
         Assert.NotEmpty(soldiers);
 
         m.Click(m.Button("hint_btn"));
@@ -53,9 +53,9 @@ public class TutorialTests
     {
         using var e = GameFixture.NewEngine();
         TutorialSetup.RegisterTemplates(e.Templates);
-        var tut = e.Add(new SceneObject("tut") { Tag = "tut_manager" }).AddScript(new tut_manager { enemy_hint_obj = e.Templates.Get(TutorialSetup.Hint) });
-        var soldier = e.Add(new SceneObject("soldier") { Tag = "enemy_soldier", LocalPosition = new Vector3(0, 0, 30) });
-        var cam = new SceneObject("cam") { Tag = "MainCamera" };
+        var tut = e.Add(new SceneObject("tut") { Tag = Tags.TutManager }).AddScript(new tut_manager { enemy_hint_obj = e.Templates.Get(TutorialSetup.Hint) });
+        var soldier = e.Add(new SceneObject("soldier") { Tag = Tags.EnemySoldier, LocalPosition = new Vector3(0, 0, 30) });
+        var cam = new SceneObject("cam") { Tag = Tags.MainCamera };
         cam.AddScript(new Brasshelm.Platform.Rendering.Camera());
         e.Add(cam);
         tut.send_hint_effect();
@@ -74,7 +74,7 @@ public class TutorialTests
     public void Levels_one_and_two_carry_the_tutorial(int level, bool carried)
     {
         using var m = new MissionPlay(level: level);
-        Assert.Equal(carried, SceneObject.FindWithTag("tut_manager") != null);
+        Assert.Equal(carried, SceneObject.FindWithTag(Tags.TutManager) != null);
         Assert.Equal(carried, SceneObject.Find("hint_btn") != null);
     }
 

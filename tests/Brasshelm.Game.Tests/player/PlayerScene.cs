@@ -113,10 +113,24 @@ internal sealed class PlayerScene : IDisposable
         var want = Euler.LookRotation(point - cam.Position, Vector3.UnitY);
         var below = cam.Parent!.LocalRotation * cam.LocalRotation;
         Rig.Player.Rotation = want * Quaternion.Inverse(below);
+        HoldView();
     }
 
     /// <summary>Turns the player to a heading and pitch (negative looks up).</summary>
-    public void Look(float yaw, float pitch) => Rig.Player.Rotation = Euler.ToQuaternion(pitch, yaw, 0);
+    public void Look(float yaw, float pitch)
+    {
+        Rig.Player.Rotation = Euler.ToQuaternion(pitch, yaw, 0);
+        HoldView();
+    }
+
+    /// <summary>The aim script eases the view towards its own target every step: the target becomes the view set here.</summary>
+    private void HoldView()
+    {
+        var look = Rig.Look;
+        var e = Rig.Player.EulerAngles;
+        look.rotationX = look.rotationXtemp = Euler.Signed(e.Y);
+        look.rotationY = look.rotationYtemp = -Euler.Signed(e.X);
+    }
 
     /// <summary>Aims, fires, and waits until the rifle is ready again.</summary>
     public void ShootAt(string what)

@@ -19,10 +19,7 @@ public static class TutorialSetup
     /// <summary>Levels that carry the tutorial.</summary>
     public const int LastTutorialLevel = 2;
 
-    public static void RegisterTemplates(TemplateLibrary library)
-    {
-        if (library.Get(Hint) == null) library.Register(Hint, BuildHint);
-    }
+    public static void RegisterTemplates(TemplateLibrary library) => library.Register(Hint, BuildHint);
 
     /// <summary>A small bright double cone that spins as it flies, drawn through the fog.</summary>
     public static SceneObject BuildHint()
@@ -48,8 +45,7 @@ public static class TutorialSetup
         card.SetActive(!controls_card.Seen);
         if (level < 1 || level > LastTutorialLevel) return;
 
-        RegisterTemplates(scene.Engine.Templates);
-        var tutObj = scene.Add("tut_manager", "tut_manager");
+        var tutObj = scene.Add("tut_manager", Tags.TutManager);
         tutObj.AddScript(new tut_manager { enemy_hint_obj = scene.Engine.Templates.Get(Hint) });
 
         var controls = new SceneObject("tutorial_controls");

@@ -16,13 +16,13 @@ public class tut_manager : Script
 
     /// <summary>Play has started: the hints start from the main camera.</summary>
     public void custom_start() =>
-        main_camera_obj = Camera.Main?.Obj ?? SceneObject.FindWithTag("MainCamera");
+        main_camera_obj = Camera.Main?.Obj ?? SceneObject.FindWithTag(Tags.MainCamera);
 
     /// <summary>A hint from the camera to every soldier that still exists.</summary>
     public void send_hint_effect()
     {
         if (main_camera_obj == null || enemy_hint_obj == null) return;
-        foreach (var soldier in SceneObject.FindAllWithTag("enemy_soldier"))
+        foreach (var soldier in SceneObject.FindAllWithTag(Tags.EnemySoldier))
         {
             if (!soldier.IsLive) continue;
             var hint = Instantiate(enemy_hint_obj, main_camera_obj.Position, Quaternion.Identity);

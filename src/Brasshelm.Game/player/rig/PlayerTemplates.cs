@@ -102,9 +102,9 @@ public static class PlayerTemplates
 
         // Further views (beside the bullet, and wide from below behind it), each aimed between the
         // bullet and the target; they come on 0.3 s and 0.6 s of game time into the flight.
-        var front = Child(root, "cam_piece_0", SidePiece);
+        var front = root.AddChild("cam_piece_0", SidePiece);
         front.AddScript(new Camera { FieldOfView = 55f, Near = 0.02f, Far = 1500f, Depth = GoldenCameraDepth + 1f, CullingMask = ~(1u << PlayerRig.WeaponLayer) });
-        var wide = Child(root, "cam_piece_1", WidePiece);
+        var wide = root.AddChild("cam_piece_1", WidePiece);
         wide.AddScript(new Camera { FieldOfView = 60f, Near = 0.02f, Far = 1500f, Depth = GoldenCameraDepth + 2f, CullingMask = ~(1u << PlayerRig.WeaponLayer) });
 
         var barrel = root.AddChild("barrel_smoke", Vector3.Zero);

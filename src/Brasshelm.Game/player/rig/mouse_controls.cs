@@ -21,8 +21,8 @@ public sealed class mouse_controls : Script
     protected override void Start()
     {
         _input = GetScript<FPSInputController>();
-        _gui = SceneObject.FindWithTag("ingamegui")?.GetScript<InGameGUI>();
-        _weapons = SceneObject.FindWithTag("weapon_controller")?.GetScript<WeaponController>();
+        _gui = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
+        _weapons = SceneObject.FindWithTag(Tags.WeaponController)?.GetScript<WeaponController>();
     }
 
     protected override void Update()

@@ -78,7 +78,7 @@ public class AttackerTests
         }
 
         // Cover ends in the run to the other point; the one held is given back.
-        var positions = SceneObject.FindWithTag("dest_wand")!.GetScript<position_distributor>()!;
+        var positions = SceneObject.FindWithTag(Tags.DestWand)!.GetScript<position_distributor>()!;
         e.Until(() => attack.is_running, 5f, "the soldier runs on");
         Assert.Equal(1, attack.mover_pos_number);
         Assert.Equal(new[] { false, true }, positions.attacking_free_poses);
@@ -137,7 +137,7 @@ public class AttackerTests
         e.Until(() => attack.is_running, 1f, "the run to an attacking point");
         Assert.True(anim.GetBool("running"));
         Assert.InRange(attack.agent!.Speed, 3.5f, 4.5f);
-        Assert.True(SceneObject.FindWithTag("dest_wand")!.GetScript<position_distributor>()!.pos_free_lock_wand[0],
+        Assert.True(SceneObject.FindWithTag(Tags.DestWand)!.GetScript<position_distributor>()!.pos_free_lock_wand[0],
             "the wander point stays reserved after the hand-over");
     }
 
@@ -217,7 +217,7 @@ public class AttackerTests
         golden_effect_controller.is_golden_bullet = false;
         e.Until(() => attack.bullet_count == 2, 5f, "shooting goes on");
 
-        var positions = SceneObject.FindWithTag("dest_wand")!.GetScript<position_distributor>()!;
+        var positions = SceneObject.FindWithTag(Tags.DestWand)!.GetScript<position_distributor>()!;
         Assert.True(positions.attacking_free_poses[0]);
         s.Send("damage_is", 150f);
         Assert.False(positions.attacking_free_poses[0]);

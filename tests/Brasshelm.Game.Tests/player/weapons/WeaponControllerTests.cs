@@ -30,7 +30,7 @@ public class WeaponControllerTests
         var input = ScriptedInput.AttachTo(e);
         var gui = Hud(e);
         var fire = FireButton(e);
-        var cam = new SceneObject("camera") { Tag = "MainCamera", LocalPosition = new Vector3(0, Up, 0) };
+        var cam = new SceneObject("camera") { Tag = Tags.MainCamera, LocalPosition = new Vector3(0, Up, 0) };
         cam.AddScript(new Camera());
         e.Add(cam);
         var rockets = new List<float>();
@@ -45,7 +45,7 @@ public class WeaponControllerTests
         e.Add(rifle);
         e.Add(model);
 
-        var o = new SceneObject("weapons") { Tag = "weapon_controller" };
+        var o = new SceneObject("weapons") { Tag = Tags.WeaponController };
         var c = o.AddScript(new WeaponController());
         c.weapon_models.Add(rifle);
         c.weapon_models.Add(model);
