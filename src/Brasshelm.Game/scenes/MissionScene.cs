@@ -41,8 +41,14 @@ public static class MissionScene
         }
         foreach (var name in table.PrefabsEnemyObjs) starter.prefabs_enemy_objs.Add(engine.Templates.Require(name));
 
+        var dressing = Content.EnvironmentStart.Load();
         for (int e = 0; e < content.Environments.Count; e++)
-            starter.enviornments.Add(ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[e])));
+        {
+            var env = ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[e]));
+            // Its sky, light and fog when the mission starts in it.
+            env.AddScript(Environments.env_start_meta.From(dressing.Environments[e], RenderSettings.For(engine)));
+            starter.enviornments.Add(env);
+        }
 
         // The player object stands on the post; its eyes are above it.
         var music = ctx.Add(Audio.GameSounds.Music());
