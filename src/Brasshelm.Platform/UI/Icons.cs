@@ -91,9 +91,12 @@ public static class Icons
         var inner = Grow(outer, -borderWidth);
         if (borderWidth > 0) p.Fill(outer, border);
         p.Fill(inner, top, bottom, borderWidth, height - borderWidth);
-        // a lit rim along the top inside edge, and a darker one along the bottom
-        p.Fill(Intersect(Outline(Grow(inner, -1.5f), 0.8f), Above(c.Y - radius * 0.3f)), Colour.White.WithAlpha(0.35f));
-        p.Fill(Intersect(Outline(Grow(inner, -1.5f), 0.8f), p2 => c.Y + radius * 0.3f - p2.Y), Colour.Black.WithAlpha(0.18f));
+        // a lit rim along the top and down both sides to the bottom corners, and a darker one along the
+        // bottom: the split lies in the bottom corners, outside the middle that slicing stretches, so the
+        // side light runs the whole height of a tall panel instead of stopping half way
+        float split = height - borderWidth - radius;
+        p.Fill(Intersect(Outline(Grow(inner, -1.5f), 0.8f), Above(split)), Colour.White.WithAlpha(0.35f));
+        p.Fill(Intersect(Outline(Grow(inner, -1.5f), 0.8f), p2 => split - p2.Y), Colour.Black.WithAlpha(0.18f));
         var pic = p.ToPicture($"panel {width}x{height}");
         int b = (int)MathF.Ceiling(radius + borderWidth + 2);
         pic.SliceBorder = (Math.Min(b, width / 2), Math.Min(b, height / 2), Math.Min(b, width / 2), Math.Min(b, height / 2));

@@ -94,7 +94,8 @@ public sealed class PlayerRig
         // On the right edge, between the counters at the top and the weapon buttons at the bottom.
         var slider = Ui.Slider(scope, "zoom_slider", UiAnchor.Right, new Vector2(-52, -70), new Vector2(46, 260), 0f, 1f, 0.5f, SliderDirection.BottomToTop);
         slider.WheelTarget = true;
-        var zoomValue = Ui.Text(scope, "zoom_value", "0", UiAnchor.Right, new Vector2(-40, -228), new Vector2(80, 40), 30f, TextAlign.MiddleCenter, Colour.Hex(0xF2C14E));
+        // Above the slider's top by more than the knob's radius, so the knob at full zoom leaves it readable.
+        var zoomValue = Ui.Text(scope, "zoom_value", "0", UiAnchor.Right, new Vector2(-52, -252), new Vector2(80, 40), 30f, TextAlign.MiddleCenter, Colour.Hex(0xF2C14E));
         zoomValue.Bold = true;
         zoomValue.Outline = true;
         scope.SetActive(false);
@@ -106,13 +107,27 @@ public sealed class PlayerRig
         crosshair.Obj.AddScript(new crosshair_pulse { clips = crossClips });
         reticleDot.Obj.AddScript(new scope_reticle_tint { source = crosshair });
 
-        // One icon for each bullet of the largest clip a rifle can be upgraded to.
+        // The rifle's magazine: a slot for each round it holds (up to the largest clip a rifle can be
+        // upgraded to), lit while the round is in it; shown in play only.
         var bulletsRect = Ui.Rect(canvas, "bullets", UiAnchor.Bottom, new Vector2(0, -36), new Vector2(36 + MaxClip * 52, 56));
         var clipPanel = bulletsRect.Obj.AddScript(new clip_size_manager());
+        var display = bulletsRect.Obj.AddChild("bullets_display", Vector3.Zero);
+        display.AddScript(new UiRect()).Stretch();
+        clipPanel.display = display;
+        var back = UiPanel.Create(display, "bullets_back", UiAnchor.Centre, Vector2.Zero, new Vector2(36 + MaxClip * 52, 56),
+            Colour.Hex(0x1B242E).WithAlpha(0.8f), Colour.Hex(0x111820).WithAlpha(0.8f), Colour.Hex(0x3C4A58), 14f);
+        back.RaycastTarget = false;
         clipPanel.bullets.Add(null);
+        clipPanel.slots.Add(null);
         for (int i = 1; i <= MaxClip; i++)
-            clipPanel.bullets.Add(Ui.Icon(bulletsRect.Obj, $"bullet_{i}", "bullet", UiAnchor.Left, new Vector2(18 + (i - 1) * 52, 0), 48).Obj);
-        var fired = Ui.Icon(bulletsRect.Obj, "fired_bullet", "bullet", UiAnchor.Left, new Vector2(18, 0), 48);
+        {
+            var at = new Vector2(18 + (i - 1) * 52, 0);
+            var slot = Ui.Icon(display, $"bullet_slot_{i}", "bullet", UiAnchor.Left, at, 48);
+            slot.Colour = new Colour(0.35f, 0.35f, 0.35f, 0.45f);
+            clipPanel.slots.Add(slot.Obj);
+            clipPanel.bullets.Add(Ui.Icon(display, $"bullet_{i}", "bullet", UiAnchor.Left, at, 48).Obj);
+        }
+        var fired = Ui.Icon(display, "fired_bullet", "bullet", UiAnchor.Left, new Vector2(18, 0), 48);
         fired.Obj.AddScript(new fired_bullet_effect());
         fired.Obj.SetActive(false);
         clipPanel.fired_bullet_anim = fired.Obj;

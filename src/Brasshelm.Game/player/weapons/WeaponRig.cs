@@ -74,7 +74,7 @@ public static class WeaponRig
         model.GetScript<launcher_view>()!.launcher = launcher;
 
         // The HUD's weapon button, above the fire button: it shows the weapon in hand and switches like G.
-        var button = HudKit.RoundButton(hud.IngamePanel, "change_weapon_btn", "rocket", UiAnchor.BottomRight, new Vector2(-70, -222), 96, HudKit.Slate);
+        var button = HudKit.RoundButton(hud.IngamePanel, "change_weapon_btn", "bullet", UiAnchor.BottomRight, new Vector2(-70, -222), 96, HudKit.Slate);
         var icon = button.Obj.FindChild("change_weapon_btn_icon")?.GetScript<UiImage>();
 
         var controllerObj = scene.Add("weapon_controller", Tags.WeaponController);
