@@ -29,6 +29,8 @@ public class InGameGUI : Script
     public bool game_status;
     public int level_no;
     public int player_health = 100;
+    /// <summary>Air strikes and medic kits used in this mission (for the success panel's stars).</summary>
+    public int items_used;
     public int shield_value;
     public int soldier_killed, infantry_units_killed, heli_destroyed;
     public int total_coins;
@@ -88,6 +90,7 @@ public class InGameGUI : Script
     public UiImage? crosshair;
 
     private int _shownRockets = int.MinValue;
+    private int _shownKills = int.MinValue;
 
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
     private static void Show(SceneObject? o, bool on) => o?.SetActive(on);
@@ -136,6 +139,12 @@ public class InGameGUI : Script
             else if (Input.GetKeyDown(MedicKitKey)) medi_kit_pressed();
         }
         HideForKillCamera();
+        // The mission state outlives a restart: the counter follows the count itself, from 0 on a fresh mission.
+        if (GameManager.soldier_killed != _shownKills)
+        {
+            _shownKills = GameManager.soldier_killed;
+            update_soldier_killed();
+        }
         if (rockets_count != null && rocket_remaining != _shownRockets)
         {
             _shownRockets = rocket_remaining;

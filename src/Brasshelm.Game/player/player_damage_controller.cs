@@ -56,6 +56,9 @@ public class player_damage_controller : Script
         report();
     }
 
+    /// <summary>The mission is in play: no pause, no result panel.</summary>
+    private bool InPlay => InGameGUI.Mode == 0 && !InGameGUI.is_game_stop && gui_obj?.GetScript<InGameGUI>() is not { is_game_ended: true };
+
     private void report() => gui_obj?.Send("health_changes", (int)overall_damage);
 
     private void reset_overlay()
@@ -86,7 +89,8 @@ public class player_damage_controller : Script
             Camera.Main?.Obj.SendOptional("play_player_killed_sound");
         }
         else voice?.SendOptional("player_hit_sound");
-        damage_shower_texture?.Obj.SetActive(true);
+        // The flash says the health dropped, in play only (never over a result panel).
+        if (amount > 0f && InPlay) damage_shower_texture?.Obj.SetActive(true);
         report();
         _healing = StartRoutine(healed());
     }
@@ -102,6 +106,7 @@ public class player_damage_controller : Script
     {
         var overlay = damage_shower_texture;
         if (overlay == null) return;
+        if (!InPlay && overlay.Obj.ActiveSelf) overlay.Obj.SetActive(false);
         if (Clock.TimeScale < 0.1f && overlay.Colour.A > 0f) overlay.Colour = new Colour(r, g, b, 0f);
         if (!can_damage && !is_player_dead)
         {

@@ -74,6 +74,7 @@ public class store_item_controller : Script
         {
             air_strike_count--;
             Prefs.SetInt(StoredKeys.air_strike_count, air_strike_count);
+            if (gui_script != null) gui_script.items_used++;
         }
         set_gui_values();
     }
@@ -85,6 +86,7 @@ public class store_item_controller : Script
         player.Send("use_medic_kit");
         medic_pack_count--;
         Prefs.SetInt(StoredKeys.medic_pack_count, medic_pack_count);
+        if (gui_script != null) gui_script.items_used++;
         set_gui_values();
     }
 }

@@ -21,6 +21,7 @@ internal sealed class MissionHud
     public required SceneObject RateCheck, RatePanel, SharePanel, ShareAdded, Doubled, Scratches, HealthFull;
     public required UiText LevelText, AirCount, MedicCount, HealthValue, Kills, Rockets, DoubleCoins, EndCoins, EndKills;
     public required UiImage HealthFill, Crosshair;
+    public required List<UiImage> Stars;
     public required UiButton StartButton, PauseButton, AirStrike, MedicKit, Fire, Zoom;
     public required UiButton Resume, PauseRestart, PauseHome;
     public required UiButton Next, SuccessHome, SuccessRestart, DoubleCoinsButton, RateButton, ShareButton;
@@ -105,8 +106,14 @@ internal sealed class MissionHud
         Veil(success);
         var sb = Panel(success, "success_box", Vector2.Zero, new Vector2(700, 560)).Obj;
         Title(sb, "MISSION COMPLETE", 28, 50).Termed("Success/Title");
+        // Three stars, each saying what it stands for: the mission won, the health kept, no items used.
+        var stars = new List<UiImage>();
+        string[] starText = { "MISSION WON", $"HEALTH {success_stars.HealthKept}+", "NO ITEMS USED" };
         for (int i = -1; i <= 1; i++)
-            Ui.Icon(sb, $"star_{i + 1}", "star", UiAnchor.Top, new Vector2(i * 86, i == 0 ? 92 : 104), i == 0 ? 84 : 66);
+        {
+            stars.Add(Ui.Icon(sb, $"star_{i + 1}", "star", UiAnchor.Top, new Vector2(i * 170, 92), 64));
+            Label(sb, $"star_{i + 1}_text", starText[i + 1], UiAnchor.Top, new Vector2(i * 170, 160), new Vector2(168, 26), 17, colour: Muted);
+        }
         var rewards = UiPanel.Create(sb, "rewards", UiAnchor.Top, new Vector2(0, 196), new Vector2(560, 150),
             Colour.Hex(0x111820), Colour.Hex(0x1B242E), Colour.Hex(0x3C4A58), 18f).Obj;
         Label(rewards, "coins_label", "COINS EARNED", UiAnchor.TopLeft, new Vector2(28, 18), new Vector2(260, 34), 24, TextAlign.MiddleLeft, Muted).Termed("Success/CoinsEarned");
@@ -138,9 +145,15 @@ internal sealed class MissionHud
         fail.SetActive(false);
 
         // ---- pop-ups over the result ----
-        var rateCheck = Popup(canvas, "rate_us_check", "RateCheck", "ENJOYING BRASSHELM?", "Tell us what you think of the game.", out var rcBox);
-        var yes = Button(rcBox, "yes_btn", "YES", "star", UiAnchor.BottomLeft, new Vector2(50, -34), new Vector2(200, 76), Green).Termed("RateCheck/Yes");
-        var no = Button(rcBox, "no_btn", "NOT REALLY", null, UiAnchor.BottomRight, new Vector2(-50, -34), new Vector2(220, 76), Slate).Termed("RateCheck/No");
+        // The rate-us question sits in a bar along the bottom, below the coins, kills and stars, which stay readable.
+        var rateCheck = Screen(canvas, "rate_us_check");
+        var rcBox = UiPanel.Create(rateCheck, "rate_us_check_box", UiAnchor.Bottom, new Vector2(0, -6), new Vector2(900, 118),
+            Colour.Hex(0x2E3A47), Colour.Hex(0x151C24), Gold, 20f).Obj;
+        Label(rcBox, "title", "ENJOYING BRASSHELM?", UiAnchor.Left, new Vector2(28, -18), new Vector2(420, 40), 28, TextAlign.MiddleLeft, Gold).Termed("RateCheck/Title");
+        Label(rcBox, "text", "Tell us what you think of the game.", UiAnchor.Left, new Vector2(28, 22), new Vector2(420, 32), 20, TextAlign.MiddleLeft, Cream, bold: false).Termed("RateCheck/Text");
+        var yes = Button(rcBox, "yes_btn", "YES", "star", UiAnchor.Right, new Vector2(-250, 0), new Vector2(190, 72), Green).Termed("RateCheck/Yes");
+        var no = Button(rcBox, "no_btn", "NOT REALLY", null, UiAnchor.Right, new Vector2(-28, 0), new Vector2(210, 72), Slate).Termed("RateCheck/No");
+        rateCheck.SetActive(false);
 
         var ratePanel = Popup(canvas, "rate_us_panel", "Rate", "RATE US", "A few stars keep new missions coming.", out var rpBox);
         var rateNow = Button(rpBox, "rate_now_btn", "RATE", "rate", UiAnchor.BottomLeft, new Vector2(50, -34), new Vector2(220, 76), Green).Termed("Rate/Rate");
@@ -164,7 +177,7 @@ internal sealed class MissionHud
             RateCheck = rateCheck, RatePanel = ratePanel, SharePanel = sharePanel, ShareAdded = shareAdded, Doubled = doubled,
             Scratches = scratches, HealthFull = healthFull.Obj,
             LevelText = levelText, AirCount = airCount, MedicCount = medicCount, HealthValue = healthValue, Kills = kills, Rockets = rockets,
-            DoubleCoins = doubleCoins, EndCoins = endCoins, EndKills = endKills, HealthFill = fill, Crosshair = crosshair,
+            DoubleCoins = doubleCoins, EndCoins = endCoins, EndKills = endKills, HealthFill = fill, Crosshair = crosshair, Stars = stars,
             StartButton = startButton, PauseButton = pause, AirStrike = air, MedicKit = medic, Fire = fire, Zoom = zoom,
             Resume = resume, PauseRestart = pauseRestart, PauseHome = pauseHome,
             Next = next, SuccessHome = successHome, SuccessRestart = successRestart, DoubleCoinsButton = doubleButton, RateButton = rateButton, ShareButton = shareButton,
@@ -220,6 +233,8 @@ internal sealed class MissionHud
         gui.health_fill_bar = HealthFill;
         gui.rockets_count = Rockets;
         gui.crosshair = Crosshair;
+
+        SuccessPanel.FindChild("success_box")?.AddScript(new success_stars { gui = gui, stars = Stars });
 
         starter.level_show_text = LevelText;
         starter.start_panel = StartPanel;

@@ -1,0 +1,71 @@
+using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Platform;
+using Brasshelm.Platform.UI;
+
+namespace Brasshelm.Game.Tests.Mission;
+
+public class ResultPanelTests
+{
+    private static SceneObject Named(Engine e, string name) => e.Objects.All.First(o => o.Name == name && o.IsLive);
+
+    [Theory]
+    [InlineData(0, 0, true, true)]
+    [InlineData(55, 0, false, true)]
+    [InlineData(0, 1, true, false)]
+    public void After_a_win_the_rate_question_leaves_coins_kills_and_stars_clear_and_the_stars_say_what_they_mean(int damage, int items, bool health, bool unused)
+    {
+        using var m = new MissionPlay(before: () => Prefs.SetInt(StoredKeys.yes_no_rate_us, -1));
+        m.Gui.player_health = 100 - damage;
+        m.Gui.items_used = items;
+        m.Gui.game_is_ended(true);
+        m.E.Seconds(1.5f);
+
+        var bar = Named(m.E, "rate_us_check_box").GetScript<UiRect>()!.ScreenRect;
+        Assert.True(Named(m.E, "rate_us_check").ActiveInHierarchy);
+        foreach (var clear in new[] { "rewards", "star_0", "star_1", "star_2", "star_0_text", "star_2_text" })
+        {
+            var r = Named(m.E, clear).GetScript<UiRect>()!.ScreenRect;
+            bool overlaps = r.Left < bar.Right && bar.Left < r.Right && r.Top < bar.Bottom && bar.Top < r.Bottom;
+            Assert.False(overlaps, $"{clear} {r} lies under the rate question {bar}");
+        }
+        var colours = Enumerable.Range(0, 3).Select(i => Named(m.E, $"star_{i}").GetScript<UiImage>()!.Colour).ToArray();
+        Assert.Equal(new[] { true, health, unused }, colours.Select(c => c == success_stars.Earned).ToArray());
+        Assert.Equal("NO ITEMS USED", Named(m.E, "star_2_text").GetScript<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void The_hurt_flash_shows_when_health_drops_in_play_and_never_over_a_result_panel()
+    {
+        using var m = new MissionPlay();
+        var player = SceneObject.FindWithTag(Tags.Player)!;
+        var flash = Named(m.E, "damage_overlay");
+        player.Send("make_damage", 0f);
+        Assert.False(flash.ActiveSelf);
+        m.E.Seconds(1.5f);
+        player.Send("make_damage", 10f);
+        Assert.True(flash.ActiveSelf);
+        m.E.Seconds(2f);
+        Assert.False(flash.ActiveSelf);
+
+        m.Gui.game_is_ended(true);
+        m.E.Seconds(1.5f);
+        player.Send("make_damage", 10f);
+        m.E.Frames(2);
+        Assert.False(flash.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_kill_counter_starts_at_0_on_a_restart()
+    {
+        using var m = new MissionPlay();
+        GameManager.soldier_killed = 3;
+        m.E.Frames(2);
+        Assert.Equal("3", Named(m.E, "kill_count").GetScript<UiText>()!.Text);
+        m.E.Scenes.LoadSceneNow(MissionScene.Name);
+        m.E.Frames(3);
+        Assert.Equal("0", Named(m.E, "kill_count").GetScript<UiText>()!.Text);
+    }
+}
