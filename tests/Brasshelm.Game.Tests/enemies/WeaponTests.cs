@@ -65,6 +65,7 @@ public class WeaponTests
         player.Obj.Position = Post + new Vector3(30, 0, 0);
         e.Seconds(0.5f);
         Assert.Equal(Post, weapon.player_pos);
+        Assert.NotEmpty(Bullets(e));
         foreach (var b in Bullets(e))
         {
             var off = b.target - Post;

@@ -73,6 +73,23 @@ public class HudTests
     }
 
     [Theory]
+    [InlineData(2, 3)]
+    [InlineData(3, 3)]
+    [InlineData(7, 7)]
+    [InlineData(9, 7)]
+    public void The_coins_a_soldier_pays_are_drawn_from_3_to_7(int scripted, int perSoldier)
+    {
+        // The scripted draw is held inside the range asked for, so its ends show in the pay.
+        var (e, gui, _, _) = Hud(draws: new double[] { scripted });
+        using var _e = e;
+        GameManager.soldier_killed = 10;
+        GameManager.humvee_destroyed = 0;
+        GameManager.heli_destroyed = 0;
+        gui.game_is_ended(true);
+        Assert.Equal(10 * perSoldier, gui.total_coins);
+    }
+
+    [Theory]
     [InlineData(true, 73)]
     [InlineData(false, 0)]
     public void A_won_mission_pays_each_soldier_the_drawn_coins_humvees_5_and_helicopters_10(bool won, int paid)

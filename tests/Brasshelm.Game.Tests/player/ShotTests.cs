@@ -9,6 +9,7 @@ public class ShotTests
     [Theory]
     [InlineData(1, "body", 150f, 1)]
     [InlineData(2, "body", 150f, 1)]
+    [InlineData(3, "body", 150f, 1)]
     [InlineData(3, "head", 150f, 1)]
     [InlineData(4, "body", 50f, 1)]
     [InlineData(5, "body", 50f, 1)]
@@ -46,6 +47,8 @@ public class ShotTests
     /// <summary>Shots after the alarm (a body hit first) and the penalties they cost.</summary>
     [Theory]
     [InlineData(4, "wall wall", new[] { 12f })]
+    [InlineData(7, "wall wall", new[] { 12f })]
+    [InlineData(8, "wall wall", new[] { 6f })]
     [InlineData(9, "wall wall", new[] { 6f })]
     [InlineData(4, "wall wall wall", new[] { 12f })]
     [InlineData(4, "wall wall wall wall", new[] { 12f, 12f })]
@@ -84,7 +87,8 @@ public class ShotTests
     [InlineData(1.0, false)]
     public void A_wall_hit_is_always_scolded_first_then_half_of_the_time(double draw, bool scolded)
     {
-        using var first = new PlayerScene();
+        // The first miss of the mission is scolded whatever the draw would say.
+        using var first = new PlayerScene(random: new ScriptedRandom(new[] { 1.0 }));
         first.ShootAt("wall");
         Assert.Equal(new[] { "play_dont_waste_bulet" }, first.Voice.cues);
 
