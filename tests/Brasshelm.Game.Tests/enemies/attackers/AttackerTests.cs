@@ -116,6 +116,26 @@ public class AttackerTests
     }
 
     [Fact]
+    public void With_every_wander_point_held_an_attacker_waits_and_takes_one_once_it_is_free()
+    {
+        using var e = KindsEngine();
+        PlayerWithCamera(e, Post);
+        var wander = Wander(e, new Vector3(0, 0, 60));
+        e.Frames(1);
+        wander.pos_free_lock_wand[0] = true;
+        Firing(e, (PointA, Kind.Open, default), (PointB, Kind.Open, default));
+        var s = Place(e, AttackerTemplate.Name, new Vector3(0, 0, 20));
+        var move = s.GetScript<enemy_movement2>()!;
+        // The request cannot loop: the frames go on, and the soldier stands.
+        e.Seconds(1f);
+        Assert.False(move.is_normal_moving);
+        wander.pos_free_lock_wand[0] = false;
+        e.Until(() => move.is_normal_moving, 1f, "the walk once the point is free");
+        Assert.True(wander.pos_free_lock_wand[0]);
+        Assert.Equal(0, move.mover_pos_number);
+    }
+
+    [Fact]
     public void An_alarm_while_walking_starts_the_reaction_once_and_then_hands_over_to_the_attack()
     {
         var (e, s, move, anim) = Walker();

@@ -79,6 +79,23 @@ public class BarrelTests
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void A_barrel_hit_twice_goes_off_once()
+    {
+        using var e = KindsEngine();
+        PlayerWithCamera(e, Post);
+        var barrel = Barrel(e);
+        var soldier = Soldier(e, At + new Vector3(8f, 0, 0)).GetScript<enemy_damage>()!;
+        e.Frames(2);
+        barrel.Obj.Send("explode_barrel");
+        barrel.Obj.Send("explode_barrel");
+        e.Frames(3);
+        Assert.Equal(1, Count(e, BarrelTemplates.Debris));
+        Assert.Equal(1, Count(e, BarrelTemplates.Blast));
+        // One wound of the blast, not two.
+        Assert.Equal(50, soldier.health_value);
+    }
+
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, false, true)]
