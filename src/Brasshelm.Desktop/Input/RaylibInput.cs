@@ -46,16 +46,32 @@ internal sealed class RaylibInput : IInputSource
         frame.Buttons = Buttons(Raylib.IsMouseButtonDown);
         frame.ButtonsPressed = Buttons(Raylib.IsMouseButtonPressed) | QuickPresses(frame.CursorCaptured);
         frame.Wheel = Raylib.GetMouseWheelMove();
+        PollKeyQueue();
         foreach (var (k, r) in Map)
         {
             if (Raylib.IsKeyDown(r)) frame.KeysDown.Add(k);
-            if (Raylib.IsKeyPressed(r)) frame.KeysPressed.Add(k);
+            if (Raylib.IsKeyPressed(r) || _queued.Contains(r)) frame.KeysPressed.Add(k);
         }
+        _queued.Clear();
         _text.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _text.Append(char.ConvertFromUtf32(c));
         frame.Text = _text.Length == 0 ? "" : _text.ToString();
     }
+
+    /// <summary>
+    /// Takes the keys raylib queued as they went down since the last frame: a key pressed and let go
+    /// between two frames leaves no trace in the per-frame key state, but it is in the queue.
+    /// </summary>
+    public void PollKeyQueue()
+    {
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
+    }
+
+    /// <summary>Whether <paramref name="key"/> went down since the last frame (held now or already let go).</summary>
+    public bool WentDown(KeyboardKey key) => Raylib.IsKeyPressed(key) || _queued.Contains(key);
+
+    private readonly HashSet<KeyboardKey> _queued = new();
 
     /// <summary>
     /// Presses the per-frame sample may have missed (down and up again between two frames), from the

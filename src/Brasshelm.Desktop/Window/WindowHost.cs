@@ -132,7 +132,9 @@ internal sealed class WindowHost : IDisposable
             bool closing = Raylib.WindowShouldClose();
 
             // Host keys: fullscreen (F11, which never reaches the game) and the screenshot key (F12 unless rebound).
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            // A key let go again before this frame is still in raylib's queue.
+            _input.PollKeyQueue();
+            if (_input.WentDown(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
                 fullscreen = !fullscreen;
@@ -141,7 +143,7 @@ internal sealed class WindowHost : IDisposable
             }
             else if (dev.FullScreen != fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = dev.FullScreen; }
             var shotKey = RaylibInput.ToRaylib(KeyBindings.Get(GameAction.Screenshot));
-            bool shot = shotKey != KeyboardKey.Null && Raylib.IsKeyPressed(shotKey);
+            bool shot = shotKey != KeyboardKey.Null && _input.WentDown(shotKey);
             // raylib saves a picture of its own on every F12, whatever the binding; that one is removed
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             ApplyVSync();

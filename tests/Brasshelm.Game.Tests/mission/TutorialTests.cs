@@ -49,6 +49,15 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_hint_key_sends_the_hints_as_the_control_does()
+    {
+        using var m = new MissionPlay(level: 2, scheme: Game.Player.ControlScheme.Mouse);
+        m.Tap(hint_key.HintKey);
+        Assert.Equal(SceneObject.FindAllWithTag(Tags.EnemySoldier).Count(), Hints(m.E).Count);
+        Assert.NotEmpty(Hints(m.E));
+    }
+
+    [Fact]
     public void Without_soldiers_or_before_play_starts_no_hint_is_made()
     {
         using var e = GameFixture.NewEngine();

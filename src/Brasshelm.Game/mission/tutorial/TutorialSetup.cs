@@ -46,11 +46,12 @@ public static class TutorialSetup
         if (level < 1 || level > LastTutorialLevel) return;
 
         var tutObj = scene.Add("tut_manager", Tags.TutManager);
-        tutObj.AddScript(new tut_manager { enemy_hint_obj = scene.Engine.Templates.Get(Hint) });
+        var tut = tutObj.AddScript(new tut_manager { enemy_hint_obj = scene.Engine.Templates.Get(Hint) });
 
         var controls = new SceneObject("tutorial_controls");
         controls.SetParent(hud.IngamePanel, false);
-        var hint = Button(controls, "hint_btn", "HINT", null, UiAnchor.Left, new Vector2(30, -60), new Vector2(150, 62), Amber);
+        var hint = Button(controls, "hint_btn", $"HINT ({hint_key.HintKey})", null, UiAnchor.Left, new Vector2(30, -60), new Vector2(150, 62), Amber);
+        controls.AddScript(new hint_key { tut = tut });
         var close = RoundButton(controls, "hint_close_btn", "close", UiAnchor.Left, new Vector2(190, -60), 52, Slate, 0.5f);
         hint.OnClick.AddMessage(tutObj, "send_hint_effect");
         close.OnClick.AddMessage(tutObj, "stop_help");

@@ -19,7 +19,7 @@ public sealed class controls_card : Script
     public const float Settle = 0.3f;
 
     public const string MouseText =
-        "Move the mouse to aim\nLeft button: fire    Right button: scope\nWheel: zoom    G: switch weapon\nQ: air strike    E: medic kit    Esc: pause";
+        "Move the mouse to aim\nLeft button: fire    Right button: scope\nWheel: zoom    G: switch weapon    H: hint\nQ: air strike    E: medic kit    Esc: pause";
     public const string TouchText =
         "Drag on the view to aim\nFIRE button or Space: fire    ZOOM or Z: scope\nWheel or slider: zoom    G or the weapon button: switch\nQ: air strike    E: medic kit    Esc: pause";
 
