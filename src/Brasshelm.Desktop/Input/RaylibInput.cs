@@ -22,9 +22,12 @@ internal sealed class RaylibInput : IInputSource
     public bool Captured
     {
         get => _captured;
-        set { if (value && !_captured) _skipMotion = true; _captured = value; }
+        set { if (value && !_captured) _skipMotion = SettleFrames; _captured = value; }
     }
-    private bool _captured, _skipMotion;
+    private bool _captured;
+    private int _skipMotion;
+    /// <summary>Frames after a capture whose motion is dropped: the pointer's jump to the held place arrives with them.</summary>
+    public const int SettleFrames = 3;
 
     /// <summary>The raw press counter where the display offers one (owned by the host).</summary>
     public RawButtonPresses? RawPresses { get; set; }
@@ -39,8 +42,8 @@ internal sealed class RaylibInput : IInputSource
             // The held cursor's position means nothing; its motion, in reference pixels, is what aims.
             frame.MousePosition = new Vector2(Letterbox.ReferenceWidth / 2, Letterbox.ReferenceHeight / 2);
             // The first motion after the capture is the jump to the held position, not a move.
-            frame.MouseMotion = _skipMotion ? Vector2.Zero : ToRenderPixels(Raylib.GetMouseDelta()) / Letterbox.Scale;
-            _skipMotion = false;
+            frame.MouseMotion = _skipMotion > 0 ? Vector2.Zero : ToRenderPixels(Raylib.GetMouseDelta()) / Letterbox.Scale;
+            if (_skipMotion > 0) _skipMotion--;
         }
         else frame.MousePosition = Letterbox.ToReference(MouseInRenderPixels());
         frame.Buttons = Buttons(Raylib.IsMouseButtonDown);

@@ -212,7 +212,13 @@ internal sealed class WindowHost : IDisposable
     {
         bool want = allowed && InputSystem.Of(_engine).CaptureCursor;
         if (want == _input.Captured) return;
-        if (want) Raylib.DisableCursor();
+        if (want)
+        {
+            Raylib.DisableCursor();
+            // The held cursor starts from the middle, where raylib's own idea of it is, so the first
+            // motion is the player's and not the distance from where the pointer last stood.
+            Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
+        }
         else Raylib.EnableCursor();
         _input.Captured = want;
     }

@@ -89,8 +89,8 @@ public class player_damage_controller : Script
             Camera.Main?.Obj.SendOptional("play_player_killed_sound");
         }
         else voice?.SendOptional("player_hit_sound");
-        // The flash says the health dropped, in play only (never over a result panel).
-        if (amount > 0f && InPlay) damage_shower_texture?.Obj.SetActive(true);
+        // The flash says the health dropped (not the armour above it), in play only (never over a result panel).
+        if (amount > 0f && overall_damage > 0f && InPlay) damage_shower_texture?.Obj.SetActive(true);
         report();
         _healing = StartRoutine(healed());
     }

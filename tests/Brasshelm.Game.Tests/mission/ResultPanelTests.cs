@@ -42,6 +42,13 @@ public class ResultPanelTests
         using var m = new MissionPlay();
         var player = SceneObject.FindWithTag(Tags.Player)!;
         var flash = Named(m.E, "damage_overlay");
+        var damage = player.GetScript<Game.Player.player_damage_controller>()!;
+        // Armour above full health takes the hit: the health does not drop, nothing flashes.
+        damage.overall_damage = -30f;
+        player.Send("make_damage", 10f);
+        Assert.False(flash.ActiveSelf);
+        m.E.Seconds(1.5f);
+        damage.overall_damage = 0f;
         player.Send("make_damage", 0f);
         Assert.False(flash.ActiveSelf);
         m.E.Seconds(1.5f);

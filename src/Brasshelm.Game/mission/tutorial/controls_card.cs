@@ -30,13 +30,14 @@ public sealed class controls_card : Script
     protected override void OnEnable()
     {
         if (Seen) Obj.SetActive(false);
-        else _shownAt = Clock.RealTime;
+        else if (_shownAt < 0f) _shownAt = Clock.RealTime;
     }
 
     protected override void Update()
     {
         if (text != null) text.Text = ControlScheme.IsMouseLook ? MouseText : TouchText;
-        if (InGameGUI.Mode != 0 || Clock.RealTime - _shownAt < Settle) return;
+        // Any input counts, the pause key included: the card is shown again with the play it belongs to.
+        if (Clock.RealTime - _shownAt < Settle) return;
         if (!Input.AnyKeyDown && Input.MouseWheel == 0f && !TouchBegan()) return;
         Prefs.SetInt(StoredKeys.controls_card_seen, 1);
         Obj.SetActive(false);

@@ -101,6 +101,7 @@ public sealed class PlayerRig
         scope.SetActive(false);
 
         var nonZoom = Ui.Group(canvas, "non_zoom").Obj;
+        canvas.AddScript(new hidden_for_kill_camera { targets = { nonZoom } });
         var crosshair = Ui.Icon(nonZoom, "crosshair", "crosshair", UiAnchor.Centre, Vector2.Zero, 64);
         var crossClips = crosshair.Obj.AddScript(new ClipAnimation { PlayAutomatically = false });
         crossClips.AddClip(crosshair_pulse.Clip, crosshair_pulse.Seconds);
