@@ -144,7 +144,7 @@ internal sealed class WindowHost : IDisposable
             else if (dev.FullScreen != fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = dev.FullScreen; }
             var shotKey = RaylibInput.ToRaylib(KeyBindings.Get(GameAction.Screenshot));
             bool shot = shotKey != KeyboardKey.Null && _input.WentDown(shotKey);
-            // raylib saves a picture of its own on every F12, whatever the binding; that one is removed
+            // raylib saves a picture of its own on every F12 its per-frame sample sees, whatever the binding; that one is removed
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             ApplyVSync();
             ApplyTargetFps();
