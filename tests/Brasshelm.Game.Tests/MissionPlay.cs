@@ -16,7 +16,7 @@ internal sealed class MissionPlay : IDisposable
     public readonly InGameGUI Gui;
 
     /// <param name="before">runs on the fresh engine before the scene loads (stored settings, say)</param>
-    public MissionPlay(int level = 1, string scheme = ControlScheme.Touch, Action? before = null)
+    public MissionPlay(int level = 1, string scheme = ControlChoice.Touch, Action? before = null)
     {
         Log.ToConsole = false;
         var options = new RunOptions { Headless = true, Level = level, Seed = 1 };

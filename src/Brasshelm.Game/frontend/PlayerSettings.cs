@@ -35,7 +35,8 @@ public static class PlayerSettings
 
     public static ControlScheme Scheme
     {
-        get => Prefs.GetString(StoredKeys.control_scheme, "mouse_look") == "touch_style" ? ControlScheme.TouchStyle : ControlScheme.MouseLook;
+        // "touch" (the short name) reads as the touch style too.
+        get => Prefs.GetString(StoredKeys.control_scheme, "mouse_look") is "touch_style" or "touch" ? ControlScheme.TouchStyle : ControlScheme.MouseLook;
         set => Prefs.SetString(StoredKeys.control_scheme, value == ControlScheme.TouchStyle ? "touch_style" : "mouse_look");
     }
 

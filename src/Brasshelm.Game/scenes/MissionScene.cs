@@ -44,10 +44,10 @@ public static class MissionScene
         var dressing = Content.EnvironmentStart.Load();
         for (int e = 0; e < content.Environments.Count; e++)
         {
-            var env = ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[e]));
+            var site = ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[e]));
             // Its sky, light and fog when the mission starts in it.
-            env.AddScript(Environments.env_start_meta.From(dressing.Environments[e], RenderSettings.For(engine)));
-            starter.enviornments.Add(env);
+            site.AddScript(Environments.env_start_meta.From(dressing.Environments[e], RenderSettings.For(engine)));
+            starter.enviornments.Add(site);
         }
 
         // The player object stands on the post; its eyes are above it.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Mission.Tutorial;
+using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 
@@ -51,7 +52,7 @@ public class TutorialTests
     [Fact]
     public void The_hint_key_sends_the_hints_as_the_control_does()
     {
-        using var m = new MissionPlay(level: 2, scheme: Game.Player.ControlScheme.Mouse);
+        using var m = new MissionPlay(level: 2, scheme: ControlChoice.Mouse);
         m.Tap(hint_key.HintKey);
         Assert.Equal(SceneObject.FindAllWithTag(Tags.EnemySoldier).Count(), Hints(m.E).Count);
         Assert.NotEmpty(Hints(m.E));
@@ -90,7 +91,7 @@ public class TutorialTests
     [Fact]
     public void The_controls_card_says_the_scheme_goes_at_the_first_input_and_never_comes_back()
     {
-        using (var m = new MissionPlay(level: 3, scheme: Game.Player.ControlScheme.Mouse))
+        using (var m = new MissionPlay(level: 3, scheme: ControlChoice.Mouse))
         {
             var card = Named(m.E, "controls_card");
             Assert.True(card.ActiveInHierarchy);

@@ -72,7 +72,7 @@ public class MissionControlsTests
     [Fact]
     public void Mouse_look_captures_the_cursor_in_play_aims_by_motion_fires_with_the_left_button_and_lets_go_in_pause()
     {
-        using var m = new MissionPlay(scheme: ControlScheme.Mouse);
+        using var m = new MissionPlay(scheme: ControlChoice.Mouse);
         var look = m.Script<MouseLook>();
         var gun = m.Script<GunHanddle>().CurrentGun!;
         m.E.Frames(2);
@@ -114,13 +114,13 @@ public class MissionControlsTests
     }
 
     [Theory]
-    [InlineData(ControlScheme.Mouse)]
-    [InlineData(ControlScheme.Touch)]
+    [InlineData(ControlChoice.Mouse)]
+    [InlineData(ControlChoice.Touch)]
     public void The_item_keys_work_the_air_strike_and_medic_kit_in_both_schemes(string scheme)
     {
         using var m = new MissionPlay(scheme: scheme);
         m.E.Frames(2);
-        Assert.Equal(scheme == ControlScheme.Mouse, Input.CursorCaptured);
+        Assert.Equal(scheme == ControlChoice.Mouse, Input.CursorCaptured);
         Prefs.SetInt(Brasshelm.Game.Frontend.StoredKeys.air_strike_count, 2);
         Prefs.SetInt(Brasshelm.Game.Frontend.StoredKeys.medic_pack_count, 2);
         var items = m.Script<Brasshelm.Game.Mission.Items.store_item_controller>();

@@ -35,7 +35,7 @@ public sealed class controls_card : Script
 
     protected override void Update()
     {
-        if (text != null) text.Text = ControlScheme.IsMouseLook ? MouseText : TouchText;
+        if (text != null) text.Text = ControlChoice.IsMouseLook ? MouseText : TouchText;
         // Any input counts, the pause key included: the card is shown again with the play it belongs to.
         if (Clock.RealTime - _shownAt < Settle) return;
         if (!Input.AnyKeyDown && Input.MouseWheel == 0f && !TouchBegan()) return;

@@ -33,7 +33,7 @@ public sealed class mouse_controls : Script
             _gui!.paused_btn_pressed();
             play = false;
         }
-        Input.CaptureCursor = play && ControlScheme.IsMouseLook;
+        Input.CaptureCursor = play && ControlChoice.IsMouseLook;
         _wasCaptured = Input.CursorCaptured;
         if (!Input.CursorCaptured || !play || InGameGUI.is_game_stop) return;
         if (Input.GetMouseButton(0)) FireInHand();
