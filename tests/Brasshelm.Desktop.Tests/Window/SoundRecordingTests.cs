@@ -5,7 +5,9 @@ namespace Brasshelm.Desktop.Tests;
 /// <summary>The real program in a window playing into a sound server of the tests' own, judged by what the sink heard.</summary>
 public sealed class SoundRecordingTests : IClassFixture<VirtualDisplay>, IClassFixture<SoundServer>, IDisposable
 {
-    private const int Seconds = 8;
+    // Long enough for the built-in player to kill at least once even at a low window frame rate
+    // (a loaded machine can draw level 1 at about 20 frames a second).
+    private const int Seconds = 16;
     private readonly VirtualDisplay _x;
     private readonly SoundServer _sound;
     private readonly string _dir = Directory.CreateTempSubdirectory("brasshelm-sound-run-").FullName;
