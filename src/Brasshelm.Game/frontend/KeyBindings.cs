@@ -4,7 +4,7 @@ using Brasshelm.Platform.Input;
 namespace Brasshelm.Game.Frontend;
 
 /// <summary>The actions a key can be bound to.</summary>
-public enum GameAction { Fire, Scope, Rocket, SwitchWeapon, Pause, Screenshot }
+public enum GameAction { Fire, Scope, Rocket, SwitchWeapon, Pause, Screenshot, AirStrike, MedicKit, Hint }
 
 /// <summary>
 /// The keyboard keys of the game's actions, stored under "key_" + action by the key's name. A stored
@@ -25,10 +25,14 @@ public static class KeyBindings
         GameAction.Rocket => Key.F,
         GameAction.SwitchWeapon => Key.G,
         GameAction.Pause => Key.P,
+        GameAction.AirStrike => Key.Q,
+        GameAction.MedicKit => Key.E,
+        GameAction.Hint => Key.H,
         _ => Key.F12,
     };
 
-    /// <summary>The stored key's action name: "fire", "scope", "rocket", "switch_weapon", "pause", "screenshot".</summary>
+    /// <summary>The stored key's action name: "fire", "scope", "rocket", "switch_weapon", "pause", "screenshot",
+    /// "air_strike", "medic_kit", "hint".</summary>
     public static string Name(GameAction a) => a switch
     {
         GameAction.Fire => "fire",
@@ -36,6 +40,9 @@ public static class KeyBindings
         GameAction.Rocket => "rocket",
         GameAction.SwitchWeapon => "switch_weapon",
         GameAction.Pause => "pause",
+        GameAction.AirStrike => "air_strike",
+        GameAction.MedicKit => "medic_kit",
+        GameAction.Hint => "hint",
         _ => "screenshot",
     };
 

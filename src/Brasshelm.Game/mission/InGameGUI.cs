@@ -23,7 +23,8 @@ public class InGameGUI : Script
     public static bool is_game_stop { get => MissionState.Current.is_game_stop; set => MissionState.Current.is_game_stop = value; }
     public static bool can_fire { get => MissionState.Current.can_fire; set => MissionState.Current.can_fire = value; }
     /// <summary>The desktop's keys for the items, shown on their buttons.</summary>
-    public const Key AirStrikeKey = Key.Q, MedicKitKey = Key.E;
+    public static Key AirStrikeKey => KeyBindings.Get(GameAction.AirStrike);
+    public static Key MedicKitKey => KeyBindings.Get(GameAction.MedicKit);
 
     public bool is_game_ended;
     public bool game_status;

@@ -4,6 +4,7 @@ using Brasshelm.Game.Audio;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Mission.Tutorial;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Game.Scenes.Menu;
@@ -29,10 +30,11 @@ public class LanguageTests
     {
         "DONE", "Common/On", "Common/Off", "Settings/FrameCapNone", "Settings/MouseLook", "Settings/TouchStyle",
         "Settings/PressKey", "Settings/KeyTaken", "Settings/KeyReserved", "Startup/NextLevel",
+        "RATE US", "MORE GAMES", controls_card.MouseTerm, controls_card.TouchTerm,
     };
 
     /// <summary>Every term in use, and the English text each label of a built scene was made with.</summary>
-    private static SortedSet<string> TermsOfScenes(Dictionary<string, string> englishOfLabels)
+    private static SortedSet<string> TermsOfScenes(Dictionary<string, string> englishOfLabels, List<string>? untermed = null)
     {
         var terms = new SortedSet<string>(CodeTerms, StringComparer.Ordinal);
         var content = MissionContent.Load();
@@ -56,12 +58,50 @@ public class LanguageTests
             e.Frames(2);
             foreach (var t in e.FindScripts<UiText>(includeInactive: true))
             {
-                if (t.Term == null) continue;
+                if (t.Term == null && t.Obj.GetScript<FormattedText>() is { } f)
+                {
+                    terms.Add(f.Term);
+                    englishOfLabels.TryAdd(f.Term, f.English);
+                    continue;
+                }
+                if (t.Term == null)
+                {
+                    // the language panel names each language in itself
+                    if (IsWords(t.Text) && !Regex.IsMatch(t.Obj.Name, "^lang_[a-z]+_label$")) untermed?.Add($"{scene}: {t.Obj.Name} \"{t.Text}\"");
+                    continue;
+                }
                 terms.Add(t.Term);
                 englishOfLabels.TryAdd(t.Term, Localizer.Of(e).EnglishOf(t));
             }
         }
         return terms;
+    }
+
+    /// <summary>
+    /// Text a player reads as words: it has letters and is not a number with a unit, a key's name, a
+    /// level label or a name that stays as it is in every language.
+    /// </summary>
+    private static bool IsWords(string text)
+    {
+        string s = text.Trim();
+        if (!s.Any(char.IsLetter)) return false;
+        if (UntranslatedWords.Contains(s)) return false;
+        // key names on buttons ("Q", "F12", "L-Shift") and figures with a unit ("x4", "60 FPS", "12 ms")
+        return !Regex.IsMatch(s, @"^(\[?[A-Z][A-Za-z]?-?[A-Za-z]*\d*\]?|x?[\d.,:/+%\- ]+\s?(x|FPS|ms|fps|%)?|[\d.,:/+%\- ]*x[\d.,]+)$");
+    }
+
+    /// <summary>Names shown as they are in every language: the game's own name and each language's own name.</summary>
+    private static readonly HashSet<string> UntranslatedWords = new(StringComparer.Ordinal)
+    {
+        "BRASSHELM", "Brasshelm", "English", "Español", "Português", "Français", "Deutsch", "Русский", "Türkçe",
+    };
+
+    [Fact]
+    public void Every_label_with_words_in_the_built_scenes_has_a_term()
+    {
+        var untermed = new List<string>();
+        TermsOfScenes(new Dictionary<string, string>(StringComparer.Ordinal), untermed);
+        Assert.True(untermed.Count == 0, "no term: " + string.Join("; ", untermed.Distinct()));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using Brasshelm.Game.Audio;
 using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Mission.Tutorial;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Scenes.Menu;
@@ -83,6 +85,25 @@ public class SettingsTests
 
         c.reset_keys();
         Assert.All(KeyBindings.Actions, a => Assert.Equal(KeyBindings.Default(a), KeyBindings.Get(a)));
+    }
+
+    [Fact]
+    public void The_item_and_hint_keys_are_bindings_of_their_own_with_the_same_refusals()
+    {
+        using var e = Panel();
+        var c = e.FindScript<settings_controls>()!;
+        Assert.Equal((Key.Q, Key.E, Key.H), (InGameGUI.AirStrikeKey, InGameGUI.MedicKitKey, hint_key.HintKey));
+        foreach (var name in new[] { "key_air_strike_btn", "key_medic_kit_btn", "key_hint_btn" })
+            Assert.Contains(e.FindScripts<UiButton>(includeInactive: true), b => b.Obj.Name == name);
+        c.bind(GameAction.AirStrike, Key.E);
+        Assert.Equal((Key.Q, "E is already used for Medic kit"), (InGameGUI.AirStrikeKey, c.key_status!.Text));
+        c.bind(GameAction.Fire, Key.H);
+        Assert.Equal((Key.Space, "H is already used for Hint"), (KeyBindings.Get(GameAction.Fire), c.key_status.Text));
+        c.bind(GameAction.AirStrike, Key.R);
+        c.bind(GameAction.Hint, Key.Q);   // the air strike's old key is free again
+        Assert.Equal((Key.R, Key.Q, "R", "Q"), (InGameGUI.AirStrikeKey, hint_key.HintKey, Prefs.GetString("key_air_strike"), Prefs.GetString("key_hint")));
+        c.reset_keys();
+        Assert.Equal((Key.Q, Key.E, Key.H), (InGameGUI.AirStrikeKey, InGameGUI.MedicKitKey, hint_key.HintKey));
     }
 
     [Fact]

@@ -95,7 +95,7 @@ public class TutorialTests
         {
             var card = Named(m.E, "controls_card");
             Assert.True(card.ActiveInHierarchy);
-            Assert.Equal(controls_card.MouseText, card.GetScript<controls_card>()!.text!.Text);
+            Assert.Equal(string.Format(controls_card.MouseText, controls_card.Keys()), card.GetScript<controls_card>()!.text!.Text);
             m.E.Seconds(2f);
             Assert.True(card.ActiveInHierarchy);
             m.Tap(Key.W);
@@ -106,7 +106,7 @@ public class TutorialTests
             Assert.False(Named(m.E, "controls_card").ActiveSelf);
         using (var m = new MissionPlay(level: 1))
         {
-            Assert.Equal(controls_card.TouchText, Named(m.E, "controls_card").GetScript<controls_card>()!.text!.Text);
+            Assert.Equal(string.Format(controls_card.TouchText, controls_card.Keys()), Named(m.E, "controls_card").GetScript<controls_card>()!.text!.Text);
             m.Input.Scroll(1);
             m.E.Frames(2);
             Assert.False(Named(m.E, "controls_card").ActiveSelf);

@@ -50,7 +50,8 @@ public static class TutorialSetup
 
         var controls = new SceneObject("tutorial_controls");
         controls.SetParent(hud.IngamePanel, false);
-        var hint = Button(controls, "hint_btn", $"HINT ({hint_key.HintKey})", null, UiAnchor.Left, new Vector2(30, -60), new Vector2(150, 62), Amber);
+        var hint = Button(controls, "hint_btn", "HINT", null, UiAnchor.Left, new Vector2(30, -60), new Vector2(150, 62), Amber).Termed("Tutorial/Hint");
+        KeyCap(hint.Obj, "hint_key", Frontend.GameAction.Hint);
         controls.AddScript(new hint_key { tut = tut });
         var close = RoundButton(controls, "hint_close_btn", "close", UiAnchor.Left, new Vector2(190, -60), 52, Slate, 0.5f);
         hint.OnClick.AddMessage(tutObj, "send_hint_effect");
@@ -64,7 +65,7 @@ public static class TutorialSetup
             Colour.Hex(0x1B242E).WithAlpha(0.88f), Colour.Hex(0x111820).WithAlpha(0.88f), Gold, 16f).Obj;
         var text = Label(box, "controls_card_text", "", UiAnchor.Top, new Vector2(0, 10), new Vector2(660, 104), 21, colour: Cream, bold: false);
         text.Wrap = true;
-        Label(box, "controls_card_hint", "Press any key or button to close", UiAnchor.Bottom, new Vector2(0, -8), new Vector2(660, 26), 17, colour: Muted, bold: false);
+        Label(box, "controls_card_hint", "Press any key or button to close", UiAnchor.Bottom, new Vector2(0, -8), new Vector2(660, 26), 17, colour: Muted, bold: false).Termed("Tutorial/CardClose");
         box.AddScript(new controls_card { text = text });
         return box;
     }

@@ -18,10 +18,20 @@ public sealed class controls_card : Script
     /// <summary>Real seconds the card stands before input dismisses it, so the press that started play does not.</summary>
     public const float Settle = 0.3f;
 
+    /// <summary>The cards' English texts; the places are the bound keys of fire, scope, switch weapon, hint, air strike and medic kit.</summary>
     public const string MouseText =
-        "Move the mouse to aim\nLeft button: fire    Right button: scope\nWheel: zoom    G: switch weapon    H: hint\nQ: air strike    E: medic kit    Esc: pause";
+        "Move the mouse to aim\nLeft button: fire    Right button: scope\nWheel: zoom    {2}: switch weapon    {3}: hint\n{4}: air strike    {5}: medic kit    Esc: pause";
     public const string TouchText =
-        "Drag on the view to aim\nFIRE button or Space: fire    ZOOM or Z: scope\nWheel or slider: zoom    G or the weapon button: switch\nQ: air strike    E: medic kit    Esc: pause";
+        "Drag on the view to aim\nFIRE button or {0}: fire    ZOOM or {1}: scope\nWheel or slider: zoom    {2} or the weapon button: switch\n{4}: air strike    {5}: medic kit    Esc: pause";
+    public const string MouseTerm = "Tutorial/CardMouse", TouchTerm = "Tutorial/CardTouch";
+
+    /// <summary>The bound keys' names, in the order of the cards' places.</summary>
+    public static object[] Keys() => new object[]
+    {
+        Key(GameAction.Fire), Key(GameAction.Scope), Key(GameAction.SwitchWeapon), Key(GameAction.Hint), Key(GameAction.AirStrike), Key(GameAction.MedicKit),
+    };
+
+    private static string Key(GameAction a) => KeyBindings.Display(KeyBindings.Get(a));
 
     private float _shownAt = -1f;
 
@@ -35,7 +45,13 @@ public sealed class controls_card : Script
 
     protected override void Update()
     {
-        if (text != null) text.Text = ControlChoice.IsMouseLook ? MouseText : TouchText;
+        if (text != null)
+        {
+            var l = Brasshelm.Platform.Text.Localizer.Of(Engine);
+            bool mouse = ControlChoice.IsMouseLook;
+            text.Text = l.Format(mouse ? MouseTerm : TouchTerm, mouse ? MouseText : TouchText, Keys());
+            text.RightToLeft = l.RightToLeft;
+        }
         // Any input counts, the pause key included: the card is shown again with the play it belongs to.
         if (Clock.RealTime - _shownAt < Settle) return;
         if (!Input.AnyKeyDown && Input.MouseWheel == 0f && !TouchBegan()) return;

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Frontend;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 
@@ -6,7 +7,7 @@ namespace Brasshelm.Game.Mission.Tutorial;
 /// <summary>The desktop's key for the HINT control (the captured mouse cannot press it), shown on it.</summary>
 public sealed class hint_key : Script
 {
-    public const Key HintKey = Key.H;
+    public static Key HintKey => KeyBindings.Get(GameAction.Hint);
     public tut_manager? tut;
 
     protected override void Update()

@@ -137,6 +137,7 @@ public sealed class PlayerRig
         Ui.Icon(headShot, "head_shot_icon", "skull", UiAnchor.Left, new Vector2(8, 0), 60);
         var headText = Ui.Text(headShot, "head_shot_text", "HEAD SHOT", UiAnchor.Right, new Vector2(-6, 0), new Vector2(300, 64), 46f, TextAlign.MiddleCenter, Colour.Hex(0xF2C14E));
         headText.Bold = true;
+        headText.Term = "Hud/HeadShot";
         headText.Outline = true;
         headText.Shadow = true;
         headShot.AddScript(new hide_after());

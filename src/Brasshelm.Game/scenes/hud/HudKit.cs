@@ -106,4 +106,28 @@ internal static class HudKit
         Ui.Icon(parent, name + "_icon", icon, UiAnchor.Top, position + new Vector2(-width / 2 + iconSize / 2, 0), iconSize);
         return Label(parent, name, "0", UiAnchor.Top, position + new Vector2((iconSize + 6) / 2, 0), new Vector2(width - iconSize - 6, iconSize), fontSize, TextAlign.MiddleLeft);
     }
+
+    /// <summary>A small cap on a button showing the key bound to its action, kept up to date.</summary>
+    public static void KeyCap(SceneObject button, string name, Frontend.GameAction action)
+    {
+        var cap = UiPanel.Create(button, name, UiAnchor.TopLeft, new Vector2(-6, -6), new Vector2(34, 34),
+            Colour.Hex(0x1B242E), Colour.Hex(0x2A3440), Colour.Hex(0x8A9AAA), 7f);
+        // A press on the cap is a press on the button.
+        cap.RaycastTarget = false;
+        var text = Label(cap.Obj, name + "_text", Frontend.KeyBindings.Display(Frontend.KeyBindings.Get(action)), UiAnchor.Centre, Vector2.Zero, new Vector2(30, 30), 20);
+        text.BestFit = true;
+        cap.Obj.AddScript(new key_cap { text = text, action = action });
+    }
+}
+
+/// <summary>Shows the key bound to an action; a binding changed in the settings shows at once.</summary>
+public sealed class key_cap : Script
+{
+    public UiText? text;
+    public Frontend.GameAction action;
+
+    protected override void Update()
+    {
+        if (text != null) text.Text = Frontend.KeyBindings.Display(Frontend.KeyBindings.Get(action));
+    }
 }

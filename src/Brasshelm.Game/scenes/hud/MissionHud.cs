@@ -65,8 +65,8 @@ internal sealed class MissionHud
         var medic = RoundButton(ingame, "medi_kit_btn", "medic_kit", UiAnchor.BottomLeft, new Vector2(172, -36), 112, Red);
         var medicCount = Badge(medic.Obj, "medi_kit_count", UiAnchor.TopRight, new Vector2(6, -6));
         Label(medic.Obj, "medi_kit_label", "MEDIC KIT", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(160, 26), 20).Termed("Hud/MedicKit");
-        KeyCap(air.Obj, "air_strike_key", InGameGUI.AirStrikeKey);
-        KeyCap(medic.Obj, "medi_kit_key", InGameGUI.MedicKitKey);
+        KeyCap(air.Obj, "air_strike_key", Frontend.GameAction.AirStrike);
+        KeyCap(medic.Obj, "medi_kit_key", Frontend.GameAction.MedicKit);
 
         var fire = RoundButton(ingame, "fire_btn", "fire", UiAnchor.BottomRight, new Vector2(-34, -34), 168, Red, 0.58f);
         var zoom = RoundButton(ingame, "zoom_btn", "zoom", UiAnchor.BottomRight, new Vector2(-224, -52), 112, Slate);
@@ -108,11 +108,13 @@ internal sealed class MissionHud
         Title(sb, "MISSION COMPLETE", 28, 50).Termed("Success/Title");
         // Three stars, each saying what it stands for: the mission won, the health kept, no items used.
         var stars = new List<UiImage>();
-        string[] starText = { "MISSION WON", $"HEALTH {success_stars.HealthKept}+", "NO ITEMS USED" };
+        (string Term, string English)[] starText = { ("Success/StarWon", "MISSION WON"), ("Success/StarHealth", "HEALTH {0}+"), ("Success/StarNoItems", "NO ITEMS USED") };
         for (int i = -1; i <= 1; i++)
         {
             stars.Add(Ui.Icon(sb, $"star_{i + 1}", "star", UiAnchor.Top, new Vector2(i * 170, 92), 64));
-            Label(sb, $"star_{i + 1}_text", starText[i + 1], UiAnchor.Top, new Vector2(i * 170, 160), new Vector2(168, 26), 17, colour: Muted);
+            var caption = Label(sb, $"star_{i + 1}_text", starText[i + 1].English, UiAnchor.Top, new Vector2(i * 170, 160), new Vector2(168, 26), 17, colour: Muted);
+            if (i == 0) Frontend.FormattedText.On(caption, starText[1].Term, starText[1].English, static () => new object[] { success_stars.HealthKept });
+            else caption.Termed(starText[i + 1].Term);
         }
         var rewards = UiPanel.Create(sb, "rewards", UiAnchor.Top, new Vector2(0, 196), new Vector2(560, 150),
             Colour.Hex(0x111820), Colour.Hex(0x1B242E), Colour.Hex(0x3C4A58), 18f).Obj;
@@ -128,7 +130,7 @@ internal sealed class MissionHud
         var next = Button(sb, "next_btn", "NEXT", "next", UiAnchor.BottomRight, new Vector2(-44, -30), new Vector2(250, 84), Green).Termed("Success/Next");
         var rateButton = RoundButton(sb, "rate_btn", "rate", UiAnchor.TopRight, new Vector2(-22, 22), 64, Slate, 0.6f);
         // The label under the round button (the rate-us check writes "RATE US" or "MORE GAMES" there).
-        Label(rateButton.Obj, "rate_btn_label", "RATE US", UiAnchor.Bottom, new Vector2(-8, 22), new Vector2(120, 22), 15);
+        Label(rateButton.Obj, "rate_btn_label", "RATE US", UiAnchor.Bottom, new Vector2(-8, 22), new Vector2(120, 22), 15).Termed("RATE US");
         var shareButton = RoundButton(sb, "share_btn", "share", UiAnchor.TopLeft, new Vector2(22, 22), 64, Slate, 0.6f);
         success.SetActive(false);
 
@@ -187,15 +189,6 @@ internal sealed class MissionHud
     }
 
     /// <summary>The key that works a button, in a small cap at its top left.</summary>
-    private static void KeyCap(SceneObject button, string name, Brasshelm.Platform.Input.Key key)
-    {
-        var cap = UiPanel.Create(button, name, UiAnchor.TopLeft, new Vector2(-6, -6), new Vector2(34, 34),
-            Colour.Hex(0x1B242E), Colour.Hex(0x2A3440), Colour.Hex(0x8A9AAA), 7f);
-        // A press on the cap is a press on the button.
-        cap.RaycastTarget = false;
-        Label(cap.Obj, name + "_text", key.ToString(), UiAnchor.Centre, Vector2.Zero, new Vector2(30, 30), 20);
-    }
-
     private static SceneObject Popup(SceneObject canvas, string name, string terms, string title, string text, out SceneObject box)
     {
         var screen = Screen(canvas, name);

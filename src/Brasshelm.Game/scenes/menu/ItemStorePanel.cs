@@ -123,8 +123,15 @@ public static class ItemStorePanel
             var badge = HudKit.Badge(card, "pack_count", UiAnchor.Top, new Vector2(62, 20), 58);
             badge.Text = "x" + StoredKeys.Number(pack.NumberOfItems);
         }
-        string name = armour ? look.Items : StoredKeys.Number(pack.NumberOfItems) + " " + (pack.NumberOfItems == 1 ? look.Item : look.Items);
-        Value(card, "pack_name", name, UiAnchor.Top, new Vector2(0, 150), new Vector2(CardSize.X - 20, 40), 30, TextAlign.MiddleCenter, HudKit.Cream);
+        var packName = Value(card, "pack_name", look.Items, UiAnchor.Top, new Vector2(0, 150), new Vector2(CardSize.X - 20, 40), 30, TextAlign.MiddleCenter, HudKit.Cream);
+        if (armour) packName.Term = look.ItemTerm;
+        else
+        {
+            // "1 MEDIC KIT", "3 MEDIC KITS": one term for a single item, one for several
+            bool one = pack.NumberOfItems == 1;
+            int count = pack.NumberOfItems;
+            FormattedText.On(packName, look.ItemTerm + (one ? "Pack" : "Packs"), "{0} " + (one ? look.Item : look.Items), () => new object[] { StoredKeys.Number(count) });
+        }
 
         int full = unitPrice * pack.NumberOfItems;
         if (full > pack.Price && pack.NumberOfItems > 1)
@@ -132,8 +139,8 @@ public static class ItemStorePanel
             int saving = (int)MathF.Round(100f * (full - pack.Price) / full);
             var ribbon = UiPanel.Create(card, "pack_saving", UiAnchor.TopLeft, new Vector2(-10, 14), new Vector2(118, 40),
                 HudKit.Green.Top, HudKit.Green.Bottom, Colour.Hex(0x1E5A14), 12f).Obj;
-            var t = Label(ribbon, "pack_saving_text", "Store/Save", "SAVE " + saving.ToString(CultureInfo.InvariantCulture) + "%", UiAnchor.Centre, Vector2.Zero, new Vector2(118, 36), 22);
-            t.Term = null;
+            var t = HudKit.Label(ribbon, "pack_saving_text", "", UiAnchor.Centre, Vector2.Zero, new Vector2(118, 36), 22);
+            FormattedText.On(t, "Store/Save", "SAVE {0}%", () => new object[] { saving });
         }
         else if (armour)
             Label(card, "pack_duration", "Store/OneMission", "ONE MISSION", UiAnchor.Top, new Vector2(0, 188), new Vector2(CardSize.X - 20, 30), 22, TextAlign.MiddleCenter, HudKit.Muted, bold: false);

@@ -120,18 +120,18 @@ internal static class SettingsPanel
         RowLabel(page, "invert_label", "Settings/InvertY", "Invert vertical aim", RowH);
         controls.invert_text = ValueButton(page, "invert_btn", RowH, controls.toggle_invert);
 
-        // the six keys in two columns of three, under their heading
+        // the nine keys in three columns of three, under their heading
         Label(page, "keys_label", "Key bindings", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH * 2 + 4), new Vector2(460, 40), 26, TextAlign.MiddleLeft, Gold).Termed("Settings/Keys");
         var actions = KeyBindings.Actions;
         for (int i = 0; i < actions.Length; i++)
         {
             var action = actions[i];
-            float x = i < 3 ? RowLabelX : 540, y = RowH * 2 + 50 + (i % 3) * 54;
-            Label(page, $"key_{KeyBindings.Name(action)}_label", EnglishOf(action), UiAnchor.TopLeft, new Vector2(x, y), new Vector2(250, 48), 24, TextAlign.MiddleLeft, Cream, bold: false)
+            float x = 50 + i / 3 * 315, y = RowH * 2 + 50 + (i % 3) * 54;
+            Label(page, $"key_{KeyBindings.Name(action)}_label", EnglishOf(action), UiAnchor.TopLeft, new Vector2(x, y), new Vector2(185, 48), 22, TextAlign.MiddleLeft, Cream, bold: false)
                 .Termed(KeyBindings.Term(action));
-            var b = Button(page, $"key_{KeyBindings.Name(action)}_btn", "", null, UiAnchor.TopLeft, new Vector2(x + 260, y), new Vector2(160, 48), Slate);
+            var b = Button(page, $"key_{KeyBindings.Name(action)}_btn", "", null, UiAnchor.TopLeft, new Vector2(x + 190, y), new Vector2(115, 48), Slate);
             MenuKit.Press(b);
-            controls.key_texts[action] = Label(b.Obj, b.Obj.Name + "_value", "", UiAnchor.Centre, Vector2.Zero, new Vector2(150, 40), 22);
+            controls.key_texts[action] = Label(b.Obj, b.Obj.Name + "_value", "", UiAnchor.Centre, Vector2.Zero, new Vector2(108, 40), 22);
             b.OnClick.Add(() => controls.listen_for(action));
         }
         controls.key_status = Label(page, "key_status", "", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH * 2 + 216), new Vector2(620, 36), 22, TextAlign.MiddleLeft, Danger, bold: false);
@@ -146,6 +146,9 @@ internal static class SettingsPanel
         GameAction.Rocket => "Rocket",
         GameAction.SwitchWeapon => "Switch weapon",
         GameAction.Pause => "Pause",
+        GameAction.AirStrike => "Air strike",
+        GameAction.MedicKit => "Medic kit",
+        GameAction.Hint => "Hint",
         _ => "Screenshot",
     };
 }
