@@ -251,8 +251,12 @@ public class InGameGUI : Script
 
     // ---- buttons ----
 
+    /// <summary>The game-time scale in force when the pause began (the kill camera's slow motion, or 1), given back on resume.</summary>
+    private float _scaleBeforePause = 1f;
+
     public void paused_btn_pressed()
     {
+        if (Clock.TimeScale > 0f) _scaleBeforePause = Clock.TimeScale;
         is_game_stop = true;
         Show_Banner();
         show_ad_with_date_checker(null);
@@ -267,7 +271,8 @@ public class InGameGUI : Script
     {
         is_game_stop = false;
         Hide_Banner();
-        Clock.TimeScale = 1f;
+        Clock.TimeScale = _scaleBeforePause;
+        _scaleBeforePause = 1f;
         Mode = 0;
         Show(ingame_penel, true);
         Show(pause_panel, false);

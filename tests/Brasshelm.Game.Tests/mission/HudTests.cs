@@ -198,6 +198,23 @@ public class HudTests
     }
 
     [Fact]
+    public void Resume_during_the_kill_camera_gives_back_its_slow_motion_and_the_next_pause_its_own_scale()
+    {
+        var (e, gui, _, _) = Hud();
+        using var _e = e;
+        Clock.TimeScale = 0.3f;   // the golden bullet's flight, slowing down
+        gui.paused_btn_pressed();
+        Assert.Equal(0f, Clock.TimeScale);
+        gui.resume_pressed();
+        Assert.Equal(0.3f, Clock.TimeScale);
+        // the flight ended at full speed: a later pause does not bring the old slow motion back
+        Clock.TimeScale = 1f;
+        gui.paused_btn_pressed();
+        gui.resume_pressed();
+        Assert.Equal(1f, Clock.TimeScale);
+    }
+
+    [Fact]
     public void Next_writes_the_following_level_and_loads_the_menu_unfrozen()
     {
         var (e, gui, _, _) = Hud(level: 4);
