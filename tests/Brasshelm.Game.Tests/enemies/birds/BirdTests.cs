@@ -90,6 +90,29 @@ public class BirdTests
         Assert.DoesNotContain(0, reached);
     }
 
+    [Theory]
+    [InlineData(1, 1)]   // one way point: a different one cannot be drawn, so the same one again
+    [InlineData(0, 0)]   // the container alone: the bird heads for the container
+    public async Task A_bird_with_one_way_point_or_none_picks_it_again_instead_of_drawing_for_ever(int points, int pick)
+    {
+        using var e = KindsEngine();
+        Env(e, new Vector2(4f, 6f), 5f);
+        Container(e, points);
+        var bird = Place(e, BirdTemplate.Name, new Vector3(0, 0, 30)).GetScript<bird_movement_1>()!;
+        // a draw that never ends would hang here; run it apart so the failure is a message
+        var flight = Task.Run(() =>
+        {
+            e.Frames(1);
+            for (int i = 0; i < 50; i++) bird.next_pt();
+            for (int i = 0; i < 60 * 20; i++) e.Step(1f / 60f);
+        });
+        Assert.True(await Task.WhenAny(flight, Task.Delay(TimeSpan.FromSeconds(30))) == flight, "the bird is still drawing a way point");
+        await flight;
+        Assert.Equal(points + 1, bird.way_points.Count);
+        Assert.Equal(pick, bird.current_pt);
+        Assert.True(bird.is_moving);
+    }
+
     [Fact]
     public void Without_an_environment_or_a_container_the_bird_says_so_and_hovers()
     {

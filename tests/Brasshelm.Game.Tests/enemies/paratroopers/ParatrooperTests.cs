@@ -90,6 +90,33 @@ public class ParatrooperTests
         protected override void OnTriggerEnter(Collider other) { }
     }
 
+    private sealed class TouchProbe : Script
+    {
+        public int touches;
+        protected override void OnTriggerEnter(Collider other) { if (other.Obj?.CompareTag("Bullet") == true) touches++; }
+    }
+
+    [Fact]
+    public void One_projectile_reported_by_three_colliders_of_the_soldier_counts_once()
+    {
+        using var e = KindsEngine();
+        PlayerWithCamera(e, Post);
+        var s = Standing(e, new Vector3(0, 0, 30));
+        var probe = s.Obj.AddScript(new TouchProbe());
+        e.Frames(2);
+        float before = s.health_value;
+        // a tracer wide enough to touch the trigger, the body and the head at once
+        var r = new SceneObject("tracer") { Tag = "Bullet" };
+        r.LocalPosition = new Vector3(0, 1.1f, 26f);
+        r.AddScript(new SphereCollider { Radius = 2.5f, IsTrigger = true });
+        e.Add(r);
+        e.Frames(2);
+        r.Position = new Vector3(0, 1.1f, 30);
+        e.Frames(3);
+        Assert.True(probe.touches >= 3, $"the soldier was told of {probe.touches} touches, not one per collider");
+        Assert.Equal(before - 50, s.health_value);
+    }
+
     [Fact]
     public void A_projectile_that_kills_is_told_to_go_off_and_later_touches_only_lower_the_shown_health()
     {
