@@ -131,7 +131,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draws the engine's active scene into the bound 1280 x 800 target.</summary>
     /// <param name="open">The part of the screen not hidden behind opaque UI; the world is drawn only there.</param>
-    public void Render(Engine engine, Rect2D? open = null)
+    /// <param name="backdrop">The colour of the opaque UI that hides the rest, if it is all one colour.</param>
+    /// <returns>Whether the screen outside <paramref name="open"/> was filled with <paramref name="backdrop"/>.</returns>
+    public bool Render(Engine engine, Rect2D? open = null, Color? backdrop = null)
     {
         Stats = default;
         // The targets' pass of this frame has gathered the scene already.
@@ -142,6 +144,14 @@ internal sealed class SceneRenderer : IDisposable
         float now = engine.Time.GameTime;
 
         bool scissor = open is { } o && (o.X > 0 || o.Width < Width);
+        // A whole-screen clear costs the rasteriser next to nothing, a clear within a scissor is drawn
+        // as a quad: clear it all before the scissor (the opaque UI covers the rest of the screen).
+        // The sky then covers every pixel of the open part the world leaves, so the screen can be
+        // cleared to the UI's bars instead, and they need not be drawn.
+        bool skyFirst = _cameras.Count > 0 && _cameras[0].Clear == CameraClear.Sky;
+        bool filled = scissor && skyFirst && _skyOk && backdrop != null;
+        if (filled) Raylib.ClearBackground(backdrop!.Value);
+        else if (!skyFirst || scissor) Raylib.ClearBackground(ToColor(_cameras.Count == 0 ? Colour.Black : light.FogColour));
         if (scissor)
         {
             var o2 = open!.Value;
@@ -150,15 +160,17 @@ internal sealed class SceneRenderer : IDisposable
         }
         else Stats.OpenWidth = Width;
 
-        if (_cameras.Count == 0 || _cameras[0].Clear != CameraClear.Sky)
-            Raylib.ClearBackground(ToColor(_cameras.Count == 0 ? Colour.Black : light.FogColour));
-
-        foreach (var cam in _cameras) DrawCamera(cam, light, now, Width, Height, false);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], light, now, Width, Height, false, cleared: i == 0 && scissor);
         Capture = null;
         if (scissor) Raylib.EndScissorMode();
 
+        // The tint under opaque UI would not show.
         if (light.ScreenTint.A > 0.001f)
-            Raylib.DrawRectangle(0, 0, Width, Height, ToColor(light.ScreenTint));
+        {
+            var t = scissor ? open!.Value : Rect2D.Screen;
+            Raylib.DrawRectangle((int)t.X, 0, (int)t.Width, Height, ToColor(light.ScreenTint));
+        }
+        return filled;
     }
 
     private void Gather(Engine engine)
@@ -216,7 +228,7 @@ internal sealed class SceneRenderer : IDisposable
                 off.DrawnFrame = _frame;
                 Raylib.BeginTextureMode(off.Texture);
                 Raylib.ClearBackground(new Color(0, 0, 0, 0));
-                DrawCamera(cam, light, now, t.Width, t.Height, true);
+                DrawCamera(cam, light, now, t.Width, t.Height, true, cleared: false);
                 Raylib.EndTextureMode();
             }
         }
@@ -234,7 +246,8 @@ internal sealed class SceneRenderer : IDisposable
     internal Texture2D? TargetTexture(RenderTarget target) =>
         _offscreen.TryGetValue(target.Id, out var off) && off.DrawnFrame == _frame ? off.Texture.Texture : null;
 
-    private void DrawCamera(PCamera cam, SceneLighting light, float now, int width, int height, bool offscreen)
+    /// <param name="cleared">The screen was cleared to the sky's fog colour already this frame.</param>
+    private void DrawCamera(PCamera cam, SceneLighting light, float now, int width, int height, bool offscreen, bool cleared)
     {
         var obj = cam.Obj;
         Vector3 pos = obj.Position;
@@ -261,7 +274,7 @@ internal sealed class SceneRenderer : IDisposable
         switch (offscreen ? CameraClear.Nothing : cam.Clear)
         {
             case CameraClear.Sky:
-                Raylib.ClearBackground(ToColor(light.FogColour));
+                if (!cleared) Raylib.ClearBackground(ToColor(light.FogColour));
                 break;
             case CameraClear.DepthOnly:
                 Rlgl.DrawRenderBatchActive();

@@ -68,10 +68,50 @@ internal sealed class UiRenderer : IDisposable
     /// world can show through: the screen less the opaque plain bars of full height at its sides (the
     /// scope's black sides, say), which hide whatever the scene would draw there.
     /// </summary>
-    public Rect2D Prepare(Engine engine)
+    /// <param name="backdrop">The colour of the leading bars (<see cref="LeadingBars"/>), or null when there are none.</param>
+    public Rect2D Prepare(Engine engine, out Color? backdrop)
     {
         Collect(engine);
-        return OpenArea(_items);
+        var open = OpenArea(_items);
+        _leading = LeadingBars(_items, open, out var colour);
+        backdrop = _leading > 0 ? colour : null;
+        return open;
+    }
+
+    private int _leading;
+
+    /// <summary>An opaque plain unturned picture-less rectangle the full height of the screen, as drawn.</summary>
+    private static bool IsBar(in UiDrawItem it, out Rect2D drawn, out Color colour)
+    {
+        drawn = default;
+        colour = default;
+        if (it.Graphic is not UiImage { Picture: null, FillMethod: FillMethod.None } img) return false;
+        colour = SceneRenderer.ToColor(img.DrawColour);
+        if (colour.A != 255 || img.Obj.LocalRotation != Quaternion.Identity) return false;
+        drawn = Intersect(img.PreserveAspect ? img.DrawRect : it.Rect, it.Clip);
+        return drawn.Y <= 0f && drawn.Y + drawn.Height >= SceneRenderer.Height;
+    }
+
+    /// <summary>
+    /// How many items at the head of the list are bars of one colour outside the open area, drawn
+    /// unclipped and with whole-pixel sides: the screen cleared to their colour shows the same pixels,
+    /// so they can be left out when the scene has done that. Only leading ones: nothing drawn before
+    /// them may show where they were.
+    /// </summary>
+    internal static int LeadingBars(List<UiDrawItem> items, Rect2D open, out Color colour)
+    {
+        colour = default;
+        int n = 0;
+        for (; n < items.Count; n++)
+        {
+            var it = items[n];
+            if (!IsBar(it, out var r, out var c) || !SameRect(it.Clip, Rect2D.Screen)) break;
+            if (r.X != MathF.Floor(r.X) || r.Width != MathF.Floor(r.Width)) break;
+            if (r.X + r.Width > open.X && r.X < open.X + open.Width) break;
+            if (n == 0) colour = c;
+            else if (c.R != colour.R || c.G != colour.G || c.B != colour.B) break;
+        }
+        return n;
     }
 
     /// <summary>The screen less the opaque plain full-height bars at its sides among the items.</summary>
@@ -80,10 +120,7 @@ internal sealed class UiRenderer : IDisposable
         float left = 0, right = SceneRenderer.Width;
         foreach (var it in items)
         {
-            if (it.Graphic is not UiImage { Picture: null, FillMethod: FillMethod.None } img) continue;
-            if (SceneRenderer.ToColor(img.DrawColour).A != 255 || img.Obj.LocalRotation != Quaternion.Identity) continue;
-            var r = Intersect(img.PreserveAspect ? img.DrawRect : it.Rect, it.Clip);
-            if (r.Y > 0f || r.Y + r.Height < SceneRenderer.Height) continue;
+            if (!IsBar(it, out var r, out _)) continue;
             if (r.X <= left && r.X + r.Width > left) left = r.X + r.Width;
             if (r.X + r.Width >= right && r.X < right) right = r.X;
         }
@@ -107,8 +144,10 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Draws the canvases: the list <see cref="Prepare"/> collected this frame, or a fresh one.</summary>
-    public void Render(Engine engine)
+    /// <param name="barsShown">The scene filled the screen with the leading bars' colour: they are left out.</param>
+    public void Render(Engine engine, bool barsShown = false)
     {
+        int skip = barsShown && _collected ? _leading : 0;
         _frame++;
         if (!_collected) Collect(engine);
         _collected = false;
@@ -117,8 +156,9 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rect2D clip = Rect2D.Screen;
         bool scissor = false;
-        foreach (var it in _items)
+        for (int i = skip; i < _items.Count; i++)
         {
+            var it = _items[i];
             if (!SameRect(it.Clip, clip))
             {
                 if (scissor) Raylib.EndScissorMode();

@@ -51,9 +51,9 @@ internal sealed class WindowHost : IDisposable
         /// <summary>The whole reference frame: the scene, then the canvases.</summary>
         public void Draw(Engine engine)
         {
-            var open = Ui.Prepare(engine);
-            Scene.Render(engine, open);
-            Ui.Render(engine);
+            var open = Ui.Prepare(engine, out var backdrop);
+            bool barsShown = Scene.Render(engine, open, backdrop);
+            Ui.Render(engine, barsShown);
         }
 
         public void Dispose()

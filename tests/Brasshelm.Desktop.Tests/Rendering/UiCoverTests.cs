@@ -33,6 +33,26 @@ public class UiCoverTests
     }
 
     [Fact]
+    public void Leading_bars_of_one_colour_with_whole_pixel_sides_can_be_left_to_the_scene()
+    {
+        var black = new Colour(0, 0, 0, 1);
+        int Leading(params UiDrawItem[] items)
+        {
+            var list = items.ToList();
+            return UiRenderer.LeadingBars(list, UiRenderer.OpenArea(list), out _);
+        }
+        var icon = Bar(10, 10, 40, 40, black, new Picture(4, 4));
+        Assert.Equal(2, Leading(Bar(0, 0, 241, 800, black), Bar(1039, 0, 241, 800, black), icon));
+        // Something drawn before a bar would show where it was; a bar in another colour is drawn.
+        Assert.Equal(0, Leading(icon, Bar(0, 0, 241, 800, black)));
+        Assert.Equal(1, Leading(Bar(0, 0, 241, 800, black), Bar(1039, 0, 241, 800, new Colour(1, 0, 0, 1))));
+        // A side on a fraction of a pixel is drawn by the bar's own rule, not the clear's.
+        Assert.Equal(0, Leading(Bar(0, 0, 240.6f, 800, black)));
+        // A bar inside the open area is no side bar.
+        Assert.Equal(0, Leading(Bar(300, 0, 100, 800, black)));
+    }
+
+    [Fact]
     public void A_tile_is_drawn_when_it_or_the_pixel_beyond_its_edge_has_cover()
     {
         var pic = new Picture(300, 260);
