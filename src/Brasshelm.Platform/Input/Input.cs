@@ -12,7 +12,7 @@ public static class Input
     private static InputSystem S => InputSystem.Of(Engine.Current);
 
     public static int TouchCount => S.Touches.Count;
-    public static IReadOnlyList<Touch> Touches => S.Touches;
+    public static TouchList Touches => S.Touches;
 
     /// <summary>Touch number <paramref name="index"/> of this frame, in the order the fingers came down.</summary>
     public static Touch GetTouch(int index)

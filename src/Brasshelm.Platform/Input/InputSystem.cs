@@ -51,7 +51,7 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>The cursor is captured in this frame (a let-go counts at once; a capture from the next sample on).</summary>
     public bool CursorCaptured => _captured && CaptureCursor;
     private bool _captured;
-    public IReadOnlyList<Touch> Touches => _touches;
+    public TouchList Touches => new(_touches);
 
     public bool GetKey(Key k) => KeyInfo.Valid(k) && _keys[(int)k];
     public bool GetKeyDown(Key k) => KeyInfo.Valid(k) && _keys[(int)k] && !_prevKeys[(int)k];

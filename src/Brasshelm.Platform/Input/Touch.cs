@@ -30,3 +30,16 @@ public readonly record struct Touch(
 {
     public bool IsDown => Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
 }
+
+/// <summary>
+/// A frame's touches, read-only, with the list's own enumerator: a <c>foreach</c> over it allocates
+/// nothing (over the interface, the enumerator is boxed every frame).
+/// </summary>
+public readonly struct TouchList(List<Touch> touches) : IReadOnlyList<Touch>
+{
+    public int Count => touches.Count;
+    public Touch this[int index] => touches[index];
+    public List<Touch>.Enumerator GetEnumerator() => touches.GetEnumerator();
+    IEnumerator<Touch> IEnumerable<Touch>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
