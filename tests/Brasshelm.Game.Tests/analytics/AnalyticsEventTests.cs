@@ -9,7 +9,7 @@ using Brasshelm.Platform.Analytics;
 namespace Brasshelm.Game.Tests.Analytics;
 
 /// <summary>
-/// The level and ad-count events. The stored counters start at Part 4.1's start-up defaults: the
+/// The level and ad-count events. The stored counters start at the start-up defaults of the stored keys: the
 /// failure counters of levels 1 to 5 and the ad counters at 1 (not 0), so the first failure of a
 /// level and the first house ad send 1.
 /// </summary>
