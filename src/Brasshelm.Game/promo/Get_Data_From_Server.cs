@@ -146,8 +146,63 @@ public class Get_Data_From_Server : Script
         return picture;
     }
 
-    private static string[] Pieces(string text, char[] separators) =>
+    // ---- reading the answers (pure, so they can be tried on any text) ----
+
+    /// <summary>A text answer's entries: split at the separators, trimmed, empty ones dropped.</summary>
+    internal static string[] Pieces(string text, char[] separators) =>
         text.Split(separators, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    /// <summary>The geo answer's pieces; the fifth is the country's name.</summary>
+    internal static string[] CountryPieces(string text) => text.Split(CountrySeparators, StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>The interstitial-links answer's entries.</summary>
+    internal static string[] LinkPieces(string text) => Pieces(text, CommaNewline);
+
+    /// <summary>The top-new-games answer's entries.</summary>
+    internal static string[] TopGamesPieces(string text) => Pieces(text, new[] { ',' });
+
+    /// <summary>
+    /// Puts entries into <paramref name="links"/> from slot <paramref name="filled"/> + 1 on, starting at
+    /// entry <paramref name="start"/> and wrapping after <paramref name="total"/>, until
+    /// <paramref name="wanted"/> slots are filled or the entries run out; returns the slots now filled.
+    /// </summary>
+    internal static int FillInstLinks(List<string> links, string[] pieces, int start, int filled, int wanted, int total)
+    {
+        int i = start;
+        while (filled < wanted)
+        {
+            if (i >= total) i = 0;
+            if (i < 0 || i >= pieces.Length) break;
+            filled++;
+            links[filled] = pieces[i];
+            i++;
+        }
+        return filled;
+    }
+
+    /// <summary>Puts the first <paramref name="count"/> entries into slots 1…count (slot 0 stays unused).</summary>
+    internal static void FillFromOne(List<string> slots, string[] pieces, int count)
+    {
+        for (int i = 0; i < count && i < pieces.Length; i++) slots[i + 1] = pieces[i];
+    }
+
+    /// <summary>A games-list entry's page name (part 1) and folder (part 2).</summary>
+    internal static (string Part1, string Part2) GameIdParts(string id)
+    {
+        var (part1, rest) = split_at_second_dash(id);
+        return (part1, rest == null ? "" : split_at_second_dash(rest).Head);
+    }
+
+    /// <summary>A game page's store link (fifth entry) and name (sixth), each null when the page is too short.</summary>
+    internal static (string? Link, string? Name) GamePageFields(string text)
+    {
+        var pieces = Pieces(text, CommaNewline);
+        return (pieces.Length > 4 ? pieces[4] : null, pieces.Length > 5 ? pieces[5] : null);
+    }
+
+    /// <summary>The address of a game's page or picture under the server base (empty without one).</summary>
+    internal static string GameAddress(string serverBase, string part1, string part2, string extension) =>
+        serverBase.Length == 0 ? "" : serverBase + Uri.EscapeDataString(part2) + "/" + Uri.EscapeDataString(part1) + extension;
 
     // ---- country ----
 
@@ -165,7 +220,7 @@ public class Get_Data_From_Server : Script
         }
         string? text = TextOf(r, "country", feedServer: false);
         if (text == null) yield break;
-        var pieces = text.Split(CountrySeparators, StringSplitOptions.RemoveEmptyEntries);
+        var pieces = CountryPieces(text);
         if (pieces.Length < 5) { Log.Warn($"feed: country answer has {pieces.Length} pieces, fewer than five; nothing stored"); yield break; }
         Prefs.SetString(StoredKeys.which_country, pieces[4]);
     }
@@ -179,16 +234,7 @@ public class Get_Data_From_Server : Script
         yield return r;
         string? text = TextOf(r, "interstitial links");
         if (text == null) yield break;
-        var pieces = Pieces(text, CommaNewline);
-        int i = inst_random_no - 1;
-        while (dummy_inst_var < how_many_inst_games_have_to_fetch)
-        {
-            if (i >= total_inst_ads) i = 0;
-            if (i < 0 || i >= pieces.Length) break;
-            dummy_inst_var++;
-            inst_links[dummy_inst_var] = pieces[i];
-            i++;
-        }
+        dummy_inst_var = FillInstLinks(inst_links, LinkPieces(text), inst_random_no - 1, dummy_inst_var, how_many_inst_games_have_to_fetch, total_inst_ads);
     }
 
     public IEnumerator DownloadInstImage()
@@ -228,8 +274,7 @@ public class Get_Data_From_Server : Script
         yield return r;
         string? text = TextOf(r, "top new games");
         if (text == null) yield break;
-        var pieces = Pieces(text, new[] { ',' });
-        for (int i = 0; i < total_inst_ads && i < pieces.Length; i++) top_new_games_links[i + 1] = pieces[i];
+        FillFromOne(top_new_games_links, TopGamesPieces(text), total_inst_ads);
     }
 
     // ---- the maker's games ----
@@ -241,8 +286,8 @@ public class Get_Data_From_Server : Script
         yield return r;
         string? text = TextOf(r, "games list");
         if (text == null) yield break;
-        var pieces = Pieces(text, CommaNewline);
-        for (int i = 0; i < total_native_ads && i < pieces.Length; i++) native_game_id[i + 1] = pieces[i];
+        var pieces = LinkPieces(text);
+        FillFromOne(native_game_id, pieces, total_native_ads);
         if (pieces.Length < total_native_ads) { Log.Warn($"feed: games list has {pieces.Length} entries, fewer than {total_native_ads}; no games fetched"); yield break; }
         make_strings();
     }
@@ -252,9 +297,7 @@ public class Get_Data_From_Server : Script
     {
         for (int i = 1; i <= total_native_ads; i++)
         {
-            var (part1, rest) = split_at_second_dash(native_game_id[i]);
-            native_game_id_part1[i] = part1;
-            native_game_id_part2[i] = rest == null ? "" : split_at_second_dash(rest).Head;
+            (native_game_id_part1[i], native_game_id_part2[i]) = GameIdParts(native_game_id[i]);
         }
         StartRoutine(DownloadNativeLinks());
         StartRoutine(DownloadNativeImage());
@@ -268,12 +311,8 @@ public class Get_Data_From_Server : Script
         return second < 0 ? (s, null) : (s[..second], s[(second + 1)..]);
     }
 
-    private string GameAddress(int i, string extension)
-    {
-        string b = ServerBase(account_nature_is);
-        if (b.Length == 0) return "";
-        return b + Uri.EscapeDataString(native_game_id_part2[i]) + "/" + Uri.EscapeDataString(native_game_id_part1[i]) + extension;
-    }
+    private string GameAddress(int i, string extension) =>
+        GameAddress(ServerBase(account_nature_is), native_game_id_part1[i], native_game_id_part2[i], extension);
 
     public IEnumerator DownloadNativeLinks()
     {
@@ -284,9 +323,9 @@ public class Get_Data_From_Server : Script
             yield return r;
             string? text = TextOf(r, "game page");
             if (text == null) continue;
-            var pieces = Pieces(text, CommaNewline);
-            if (pieces.Length > 4) native_links[i] = pieces[4];
-            if (pieces.Length > 5) native_names[i] = pieces[5];
+            var (link, name) = GamePageFields(text);
+            if (link != null) native_links[i] = link;
+            if (name != null) native_names[i] = name;
         }
     }
 

@@ -19,6 +19,9 @@ public static class FuzzTargets
     {
         ["settings"] = new SettingsFileTarget(),
         ["level-content"] = new LevelContentTarget(),
+        ["language-xml"] = new LanguageXmlTarget(),
+        ["feed-answer"] = new FeedAnswerTarget(),
+        ["image"] = new ImageTarget(),
     };
 
     /// <summary>Runs each saved input once; 0 when none of them faults.</summary>

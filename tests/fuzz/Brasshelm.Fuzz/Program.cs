@@ -21,13 +21,18 @@ if (args.Length >= 3 && args[1] == "--replay")
 }
 if (args.Length >= 2 && args[1] == "--libfuzzer")
 {
-    Fuzzer.LibFuzzer.Run(span => target.Run(span));
+    Fuzzer.LibFuzzer.Run(span => { Quiet(); target.Run(span); });
     return 0;
 }
 Fuzzer.OutOfProcess.Run(stream =>
 {
     using var copy = new MemoryStream();
     stream.CopyTo(copy);
+    Quiet();
     target.Run(copy.GetBuffer().AsSpan(0, (int)copy.Length));
 });
 return 0;
+
+// The parsers' warnings about refused inputs would be most of the work. Set inside the fuzzer's
+// callback: the log is in an instrumented assembly, which must not run before the fuzzer is set up.
+static void Quiet() => Brasshelm.Platform.Log.ToConsole = false;
