@@ -58,6 +58,9 @@ public static class LanguageFile
             return FromDocument(doc, source);
         }
         catch (XmlException e) { return Fail(source, "is not a language file: " + e.Message); }
+        // The runtime's reader also throws ArgumentOutOfRangeException on some malformed declarations
+        // (stray bytes in the version before an encoding); such a file is just as unusable.
+        catch (ArgumentException e) { return Fail(source, $"is not a language file: the XML reader failed ({e.GetType().Name})"); }
     }
 
     private static byte[] ReadCapped(Stream stream)

@@ -63,6 +63,20 @@ public class LanguageFileTests
     }
 
     [Fact]
+    public void A_declaration_of_bytes_that_are_not_text_before_its_encoding_is_refused()
+    {
+        // Found by fuzzing: a long run of stray UTF-8 continuation bytes in the version, then an
+        // encoding, makes the runtime's XML reader throw ArgumentOutOfRangeException while it
+        // switches encoding, which escaped the reader.
+        byte[] bytes = [.. "<?xml version=\"1.0"u8, .. Enumerable.Repeat((byte)0xAC, 100), .. "\" encoding=\"utf-8\"?><Language ID=\"1\" LANG=\"x\"/>"u8];
+        var (t, warnings) = Read(bytes);
+        Assert.Null(t);
+        var line = Assert.Single(warnings);
+        Assert.Contains("is not a language file", line);
+        Assert.DoesNotContain('\n', line);
+    }
+
+    [Fact]
     public void A_file_of_fifty_megabytes_is_refused_without_being_parsed()
     {
         var big = new byte[50 << 20];

@@ -36,7 +36,7 @@ public static class FuzzTargets
             }
             catch (Exception e)
             {
-                Console.Error.WriteLine($"{f}: {e.GetType().Name}: {e.Message}");
+                Console.Error.WriteLine($"{f}: {e}");
                 return 1;
             }
         }
