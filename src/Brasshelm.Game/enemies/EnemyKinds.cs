@@ -4,7 +4,6 @@ using Brasshelm.Game.Enemies.Barrels;
 using Brasshelm.Game.Enemies.Birds;
 using Brasshelm.Game.Enemies.Looks;
 using Brasshelm.Game.Enemies.Paratroopers;
-using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 

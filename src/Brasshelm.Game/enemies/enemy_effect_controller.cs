@@ -1,4 +1,3 @@
-using Brasshelm.Game.Player.Rig;
 using System.Collections;
 using Brasshelm.Game.Player;
 using Brasshelm.Platform;

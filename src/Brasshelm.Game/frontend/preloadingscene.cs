@@ -1,4 +1,3 @@
-using Brasshelm.Game.Mission;
 using Brasshelm.Game.Promo;
 using Brasshelm.Platform.Ads;
 using Brasshelm.Platform;

@@ -1,5 +1,4 @@
 using Brasshelm.Platform;
-using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Frontend;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Looks;

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Player.Rig;
 namespace Brasshelm.Game.Player;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Player.Rig;
 using System.Collections.Concurrent;
 using Brasshelm.Game.Audio.Synth;
 using Brasshelm.Platform.Audio;

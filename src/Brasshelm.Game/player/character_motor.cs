@@ -1,4 +1,3 @@
-using Brasshelm.Game.Player.Rig;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Player;

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Player.Rig;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 

@@ -1,4 +1,3 @@
-using Brasshelm.Platform;
 using Brasshelm.Platform.Ads;
 
 namespace Brasshelm.Game.Promo;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
-using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Promo;
 

@@ -5,7 +5,6 @@ using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
-using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Scenes;
 

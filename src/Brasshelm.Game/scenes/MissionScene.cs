@@ -1,10 +1,8 @@
-using System.Numerics;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
-using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Scenes;
 

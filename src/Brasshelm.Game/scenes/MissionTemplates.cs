@@ -1,9 +1,6 @@
-using System.Numerics;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Scenes;
 

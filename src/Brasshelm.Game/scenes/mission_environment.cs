@@ -1,4 +1,3 @@
-using Brasshelm.Game.Content;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;

@@ -1,5 +1,3 @@
-using Brasshelm.Platform;
-
 namespace Brasshelm.Game;
 
 // The front end's run-wide state, read through preloadingscene.ignore_country and main_menu_1.mission_no.

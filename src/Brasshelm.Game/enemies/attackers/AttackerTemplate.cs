@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Enemies.Looks;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;

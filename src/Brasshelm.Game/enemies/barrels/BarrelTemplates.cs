@@ -1,5 +1,4 @@
 using Brasshelm.Game.Audio;
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Looks;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Enemies.Birds;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 

@@ -1,6 +1,4 @@
-using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Navigation;
-using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Enemies.Looks;

@@ -1,7 +1,5 @@
-using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
-using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Enemies.Paratroopers;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;

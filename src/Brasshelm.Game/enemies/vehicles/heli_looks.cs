@@ -1,8 +1,6 @@
 using System.Numerics;
-using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Enemies.Vehicles;

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Enemies.Vehicles;

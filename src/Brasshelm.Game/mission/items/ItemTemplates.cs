@@ -1,9 +1,7 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Mission.Items;

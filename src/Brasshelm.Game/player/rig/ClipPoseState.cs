@@ -1,7 +1,6 @@
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform.Animation;
 
-using Brasshelm.Game.Player;
 
 namespace Brasshelm.Game.Player.Rig;
 

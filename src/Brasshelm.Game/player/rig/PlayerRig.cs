@@ -1,4 +1,3 @@
-using Brasshelm.Game.Audio;
 using System.Numerics;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
@@ -7,7 +6,6 @@ using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 
-using Brasshelm.Game.Player;
 
 namespace Brasshelm.Game.Player.Rig;
 

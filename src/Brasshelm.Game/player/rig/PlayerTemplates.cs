@@ -7,7 +7,6 @@ using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 
-using Brasshelm.Game.Player;
 
 namespace Brasshelm.Game.Player.Rig;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
-using Brasshelm.Platform.UI;
 
 using Brasshelm.Game.Player;
 

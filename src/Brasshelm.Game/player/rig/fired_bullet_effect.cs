@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 
-using Brasshelm.Game.Player;
 
 namespace Brasshelm.Game.Player.Rig;
 

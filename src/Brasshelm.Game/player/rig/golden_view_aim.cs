@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brasshelm.Platform;
 
-using Brasshelm.Game.Player;
 
 namespace Brasshelm.Game.Player.Rig;
 

@@ -2,7 +2,6 @@ using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 
-using Brasshelm.Game.Player;
 using Brasshelm.Game.Frontend;
 
 namespace Brasshelm.Game.Player.Rig;

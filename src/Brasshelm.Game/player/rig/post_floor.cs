@@ -1,6 +1,4 @@
-using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Physics;
 
 using Brasshelm.Game.Player;
 

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 

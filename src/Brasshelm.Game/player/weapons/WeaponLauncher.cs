@@ -1,5 +1,4 @@
 using Brasshelm.Game.Audio;
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Mission;

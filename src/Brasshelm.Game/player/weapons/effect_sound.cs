@@ -1,5 +1,4 @@
 using Brasshelm.Game.Audio;
-using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Frontend;

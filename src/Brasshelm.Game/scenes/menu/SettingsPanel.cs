@@ -2,7 +2,6 @@ using System.Numerics;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Scenes.Hud.HudKit;
 

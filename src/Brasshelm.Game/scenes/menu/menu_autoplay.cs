@@ -1,6 +1,5 @@
 using Brasshelm.Game.Frontend;
 using Brasshelm.Platform;
-using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Scenes.Menu;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Platform.Rendering;
 
 using Brasshelm.Game.Looks;
 
