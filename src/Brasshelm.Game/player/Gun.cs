@@ -390,7 +390,7 @@ public class Gun : Script
                 if (Clip > 0)
                 {
                     anim.CrossFade(IdlePose);
-                    if (PlayerHooks.SoundMuted) return false;
+                    if (Audio.GameManager1.isSoundMute) return false;
                     Play(SoundReloadEnd);
                 }
                 break;

@@ -1,7 +1,7 @@
 namespace Brasshelm.Game;
 
 // The player's run-wide flags, read through Gun.Zooming, Gun.flag_alarmed, MouseLook.sensitivity,
-// golden_effect_controller.is_golden_bullet and PlayerHooks.is_sound_mute.
+// and golden_effect_controller.is_golden_bullet.
 public sealed partial class MissionState
 {
     /// <summary>The scope is up (shared by every rifle).</summary>
@@ -12,6 +12,4 @@ public sealed partial class MissionState
     public float sensitivity = 1f;
     /// <summary>A golden-bullet sequence is running.</summary>
     public bool is_golden_bullet;
-    /// <summary>The sound settings' mute flag; null until they set it (then unmuted is assumed).</summary>
-    public Func<bool>? is_sound_mute;
 }

@@ -13,7 +13,7 @@ public sealed class engine_sound : Script
 
     protected override void Start()
     {
-        if (clip == null || PlayerHooks.SoundMuted) return;
+        if (clip == null || Audio.GameManager1.isSoundMute) return;
         var source = GetScript<AudioSource>() ?? Obj.AddScript(new AudioSource());
         source.Clip = clip;
         source.Loop = true;

@@ -22,6 +22,6 @@ public sealed class jet_looks : Script
         if (_shown || run == null || !run.can_move) return;
         _shown = true;
         model?.SetActive(true);
-        if (flyby != null && !PlayerHooks.SoundMuted) AudioPause1.PlayAt(flyby, Obj.Position + Vector3.Transform(ItemTemplates.ModelOffset, Obj.Rotation));
+        if (flyby != null && !Audio.GameManager1.isSoundMute) AudioPause1.PlayAt(flyby, Obj.Position + Vector3.Transform(ItemTemplates.ModelOffset, Obj.Rotation));
     }
 }

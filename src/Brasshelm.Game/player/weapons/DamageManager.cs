@@ -18,7 +18,7 @@ public class DamageManager : Script
     public void ApplyDamage(int d)
     {
         if (HP < 0) return;
-        if (HitSound.Count > 0 && !PlayerHooks.SoundMuted) AudioPause1.PlayAt(HitSound[Rand.Range(0, HitSound.Count)], Obj.Position);
+        if (HitSound.Count > 0 && !Audio.GameManager1.isSoundMute) AudioPause1.PlayAt(HitSound[Rand.Range(0, HitSound.Count)], Obj.Position);
         HP -= d;
         if (HP >= 1) return;
         if (Effect != null) Instantiate(Effect, Obj.Position, Obj.Rotation, parent);

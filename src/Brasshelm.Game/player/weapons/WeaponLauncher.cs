@@ -202,7 +202,7 @@ public class WeaponLauncher : WeaponBase
             shell_waiter = 0;
         }
 
-        if (SoundGun.Count > 0 && !PlayerHooks.SoundMuted) audio?.PlayOneShot(SoundGun[Rand.Range(0, SoundGun.Count)]);
+        if (SoundGun.Count > 0 && !Audio.GameManager1.isSoundMute) audio?.PlayOneShot(SoundGun[Rand.Range(0, SoundGun.Count)]);
     }
 
     /// <summary>A launcher that is not the rocket launcher fires a tracer at what the screen centre shows.</summary>
@@ -221,6 +221,6 @@ public class WeaponLauncher : WeaponBase
 
     private void Play(AudioClip? clip)
     {
-        if (clip != null && !PlayerHooks.SoundMuted) audio?.PlayOneShot(clip);
+        if (clip != null && !Audio.GameManager1.isSoundMute) audio?.PlayOneShot(clip);
     }
 }

@@ -12,7 +12,7 @@ public sealed class effect_sound : Script
 
     protected override void Start()
     {
-        if (clip == null || PlayerHooks.SoundMuted) return;
+        if (clip == null || Audio.GameManager1.isSoundMute) return;
         AudioPause1.PlayAt(clip, Obj.Position, volume);
     }
 }

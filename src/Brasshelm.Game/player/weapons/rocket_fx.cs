@@ -22,7 +22,7 @@ public sealed class rocket_fx : Script
 
     protected override void Start()
     {
-        if (fly_sound == null || PlayerHooks.SoundMuted) return;
+        if (fly_sound == null || Audio.GameManager1.isSoundMute) return;
         var source = Obj.AddScript(new AudioSource { Clip = fly_sound, Loop = true, SpatialBlend = 1f, MinDistance = 4f, Volume = 0.7f });
         AudioPause1.AddTo(Obj);
         source.Play();
