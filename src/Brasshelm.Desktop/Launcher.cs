@@ -13,6 +13,7 @@ public static class Launcher
 {
     public static int Run(string[] args)
     {
+        Window.StartupTimeline.Mark("main");
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         RunOptions o;
@@ -80,6 +81,7 @@ public static class Launcher
             Log.Error($"brasshelm: {e.Message}");
             return 1;
         }
+        Window.StartupTimeline.Mark("settings");
         using var engine = new Engine(new SeededRandom(o.Seed ?? Environment.TickCount), settings);
         Brasshelm.Platform.Input.Device.IsDevelopmentBuild = o.Dev;
         if (o.Dev) Log.Info("dev: running as a development build (the start-up scene's test mode)");
@@ -87,6 +89,7 @@ public static class Launcher
         if (o.BenchRender && o.Level.HasValue) o.Autoplay = true;
         o.DataDir = data; // the folder in use, for the analytics file and the feed's override file
         GameSetup.Configure(engine, o);
+        Window.StartupTimeline.Mark("game set up");
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
         if (o.Scene != null && !engine.Scenes.Has(o.Scene))
         {
@@ -113,12 +116,18 @@ public static class Launcher
         else
         {
             engine.Scenes.LoadSceneNow(GameSetup.FirstScene(o));
+            Window.StartupTimeline.Mark("scene loaded");
             (frames, times) = Window.WindowHost.Run(engine, o, data);
         }
 
         engine.SaveSettings(final: true);
         Log.WriteOutput($"summary: frames={frames} game_time={engine.Time.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} {GameSetup.Summary(engine)}");
-        if (o.Dev && times != null) Log.WriteOutput(times.Summary());
+        if (o.Dev && times != null)
+        {
+            Log.WriteOutput(times.Summary());
+            Log.WriteOutput(Window.StartupTimeline.Summary());
+            Log.WriteOutput(Window.MemoryReport.Line());
+        }
         return 0;
     }
 

@@ -77,6 +77,7 @@ internal sealed class WindowHost : IDisposable
         {
             Directory.SetCurrentDirectory(dataFolder);
             Raylib.InitWindow(1280, 800, Title);
+            StartupTimeline.Mark("window");
         }
         finally { Directory.SetCurrentDirectory(cwd); }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -89,9 +90,11 @@ internal sealed class WindowHost : IDisposable
         _target = Raylib.LoadRenderTexture(SceneRenderer.Width, SceneRenderer.Height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _gfx = new Graphics();
+        StartupTimeline.Mark("renderer");
         _input = new RaylibInput { RawPresses = RawButtonPresses.Open() };
         InputSystem.Of(engine).Source = _input;
         _audio = AudioOutputs.Open();
+        StartupTimeline.Mark("sound device");
         AudioSystem.Of(engine).Output = _audio.Output;
         var dev = DeviceServices.For(engine);
         dev.Platform = DevicePlatform.Desktop;
@@ -172,6 +175,7 @@ internal sealed class WindowHost : IDisposable
                 _engine.Step(Raylib.GetFrameTime());
                 stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
                 frames++;
+                if (frames == 1) StartupTimeline.Mark("first step");
             }
             // A pass's time runs from the start of the previous one: the swap and the cap's wait are in it.
             double now = clock.Elapsed.TotalMilliseconds;
@@ -188,17 +192,15 @@ internal sealed class WindowHost : IDisposable
             _shotKey = shot;
             _rayShot = f12;
             Present(box, _shotPath != null || shot || f12 ? _takeShots : null);
-            if (Times.FirstFrameSeconds == null) Times.FirstFrameSeconds = SinceProcessStart();
+            if (Times.FirstFrameSeconds == null)
+            {
+                Times.FirstFrameSeconds = StartupTimeline.SinceProcessStart();
+                StartupTimeline.Mark("first frame");
+            }
             if (end) break;
         }
         Times.PeakResidentMb = PeakResidentMb();
         return frames;
-    }
-
-    private static double? SinceProcessStart()
-    {
-        try { return (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds; }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return null; }
     }
 
     private static double? PeakResidentMb()
