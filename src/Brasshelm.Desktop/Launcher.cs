@@ -71,6 +71,7 @@ public static class Launcher
             return 1;
         }
 
+        GameSetup.PrepareInBackground();
         SettingsStore settings;
         try
         {
@@ -88,6 +89,13 @@ public static class Launcher
         // A level's render bench records live play by the built-in player.
         if (o.BenchRender && o.Level.HasValue) o.Autoplay = true;
         o.DataDir = data; // the folder in use, for the analytics file and the feed's override file
+        // Sounds are made, and the radio lines read, on workers while the first scenes load, not by
+        // the object that first plays one.
+        if (!o.Headless)
+        {
+            Brasshelm.Game.Audio.Synth.SoundBank.PrepareInBackground();
+            Brasshelm.Game.Audio.VoiceClips.PrepareInBackground();
+        }
         GameSetup.Configure(engine, o);
         Window.StartupTimeline.Mark("game set up");
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
@@ -98,8 +106,6 @@ public static class Launcher
             return 2;
         }
 
-        // Sounds are made on a worker while the first scenes load, not by the object that first plays one.
-        if (!o.Headless) Brasshelm.Game.Audio.Synth.SoundBank.PrepareInBackground();
         int frames;
         Window.FrameTimes? times = null;
         if (o.Headless)

@@ -30,6 +30,17 @@ public static class VoiceClips
 
     public static IReadOnlyDictionary<string, VoiceLine> All => Lines.Value.ById;
 
+    /// <summary>
+    /// Reads the clips' streams on a worker, so that the first scene finds them read instead of
+    /// spending the start-up's time on them (their headers are most of the cost).
+    /// </summary>
+    public static void PrepareInBackground() =>
+        _ = Task.Run(() =>
+        {
+            try { _ = Lines.Value; }
+            catch (ContentException) { } // the first user on the game's own thread gets the same error and reports it
+        });
+
     /// <summary>The clip of that name, or null when there is none.</summary>
     public static AudioClip? Get(string id) => All.TryGetValue(id, out var l) ? l.Clip : null;
 

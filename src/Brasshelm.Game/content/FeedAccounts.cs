@@ -10,8 +10,11 @@ public sealed record FeedAccount(string Account, string Code, string Server);
 /// the analytics event names, and its server. Checked when loaded: 39 accounts, each once, codes of
 /// 2 to 7 lower-case letters and digits, servers "regional" or "global".
 /// </summary>
-public static class FeedAccounts
+public static partial class FeedAccounts
 {
+    [System.Text.Json.Serialization.JsonSerializable(typeof(FileShape))]
+    private sealed partial class ShapeJson : System.Text.Json.Serialization.JsonSerializerContext;
+
     public const int Count = 39;
 
     private sealed class FileShape
@@ -34,6 +37,7 @@ public static class FeedAccounts
                 PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
                 PropertyNameCaseInsensitive = true,
                 ReadCommentHandling = JsonCommentHandling.Skip,
+                TypeInfoResolver = ShapeJson.Default,
             }) ?? throw new ContentException($"{f}: empty");
         }
         catch (JsonException e) { throw new ContentException($"{f}: {e.Message}"); }

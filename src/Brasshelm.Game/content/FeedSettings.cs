@@ -69,6 +69,7 @@ public sealed class FeedSettings
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         MaxDepth = 8,
+        TypeInfoResolver = ContentJson.Default,
     };
 
     private static readonly Lazy<FeedSettings> Built = new(() => Parse(MissionContent.Resource(FileName), null));

@@ -15,8 +15,11 @@ public sealed record TextFile(string Name, byte[] Bytes);
 /// interface and the game's own keys ("DONE"). One table per language serves both the interface's
 /// terms and <see cref="Language_Changer_Manager"/>.
 /// </summary>
-public static class GameLanguages
+public static partial class GameLanguages
 {
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Catalog))]
+    private sealed partial class CatalogJson : System.Text.Json.Serialization.JsonSerializerContext;
+
     private sealed class Catalog
     {
         public List<Entry> Languages { get; init; } = new();
@@ -29,7 +32,7 @@ public static class GameLanguages
         public bool RightToLeft { get; init; }
     }
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower, MaxDepth = 8 };
+    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower, MaxDepth = 8, TypeInfoResolver = CatalogJson.Default };
     private static IReadOnlyList<(Entry Entry, TextFile? File)>? _files;
     private static readonly object Gate = new();
 

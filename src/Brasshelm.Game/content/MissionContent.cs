@@ -84,6 +84,7 @@ public sealed class MissionContent
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         MaxDepth = 16,
+        TypeInfoResolver = ContentJson.Default,
     };
 
     /// <summary>The embedded content, read and checked once.</summary>
@@ -147,19 +148,27 @@ public sealed class MissionContent
         if (!float.IsFinite(t.FiringWithin) || !float.IsFinite(t.WanderingBeyond) || t.FiringWithin <= 0f || t.WanderingBeyond <= t.FiringWithin)
             throw new ContentException($"{f}: targets: firing_within must be above 0 and wandering_beyond above it");
         if (file.Environments.Count == 0) throw new ContentException($"{f}: no environments");
-        var sites = new List<EnvironmentSite>();
+        string Where(int e) => $"{f}: environment {e} ({file.Environments[e].Name})";
         for (int e = 0; e < file.Environments.Count; e++)
         {
             var env = file.Environments[e];
-            string w = $"{f}: environment {e}";
-            if (string.IsNullOrWhiteSpace(env.Name)) throw new ContentException($"{w}: name is empty");
-            w += $" ({env.Name})";
+            if (string.IsNullOrWhiteSpace(env.Name)) throw new ContentException($"{f}: environment {e}: name is empty");
+            string w = Where(e);
             if (string.IsNullOrWhiteSpace(env.Title)) throw new ContentException($"{w}: title is empty");
             if (env.Layout < 0 || env.Layout >= Looks.EnvironmentLooks.Count)
                 throw new ContentException($"{w}: layout {env.Layout} is not one of the {Looks.EnvironmentLooks.Count} environment layouts");
             if (env.BirdWayPoints.Count < 2) throw new ContentException($"{w}: bird_way_points: {env.BirdWayPoints.Count} points, at least 2 needed");
             for (int i = 0; i < env.BirdWayPoints.Count; i++) Vec($"{w}: bird_way_points[{i}]", env.BirdWayPoints[i]);
-            var site = EnvironmentSite.Assemble(e, env, t);
+        }
+        // Laying out the sites is most of the content's load time; each is made from its own seed, so
+        // they are made side by side and checked in order afterwards.
+        var assembled = new EnvironmentSite[file.Environments.Count];
+        Parallel.For(0, assembled.Length, e => assembled[e] = EnvironmentSite.Assemble(e, file.Environments[e], t));
+        var sites = new List<EnvironmentSite>();
+        for (int e = 0; e < assembled.Length; e++)
+        {
+            string w = Where(e);
+            var site = assembled[e];
             Count($"{w}: wandering positions", site.Wandering.Count, MinPositions);
             Count($"{w}: firing positions", site.Firing.Count, MinPositions);
             if (!site.Firing.Any(p => p.IsBlocker)) throw new ContentException($"{w}: no firing position behind low cover");

@@ -15,6 +15,17 @@ public static class GameSetup
     /// <summary>Build order of the scenes: the start-up scene first.</summary>
     public static readonly string[] BuildOrder = { "startup", "main_menu", "1" };
 
+    /// <summary>
+    /// Reads and checks the game's content on workers while the caller opens the settings and the
+    /// engine: <see cref="Configure"/> then finds it read. A file in error is left for Configure to
+    /// read again and report on the game's own thread.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        _ = Task.Run(() => { try { _ = MissionContent.Load(); } catch (ContentException) { } });
+        _ = Task.Run(() => { try { _ = FeedSettings.Default; } catch (ContentException) { } });
+    }
+
     public static void Configure(Engine engine, RunOptions options)
     {
         engine.MakeCurrent();

@@ -89,6 +89,9 @@ public static class SoundBank
 
     public static float LengthOf(string name) => Lookup(ByName, name).Samples / (float)SampleRate;
 
+    /// <summary>How many samples the sound has, known without making it.</summary>
+    public static int Samples(string name) => Lookup(ByName, name).Samples;
+
     public static bool IsLoop(string name) => Lookup(ByName, name).Loop;
 
     /// <summary>Synthesises afresh, bypassing the cache.</summary>
