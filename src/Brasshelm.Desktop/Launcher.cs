@@ -133,6 +133,8 @@ public static class Launcher
             Log.WriteOutput(times.Summary());
             Log.WriteOutput(Window.StartupTimeline.Summary());
             Log.WriteOutput(Window.MemoryReport.Line());
+            if (times.UpkeepLine.Length > 0) Log.WriteOutput(times.UpkeepLine);
+            if (times.GpuLine.Length > 0) Log.WriteOutput(times.GpuLine);
         }
         return 0;
     }

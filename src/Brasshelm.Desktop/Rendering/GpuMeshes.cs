@@ -158,11 +158,28 @@ internal sealed class GpuMeshes : IDisposable
         cpu.Colours.CopyTo(mesh.ColorsAs<uint>());
         cpu.Indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
+        DropCpuArrays(ref mesh);
         var (centre, radius) = cpu.Bounds();
         var g = new GpuMesh { Mesh = mesh, Index = _all.Count, Triangles = cpu.TriangleCount, Vertices = cpu.Positions.Length, Name = name, Centre = centre, Radius = radius, FaceNormals = faceNormals };
         _all.Add(g);
         return g;
     }
+
+    /// <summary>
+    /// Frees the mesh's copy of its arrays once they are in their buffers: drawing reads only the
+    /// buffers, and the game keeps its own mesh data. Unloading later frees the buffers alone.
+    /// </summary>
+    private unsafe void DropCpuArrays(ref Mesh mesh)
+    {
+        UploadedBytes += (long)mesh.VertexCount * (12 + 12 + 4) + mesh.TriangleCount * 3L * 2;
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
+        Raylib.MemFree(mesh.Indices); mesh.Indices = null;
+    }
+
+    /// <summary>Bytes of vertex and index data uploaded so far (for --dev).</summary>
+    public long UploadedBytes { get; private set; }
 
     public void Dispose()
     {

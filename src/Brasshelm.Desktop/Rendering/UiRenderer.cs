@@ -340,6 +340,14 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), ToRl(r), Vector2.Zero, 0f, col);
     }
 
+    /// <summary>The pictures held as textures and their bytes (for --dev).</summary>
+    internal (int Count, long Bytes) TextureLoad()
+    {
+        long bytes = 0;
+        foreach (var t in _textures.Values) bytes += 4L * t.Width * t.Height;
+        return (_textures.Count, bytes);
+    }
+
     private unsafe Texture2D? TextureOf(Picture pic)
     {
         if (_textures.TryGetValue(pic.Id, out var t))

@@ -24,6 +24,12 @@ internal sealed class FrameTimes
     /// <summary>Seconds from the process's start to the first frame on screen, when known.</summary>
     public double? FirstFrameSeconds { get; set; }
 
+    /// <summary>What the GPU side holds at the end, with the memory then (before the window closes), under --dev.</summary>
+    public string GpuLine { get; set; } = "";
+
+    /// <summary>What the host's memory upkeep did, printed under --dev.</summary>
+    public string UpkeepLine { get; set; } = "";
+
     /// <summary>Peak resident memory of the process, in MB, read at the end.</summary>
     public double? PeakResidentMb { get; set; }
 

@@ -106,6 +106,9 @@ internal sealed class WindowHost : IDisposable
     internal Graphics Gfx => _gfx;
     internal RenderTexture2D Target => _target;
 
+    /// <summary>The collections made at quiet moments.</summary>
+    internal MemoryUpkeep Upkeep { get; } = new();
+
     /// <summary>The frame times of the last run.</summary>
     internal FrameTimes Times { get; } = new();
 
@@ -115,6 +118,7 @@ internal sealed class WindowHost : IDisposable
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         using var host = new WindowHost(engine, dataFolder, benchmark: false);
         int frames = host.Loop(o);
+        host.Times.UpkeepLine = $"memory upkeep: {host.Upkeep.Collections} full collections at quiet moments, {host.Upkeep.CollectMs:0} ms in all";
         return (frames, host.Times);
     }
 
@@ -176,6 +180,7 @@ internal sealed class WindowHost : IDisposable
                 stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
                 frames++;
                 if (frames == 1) StartupTimeline.Mark("first step");
+                Upkeep.AfterStep(_engine);
             }
             // A pass's time runs from the start of the previous one: the swap and the cap's wait are in it.
             double now = clock.Elapsed.TotalMilliseconds;
@@ -200,6 +205,9 @@ internal sealed class WindowHost : IDisposable
             if (end) break;
         }
         Times.PeakResidentMb = PeakResidentMb();
+        var (pictures, pictureBytes) = _gfx.Ui.TextureLoad();
+        Times.GpuLine = string.Format(CultureInfo.InvariantCulture, "gpu: {0} meshes, {1:0.0} MB of vertices and indices; {2} pictures, {3:0.0} MB; {4}",
+            _gfx.Scene.Meshes.Count, _gfx.Scene.Meshes.UploadedBytes / 1048576.0, pictures, pictureBytes / 1048576.0, MemoryReport.Line());
         return frames;
     }
 

@@ -74,12 +74,18 @@ public static class Icons
     /// A rounded rectangle with a vertical gradient, a border and a faint light along its top edge, for
     /// buttons and panels. Its slice border keeps the corners round when it is drawn sliced at other sizes.
     /// </summary>
-    public static Picture Panel(int width, int height, float radius, Colour top, Colour bottom, Colour border, float borderWidth = 3f)
+    /// <param name="sliced">
+    /// The picture is only ever drawn sliced: its columns between the side borders are all alike (the
+    /// gradient runs down), so it is painted just wide enough for its borders and a few middle columns,
+    /// which the slicing stretches to the same look at a fraction of the painting and the memory.
+    /// </param>
+    public static Picture Panel(int width, int height, float radius, Colour top, Colour bottom, Colour border, float borderWidth = 3f, bool sliced = false)
     {
         width = Math.Clamp(width, 4, Picture.MaxSide);
         height = Math.Clamp(height, 4, Picture.MaxSide);
         radius = Math.Clamp(radius, 0f, MathF.Min(width, height) / 2f - 1f);
         borderWidth = Math.Clamp(borderWidth, 0f, MathF.Min(width, height) / 4f);
+        if (sliced) width = Math.Min(width, 2 * (int)MathF.Ceiling(radius + borderWidth + 2) + 4);
         var key = new PanelKey(width, height, radius, top, bottom, border, borderWidth);
         lock (Gate)
         {

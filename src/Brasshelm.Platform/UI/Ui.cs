@@ -82,7 +82,7 @@ public static class Ui
         float radius = MathF.Min(size.X, size.Y) * 0.22f;
         o.AddScript(new UiImage
         {
-            Picture = Icons.Panel((int)MathF.Max(8, size.X), (int)MathF.Max(8, size.Y), radius, t, b, b.Scaled(0.45f).WithAlpha(1f)),
+            Picture = Icons.Panel((int)MathF.Max(8, size.X), (int)MathF.Max(8, size.Y), radius, t, b, b.Scaled(0.45f).WithAlpha(1f), sliced: true),
             Sliced = true,
             RaycastTarget = true,
         });
@@ -157,7 +157,7 @@ public static class Ui
         o.AddScript(new UiRect()).Place(anchor, position, size);
         o.AddScript(new UiImage
         {
-            Picture = Icons.Panel((int)MathF.Max(8, size.X), (int)MathF.Max(8, size.Y), MathF.Min(size.X, size.Y) * 0.2f, Colour.Hex(0x3A4652), Colour.Hex(0x1D242B), Colour.Hex(0x0C0F12)),
+            Picture = Icons.Panel((int)MathF.Max(8, size.X), (int)MathF.Max(8, size.Y), MathF.Min(size.X, size.Y) * 0.2f, Colour.Hex(0x3A4652), Colour.Hex(0x1D242B), Colour.Hex(0x0C0F12), sliced: true),
             Sliced = true,
             RaycastTarget = true,
         });
@@ -222,7 +222,7 @@ public static class UiPanel
     private static UiImage Background(Vector2 size, Colour? top, Colour? bottom, Colour? border, float radius) => new()
     {
         Picture = Icons.Panel((int)Math.Clamp(size.X, 8, 1024), (int)Math.Clamp(size.Y, 8, 1024), radius,
-            top ?? DefaultTop, bottom ?? DefaultBottom, border ?? DefaultBorder, 4f),
+            top ?? DefaultTop, bottom ?? DefaultBottom, border ?? DefaultBorder, 4f, sliced: true),
         Sliced = true,
         RaycastTarget = true,
     };

@@ -58,6 +58,25 @@ public class PictureTests
     }
 
     [Fact]
+    public void A_panel_only_drawn_sliced_is_painted_narrow_with_the_same_sides_and_middle()
+    {
+        var full = Icons.Panel(300, 90, 18, Colour.Hex(0x3A4652), Colour.Hex(0x1D242B), Colour.Hex(0x0C0F12), 4);
+        var narrow = Icons.Panel(300, 90, 18, Colour.Hex(0x3A4652), Colour.Hex(0x1D242B), Colour.Hex(0x0C0F12), 4, sliced: true);
+        Assert.Equal(full.SliceBorder, narrow.SliceBorder);
+        Assert.Equal(full.Height, narrow.Height);
+        Assert.True(narrow.Width < full.Width / 4);
+        var (left, _, right, _) = narrow.SliceBorder;
+        Assert.True(left + right < narrow.Width);
+        for (int y = 0; y < full.Height; y++)
+        {
+            for (int x = 0; x < left; x++) Assert.Equal(full.GetPixel(x, y), narrow.GetPixel(x, y));
+            for (int x = 0; x < right; x++) Assert.Equal(full.GetPixel(full.Width - 1 - x, y), narrow.GetPixel(narrow.Width - 1 - x, y));
+            // every middle column is the full panel's middle: stretching them gives the same picture
+            for (int x = left; x < narrow.Width - right; x++) Assert.Equal(full.GetPixel(full.Width / 2, y), narrow.GetPixel(x, y));
+        }
+    }
+
+    [Fact]
     public void Png_and_ppm_dumps_hold_the_pixels()
     {
         var p = new Picture(3, 2, new byte[]

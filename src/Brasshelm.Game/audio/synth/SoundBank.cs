@@ -79,6 +79,9 @@ public static class SoundBank
     /// </summary>
     public static void PrepareInBackground() => _ = Warmer.Value;
 
+    /// <summary>Whether the background synthesis was started and has finished.</summary>
+    public static bool PreparedInBackground => Warmer.IsValueCreated && !Warmer.Value.IsAlive;
+
     public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(Entries.Select(e => e.Name).ToArray());
 
     /// <summary>

@@ -1,0 +1,50 @@
+using System.Runtime;
+using Brasshelm.Game.Audio.Synth;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Platform;
+
+namespace Brasshelm.Desktop.Window;
+
+/// <summary>
+/// Gives the memory of building back at quiet moments. Loading a scene and making the sounds leave
+/// a few hundred MB of passing buffers (large objects, which the collector keeps until a full
+/// collection and then only slowly hands back); one compacting collection on the frame a scene has
+/// loaded (a long frame anyway) and one when the background synthesis ends brings the resident
+/// memory down to what the game holds. Never while a mission is in play: a full collection takes
+/// tens of milliseconds, so there it waits for game time to stand still (the start panel, a pause).
+/// </summary>
+internal sealed class MemoryUpkeep
+{
+    private int _loads = -1;
+    private bool _soundsCollected;
+    private double _lastGameTime = -1;
+
+    /// <summary>Milliseconds of the collections made so far, for --dev.</summary>
+    public double CollectMs { get; private set; }
+    public int Collections { get; private set; }
+
+    public void AfterStep(Engine engine)
+    {
+        double game = engine.Time.GameTimeD;
+        bool playing = engine.Scenes.ActiveSceneName == MissionScene.Name && game != _lastGameTime;
+        _lastGameTime = game;
+        int loads = engine.Scenes.LoadCount;
+        bool loaded = loads != _loads;
+        _loads = loads;
+        bool soundsDone = !_soundsCollected && SoundBank.PreparedInBackground;
+        if (loaded || (soundsDone && !playing))
+        {
+            if (soundsDone) _soundsCollected = true;
+            Collect();
+        }
+    }
+
+    private void Collect()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        CollectMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Collections++;
+    }
+}
