@@ -96,6 +96,8 @@ public static class Launcher
             Brasshelm.Game.Audio.Synth.SoundBank.PrepareInBackground();
             Brasshelm.Game.Audio.VoiceClips.PrepareInBackground();
         }
+        // The window opens while the content is read on workers: the two are the start-up's longest waits.
+        using var host = !o.Headless && !o.BenchRender ? Window.WindowHost.Open(engine, data) : null;
         GameSetup.Configure(engine, o);
         Window.StartupTimeline.Mark("game set up");
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
@@ -123,7 +125,8 @@ public static class Launcher
         {
             engine.Scenes.LoadSceneNow(GameSetup.FirstScene(o));
             Window.StartupTimeline.Mark("scene loaded");
-            (frames, times) = Window.WindowHost.Run(engine, o, data);
+            (frames, times) = host!.Run(o);
+            host.Dispose();
         }
 
         engine.SaveSettings(final: true);

@@ -166,8 +166,9 @@ internal sealed class GpuMeshes : IDisposable
     }
 
     /// <summary>
-    /// Frees the mesh's copy of its arrays once they are in their buffers: drawing reads only the
-    /// buffers, and the game keeps its own mesh data. Unloading later frees the buffers alone.
+    /// Frees the mesh's copy of its vertex arrays once they are in their buffers: drawing reads only the
+    /// buffers, and the game keeps its own mesh data. The indices stay: raylib draws a mesh indexed
+    /// only while it still has them. Unloading later frees the buffers and the indices.
     /// </summary>
     private unsafe void DropCpuArrays(ref Mesh mesh)
     {
@@ -175,7 +176,6 @@ internal sealed class GpuMeshes : IDisposable
         Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
         Raylib.MemFree(mesh.Normals); mesh.Normals = null;
         Raylib.MemFree(mesh.Colors); mesh.Colors = null;
-        Raylib.MemFree(mesh.Indices); mesh.Indices = null;
     }
 
     /// <summary>Bytes of vertex and index data uploaded so far (for --dev).</summary>

@@ -112,14 +112,16 @@ internal sealed class WindowHost : IDisposable
     /// <summary>The frame times of the last run.</summary>
     internal FrameTimes Times { get; } = new();
 
-    /// <summary>Opens the window and runs the engine until a stop; returns the frames stepped and their times.</summary>
-    public static (int Frames, FrameTimes Times) Run(Engine engine, RunOptions o, string dataFolder)
+    /// <summary>Opens the window, its renderer and the sound device, ready for <see cref="Run"/>.</summary>
+    public static WindowHost Open(Engine engine, string dataFolder) => new(engine, dataFolder, benchmark: false);
+
+    /// <summary>Runs the engine until a stop; returns the frames stepped and their times.</summary>
+    public (int Frames, FrameTimes Times) Run(RunOptions o)
     {
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
-        using var host = new WindowHost(engine, dataFolder, benchmark: false);
-        int frames = host.Loop(o);
-        host.Times.UpkeepLine = $"memory upkeep: {host.Upkeep.Collections} full collections at quiet moments, {host.Upkeep.CollectMs:0} ms in all";
-        return (frames, host.Times);
+        int frames = Loop(o);
+        Times.UpkeepLine = string.Format(CultureInfo.InvariantCulture, "memory upkeep: {0} full collections at quiet moments, {1:0} ms in all", Upkeep.Collections, Upkeep.CollectMs);
+        return (frames, Times);
     }
 
     /// <summary>Opens a window for the render bench (no frame cap, no vsync).</summary>
