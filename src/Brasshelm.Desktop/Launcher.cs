@@ -90,9 +90,11 @@ public static class Launcher
         if (o.BenchRender && o.Level.HasValue) o.Autoplay = true;
         o.DataDir = data; // the folder in use, for the analytics file and the feed's override file
         // Sounds are made, and the radio lines read, on workers while the first scenes load, not by
-        // the object that first plays one.
+        // the object that first plays one; a window run reads the sounds an earlier run of this
+        // build rendered (a headless one plays none).
         if (!o.Headless)
         {
+            Brasshelm.Game.Audio.Synth.SoundBank.CacheIn(Path.Combine(data, "cache", "sounds"));
             Brasshelm.Game.Audio.Synth.SoundBank.PrepareInBackground();
             Brasshelm.Game.Audio.VoiceClips.PrepareInBackground();
         }

@@ -8,11 +8,12 @@ namespace Brasshelm.Game.Player;
 /// The player's sound clips, made once from the synthesised sound bank and shared. A clip knows its
 /// length at once; its samples are made when an output first asks for them (by then, in a window,
 /// the bank's background synthesis has usually made them), so building a scene never waits for them.
+/// A clip holds the bank's own render (one copy of the samples in memory): nothing writes to a clip's samples.
 /// </summary>
 public static class PlayerSounds
 {
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Clips = new(StringComparer.Ordinal);
 
     public static AudioClip Get(string name) =>
-        Clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => AudioClip.FromGenerator(n, SoundBank.Samples(n) / (double)SoundBank.SampleRate, SoundBank.SampleRate, () => SoundBank.Render(n)))).Value;
+        Clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => AudioClip.FromGenerator(n, SoundBank.Samples(n) / (double)SoundBank.SampleRate, SoundBank.SampleRate, () => SoundBank.Shared(n)))).Value;
 }

@@ -22,7 +22,10 @@ public sealed class AudioClip
     /// <summary>Sample frames (one sample per channel each).</summary>
     public int Frames { get; }
     public bool IsRendered => _samples.IsValueCreated;
-    /// <summary>Interleaved samples; renders a generated clip on first use (safe from any thread).</summary>
+    /// <summary>
+    /// Interleaved samples; renders a generated clip on first use (safe from any thread). The array may
+    /// be shared with whoever made the clip (the sound bank): read it, never write to it.
+    /// </summary>
     public float[] Samples => _samples.Value;
 
     public static AudioClip FromSamples(string name, float[] mono, int sampleRate) => FromSamples(name, mono, sampleRate, 1);

@@ -2,7 +2,8 @@ namespace Brasshelm.Game.Audio.Synth;
 
 /// <summary>
 /// Every sound effect and music loop in the game, synthesised on demand. Renders are
-/// deterministic (fixed seeds) and each is computed at most once.
+/// deterministic (fixed seeds) and each is computed at most once per process; with a render cache
+/// (<see cref="CacheIn"/>) a sound rendered by an earlier run of the same build is read back instead.
 /// </summary>
 public static class SoundBank
 {
@@ -51,8 +52,22 @@ public static class SoundBank
 
     private static readonly Dictionary<string, Lazy<float[]>> Cache = Entries.ToDictionary(
         e => e.Name,
-        e => new Lazy<float[]>(() => Build(e), LazyThreadSafetyMode.ExecutionAndPublication),
+        e => new Lazy<float[]>(() => Load(e, Volatile.Read(ref _disk)), LazyThreadSafetyMode.ExecutionAndPublication),
         StringComparer.Ordinal);
+
+    // The render cache on disk: set once at start-up, before the first render, and never changed
+    // afterwards (a second call is ignored). Null means every sound is synthesised.
+    private static RenderCache? _disk;
+
+    /// <summary>
+    /// Keeps rendered sounds in <paramref name="folder"/> across runs. Call once, before anything
+    /// plays; renders already made stay as they are.
+    /// </summary>
+    public static void CacheIn(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Interlocked.CompareExchange(ref _disk, new RenderCache(folder, RenderCache.BuildKey()), null);
+    }
 
     /// <summary>
     /// Synthesises every effect once on a background thread (at most once per process). The music
@@ -88,7 +103,13 @@ public static class SoundBank
     /// Mono samples in [-1, 1] at <see cref="SampleRate"/>. Returns a copy, so a caller that
     /// edits its buffer cannot spoil the cached render for everyone else.
     /// </summary>
-    public static float[] Render(string name) => (float[])Lookup(Cache, name).Value.Clone();
+    public static float[] Render(string name) => (float[])Shared(name).Clone();
+
+    /// <summary>
+    /// The cached render itself, shared by every clip made from it: read it, never write to it
+    /// (<see cref="Render"/> gives a copy to edit).
+    /// </summary>
+    internal static float[] Shared(string name) => Lookup(Cache, name).Value;
 
     public static float LengthOf(string name) => Lookup(ByName, name).Samples / (float)SampleRate;
 
@@ -99,6 +120,18 @@ public static class SoundBank
 
     /// <summary>Synthesises afresh, bypassing the cache.</summary>
     internal static float[] RenderUncached(string name) => Build(Lookup(ByName, name));
+
+    /// <summary>The sound from <paramref name="cache"/> when it holds a good copy, else synthesised and stored there.</summary>
+    internal static float[] Load(string name, RenderCache? cache) => Load(Lookup(ByName, name), cache);
+
+    private static float[] Load(Entry e, RenderCache? cache)
+    {
+        if (cache == null) return Build(e);
+        if (cache.TryRead(e.Name, e.Samples) is { } stored) return stored;
+        float[] fresh = Build(e);
+        cache.Write(e.Name, fresh);
+        return fresh;
+    }
 
     private static float[] Build(Entry e)
     {
