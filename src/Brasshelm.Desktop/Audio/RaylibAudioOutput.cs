@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Brasshelm.Desktop.Window;
 using Brasshelm.Platform;
@@ -56,9 +57,11 @@ internal sealed class AudioOutputs : IDisposable
 }
 
 /// <summary>
-/// Plays the audio model's voices on raylib's device. Each clip becomes a 16-bit sound once; one-shots
-/// that overlap play through a few aliases of it. Loops, and voices that start part-way or jump, play
-/// through a music stream over an in-memory WAV of the clip (seekable and seamless when looping).
+/// Plays the audio model's voices on raylib's device. A clip first started as a one-shot becomes a
+/// sound (which raylib keeps in its device format); one-shots that overlap play through a few aliases
+/// of it. Loops, and voices that start part-way or jump, play through a music stream over an
+/// in-memory 16-bit WAV of the clip (seekable and seamless when looping), made when the clip is first
+/// streamed. A clip only ever streamed (the music) thus never holds a sound, and the reverse.
 /// Only made when the device is ready: aliases of an invalid sound crash.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
@@ -68,14 +71,19 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Sample frames per stream buffer.</summary>
     public const int StreamBufferFrames = 16384;
 
-    private sealed class ClipSounds
+    private sealed class ClipSounds(AudioClip clip)
     {
+        public readonly AudioClip Clip = clip;
+        /// <summary>Valid once <see cref="HasMain"/>; made by the first one-shot.</summary>
         public Sound Main;
+        public bool HasMain, MainFailed;
         public readonly List<Sound> Aliases = new();
         /// <summary>The voice on each slot (0 = main, then aliases), null when free.</summary>
         public readonly List<Voice?> Users = new() { null };
+        /// <summary>The clip as a WAV file in native memory, made by the first stream; null until then.</summary>
         public byte* Wav;
         public int WavSize;
+        public bool WavFailed;
     }
 
     /// <summary>Where a voice plays.</summary>
@@ -178,40 +186,66 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (_clips.TryGetValue(clip, out var cs)) return cs;
         if (_failed.Contains(clip)) return null;
-        float[] samples;
-        try { samples = clip.Samples; }
+        try { _ = clip.Samples; }
         catch (Exception e)
         {
             _failed.Add(clip);
             Log.Error($"audio: clip {clip.Name} could not be rendered: {e.Message}");
             return null;
         }
-        var pcm = ToPcm16(samples);
-        if (pcm.Length < clip.Frames * clip.Channels) Array.Resize(ref pcm, clip.Frames * clip.Channels);
-        cs = new ClipSounds();
-        fixed (short* p = pcm)
-        {
-            var wave = new Wave { SampleCount = (uint)clip.Frames, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = (uint)clip.Channels, Data = p };
-            cs.Main = Raylib.LoadSoundFromWave(wave);
-        }
-        if (!Raylib.IsSoundValid(cs.Main))
-        {
-            _failed.Add(clip);
-            Log.Error($"audio: clip {clip.Name} could not be loaded");
-            return null;
-        }
-        var wav = WavFile(pcm, clip.SampleRate, clip.Channels);
-        cs.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-        cs.WavSize = wav.Length;
-        wav.CopyTo(new Span<byte>(cs.Wav, wav.Length));
+        cs = new ClipSounds(clip);
         _clips[clip] = cs;
         return cs;
+    }
+
+    /// <summary>Sample values in each 16-bit form of the clip: a value per channel per frame.</summary>
+    private static int PcmLength(AudioClip clip) => clip.Frames * clip.Channels;
+
+    /// <summary>Makes the clip's sound the first time it is started as a one-shot; false when raylib refused it.</summary>
+    private static bool EnsureSound(ClipSounds cs)
+    {
+        if (cs.HasMain) return true;
+        if (cs.MainFailed) return false;
+        var clip = cs.Clip;
+        int n = PcmLength(clip);
+        short* pcm = (short*)NativeMemory.Alloc((nuint)n, sizeof(short));
+        try
+        {
+            ToPcm16(clip.Samples, new Span<short>(pcm, n));
+            var wave = new Wave { SampleCount = (uint)clip.Frames, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = (uint)clip.Channels, Data = pcm };
+            cs.Main = Raylib.LoadSoundFromWave(wave);
+        }
+        finally { NativeMemory.Free(pcm); }
+        if (!Raylib.IsSoundValid(cs.Main))
+        {
+            cs.MainFailed = true;
+            Log.Error($"audio: clip {clip.Name} could not be loaded");
+            return false;
+        }
+        cs.HasMain = true;
+        return true;
+    }
+
+    /// <summary>Makes the clip's in-memory WAV the first time it is streamed. The stream reads it in place, so it lives as long as the clip's sounds.</summary>
+    private static void EnsureWav(ClipSounds cs)
+    {
+        if (cs.Wav != null || cs.WavFailed) return;
+        var clip = cs.Clip;
+        int n = PcmLength(clip);
+        int size = WavHeaderBytes + 2 * n;
+        byte* wav = (byte*)NativeMemory.Alloc((nuint)size);
+        var all = new Span<byte>(wav, size);
+        WavHeader(all, 2 * n, clip.SampleRate, clip.Channels);
+        ToPcm16(clip.Samples, MemoryMarshal.Cast<byte, short>(all[WavHeaderBytes..]));
+        cs.Wav = wav;
+        cs.WavSize = size;
     }
 
     private static Sound SlotSound(ClipSounds cs, int slot) => slot == 0 ? cs.Main : cs.Aliases[slot - 1];
 
     private void StartSound(Voice v, Handle h, ClipSounds cs)
     {
+        if (!EnsureSound(cs)) return;
         int slot = cs.Users.IndexOf(null);
         if (slot < 0 && cs.Aliases.Count < AliasesPerClip)
         {
@@ -246,9 +280,17 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private void StartStream(Voice v, Handle h, ClipSounds cs, double at)
     {
+        EnsureWav(cs);
+        if (cs.WavFailed) return;
         Music m;
         fixed (byte* type = ".wav\0"u8) m = Raylib.LoadMusicStreamFromMemory((sbyte*)type, cs.Wav, cs.WavSize);
-        if (!Raylib.IsMusicValid(m)) { Log.Error($"audio: clip {v.Clip.Name} could not be streamed"); return; }
+        if (!Raylib.IsMusicValid(m))
+        {
+            // Said once: the same bytes would be refused again on every later play.
+            cs.WavFailed = true;
+            Log.Error($"audio: clip {v.Clip.Name} could not be streamed");
+            return;
+        }
         m.Looping = v.Loop;
         h.Clip = cs;
         h.Stream = m;
@@ -299,28 +341,47 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public static short[] ToPcm16(ReadOnlySpan<float> samples)
     {
         var o = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
+        ToPcm16(samples, o);
+        return o;
+    }
+
+    /// <summary>
+    /// Converts into <paramref name="pcm"/>; the part of it past the samples (a render shorter than
+    /// its clip) is silence.
+    /// </summary>
+    public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> pcm)
+    {
+        int n = Math.Min(samples.Length, pcm.Length);
+        for (int i = 0; i < n; i++)
         {
             float s = samples[i];
             if (float.IsNaN(s)) s = 0f;
-            o[i] = (short)Math.Clamp((int)MathF.Round(s * 32767f), -32768, 32767);
+            pcm[i] = (short)Math.Clamp((int)MathF.Round(s * 32767f), -32768, 32767);
         }
-        return o;
+        pcm[n..].Clear();
     }
+
+    public const int WavHeaderBytes = 44;
 
     /// <summary>A 16-bit PCM WAV file in memory.</summary>
     public static byte[] WavFile(ReadOnlySpan<short> pcm, int rate, int channels)
     {
         int data = pcm.Length * 2;
-        var b = new byte[44 + data];
-        void U32(int at, uint v) { b[at] = (byte)v; b[at + 1] = (byte)(v >> 8); b[at + 2] = (byte)(v >> 16); b[at + 3] = (byte)(v >> 24); }
-        void U16(int at, ushort v) { b[at] = (byte)v; b[at + 1] = (byte)(v >> 8); }
-        "RIFF"u8.CopyTo(b); U32(4, (uint)(36 + data)); "WAVE"u8.CopyTo(b.AsSpan(8));
-        "fmt "u8.CopyTo(b.AsSpan(12)); U32(16, 16); U16(20, 1); U16(22, (ushort)channels);
-        U32(24, (uint)rate); U32(28, (uint)(rate * channels * 2)); U16(32, (ushort)(channels * 2)); U16(34, 16);
-        "data"u8.CopyTo(b.AsSpan(36)); U32(40, (uint)data);
-        MemoryMarshal.AsBytes(pcm).CopyTo(b.AsSpan(44));
+        var b = new byte[WavHeaderBytes + data];
+        WavHeader(b, data, rate, channels);
+        MemoryMarshal.AsBytes(pcm).CopyTo(b.AsSpan(WavHeaderBytes));
         return b;
+    }
+
+    /// <summary>The header of a 16-bit PCM WAV file of <paramref name="data"/> bytes of samples.</summary>
+    private static void WavHeader(Span<byte> b, int data, int rate, int channels)
+    {
+        "RIFF"u8.CopyTo(b); BinaryPrimitives.WriteUInt32LittleEndian(b[4..], (uint)(36 + data)); "WAVE"u8.CopyTo(b[8..]);
+        "fmt "u8.CopyTo(b[12..]); BinaryPrimitives.WriteUInt32LittleEndian(b[16..], 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(b[20..], 1); BinaryPrimitives.WriteUInt16LittleEndian(b[22..], (ushort)channels);
+        BinaryPrimitives.WriteUInt32LittleEndian(b[24..], (uint)rate); BinaryPrimitives.WriteUInt32LittleEndian(b[28..], (uint)(rate * channels * 2));
+        BinaryPrimitives.WriteUInt16LittleEndian(b[32..], (ushort)(channels * 2)); BinaryPrimitives.WriteUInt16LittleEndian(b[34..], 16);
+        "data"u8.CopyTo(b[36..]); BinaryPrimitives.WriteUInt32LittleEndian(b[40..], (uint)data);
     }
 
     public void Dispose()
@@ -331,7 +392,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var cs in _clips.Values)
         {
             foreach (var a in cs.Aliases) Raylib.UnloadSoundAlias(a);
-            Raylib.UnloadSound(cs.Main);
+            if (cs.HasMain) Raylib.UnloadSound(cs.Main);
             if (cs.Wav != null) NativeMemory.Free(cs.Wav);
         }
         _clips.Clear();
