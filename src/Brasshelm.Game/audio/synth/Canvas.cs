@@ -42,7 +42,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Mixes a rendered voice in at <paramref name="at"/> seconds.</summary>
-    public void Add(double at, float[] voice, float gain = 1f)
+    public void Add(double at, ReadOnlySpan<float> voice, float gain = 1f)
     {
         float[] data = Data;
         int index = Dsp.Samples(at);
@@ -65,12 +65,22 @@ internal sealed class Canvas
         for (int i = 0; i < Data.Length; i++) Data[i] += other.Data[i] * gain;
     }
 
-    /// <summary>Runs a stateful stage (filter, reverb, echo) over the buffer in place.</summary>
+    /// <summary>
+    /// Runs a stateful stage (filter, reverb, echo) over the buffer in place. On a loop the stage
+    /// first runs over the replayed run-up of <see cref="Steady"/>, whose outputs a full pass would
+    /// overwrite anyway: that run only carries the stage's state round the seam, so nothing is
+    /// written until every sample it reads is still the input.
+    /// </summary>
     public void Process(Func<float, float> stage, double settleSeconds = 0)
     {
-        var output = new float[Length];
-        foreach (int i in Steady(settleSeconds)) output[i] = stage(Data[i]);
-        output.CopyTo(Data, 0);
+        if (Length == 0) return;
+        int runUp = Settle(settleSeconds);
+        for (int k = 0, i = (Length - runUp % Length) % Length; k < runUp; k++)
+        {
+            stage(Data[i]);
+            if (++i == Length) i = 0;
+        }
+        for (int i = 0; i < Length; i++) Data[i] = stage(Data[i]);
     }
 
     /// <summary>
@@ -86,7 +96,10 @@ internal sealed class Canvas
     /// <summary>Samples of run-up a stage needs before index 0 (none on a one-shot).</summary>
     public int Settle(double settleSeconds) => Loop ? (int)Math.Ceiling(settleSeconds * Dsp.Rate) : 0;
 
-    /// <summary>The last <paramref name="runUp"/> samples of the loop (wrapping if need be) followed by the whole loop.</summary>
+    /// <summary>
+    /// The last <paramref name="runUp"/> samples of the loop (wrapping if need be) followed by the
+    /// whole loop: a fresh array the caller may write, except with no run-up, where it is the canvas itself.
+    /// </summary>
     public float[] Unrolled(int runUp)
     {
         if (runUp == 0) return Data;

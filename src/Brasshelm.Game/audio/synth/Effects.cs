@@ -146,23 +146,24 @@ internal static class Fx
         int runUp = source.Settle(tail);
         float[] dry = source.Unrolled(runUp);
         // The send is band-limited: lows would only build into mud, and tails lose their
-        // top end in air anyway.
+        // top end in air anyway. It is filtered in place where the unrolled copy is our own.
         var lowCut = Biquad.HighPass(120);
         var highCut = Biquad.LowPass(8000);
-        var send = new float[dry.Length];
+        float[] send = runUp > 0 ? dry : new float[dry.Length];
         for (int i = 0; i < send.Length; i++) send[i] = highCut.Process(lowCut.Process(dry[i]));
         float[] wet = reverb.Run(send);
-        target.Add(0, wet.AsSpan(runUp).ToArray(), gain);
+        target.Add(0, wet.AsSpan(runUp), gain);
     }
 
     /// <summary>Discrete, progressively duller copies: slap-back from distant walls and hills.</summary>
     public static void Echoes(Canvas target, Canvas source, params (double Delay, float Gain, double ToneHz)[] taps)
     {
+        // Every index is written on each tap, so one buffer serves them all.
+        var copy = new float[source.Length];
         foreach (var (delay, gain, tone) in taps)
         {
             var lp = Biquad.LowPass(tone);
             var hp = new OnePole(120);
-            var copy = new float[source.Length];
             foreach (int i in source.Steady(0.05)) copy[i] = hp.High(lp.Process(source.Data[i]));
             target.Add(delay, copy, gain);
         }

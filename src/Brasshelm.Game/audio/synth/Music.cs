@@ -70,7 +70,8 @@ internal static class Music
         c.AddFrom(lead, 1.0f);
         c.AddFrom(wind, 0.25f);
         Fx.FeedbackEcho(c, lead, 0.75 * beat, 0.4f, 0.35f, 2500);
-        var send = pads.Clone();
+        // The pads are mixed in already: their buffer becomes the reverb send.
+        var send = pads;
         send.AddFrom(lead, 1.2f);
         Fx.Reverb(c, send, 0.9f, 1.7, 0.9, 0.45);
     }
@@ -177,7 +178,8 @@ internal static class Music
         c.AddFrom(pad, 1.3f);
         c.AddFrom(plucks, 2.0f);
         Fx.FeedbackEcho(c, plucks, 3 * step, 0.35f, 0.6f, 3000);
-        var send = pad.Clone();
+        // The pad is mixed in already: its buffer becomes the reverb send.
+        var send = pad;
         send.AddFrom(drums, 0.35f);
         send.AddFrom(plucks, 0.5f);
         Fx.Reverb(c, send, 0.55f, 1.3, 0.84, 0.45);
