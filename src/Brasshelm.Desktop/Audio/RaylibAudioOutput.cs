@@ -241,6 +241,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         cs.WavSize = size;
     }
 
+    /// <summary>Which of its two forms a clip holds so far: the one-shot sound, the streamed WAV.</summary>
+    internal (bool Sound, bool Wav) FormsOf(AudioClip clip) =>
+        _clips.TryGetValue(clip, out var cs) ? (cs.HasMain, cs.Wav != null) : (false, false);
+
     private static Sound SlotSound(ClipSounds cs, int slot) => slot == 0 ? cs.Main : cs.Aliases[slot - 1];
 
     private void StartSound(Voice v, Handle h, ClipSounds cs)

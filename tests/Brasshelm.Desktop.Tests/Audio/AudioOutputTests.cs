@@ -1,11 +1,71 @@
+using System.Runtime.InteropServices;
 using Brasshelm.Desktop.Audio;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 
 namespace Brasshelm.Desktop.Tests;
 
-public class AudioOutputTests
+/// <summary>
+/// The device is the process's own, so the tests that open it live in this one class (run one at a
+/// time); the one with a device reaches the tests' sound server through the native environment.
+/// </summary>
+public partial class AudioOutputTests : IClassFixture<SoundServer>
 {
+    private readonly SoundServer _sound;
+
+    public AudioOutputTests(SoundServer sound) { _sound = sound; }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
+
+    [SkippableFact]
+    public void A_clip_gets_only_the_form_it_is_played_in()
+    {
+        Skip.If(_sound.Unavailable != null, _sound.Unavailable);
+        Log.ToConsole = false;
+        SetEnv("PULSE_SERVER", _sound.Environment["PULSE_SERVER"], 1);
+        try
+        {
+            using var outputs = AudioOutputs.Open();
+            Skip.IfNot(outputs.HasDevice, "the tests' sound server gave no device");
+            var device = (RaylibAudioOutput)outputs.Output;
+            var shot = AudioClip.FromSamples("shot", Tone(4410), 44100);
+            var loop = AudioClip.FromSamples("loop", Tone(22050), 44100);
+            var late = AudioClip.FromSamples("late", Tone(44100), 44100);
+            using (var e = new Engine(new SeededRandom(1)))
+            {
+                AudioSystem.Of(e).Output = device;
+                var o = new SceneObject("speaker");
+                var s = o.AddScript(new AudioSource { Clip = loop, Loop = true });
+                e.Add(o);
+                s.Play();
+                s.PlayOneShot(shot);
+                e.Step(1 / 60f);
+                outputs.Tick();
+                Assert.Equal((true, false), device.FormsOf(shot));
+                Assert.Equal((false, true), device.FormsOf(loop));
+                Assert.Equal((false, false), device.FormsOf(late));
+
+                // Played from the start it is a sound; a jump of its playhead moves it to a stream.
+                s.Clip = late;
+                s.Loop = false;
+                s.Play();
+                e.Step(1 / 60f);
+                Assert.Equal((true, false), device.FormsOf(late));
+                s.Time = 0.5f;
+                e.Step(1 / 60f);
+                outputs.Tick();
+                Assert.Equal((true, true), device.FormsOf(late));
+            }
+        }
+        finally { UnsetEnv("PULSE_SERVER"); }
+    }
+
+    private static float[] Tone(int n) => Enumerable.Range(0, n).Select(i => 0.2f * MathF.Sin(i * 0.05f)).ToArray();
+
     /// <summary>
     /// Without a sound card (as on a build machine or under a virtual display) the window plays
     /// silently and says so once. Where a device does exist, the real output is what it should get.
