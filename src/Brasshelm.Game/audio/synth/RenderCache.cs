@@ -92,7 +92,9 @@ internal sealed class RenderCache
     {
         if (Volatile.Read(ref _writesOff) != 0) return;
         string path = PathOf(name);
-        string temporary = $"{path}.{Environment.ProcessId}.tmp";
+        // One game holds a data folder and each sound is rendered once, so the name is free; one left
+        // by a run that died mid-write is simply written over.
+        string temporary = path + ".tmp";
         try
         {
             Directory.CreateDirectory(_folder);
