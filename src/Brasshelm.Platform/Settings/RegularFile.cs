@@ -9,10 +9,10 @@ namespace Brasshelm.Platform.Settings;
 /// the type is looked up first (statx) and the file is then opened non-blocking and looked up again
 /// through its descriptor; elsewhere only folders are told apart before an ordinary open.
 /// </summary>
-internal static class RegularFile
+public static class RegularFile
 {
     /// <summary>Why a file could not be read now (as opposed to being absent or damaged).</summary>
-    internal sealed class UnreadableException(string message) : IOException(message);
+    public sealed class UnreadableException(string message) : IOException(message);
 
     private static volatile bool s_noStatx = !OperatingSystem.IsLinux();
 

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Brasshelm.Platform;
+using Brasshelm.Platform.Settings;
 
 namespace Brasshelm.Game.Audio.Synth;
 
@@ -59,8 +60,9 @@ internal sealed class RenderCache
         string path = PathOf(name);
         try
         {
-            if (!File.Exists(path)) { AnnounceRendering(); return null; }
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            // Only a regular file is read, and never by an open that could wait (a FIFO put there).
+            using var f = RegularFile.OpenRead(path);
+            if (f == null) { AnnounceRendering(); return null; }
             long expected = HeaderBytes + 4L * samples;
             if (f.Length != expected) return Reject(name, $"{f.Length} bytes where {expected} were expected");
             Span<byte> head = stackalloc byte[HeaderBytes];

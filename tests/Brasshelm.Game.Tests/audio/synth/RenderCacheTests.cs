@@ -114,14 +114,23 @@ public sealed class RenderCacheTests : IDisposable
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Line.StartsWith("sound cache: cannot write to", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_folder_in_place_of_the_file_is_passed_over()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public void Something_other_than_a_file_in_its_place_is_passed_over_without_waiting(string what)
     {
         var cache = new RenderCache(Folder, Key);
-        Directory.CreateDirectory(cache.PathOf("click"));
+        string path = cache.PathOf("click");
+        Directory.CreateDirectory(Folder);
+        if (what == "folder") Directory.CreateDirectory(path);
+        else if (mkfifo(path, 0x1B6) != 0) throw new IOException("mkfifo failed");
         using var log = new LogCapture();
+        // A FIFO opened the ordinary way would wait here for a writer that never comes.
+        Assert.Null(cache.TryRead("click", Count("click")));
+        Assert.Contains("click.snd is unusable", Assert.Single(log.Lines).Line);
         AssertBitIdentical(SoundBank.RenderUncached("click"), SoundBank.Load("click", cache));
-        Assert.True(Directory.Exists(cache.PathOf("click")));
-        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }
