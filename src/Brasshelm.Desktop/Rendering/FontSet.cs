@@ -76,12 +76,27 @@ internal sealed class FontSet : IDisposable
             return set;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         set.Font = font;
         set.BaseSize = font.BaseSize;
         set._owned = true;
         set.Source = GameFonts.TextName;
         set.Index();
         return set;
+    }
+
+    /// <summary>
+    /// raylib keeps a picture of every glyph beside the atlas (4 MB for the game's glyphs at 64 px)
+    /// for drawing text into images, which the game never does: text is drawn from the atlas alone.
+    /// Unloading the font later frees nothing twice (the pictures are left empty).
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>Copies the glyph table once, with a hash from codepoint to glyph (raylib looks glyphs up one by one).</summary>

@@ -208,8 +208,9 @@ internal sealed class WindowHost : IDisposable
         }
         Times.PeakResidentMb = PeakResidentMb();
         var (pictures, pictureBytes) = _gfx.Ui.TextureLoad();
-        Times.GpuLine = string.Format(CultureInfo.InvariantCulture, "gpu: {0} meshes, {1:0.0} MB of vertices and indices; {2} pictures, {3:0.0} MB; {4}",
-            _gfx.Scene.Meshes.Count, _gfx.Scene.Meshes.UploadedBytes / 1048576.0, pictures, pictureBytes / 1048576.0, MemoryReport.Line());
+        Times.GpuLine = string.Format(CultureInfo.InvariantCulture, "gpu: {0} meshes, {1:0.0} MB of vertices and indices; {2} pictures, {3:0.0} MB; font atlas {4} x {5}, {6} glyphs; {7}",
+            _gfx.Scene.Meshes.Count, _gfx.Scene.Meshes.UploadedBytes / 1048576.0, pictures, pictureBytes / 1048576.0,
+            _gfx.Fonts.Font.Texture.Width, _gfx.Fonts.Font.Texture.Height, _gfx.Fonts.Font.GlyphCount, MemoryReport.Line());
         return frames;
     }
 

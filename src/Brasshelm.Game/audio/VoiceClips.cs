@@ -37,8 +37,13 @@ public static class VoiceClips
     public static void PrepareInBackground() =>
         _ = Task.Run(() =>
         {
-            try { _ = Lines.Value; }
-            catch (ContentException) { } // the first user on the game's own thread gets the same error and reports it
+            try
+            {
+                // and their samples: decoding a line on the frame it is first called for took 5-10 ms
+                foreach (var line in Lines.Value.ById.Values) _ = line.Clip.Samples;
+            }
+            // whatever went wrong, the first user on the game's own thread meets it again and reports it
+            catch (Exception) { }
         });
 
     /// <summary>The clip of that name, or null when there is none.</summary>

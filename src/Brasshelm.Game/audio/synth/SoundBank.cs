@@ -70,16 +70,21 @@ public static class SoundBank
     }
 
     /// <summary>
-    /// Synthesises every effect once on a background thread (at most once per process). The music
-    /// loops are left to the scene that starts them behind its loading panel: they take 150 MB of
-    /// passing buffers, which would raise the peak memory of a run that may never play them.
+    /// Synthesises every effect, then the music loops, once on a background thread (at most once per
+    /// process), so that no sound is made on the frame that first plays it (the combat loop first plays
+    /// in the middle of a fight). With the data folder's cache a later run only reads them back; the
+    /// music's passing buffers (about 150 MB) come only with a first run, and the window's memory upkeep
+    /// collects them once the thread ends.
     /// </summary>
     private static readonly Lazy<Thread> Warmer = new(() =>
     {
         var t = new Thread(() =>
         {
+            // the effects first: a mission's first shots and radio calls need them soonest
             foreach (var e in Entries)
                 if (!e.Name.StartsWith("music_", StringComparison.Ordinal)) _ = Cache[e.Name].Value;
+            foreach (var e in Entries)
+                if (e.Name.StartsWith("music_", StringComparison.Ordinal)) _ = Cache[e.Name].Value;
         })
         {
             IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis",
