@@ -252,13 +252,13 @@ public class Gun : Script
     /// <summary>The first enemy hit of the mission: every soldier starts shooting and the music changes.</summary>
     public void alarm_enemies()
     {
-        foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier)) s.SendOptional("start_shooting");
+        foreach (var s in SceneObject.EachWithTag(Tags.EnemySoldier)) s.SendOptional("start_shooting");
         ingame_music?.SendOptional("change_music", 2);
     }
 
     private void start_golden_bullet(Vector3 point, SceneObject target)
     {
-        foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier)) s.SendOptional("golden_shot_stop_navmesh_agent");
+        foreach (var s in SceneObject.EachWithTag(Tags.EnemySoldier)) s.SendOptional("golden_shot_stop_navmesh_agent");
         if (golden_bullet_obj == null) return;
         var at = golden_bullet_pos?.Position ?? Obj.Position;
         var bullet = Instantiate(golden_bullet_obj, at, Quaternion.Identity);

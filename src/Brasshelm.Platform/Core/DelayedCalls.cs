@@ -69,6 +69,8 @@ public sealed class DelayedCalls
             if (s._destroyed || !s.Obj.IsLive) { e.Cancelled = true; continue; }
             if (e.Interval < 0f) e.Cancelled = true;
             else e.Due += Math.Max(e.Interval, 1e-4f);
+            var probe = _engine.Probe;
+            long b = probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             var handlers = Messages.HandlersOf(s.GetType(), e.Method);
             foreach (var h in handlers)
             {
@@ -76,6 +78,7 @@ public sealed class DelayedCalls
                 _engine.RunGuarded(s, h.Call, null);
                 break;
             }
+            probe?.Stepped(s, e.Method, GC.GetAllocatedBytesForCurrentThread() - b);
         }
         Compact();
     }

@@ -101,8 +101,10 @@ public sealed class RoutineRunner
         foreach (var r in _scratch)
         {
             if (r._finished) continue;
-            if (!Ready(r)) continue;
-            Advance(r);
+            var probe = _engine.Probe;
+            long b = probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            if (Ready(r)) Advance(r);
+            probe?.Stepped(r.Owner, "routine", GC.GetAllocatedBytesForCurrentThread() - b);
         }
         _active.RemoveAll(static r => r._finished);
     }

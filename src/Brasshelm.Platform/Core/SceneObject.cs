@@ -399,6 +399,8 @@ public sealed class SceneObject
 
     public static SceneObject? FindWithTag(string tag) => Engine.Current.Objects.FirstWithTag(tag);
     public static SceneObject[] FindAllWithTag(string tag) => Engine.Current.Objects.AllWithTag(tag);
+    /// <summary>The active objects with the tag, for a foreach, without allocating (see <see cref="ObjectRegistry.EachWithTag"/>).</summary>
+    public static TaggedObjects EachWithTag(string tag) => Engine.Current.Objects.EachWithTag(tag);
     public static SceneObject? Find(string name) => Engine.Current.Objects.FindByName(name);
 
     public static void Destroy(SceneObject? obj) { if (obj != null) Engine.Current.Destroy(obj); }

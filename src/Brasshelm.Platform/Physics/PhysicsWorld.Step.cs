@@ -477,7 +477,7 @@ public sealed partial class PhysicsWorld
                     _events.Add(new PhysicsEvent { Kind = EventKind.CollisionEnter, A = k.CA, B = k.CB, Point = k.Point, Normal = k.Normal, RelativeVelocity = k.RelVel0 });
                 }
                 st.Stamp = _step;
-                var cache = st.Cache ??= new ContactCache();
+                var cache = st.Cache ??= _spareCaches.Count > 0 ? _spareCaches.Pop() : new ContactCache();
                 cache.Count = Math.Min(j - i, ContactCache.Capacity);
                 for (int q = 0; q < cache.Count; q++)
                 {
@@ -503,8 +503,17 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             _events.Add(new PhysicsEvent { Kind = EventKind.CollisionExit, A = st.A, B = st.B });
-            _contactPairs.Remove(key);
+            ForgetContact(key, st.Cache);
         }
+    }
+
+    // A pair's contact cache outlives the pair, for the next pair that touches.
+    private readonly Stack<ContactCache> _spareCaches = new();
+
+    private void ForgetContact(long key, ContactCache? cache)
+    {
+        _contactPairs.Remove(key);
+        if (cache != null) _spareCaches.Push(cache);
     }
 
     private bool Moved(Collider c) => c._slot >= 0 && c._world == this && _moveStamp[c._slot] == _step;
@@ -634,7 +643,7 @@ public sealed partial class PhysicsWorld
                 var other = st.A == c ? st.B : st.A;
                 (st.A == c ? st.BodyB : st.BodyA)?.WakeUp(); // its support is gone
                 _events.Add(new PhysicsEvent { Kind = EventKind.CollisionExit, A = c, B = other, OnlyB = true });
-                _contactPairs.Remove(key);
+                ForgetContact(key, st.Cache);
             }
     }
 
@@ -646,7 +655,7 @@ public sealed partial class PhysicsWorld
             if (st.BodyA != b && st.BodyB != b) continue;
             (st.BodyA == b ? st.BodyB : st.BodyA)?.WakeUp();
             _events.Add(new PhysicsEvent { Kind = EventKind.CollisionExit, A = st.A, B = st.B });
-            _contactPairs.Remove(key);
+            ForgetContact(key, st.Cache);
         }
     }
 
@@ -665,8 +674,8 @@ public sealed partial class PhysicsWorld
             {
                 case EventKind.TriggerEnter:
                 case EventKind.TriggerExit:
-                    if (!e.OnlyB) DeliverTo(e.A, e.Kind, e.B, null);
-                    DeliverTo(e.B, e.Kind, e.A, null);
+                    if (!e.OnlyB) DeliverTo(e.A, e.Kind, e.B, default);
+                    DeliverTo(e.B, e.Kind, e.A, default);
                     break;
                 default:
                     if (!e.OnlyB) DeliverTo(e.A, e.Kind, e.B, new Collision(e.B, e.Point, e.Normal, e.RelativeVelocity));
@@ -678,7 +687,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Calls every script of the collider's object, and of its body's object when that is another one.</summary>
-    private void DeliverTo(Collider self, EventKind kind, Collider other, Collision? collision)
+    private void DeliverTo(Collider self, EventKind kind, Collider other, in Collision collision)
     {
         var obj = self.Obj;
         DeliverToObject(obj, kind, other, collision);
@@ -686,7 +695,7 @@ public sealed partial class PhysicsWorld
         if (bodyObj != null && bodyObj != obj) DeliverToObject(bodyObj, kind, other, collision);
     }
 
-    private void DeliverToObject(SceneObject o, EventKind kind, Collider other, Collision? collision)
+    private void DeliverToObject(SceneObject o, EventKind kind, Collider other, in Collision collision)
     {
         if (!o.IsLive || !o._activeInHierarchy) return;
         var scripts = o._scripts;
@@ -701,8 +710,8 @@ public sealed partial class PhysicsWorld
                 {
                     case EventKind.TriggerEnter: s.CallTriggerEnter(other); break;
                     case EventKind.TriggerExit: s.CallTriggerExit(other); break;
-                    case EventKind.CollisionEnter: s.CallCollisionEnter(collision!); break;
-                    default: s.CallCollisionExit(collision!); break;
+                    case EventKind.CollisionEnter: s.CallCollisionEnter(collision); break;
+                    default: s.CallCollisionExit(collision); break;
                 }
             }
             catch (Exception e) { _engine.ReportFault(s, e); }

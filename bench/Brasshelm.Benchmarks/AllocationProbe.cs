@@ -1,0 +1,79 @@
+using System.Globalization;
+using Brasshelm.Game.Content;
+using Brasshelm.Platform;
+
+namespace Brasshelm.Benchmarks;
+
+/// <summary>
+/// Where a frame of live play allocates: plays levels with the built-in player and sums the bytes each
+/// script step, system step, routine and delayed call allocated, by type and step, and the frames'
+/// totals. Run: <c>dotnet run -c Release --project bench/Brasshelm.Benchmarks -- --allocations [frames] [level...]</c>.
+/// </summary>
+public sealed class AllocationProbe : IStepProbe
+{
+    private readonly Dictionary<(string Who, string Step), (long Bytes, int Calls, long Largest)> _sums = new();
+    private readonly Dictionary<(string Who, string Step), (long Bytes, int Calls, long Largest)> _quiet = new();
+    private readonly List<((string, string) Key, long Bytes)> _thisFrame = new();
+
+    public void Stepped(object who, string step, long bytes)
+    {
+        if (bytes != 0) _thisFrame.Add(((who.GetType().Name, step), bytes));
+    }
+
+    // Frames that made objects and frames that did not are summed apart: the first may allocate.
+    private void EndFrame(bool madeObjects)
+    {
+        var into = madeObjects ? _sums : _quiet;
+        foreach (var (key, bytes) in _thisFrame)
+        {
+            into.TryGetValue(key, out var v);
+            into[key] = (v.Bytes + bytes, v.Calls + 1, Math.Max(v.Largest, bytes));
+        }
+        _thisFrame.Clear();
+    }
+
+    private static void Print(string title, Dictionary<(string Who, string Step), (long Bytes, int Calls, long Largest)> sums)
+    {
+        Console.WriteLine(title);
+        foreach (var (key, v) in sums.OrderByDescending(kv => kv.Value.Bytes))
+            Console.WriteLine($"  {v.Bytes,9} B  {v.Calls,5} calls  largest {v.Largest,8} B  {key.Who}.{key.Step}");
+    }
+
+    public static int Run(string[] args)
+    {
+        Log.ToConsole = false;
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        var levels = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [1, 30, 60, 90];
+        var content = MissionContent.Load();
+        foreach (int level in levels)
+        {
+            var play = LivePlay.Start(level, content);
+            // Once through unprobed, so that what is made on first use is made.
+            for (int i = 0; i < 60; i++) play.Step(1 / 60f);
+            var probe = new AllocationProbe();
+            play.Probe = probe;
+            long total = 0;
+            int allocating = 0, withNewObjects = 0;
+            long newObjectBytes = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long made = play.ObjectsMade, started = play.ScriptsStarted;
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                play.Step(1 / 60f);
+                long used = GC.GetAllocatedBytesForCurrentThread() - b;
+                total += used;
+                if (used > 0) allocating++;
+                bool madeObjects = play.ObjectsMade != made || play.ScriptsStarted != started;
+                if (madeObjects) { withNewObjects++; newObjectBytes += used; }
+                probe.EndFrame(madeObjects);
+            }
+            play.Probe = null;
+            Console.WriteLine($"level {level}: {frames} frames, {total / (double)frames:0} B a frame; {allocating} frames allocated, " +
+                $"{withNewObjects} made objects or started scripts ({newObjectBytes} B of the {total})");
+            Print(" frames with no new object or script:", probe._quiet);
+            Print(" frames that made objects:", probe._sums);
+            play.Dispose();
+        }
+        return 0;
+    }
+}
