@@ -13,12 +13,16 @@ public sealed class AllocationProbe : IStepProbe
 {
     private readonly Dictionary<(string Who, string Step), (long Bytes, int Calls, long Largest)> _sums = new();
     private readonly Dictionary<(string Who, string Step), (long Bytes, int Calls, long Largest)> _quiet = new();
-    private readonly List<((string, string) Key, long Bytes)> _thisFrame = new();
+    private readonly List<((string, string) Key, long Bytes)> _thisFrame = new(1024);
 
     public void Stepped(object who, string step, long bytes)
     {
-        if (bytes != 0) _thisFrame.Add(((who.GetType().Name, step), bytes));
+        if (bytes == 0) return;
+        _thisFrame.Add(((who.GetType().Name, step), bytes));
+        _attributed += bytes;
     }
+
+    private long _attributed;
 
     // Frames that made objects and frames that did not are summed apart: the first may allocate.
     private void EndFrame(bool madeObjects)
@@ -54,23 +58,25 @@ public sealed class AllocationProbe : IStepProbe
             play.Probe = probe;
             long total = 0;
             int allocating = 0, withNewObjects = 0;
-            long newObjectBytes = 0;
+            long newObjectBytes = 0, quietUnattributed = 0;
             for (int i = 0; i < frames; i++)
             {
-                long made = play.ObjectsMade, started = play.ScriptsStarted;
+                long made = play.ObjectsMade, started = play.ScriptsStarted, routines = play.Routines.Started;
+                probe._attributed = 0;
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 play.Step(1 / 60f);
                 long used = GC.GetAllocatedBytesForCurrentThread() - b;
                 total += used;
                 if (used > 0) allocating++;
-                bool madeObjects = play.ObjectsMade != made || play.ScriptsStarted != started;
+                bool madeObjects = play.ObjectsMade != made || play.ScriptsStarted != started || play.Routines.Started != routines;
                 if (madeObjects) { withNewObjects++; newObjectBytes += used; }
+                else quietUnattributed += used - probe._attributed;
                 probe.EndFrame(madeObjects);
             }
             play.Probe = null;
             Console.WriteLine($"level {level}: {frames} frames, {total / (double)frames:0} B a frame; {allocating} frames allocated, " +
-                $"{withNewObjects} made objects or started scripts ({newObjectBytes} B of the {total})");
-            Print(" frames with no new object or script:", probe._quiet);
+                $"{withNewObjects} made objects or started scripts or routines ({newObjectBytes} B of the {total})");
+            Print($" frames with no new object, script or routine ({quietUnattributed} B outside every step):", probe._quiet);
             Print(" frames that made objects:", probe._sums);
             play.Dispose();
         }

@@ -82,6 +82,9 @@ public class Gun : Script
     public Quaternion rotationTemp = Quaternion.Identity;
 
     private ClipAnimation? _animation;
+    // The zoom label's number and the text this rifle gave it: made again only when it changes (or another wrote the label).
+    private int _shownZoom = int.MinValue;
+    private string? _shownZoomText;
 
     protected override void OnCreate()
     {
@@ -312,7 +315,12 @@ public class Gun : Script
             {
                 float v = zoom_slider?.Value ?? 0f;
                 NormalCamera.FieldOfView = 40f - v * zoom_threshold;
-                if (slider_value != null) slider_value.Text = ((int)(v * zoom_threshold)).ToString(CultureInfo.InvariantCulture);
+                int shown = (int)(v * zoom_threshold);
+                if (slider_value != null && (shown != _shownZoom || !ReferenceEquals(slider_value.Text, _shownZoomText)))
+                {
+                    _shownZoom = shown;
+                    slider_value.Text = _shownZoomText = shown.ToString(CultureInfo.InvariantCulture);
+                }
             }
         }
         if (audiosource != null) audiosource.Pitch = MathF.Max(Clock.TimeScale, 0.5f);

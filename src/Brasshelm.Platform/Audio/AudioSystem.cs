@@ -99,12 +99,21 @@ public sealed class AudioSystem : IEngineSystem
 
     internal Voice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, bool loop)
     {
-        var v = new Voice(++_nextId, clip, source, oneShot, volumeScale, loop)
-        {
-            _startFrame = _engine.Time.FrameCount,
-        };
+        Voice v;
+        if (_spareVoices.Count > 0) (v = _spareVoices.Pop()).Reuse(++_nextId, clip, source, oneShot, volumeScale, loop);
+        else v = new Voice(++_nextId, clip, source, oneShot, volumeScale, loop);
+        v._startFrame = _engine.Time.FrameCount;
         Report(v);
         return v;
+    }
+
+    // Voices that came to their end and that nothing holds any more, for the next sounds.
+    private readonly Stack<Voice> _spareVoices = new(64);
+
+    /// <summary>A voice its source has ended and let go of (the output was told at its end).</summary>
+    internal void Recycle(Voice v)
+    {
+        if (v._ended && v.OutputData == null) _spareVoices.Push(v);
     }
 
     internal void End(Voice v)

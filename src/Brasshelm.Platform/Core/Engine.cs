@@ -254,7 +254,7 @@ public sealed class Engine : IDisposable
         catch (Exception e) { ReportFault(s, e); }
     }
 
-    internal void RunGuarded(Script s, Action<Script, object?> call, object? arg)
+    internal void RunGuarded<TArg>(Script s, Action<Script, TArg> call, TArg arg)
     {
         try { call(s, arg); }
         catch (Exception e) { ReportFault(s, e); }

@@ -56,9 +56,12 @@ public sealed class RoutineRunner
     internal RoutineRunner(Engine engine) { _engine = engine; }
 
     public int Count => _active.Count;
+    /// <summary>How many routines have been started so far (a routine's body is a new object: its start allocates).</summary>
+    public long Started { get; private set; }
 
     internal Routine Start(Script owner, IEnumerator body)
     {
+        Started++;
         var r = new Routine(owner, body);
         if (owner._destroyed || !owner.Obj.IsLive || !owner.Obj.ActiveInHierarchy)
         {

@@ -62,10 +62,11 @@ public sealed partial class PhysicsWorld
         public Vector3 RelVel0;
     }
 
-    private List<PhysicsEvent> _events = new();
-    private List<PhysicsEvent> _dispatching = new();
-    private readonly Dictionary<long, PairState> _triggerPairs = new();
-    private readonly Dictionary<long, PairState> _contactPairs = new();
+    private List<PhysicsEvent> _events = new(64);
+    private List<PhysicsEvent> _dispatching = new(64);
+    // Sized for a busy mission, so that the pairs of a fight do not grow them.
+    private readonly Dictionary<long, PairState> _triggerPairs = new(128);
+    private readonly Dictionary<long, PairState> _contactPairs = new(128);
     private readonly HashSet<long> _bodyPairsDone = new();
     private Contact[] _contacts = new Contact[256];
     private int _contactCount;
@@ -508,7 +509,7 @@ public sealed partial class PhysicsWorld
     }
 
     // A pair's contact cache outlives the pair, for the next pair that touches.
-    private readonly Stack<ContactCache> _spareCaches = new();
+    private readonly Stack<ContactCache> _spareCaches = new(32);
 
     private void ForgetContact(long key, ContactCache? cache)
     {

@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c._world = this;
         _colliderCount++;
         c._moveHook ??= _ => c._world?.ObjectMoved(c);
-        c.Obj.TransformChanged += c._moveHook;
+        c.Obj.WatchTransform(c._moveHook);
         Attach(c, FindBody(c.Obj));
     }
 
@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _moveStamp[slot] = 0;
         _freeSlots.Push(slot);
         _colliderCount--;
-        if (c._moveHook != null) c.Obj.TransformChanged -= c._moveHook;
+        if (c._moveHook != null) c.Obj.UnwatchTransform(c._moveHook);
         c._world = null;
         c._slot = -1;
         Attach(c, null);
@@ -205,6 +205,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         ReattachTree(b.Obj);
     }
 
+    private readonly List<Collider> _reattach = new();
+
     internal void UnregisterBody(RigidBody b)
     {
         if (b._world != this) return;
@@ -212,8 +214,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = b._index; i < _bodies.Count; i++) _bodies[i]._index = i;
         b._world = null;
         b._index = -1;
-        var own = b._colliders.ToArray();
-        foreach (var c in own) Attach(c, FindBody(c.Obj));
+        // Attach takes each collider out of the body's list: walk a copy.
+        _reattach.Clear();
+        _reattach.AddRange(b._colliders);
+        foreach (var c in _reattach) Attach(c, FindBody(c.Obj));
+        _reattach.Clear();
         DropPairsOfBody(b);
     }
 
