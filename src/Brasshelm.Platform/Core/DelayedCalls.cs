@@ -24,7 +24,7 @@ public sealed class DelayedCalls
 
     internal void Schedule(Script script, string method, float delay, float interval)
     {
-        if (Messages.HandlersOf(script.GetType(), method).Length == 0)
+        if (Messages.HandlersOf(script.GetType(), method, _engine).Length == 0)
         {
             Log.Error($"delayed call \"{method}\" not found on {script.GetType().Name} of \"{script.Obj?.Name}\"");
             return;
@@ -71,7 +71,7 @@ public sealed class DelayedCalls
             else e.Due += Math.Max(e.Interval, 1e-4f);
             var probe = _engine.Probe;
             long b = probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            var handlers = Messages.HandlersOf(s.GetType(), e.Method);
+            var handlers = Messages.HandlersOf(s.GetType(), e.Method, _engine);
             foreach (var h in handlers)
             {
                 if (h.ParamType != null) continue;

@@ -71,6 +71,10 @@ public sealed class Engine : IDisposable
     public int FaultCount { get; private set; }
     /// <summary>How many objects have gone live in this engine so far (a frame that makes one may allocate).</summary>
     public long ObjectsMade { get; private set; }
+    /// <summary>How many times a message (or delayed call) has first been sent to a kind of script in this engine: its handlers are found then, by reflection.</summary>
+    public long HandlerLookups { get; internal set; }
+    /// <summary>How many scripts have been woken for the first time so far (with their object, or when an object made inactive is first shown).</summary>
+    public long ScriptsCreated { get; private set; }
     /// <summary>How many scripts have had their first frame so far: a new object's scripts start the frame after it is made, and may allocate then.</summary>
     public long ScriptsStarted { get; private set; }
     /// <summary>Raised at the end of each frame, after removals and the settings write (the host renders then).</summary>
@@ -325,6 +329,7 @@ public sealed class Engine : IDisposable
     {
         if (s._created) return;
         s._created = true;
+        ScriptsCreated++;
         s._order = ++_order;
         s._steps = StepsOf(s.GetType());
         if ((s._steps & StepMask.FixedUpdate) != 0) _fixed.Add(s);
@@ -523,8 +528,9 @@ public sealed class Engine : IDisposable
         _scriptLists.Return(scripts);
     }
 
-    private readonly ListPool<SceneObject> _objectLists = new();
-    private readonly ListPool<Script> _scriptLists = new();
+    // Room for destroys inside destroys (a vehicle's wreck, a soldier's weapon) from the start.
+    private readonly ListPool<SceneObject> _objectLists = new(4, 32);
+    private readonly ListPool<Script> _scriptLists = new(4, 32);
 
     private void CompactLists()
     {
@@ -552,10 +558,13 @@ public sealed class Engine : IDisposable
 
     // ================= queries =================
 
+    // By index: a foreach over the registry's read-only list would box its enumerator.
     public T? FindScript<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in Objects.All)
+        var all = Objects.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var o = all[i];
             if (o._destroyed || (!includeInactive && !o._activeInHierarchy)) continue;
             foreach (var s in o._scripts)
                 if (s is T t && !s._destroyed) return t;
@@ -566,8 +575,10 @@ public sealed class Engine : IDisposable
     public List<T> FindScripts<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in Objects.All)
+        var all = Objects.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var o = all[i];
             if (o._destroyed || (!includeInactive && !o._activeInHierarchy)) continue;
             foreach (var s in o._scripts)
                 if (s is T t && !s._destroyed) list.Add(t);

@@ -6,7 +6,14 @@ namespace Brasshelm.Platform;
 /// </summary>
 internal sealed class ListPool<T>
 {
-    private readonly Stack<List<T>> _spare = new();
+    private readonly Stack<List<T>> _spare;
+
+    /// <param name="lists">lists made now, each with room for <paramref name="capacity"/> items</param>
+    public ListPool(int lists = 0, int capacity = 0)
+    {
+        _spare = new Stack<List<T>>(Math.Max(8, lists * 2));
+        for (int i = 0; i < lists; i++) _spare.Push(new List<T>(capacity));
+    }
 
     /// <summary>An empty list.</summary>
     public List<T> Rent() => _spare.Count > 0 ? _spare.Pop() : new List<T>();

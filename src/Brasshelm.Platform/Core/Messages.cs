@@ -35,7 +35,7 @@ public static class Messages
             {
                 var s = scripts[i];
                 if (s._destroyed) continue;
-                var handlers = HandlersOf(s.GetType(), message);
+                var handlers = HandlersOf(s.GetType(), message, target._engine);
                 if (handlers.Length == 0) continue;
                 var h = Pick(handlers, arg, hasArg);
                 if (h == null)
@@ -68,7 +68,7 @@ public static class Messages
             {
                 var s = scripts[i];
                 if (s._destroyed) continue;
-                var handlers = HandlersOf(s.GetType(), message);
+                var handlers = HandlersOf(s.GetType(), message, target._engine);
                 if (handlers.Length == 0) continue;
                 var h = Pick<T>(handlers);
                 if (h == null)
@@ -130,6 +130,14 @@ public static class Messages
     /// <summary>Every method usable as a handler of this name: zero or one parameter, any visibility.</summary>
     internal static Handler[] HandlersOf(Type type, string message) =>
         Cache.GetOrAdd((type, message), static key => Build(key.Item1, key.Item2));
+
+    /// <summary>The handlers; a look-up made here for the first time is counted on <paramref name="engine"/> (it allocates).</summary>
+    internal static Handler[] HandlersOf(Type type, string message, Engine? engine)
+    {
+        if (Cache.TryGetValue((type, message), out var found)) return found;
+        if (engine != null) engine.HandlerLookups++;
+        return HandlersOf(type, message);
+    }
 
     private static Handler[] Build(Type type, string name)
     {

@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
     // Sized for a busy mission, so that the pairs of a fight do not grow them.
     private readonly Dictionary<long, PairState> _triggerPairs = new(128);
     private readonly Dictionary<long, PairState> _contactPairs = new(128);
-    private readonly HashSet<long> _bodyPairsDone = new();
+    private readonly HashSet<long> _bodyPairsDone = new(256);
     private Contact[] _contacts = new Contact[256];
     private int _contactCount;
     private int[] _visitStamp = new int[64];
@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _lateBodies.Count; i++) BodyContacts(_lateBodies[i], int.MaxValue, dt, g);
     }
 
-    private readonly List<RigidBody> _lateBodies = new();
+    private readonly List<RigidBody> _lateBodies = new(64);
     private readonly ContactPoint[] _contactBuffer = new ContactPoint[16];
 
     private void BodyContacts(RigidBody b, int turn, float dt, in GroundSurface g)
@@ -290,7 +290,7 @@ public sealed partial class PhysicsWorld
 
     private SolverBody[] _solverBodies = new SolverBody[64];
     private SolverContact[] _solverContacts = new SolverContact[256];
-    private readonly List<RigidBody> _solverBodyOwners = new();
+    private readonly List<RigidBody> _solverBodyOwners = new(64);
 
     private int SolverIndex(RigidBody b)
     {
@@ -508,8 +508,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // A pair's contact cache outlives the pair, for the next pair that touches.
-    private readonly Stack<ContactCache> _spareCaches = new(32);
+    // A pair's contact cache outlives the pair, for the next pair that touches; a mission's worth is made at the start.
+    private readonly Stack<ContactCache> _spareCaches = SpareCaches(32);
+
+    private static Stack<ContactCache> SpareCaches(int n)
+    {
+        var caches = new Stack<ContactCache>(n * 2);
+        for (int i = 0; i < n; i++) caches.Push(new ContactCache());
+        return caches;
+    }
 
     private void ForgetContact(long key, ContactCache? cache)
     {

@@ -145,18 +145,8 @@ public class autoplay_vehicles : Script
         if (_announced != _launcher.rockets_remaining)
         {
             _announced = _launcher.rockets_remaining;
-            Log.Info(RocketLine(_vehicle.Name, held));
+            Log.Info($"autoplay: rocket at the {_vehicle.Name}{(held ? " (held)" : "")}");
         }
-    }
-
-    // The line for each vehicle name, made once: a rocket fired in play composes no text.
-    private readonly Dictionary<(string, bool), string> _rocketLines = new();
-
-    private string RocketLine(string vehicle, bool held)
-    {
-        if (!_rocketLines.TryGetValue((vehicle, held), out var line))
-            _rocketLines[(vehicle, held)] = line = $"autoplay: rocket at the {vehicle}{(held ? " (held)" : "")}";
-        return line;
     }
 
     // ---- items ----
