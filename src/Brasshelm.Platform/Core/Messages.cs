@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Brasshelm.Platform;
 
@@ -79,7 +80,7 @@ public static class Messages
                 handled = true;
                 if (h.ParamType == typeof(T) && h.Typed is Action<Script, T> exact) target._engine!.RunGuarded(s, exact, arg);
                 else if (typeof(T) == typeof(int) && h.ParamType == typeof(float) && h.Typed is Action<Script, float> widened)
-                    target._engine!.RunGuarded(s, widened, (float)(int)(object)arg!);
+                    target._engine!.RunGuarded(s, widened, (float)Unsafe.As<T, int>(ref arg));
                 else target._engine!.RunGuarded(s, h.Call, Convert(arg, h.ParamType));
             }
         }
