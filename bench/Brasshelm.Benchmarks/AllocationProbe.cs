@@ -7,7 +7,7 @@ namespace Brasshelm.Benchmarks;
 /// <summary>
 /// Where a frame of live play allocates: plays levels with the built-in player and sums the bytes each
 /// script step, system step, routine and delayed call allocated, by type and step, and the frames'
-/// totals. Run: <c>dotnet run -c Release --project bench/Brasshelm.Benchmarks -- --allocations [frames] [level...]</c>.
+/// totals, up to the end of the mission (its result panel is not steady play). Run: <c>dotnet run -c Release --project bench/Brasshelm.Benchmarks -- --allocations [frames] [level...]</c>.
 /// </summary>
 public sealed class AllocationProbe : IStepProbe
 {
@@ -43,6 +43,9 @@ public sealed class AllocationProbe : IStepProbe
             Console.WriteLine($"  {v.Bytes,9} B  {v.Calls,5} calls  largest {v.Largest,8} B  {key.Who}.{key.Step}");
     }
 
+    // What the engine counts as new in a frame: objects made, scripts woken or started, routines started, first message look-ups.
+    private static long Newcomers(Engine e) => e.ObjectsMade + e.ScriptsCreated + e.ScriptsStarted + e.Routines.Started + e.HandlerLookups;
+
     public static int Run(string[] args)
     {
         Log.ToConsole = false;
@@ -51,33 +54,41 @@ public sealed class AllocationProbe : IStepProbe
         var content = MissionContent.Load();
         foreach (int level in levels)
         {
+            // The same play once before: what the runtime makes on the first use of code in the process is made then.
+            using (var before = LivePlay.Start(level, content))
+                for (int i = 0; i < 60 + frames; i++) before.Step(1 / 60f);
             var play = LivePlay.Start(level, content);
             // Once through unprobed, so that what is made on first use is made.
             for (int i = 0; i < 60; i++) play.Step(1 / 60f);
             var probe = new AllocationProbe();
+            using var log = new LogCapture();
             play.Probe = probe;
             long total = 0;
             int allocating = 0, withNewObjects = 0;
             long newObjectBytes = 0, quietUnattributed = 0;
-            for (int i = 0; i < frames; i++)
+            var end = play.FindScript<Brasshelm.Game.Mission.GameManager>();
+            int played = 0;
+            for (; played < frames; played++)
             {
-                long made = play.ObjectsMade, started = play.ScriptsStarted, routines = play.Routines.Started;
+                long newcomers = Newcomers(play);
+                int lines = log.Lines.Count;
                 probe._attributed = 0;
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 play.Step(1 / 60f);
                 long used = GC.GetAllocatedBytesForCurrentThread() - b;
+                if (end?.is_game_ended() == true) break;
                 total += used;
                 if (used > 0) allocating++;
-                bool madeObjects = play.ObjectsMade != made || play.ScriptsStarted != started || play.Routines.Started != routines;
+                bool madeObjects = Newcomers(play) != newcomers || log.Lines.Count != lines;
                 if (madeObjects) { withNewObjects++; newObjectBytes += used; }
                 else quietUnattributed += used - probe._attributed;
                 probe.EndFrame(madeObjects);
             }
             play.Probe = null;
-            Console.WriteLine($"level {level}: {frames} frames, {total / (double)frames:0} B a frame; {allocating} frames allocated, " +
-                $"{withNewObjects} made objects or started scripts or routines ({newObjectBytes} B of the {total})");
-            Print($" frames with no new object, script or routine ({quietUnattributed} B outside every step):", probe._quiet);
-            Print(" frames that made objects:", probe._sums);
+            Console.WriteLine($"level {level}: {played} frames, {total / (double)Math.Max(1, played):0} B a frame; {allocating} frames allocated, " +
+                $"{withNewObjects} had a newcomer or a log line ({newObjectBytes} B of the {total})");
+            Print($" frames with neither ({quietUnattributed} B outside every step):", probe._quiet);
+            Print(" frames with a newcomer or a log line:", probe._sums);
             play.Dispose();
         }
         return 0;

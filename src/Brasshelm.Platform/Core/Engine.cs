@@ -29,8 +29,8 @@ public sealed class Engine : IDisposable
     public static Engine Current => _current ?? throw new InvalidOperationException("no engine is current on this thread");
     public static Engine? CurrentOrNull => _current;
 
-    private readonly List<Script> _startQueue = new();
-    private readonly List<Script> _startScratch = new();
+    private readonly List<Script> _startQueue = new(64);
+    private readonly List<Script> _startScratch = new(64);
     private readonly List<Script> _fixed = new();
     private readonly List<Script> _update = new();
     private readonly List<Script> _late = new();

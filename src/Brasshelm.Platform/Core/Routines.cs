@@ -50,8 +50,9 @@ public sealed class Routine : IAsyncOperation
 public sealed class RoutineRunner
 {
     private readonly Engine _engine;
-    private readonly List<Routine> _active = new();
-    private readonly List<Routine> _scratch = new();
+    // Room for a busy mission's routines, so that a frame's resumption does not grow them.
+    private readonly List<Routine> _active = new(64);
+    private readonly List<Routine> _scratch = new(64);
 
     internal RoutineRunner(Engine engine) { _engine = engine; }
 
