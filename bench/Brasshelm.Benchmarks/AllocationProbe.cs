@@ -13,12 +13,13 @@ public sealed class AllocationProbe : IStepProbe
 {
     private readonly Dictionary<(string Who, string Step), (long Bytes, int Calls, long Largest)> _sums = new();
     private readonly Dictionary<(string Who, string Step), (long Bytes, int Calls, long Largest)> _quiet = new();
-    private readonly List<((string, string) Key, long Bytes)> _thisFrame = new(1024);
+    // Kept as told, without words: naming a type the first time allocates, and the frame is being measured.
+    private readonly List<(object Who, string Step, long Bytes)> _thisFrame = new(1024);
 
     public void Stepped(object who, string step, long bytes)
     {
         if (bytes == 0) return;
-        _thisFrame.Add(((who.GetType().Name, step), bytes));
+        _thisFrame.Add((who, step, bytes));
         _attributed += bytes;
     }
 
@@ -28,8 +29,9 @@ public sealed class AllocationProbe : IStepProbe
     private void EndFrame(bool madeObjects)
     {
         var into = madeObjects ? _sums : _quiet;
-        foreach (var (key, bytes) in _thisFrame)
+        foreach (var (who, step, bytes) in _thisFrame)
         {
+            var key = (who.GetType().Name, step);
             into.TryGetValue(key, out var v);
             into[key] = (v.Bytes + bytes, v.Calls + 1, Math.Max(v.Largest, bytes));
         }

@@ -11,7 +11,8 @@ namespace Brasshelm.Platform.Audio;
 public sealed class AudioSystem : IEngineSystem
 {
     private readonly Engine _engine;
-    private readonly List<AudioSource> _sources = new();
+    // Room for a busy mission's sources: a source shown again (a weapon switched back) does not grow it.
+    private readonly List<AudioSource> _sources = new(128);
     private readonly List<AudioListener> _listeners = new();
     private IAudioOutput _output = new SilentAudioOutput();
     private int _nextId;
@@ -107,8 +108,16 @@ public sealed class AudioSystem : IEngineSystem
         return v;
     }
 
-    // Voices that came to their end and that nothing holds any more, for the next sounds.
-    private readonly Stack<Voice> _spareVoices = new(64);
+    // Voices that came to their end and that nothing holds any more, for the next sounds; a first few
+    // are made with the system, so that the sounds of a mission's first fight allocate nothing either.
+    private readonly Stack<Voice> _spareVoices = SpareVoices(16);
+
+    private static Stack<Voice> SpareVoices(int n)
+    {
+        var voices = new Stack<Voice>(64);
+        for (int i = 0; i < n; i++) voices.Push(new Voice(0, null!, null!, oneShot: true, 1f, loop: false) { _ended = true });
+        return voices;
+    }
 
     /// <summary>A voice its source has ended and let go of (the output was told at its end).</summary>
     internal void Recycle(Voice v)
