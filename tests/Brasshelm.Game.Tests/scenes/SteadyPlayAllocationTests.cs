@@ -12,8 +12,19 @@ namespace Brasshelm.Game.Tests.Campaign;
 /// left out by the engine's own counts, and so are frames that wrote a log line (text written out); every other
 /// frame of the stretch must allocate 0 bytes. A failure names each step that allocated.
 /// </summary>
+[Collection(Alone.Name)]
 public class SteadyPlayAllocationTests
 {
+    /// <summary>
+    /// Run with no other test beside it: engines playing on other threads make the machine's timing (and
+    /// with it when background work lands) differ from the warming play's, and the measured play with it.
+    /// </summary>
+    [CollectionDefinition(Name, DisableParallelization = true)]
+    public sealed class Alone
+    {
+        public const string Name = "steady play alone";
+    }
+
     // Keeps what it is told without allocating (the frame is being measured); words come after.
     private sealed class Steps : IStepProbe
     {
