@@ -39,13 +39,7 @@ public class LivePlayBench
     public void StartPlay()
     {
         _play?.Dispose();
-        _play = new Engine(new SeededRandom(Level));
-        GameManager.level_no = Level;
-        GameTemplates.RegisterAll(_play.Templates, _content);
-        _play.Scenes.Register("1", ctx => MissionScene.Build(ctx, _content, autoplay: true));
-        _play.Scenes.LoadSceneNow("1");
-        for (int i = 0; i < 60 * 5 && InGameGUI.Mode != 0; i++) _play.Step(1 / 60f);
-        for (int i = 0; i < 120; i++) _play.Step(1 / 60f);
+        _play = LivePlay.Start(Level, _content);
         var cam = Camera.Main!.Obj;
         _eye = cam.Position;
         _forward = Vector3.Transform(Vector3.UnitZ, cam.Rotation) + new Vector3(0, -0.02f, 0);

@@ -106,7 +106,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         var cs = SoundsOf(v.Clip);
         if (cs == null) return;
-        var h = new Handle();
+        var h = _spareHandles.Count > 0 ? _spareHandles.Pop() : new Handle();
         v.OutputData = h;
         if (v.Loop || v.StartOffset > 0.01) StartStream(v, h, cs, v.StartOffset);
         else StartSound(v, h, cs);
@@ -139,7 +139,15 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         StopSound(h);
         StopStream(v, h);
         v.OutputData = null;
+        h.Clip = null;
+        h.Slot = -1;
+        h.Stream = null;
+        h.Paused = false;
+        _spareHandles.Push(h);
     }
+
+    // Handles of stopped voices, for the next sounds: a shot's sound allocates nothing.
+    private readonly Stack<Handle> _spareHandles = new();
 
     // ---- host ----
 

@@ -7,8 +7,8 @@ namespace Brasshelm.Game.Audio;
 /// <summary>One radio line: its clip and, for a spoken line, the caption shown while it plays.</summary>
 public sealed record VoiceLine(string Id, AudioClip Clip, string? Caption)
 {
-    /// <summary>The localization term of the caption.</summary>
-    public string Term => "Voice/" + Id;
+    /// <summary>The localization term of the caption (made once: a caption is shown in play).</summary>
+    public string Term { get; } = "Voice/" + Id;
 }
 
 /// <summary>

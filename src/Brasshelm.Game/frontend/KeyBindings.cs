@@ -62,9 +62,13 @@ public static class KeyBindings
         return key.Value;
     }
 
+    // Read-only caches: the bindings are read every frame, and composing a key or a key's name would allocate.
+    private static readonly string[] StoredKeyOf = Array.ConvertAll(Actions, a => StoredKeys.key_binding(Name(a)));
+    private static readonly Dictionary<Key, string> KeyNames = Enum.GetValues<Key>().Distinct().ToDictionary(k => k, k => k.ToString());
+
     private static Key? Stored(GameAction a)
     {
-        string name = Prefs.GetString(StoredKeys.key_binding(Name(a)), "");
+        string name = Prefs.GetString((uint)a < (uint)StoredKeyOf.Length ? StoredKeyOf[(int)a] : StoredKeys.key_binding(Name(a)), "");
         return name.Length > 0 && Enum.TryParse<Key>(name, ignoreCase: false, out var k) && k != Key.None && Enum.IsDefined(k) && Array.IndexOf(Reserved, k) < 0 ? k : null;
     }
 
@@ -91,6 +95,6 @@ public static class KeyBindings
         Key.LeftShift => "L-Shift", Key.RightShift => "R-Shift", Key.LeftControl => "L-Ctrl", Key.RightControl => "R-Ctrl",
         Key.LeftAlt => "L-Alt", Key.RightAlt => "R-Alt", Key.PageUp => "PgUp", Key.PageDown => "PgDn",
         Key.Minus => "-", Key.Equals => "=", Key.Comma => ",", Key.Period => ".", Key.Slash => "/",
-        _ => k.ToString(),
+        _ => KeyNames.TryGetValue(k, out var name) ? name : k.ToString(),
     };
 }

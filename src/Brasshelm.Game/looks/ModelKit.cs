@@ -214,8 +214,9 @@ public static class ModelCache
 {
     private static readonly ConcurrentDictionary<string, Lazy<Model>> Models = new();
 
+    // No closure: a model already made is found without allocating.
     public static Model Get(string key, Func<Model> build) =>
-        Models.GetOrAdd(key, _ => new Lazy<Model>(build, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        Models.GetOrAdd(key, static (_, b) => new Lazy<Model>(b, LazyThreadSafetyMode.ExecutionAndPublication), build).Value;
 
     public static int Count => Models.Count;
 }

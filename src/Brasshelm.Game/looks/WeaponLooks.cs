@@ -55,7 +55,10 @@ public static class WeaponLooks
         });
     }
 
-    public static Model RocketLauncher(bool loaded = true) => ModelCache.Get($"view_launcher/{loaded}", () => BuildLauncher(loaded));
+    // Asked for every frame the launcher is in hand: plain keys and no closure.
+    public static Model RocketLauncher(bool loaded = true) => loaded
+        ? ModelCache.Get("view_launcher/True", static () => BuildLauncher(true))
+        : ModelCache.Get("view_launcher/False", static () => BuildLauncher(false));
 
     private static (ModelKit Kit, int Body) Start(string name, bool inView)
     {

@@ -82,6 +82,9 @@ public class Gun : Script
     public Quaternion rotationTemp = Quaternion.Identity;
 
     private ClipAnimation? _animation;
+    // The zoom label's number and the text this rifle gave it: made again only when it changes (or another wrote the label).
+    private int _shownZoom = int.MinValue;
+    private string? _shownZoomText;
 
     protected override void OnCreate()
     {
@@ -252,13 +255,13 @@ public class Gun : Script
     /// <summary>The first enemy hit of the mission: every soldier starts shooting and the music changes.</summary>
     public void alarm_enemies()
     {
-        foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier)) s.SendOptional("start_shooting");
+        foreach (var s in SceneObject.EachWithTag(Tags.EnemySoldier)) s.SendOptional("start_shooting");
         ingame_music?.SendOptional("change_music", 2);
     }
 
     private void start_golden_bullet(Vector3 point, SceneObject target)
     {
-        foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier)) s.SendOptional("golden_shot_stop_navmesh_agent");
+        foreach (var s in SceneObject.EachWithTag(Tags.EnemySoldier)) s.SendOptional("golden_shot_stop_navmesh_agent");
         if (golden_bullet_obj == null) return;
         var at = golden_bullet_pos?.Position ?? Obj.Position;
         var bullet = Instantiate(golden_bullet_obj, at, Quaternion.Identity);
@@ -312,7 +315,12 @@ public class Gun : Script
             {
                 float v = zoom_slider?.Value ?? 0f;
                 NormalCamera.FieldOfView = 40f - v * zoom_threshold;
-                if (slider_value != null) slider_value.Text = ((int)(v * zoom_threshold)).ToString(CultureInfo.InvariantCulture);
+                int shown = (int)(v * zoom_threshold);
+                if (slider_value != null && (shown != _shownZoom || !ReferenceEquals(slider_value.Text, _shownZoomText)))
+                {
+                    _shownZoom = shown;
+                    slider_value.Text = _shownZoomText = shown.ToString(CultureInfo.InvariantCulture);
+                }
             }
         }
         if (audiosource != null) audiosource.Pitch = MathF.Max(Clock.TimeScale, 0.5f);

@@ -32,7 +32,7 @@ public class golden_effect_controller : Script
 
     protected override void OnCreate()
     {
-        foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier)) s.SendOptional("golden_shot_stop_navmesh_agent");
+        foreach (var s in SceneObject.EachWithTag(Tags.EnemySoldier)) s.SendOptional("golden_shot_stop_navmesh_agent");
         foreach (var c in cam_object01) c?.SetActive(false);
         Clock.TimeScale = 0.5f;
         is_golden_bullet = true;

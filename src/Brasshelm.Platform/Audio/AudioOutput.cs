@@ -3,7 +3,8 @@ namespace Brasshelm.Platform.Audio;
 /// <summary>
 /// One sound that is playing: a source's clip or one of its one-shots. The audio model owns it and
 /// keeps its values current; an output reads them. All values are final: an output applies them as
-/// they are and does no mixing of its own.
+/// they are and does no mixing of its own. A voice that has come to its end may be used again for a
+/// later sound (with a new <see cref="Id"/>): an output keeps nothing of it after <see cref="IAudioOutput.Stop"/>.
 /// </summary>
 public sealed class Voice
 {
@@ -12,13 +13,27 @@ public sealed class Voice
         Id = id; Clip = clip; Source = source; IsOneShot = oneShot; VolumeScale = volumeScale; Loop = loop;
     }
 
+    /// <summary>Every value as a fresh voice has it, for a new sound.</summary>
+    internal void Reuse(int id, AudioClip clip, AudioSource source, bool oneShot, float volumeScale, bool loop)
+    {
+        Id = id; Clip = clip; Source = source; IsOneShot = oneShot; VolumeScale = volumeScale; Loop = loop;
+        Volume = Pan = Pitch = 0f;
+        StartOffset = Time = 0;
+        Paused = Seeked = false;
+        OutputData = null;
+        _ended = _seekPending = _reported = false;
+        _startFrame = 0;
+        _sentVolume = _sentPan = _sentPitch = 0f;
+        _sentPaused = _sentLoop = false;
+    }
+
     /// <summary>Unique within its audio system, increasing in the order voices start.</summary>
-    public int Id { get; }
-    public AudioClip Clip { get; }
-    public AudioSource Source { get; }
-    public bool IsOneShot { get; }
+    public int Id { get; private set; }
+    public AudioClip Clip { get; private set; }
+    public AudioSource Source { get; private set; }
+    public bool IsOneShot { get; private set; }
     /// <summary>The one-shot's own scale (1 for a source's clip).</summary>
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
     /// <summary>
     /// Gain to play at: the source's volume × the one-shot scale × the master volume × distance
     /// attenuation, 0 when muted. It can exceed 1 (one-shots may be scaled up); outputs clamp to their range.

@@ -188,13 +188,13 @@ public sealed class AudioSource : Script
         if (_main != null)
         {
             var v = _main;
-            if (!hold && v._startFrame != frame && Step(v, dt, Loop)) { system.End(v); _main = null; }
+            if (!hold && v._startFrame != frame && Step(v, dt, Loop)) { system.End(v); _main = null; system.Recycle(v); }
             else system.Report(v);
         }
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             var v = _oneShots[i];
-            if (!hold && v._startFrame != frame && Step(v, dt, false)) { system.End(v); _oneShots.RemoveAt(i); }
+            if (!hold && v._startFrame != frame && Step(v, dt, false)) { system.End(v); _oneShots.RemoveAt(i); system.Recycle(v); }
             else system.Report(v);
         }
     }

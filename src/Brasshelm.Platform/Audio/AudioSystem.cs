@@ -11,7 +11,8 @@ namespace Brasshelm.Platform.Audio;
 public sealed class AudioSystem : IEngineSystem
 {
     private readonly Engine _engine;
-    private readonly List<AudioSource> _sources = new();
+    // Room for a busy mission's sources: a source shown again (a weapon switched back) does not grow it.
+    private readonly List<AudioSource> _sources = new(128);
     private readonly List<AudioListener> _listeners = new();
     private IAudioOutput _output = new SilentAudioOutput();
     private int _nextId;
@@ -99,12 +100,29 @@ public sealed class AudioSystem : IEngineSystem
 
     internal Voice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, bool loop)
     {
-        var v = new Voice(++_nextId, clip, source, oneShot, volumeScale, loop)
-        {
-            _startFrame = _engine.Time.FrameCount,
-        };
+        Voice v;
+        if (_spareVoices.Count > 0) (v = _spareVoices.Pop()).Reuse(++_nextId, clip, source, oneShot, volumeScale, loop);
+        else v = new Voice(++_nextId, clip, source, oneShot, volumeScale, loop);
+        v._startFrame = _engine.Time.FrameCount;
         Report(v);
         return v;
+    }
+
+    // Voices that came to their end and that nothing holds any more, for the next sounds; a first few
+    // are made with the system, so that the sounds of a mission's first fight allocate nothing either.
+    private readonly Stack<Voice> _spareVoices = SpareVoices(16);
+
+    private static Stack<Voice> SpareVoices(int n)
+    {
+        var voices = new Stack<Voice>(64);
+        for (int i = 0; i < n; i++) voices.Push(new Voice(0, null!, null!, oneShot: true, 1f, loop: false) { _ended = true });
+        return voices;
+    }
+
+    /// <summary>A voice its source has ended and let go of (the output was told at its end).</summary>
+    internal void Recycle(Voice v)
+    {
+        if (v._ended && v.OutputData == null) _spareVoices.Push(v);
     }
 
     internal void End(Voice v)

@@ -14,8 +14,9 @@ public sealed class DelayedCalls
     }
 
     private readonly Engine _engine;
-    private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _due = new();
+    // Room for a busy mission's calls, so that a frame's due calls do not grow them.
+    private readonly List<Entry> _entries = new(64);
+    private readonly List<Entry> _due = new(64);
     private long _seq;
 
     internal DelayedCalls(Engine engine) { _engine = engine; }
@@ -24,16 +25,19 @@ public sealed class DelayedCalls
 
     internal void Schedule(Script script, string method, float delay, float interval)
     {
-        if (Messages.HandlersOf(script.GetType(), method).Length == 0)
+        if (Messages.HandlersOf(script.GetType(), method, _engine).Length == 0)
         {
             Log.Error($"delayed call \"{method}\" not found on {script.GetType().Name} of \"{script.Obj?.Name}\"");
             return;
         }
-        _entries.Add(new Entry
+        double due = _engine.Time.GameTimeD + Math.Max(0f, delay);
+        if (_spare.Count > 0)
         {
-            Script = script, Method = method, Due = _engine.Time.GameTimeD + Math.Max(0f, delay),
-            Interval = interval, Seq = _seq++,
-        });
+            var e = _spare.Pop();
+            e.Script = script; e.Method = method; e.Due = due; e.Interval = interval; e.Cancelled = false; e.Seq = _seq++;
+            _entries.Add(e);
+        }
+        else _entries.Add(new Entry { Script = script, Method = method, Due = due, Interval = interval, Seq = _seq++ });
     }
 
     internal void Cancel(Script script, string? method)
@@ -69,20 +73,38 @@ public sealed class DelayedCalls
             if (s._destroyed || !s.Obj.IsLive) { e.Cancelled = true; continue; }
             if (e.Interval < 0f) e.Cancelled = true;
             else e.Due += Math.Max(e.Interval, 1e-4f);
-            var handlers = Messages.HandlersOf(s.GetType(), e.Method);
+            var probe = _engine.Probe;
+            long b = probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            var handlers = Messages.HandlersOf(s.GetType(), e.Method, _engine);
             foreach (var h in handlers)
             {
                 if (h.ParamType != null) continue;
                 _engine.RunGuarded(s, h.Call, null);
                 break;
             }
+            probe?.Stepped(s, e.Method, GC.GetAllocatedBytesForCurrentThread() - b);
         }
         Compact();
     }
 
+    // Finished calls are kept for the next ones: a call scheduled in play allocates nothing.
+    private readonly Stack<Entry> _spare = new(64);
+
     private void Compact()
     {
+        _due.Clear();
         for (int i = 0; i < _entries.Count; i++)
-            if (_entries[i].Cancelled) { _entries.RemoveAll(static e => e.Cancelled); return; }
+        {
+            if (!_entries[i].Cancelled) continue;
+            foreach (var e in _entries)
+            {
+                if (!e.Cancelled) continue;
+                e.Script = null!; // a kept entry holds on to no script
+                e.Method = null!;
+                _spare.Push(e);
+            }
+            _entries.RemoveAll(static e => e.Cancelled);
+            return;
+        }
     }
 }

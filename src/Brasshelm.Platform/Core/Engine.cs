@@ -29,8 +29,8 @@ public sealed class Engine : IDisposable
     public static Engine Current => _current ?? throw new InvalidOperationException("no engine is current on this thread");
     public static Engine? CurrentOrNull => _current;
 
-    private readonly List<Script> _startQueue = new();
-    private readonly List<Script> _startScratch = new();
+    private readonly List<Script> _startQueue = new(64);
+    private readonly List<Script> _startScratch = new(64);
     private readonly List<Script> _fixed = new();
     private readonly List<Script> _update = new();
     private readonly List<Script> _late = new();
@@ -69,8 +69,18 @@ public sealed class Engine : IDisposable
     /// <summary>Set by the host when the program should end (a script asked to quit).</summary>
     public bool QuitRequested { get; private set; }
     public int FaultCount { get; private set; }
+    /// <summary>How many objects have gone live in this engine so far (a frame that makes one may allocate).</summary>
+    public long ObjectsMade { get; private set; }
+    /// <summary>How many times a message (or delayed call) has first been sent to a kind of script in this engine: its handlers are found then, by reflection.</summary>
+    public long HandlerLookups { get; internal set; }
+    /// <summary>How many scripts have been woken for the first time so far (with their object, or when an object made inactive is first shown).</summary>
+    public long ScriptsCreated { get; private set; }
+    /// <summary>How many scripts have had their first frame so far: a new object's scripts start the frame after it is made, and may allocate then.</summary>
+    public long ScriptsStarted { get; private set; }
     /// <summary>Raised at the end of each frame, after removals and the settings write (the host renders then).</summary>
     public event Action? FrameEnded;
+    /// <summary>Diagnostics: told what every step of a frame allocated; null in play.</summary>
+    public IStepProbe? Probe { get; set; }
 
     public void MakeCurrent() => _current = this;
 
@@ -134,7 +144,7 @@ public sealed class Engine : IDisposable
             t.InFixedStep = true;
             t.DeltaTime = GameClock.FixedStep;
             RunStep(_fixed, StepMask.FixedUpdate);
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(GameClock.FixedStep);
+            RunSystems(SystemStep.FixedStep, GameClock.FixedStep);
             t.InFixedStep = false;
         }
         if (steps == 8) t.Accumulator = 0;
@@ -142,12 +152,12 @@ public sealed class Engine : IDisposable
         t.DeltaTime = scaled;
         t.GameTimeD += scaled;
 
-        // 4. input (by index: a button's click may make the first physics or audio system)
-        for (int i = 0; i < _systems.Count; i++) _systems[i].SampleInput();
+        // 4. input
+        RunSystems(SystemStep.SampleInput, 0f);
 
         // 5. per-frame steps
         RunStep(_update, StepMask.Update);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate(scaled);
+        RunSystems(SystemStep.AfterUpdate, scaled);
 
         // 6. routines and delayed calls
         Routines.Resume();
@@ -155,13 +165,15 @@ public sealed class Engine : IDisposable
 
         // 7. late steps
         RunStep(_late, StepMask.LateUpdate);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate(scaled);
+        RunSystems(SystemStep.AfterLateUpdate, scaled);
 
         // 8. removals and the settings write
+        long removals = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         ProcessDestroys();
         if (_listsDirty) CompactLists();
         Objects.Compact();
         SaveSettings();
+        Probe?.Stepped(this, "removals", GC.GetAllocatedBytesForCurrentThread() - removals);
 
         FrameEnded?.Invoke();
     }
@@ -186,7 +198,32 @@ public sealed class Engine : IDisposable
             if (!s.IsActiveAndEnabled) { s._queuedForStart = false; continue; }
             s._started = true;
             s._queuedForStart = false;
-            if ((s._steps & StepMask.Start) != 0) Guard(s, static x => x.CallStart());
+            ScriptsStarted++;
+            if ((s._steps & StepMask.Start) == 0) continue;
+            long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            Guard(s, static x => x.CallStart());
+            Probe?.Stepped(s, "Start", GC.GetAllocatedBytesForCurrentThread() - b);
+        }
+    }
+
+    private enum SystemStep { FixedStep, SampleInput, AfterUpdate, AfterLateUpdate }
+    private static readonly string[] SystemStepNames = Enum.GetNames<SystemStep>();
+
+    // By index over the live count: a button's click may make the first physics or audio system.
+    private void RunSystems(SystemStep step, float dt)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var system = _systems[i];
+            long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            switch (step)
+            {
+                case SystemStep.FixedStep: system.FixedStep(dt); break;
+                case SystemStep.SampleInput: system.SampleInput(); break;
+                case SystemStep.AfterUpdate: system.AfterUpdate(dt); break;
+                default: system.AfterLateUpdate(dt); break;
+            }
+            Probe?.Stepped(system, SystemStepNames[(int)step], GC.GetAllocatedBytesForCurrentThread() - b);
         }
     }
 
@@ -197,6 +234,7 @@ public sealed class Engine : IDisposable
         {
             var s = list[i];
             if (!s._enabledCalled || !s._started || s._destroyed) continue;
+            long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try
             {
                 switch (mask)
@@ -207,6 +245,8 @@ public sealed class Engine : IDisposable
                 }
             }
             catch (Exception e) { ReportFault(s, e); }
+            Probe?.Stepped(s, mask == StepMask.Update ? "Update" : mask == StepMask.FixedUpdate ? "FixedUpdate" : "LateUpdate",
+                GC.GetAllocatedBytesForCurrentThread() - b);
         }
     }
 
@@ -218,7 +258,7 @@ public sealed class Engine : IDisposable
         catch (Exception e) { ReportFault(s, e); }
     }
 
-    internal void RunGuarded(Script s, Action<Script, object?> call, object? arg)
+    internal void RunGuarded<TArg>(Script s, Action<Script, TArg> call, TArg arg)
     {
         try { call(s, arg); }
         catch (Exception e) { ReportFault(s, e); }
@@ -266,6 +306,7 @@ public sealed class Engine : IDisposable
             o._engine = this;
             o._id = ++_nextId;
             Objects.Add(o);
+            ObjectsMade++;
         }
         foreach (var o in objs)
             if (o._activeInHierarchy && !o._destroyed) WakeScripts(o);
@@ -288,6 +329,7 @@ public sealed class Engine : IDisposable
     {
         if (s._created) return;
         s._created = true;
+        ScriptsCreated++;
         s._order = ++_order;
         s._steps = StepsOf(s.GetType());
         if ((s._steps & StepMask.FixedUpdate) != 0) _fixed.Add(s);
@@ -332,7 +374,10 @@ public sealed class Engine : IDisposable
 
     internal void OnObjectDeactivated(SceneObject o)
     {
-        foreach (var s in o._scripts.ToArray()) DisableScript(s);
+        var scripts = _scriptLists.Rent();
+        scripts.AddRange(o._scripts);
+        foreach (var s in scripts) DisableScript(s);
+        _scriptLists.Return(scripts);
         Routines.StopAllOn(o);
     }
 
@@ -416,8 +461,11 @@ public sealed class Engine : IDisposable
         }
         if (_scriptsToDestroy.Count > 0)
         {
-            foreach (var s in _scriptsToDestroy.ToArray()) KillScript(s);
+            var scripts = _scriptLists.Rent();
+            scripts.AddRange(_scriptsToDestroy);
+            foreach (var s in scripts) KillScript(s);
             _scriptsToDestroy.Clear();
+            _scriptLists.Return(scripts);
         }
         // Destruction can destroy more (OnDestroy handlers): loop until quiet.
         int guard = 0;
@@ -446,13 +494,21 @@ public sealed class Engine : IDisposable
     public void DestroyNow(SceneObject o)
     {
         if (o._destroyed) return;
-        var tree = new List<SceneObject>();
+        // Handlers may destroy more from inside (OnDisable, OnDestroy): each call takes lists of its own.
+        var tree = _objectLists.Rent();
+        var scripts = _scriptLists.Rent();
         o.CollectTree(tree);
         foreach (var x in tree)
-            foreach (var s in x._scripts.ToArray()) DisableScript(s);
+        {
+            scripts.Clear();
+            scripts.AddRange(x._scripts);
+            foreach (var s in scripts) DisableScript(s);
+        }
         foreach (var x in tree)
         {
-            foreach (var s in x._scripts.ToArray())
+            scripts.Clear();
+            scripts.AddRange(x._scripts);
+            foreach (var s in scripts)
             {
                 if (s._destroyed) continue;
                 if (s._created) Guard(s, static y => y.CallDestroy());
@@ -468,7 +524,13 @@ public sealed class Engine : IDisposable
             if (x._engine != null) Objects.Remove(x);
         }
         _listsDirty = true;
+        _objectLists.Return(tree);
+        _scriptLists.Return(scripts);
     }
+
+    // Room for destroys inside destroys (a vehicle's wreck, a soldier's weapon) from the start.
+    private readonly ListPool<SceneObject> _objectLists = new(4, 32);
+    private readonly ListPool<Script> _scriptLists = new(4, 32);
 
     private void CompactLists()
     {
@@ -496,10 +558,13 @@ public sealed class Engine : IDisposable
 
     // ================= queries =================
 
+    // By index: a foreach over the registry's read-only list would box its enumerator.
     public T? FindScript<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in Objects.All)
+        var all = Objects.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var o = all[i];
             if (o._destroyed || (!includeInactive && !o._activeInHierarchy)) continue;
             foreach (var s in o._scripts)
                 if (s is T t && !s._destroyed) return t;
@@ -510,8 +575,10 @@ public sealed class Engine : IDisposable
     public List<T> FindScripts<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in Objects.All)
+        var all = Objects.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var o = all[i];
             if (o._destroyed || (!includeInactive && !o._activeInHierarchy)) continue;
             foreach (var s in o._scripts)
                 if (s is T t && !s._destroyed) list.Add(t);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Brasshelm.Platform;
 
@@ -14,6 +15,8 @@ public static class Messages
     {
         public required Type? ParamType;
         public required Action<Script, object?> Call;
+        /// <summary>For a value-type parameter: an <c>Action&lt;Script, P&gt;</c>, so a send of a P is not boxed.</summary>
+        public Delegate? Typed;
     }
 
     private static readonly ConcurrentDictionary<(Type, string), Handler[]> Cache = new();
@@ -33,7 +36,7 @@ public static class Messages
             {
                 var s = scripts[i];
                 if (s._destroyed) continue;
-                var handlers = HandlersOf(s.GetType(), message);
+                var handlers = HandlersOf(s.GetType(), message, target._engine);
                 if (handlers.Length == 0) continue;
                 var h = Pick(handlers, arg, hasArg);
                 if (h == null)
@@ -47,6 +50,55 @@ public static class Messages
         }
         if (!handled && requireReceiver) LogMissing(target, message);
         return handled;
+    }
+
+    /// <summary>
+    /// Sends a value without boxing it where a handler takes exactly its type (or a float for an int);
+    /// otherwise as <see cref="Send(SceneObject, string, object?, bool, bool)"/>, choosing the same handler.
+    /// </summary>
+    internal static bool Send<T>(SceneObject target, string message, T arg, bool requireReceiver)
+    {
+        if (!typeof(T).IsValueType || Nullable.GetUnderlyingType(typeof(T)) != null)
+            return Send(target, message, arg, true, requireReceiver);
+        bool handled = false;
+        if (target.IsLive && target._activeInHierarchy)
+        {
+            var scripts = target._scripts;
+            int n = scripts.Count;
+            for (int i = 0; i < n && i < scripts.Count; i++)
+            {
+                var s = scripts[i];
+                if (s._destroyed) continue;
+                var handlers = HandlersOf(s.GetType(), message, target._engine);
+                if (handlers.Length == 0) continue;
+                var h = Pick<T>(handlers);
+                if (h == null)
+                {
+                    Log.Error($"message \"{message}\" to \"{target.Name}\": no handler on {s.GetType().Name} takes {typeof(T).Name}");
+                    continue;
+                }
+                handled = true;
+                if (h.ParamType == typeof(T) && h.Typed is Action<Script, T> exact) target._engine!.RunGuarded(s, exact, arg);
+                else if (typeof(T) == typeof(int) && h.ParamType == typeof(float) && h.Typed is Action<Script, float> widened)
+                    target._engine!.RunGuarded(s, widened, (float)Unsafe.As<T, int>(ref arg));
+                else target._engine!.RunGuarded(s, h.Call, Convert(arg, h.ParamType));
+            }
+        }
+        if (!handled && requireReceiver) LogMissing(target, message);
+        return handled;
+    }
+
+    // The choice Pick makes for a boxed T, made from T itself.
+    private static Handler? Pick<T>(Handler[] handlers)
+    {
+        Handler? noParam = null;
+        foreach (var h in handlers)
+        {
+            if (h.ParamType == null) { noParam ??= h; continue; }
+            if (h.ParamType.IsAssignableFrom(typeof(T))) return h;
+            if (typeof(T) == typeof(int) && h.ParamType == typeof(float)) return h;
+        }
+        return noParam;
     }
 
     internal static void LogMissing(SceneObject target, string message) =>
@@ -80,6 +132,14 @@ public static class Messages
     internal static Handler[] HandlersOf(Type type, string message) =>
         Cache.GetOrAdd((type, message), static key => Build(key.Item1, key.Item2));
 
+    /// <summary>The handlers; a look-up made here for the first time is counted on <paramref name="engine"/> (it allocates).</summary>
+    internal static Handler[] HandlersOf(Type type, string message, Engine? engine)
+    {
+        if (Cache.TryGetValue((type, message), out var found)) return found;
+        if (engine != null) engine.HandlerLookups++;
+        return HandlersOf(type, message);
+    }
+
     private static Handler[] Build(Type type, string name)
     {
         var list = new List<Handler>();
@@ -91,7 +151,7 @@ public static class Messages
                 var ps = m.GetParameters();
                 if (ps.Length > 1) continue;
                 if (list.Exists(h => h.ParamType == (ps.Length == 0 ? null : ps[0].ParameterType))) continue;
-                list.Add(new Handler { ParamType = ps.Length == 0 ? null : ps[0].ParameterType, Call = Compile(m) });
+                list.Add(new Handler { ParamType = ps.Length == 0 ? null : ps[0].ParameterType, Call = Compile(m), Typed = CompileTyped(m) });
             }
         }
         return list.ToArray();
@@ -136,6 +196,28 @@ public static class Messages
             : Expression.Call(target, m, Expression.Convert(arg, ps[0].ParameterType));
         return Expression.Lambda<Action<Script, object?>>(call, self, arg).Compile();
     }
+
+    /// <summary>An <c>Action&lt;Script, P&gt;</c> for a handler with one value-type parameter P; null for other shapes.</summary>
+    private static Delegate? CompileTyped(MethodInfo m)
+    {
+        var ps = m.GetParameters();
+        var owner = m.DeclaringType!;
+        if (ps.Length != 1 || owner.IsValueType || m.ContainsGenericParameters) return null;
+        var p = ps[0].ParameterType;
+        if (!p.IsValueType || p.IsByRef || p.IsPointer || p.IsByRefLike || m.ReturnType.IsByRef || m.ReturnType.IsPointer || m.ReturnType.IsByRefLike) return null;
+        bool returns = m.ReturnType != typeof(void);
+        try
+        {
+            var make = typeof(Messages).GetMethod(returns ? nameof(Typed1R) : nameof(Typed1), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(returns ? [owner, p, m.ReturnType] : [owner, p]);
+            var open = Delegate.CreateDelegate(make.GetParameters()[0].ParameterType, m);
+            return (Delegate)make.Invoke(null, [open])!;
+        }
+        catch (ArgumentException) { return null; }
+    }
+
+    private static Action<Script, TA> Typed1<TS, TA>(Action<TS, TA> d) => (s, a) => d((TS)(object)s, a);
+    private static Action<Script, TA> Typed1R<TS, TA, TR>(Func<TS, TA, TR> d) => (s, a) => d((TS)(object)s, a);
 
     private static Action<Script, object?> Call0<TS>(Action<TS> d) => (s, _) => d((TS)(object)s);
     private static Action<Script, object?> Call0R<TS, TR>(Func<TS, TR> d) => (s, _) => d((TS)(object)s);

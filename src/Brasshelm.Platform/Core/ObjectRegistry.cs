@@ -55,6 +55,29 @@ public sealed class ObjectRegistry
 
     public bool AnyWithTag(string tag) => FirstWithTag(tag) != null;
 
+    /// <summary>
+    /// The active objects with the tag, for a foreach: a copy taken now (a loop may destroy, retag or
+    /// make objects), held in a list this registry lends and takes back when the loop ends, so a
+    /// search allocates nothing once as many lists as loops nest have been made. Enumerate it once.
+    /// </summary>
+    public TaggedObjects EachWithTag(string tag)
+    {
+        var list = _lists.Rent();
+        AllWithTag(tag, list);
+        return new TaggedObjects(_lists, list);
+    }
+
+    private readonly ListPool<SceneObject> _lists = new();
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the active objects with the tag, in creation order; returns their count.</summary>
+    public int AllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        if (!_byTag.TryGetValue(tag, out var l)) return 0;
+        foreach (var o in l) if (o._activeInHierarchy && !o._destroyed && !o._pendingDestroy) into.Add(o);
+        return into.Count;
+    }
+
     public SceneObject[] AllWithTag(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var l)) return Array.Empty<SceneObject>();
@@ -89,5 +112,33 @@ public sealed class ObjectRegistry
         foreach (var o in _all)
             if (o.Name == name && o._activeInHierarchy && !o._destroyed) return o;
         return null;
+    }
+}
+
+/// <summary>The objects of one tag search (<see cref="ObjectRegistry.EachWithTag"/>): enumerable once, by foreach.</summary>
+public struct TaggedObjects : IDisposable
+{
+    private readonly ListPool<SceneObject> _owner;
+    private List<SceneObject>? _list;
+    private int _index;
+
+    internal TaggedObjects(ListPool<SceneObject> owner, List<SceneObject> list)
+    {
+        _owner = owner;
+        _list = list;
+        _index = -1;
+    }
+
+    public readonly int Count => _list?.Count ?? 0;
+    public readonly TaggedObjects GetEnumerator() => this;
+    public readonly SceneObject Current => _list![_index];
+    public bool MoveNext() => _list != null && ++_index < _list.Count;
+
+    public void Dispose()
+    {
+        if (_list == null) return;
+        // A copy of this value enumerated a second time gives the same list back again: the pool keeps it once.
+        _owner.Return(_list);
+        _list = null;
     }
 }

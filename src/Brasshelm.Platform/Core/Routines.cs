@@ -50,15 +50,19 @@ public sealed class Routine : IAsyncOperation
 public sealed class RoutineRunner
 {
     private readonly Engine _engine;
-    private readonly List<Routine> _active = new();
-    private readonly List<Routine> _scratch = new();
+    // Room for a busy mission's routines, so that a frame's resumption does not grow them.
+    private readonly List<Routine> _active = new(64);
+    private readonly List<Routine> _scratch = new(64);
 
     internal RoutineRunner(Engine engine) { _engine = engine; }
 
     public int Count => _active.Count;
+    /// <summary>How many routines have been started so far (a routine's body is a new object: its start allocates).</summary>
+    public long Started { get; private set; }
 
     internal Routine Start(Script owner, IEnumerator body)
     {
+        Started++;
         var r = new Routine(owner, body);
         if (owner._destroyed || !owner.Obj.IsLive || !owner.Obj.ActiveInHierarchy)
         {
@@ -101,8 +105,10 @@ public sealed class RoutineRunner
         foreach (var r in _scratch)
         {
             if (r._finished) continue;
-            if (!Ready(r)) continue;
-            Advance(r);
+            var probe = _engine.Probe;
+            long b = probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            if (Ready(r)) Advance(r);
+            probe?.Stepped(r.Owner, "routine", GC.GetAllocatedBytesForCurrentThread() - b);
         }
         _active.RemoveAll(static r => r._finished);
     }

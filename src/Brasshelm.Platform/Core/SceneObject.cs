@@ -263,14 +263,21 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Told when the world transform goes stale: the physics world re-fits the object's colliders then.</summary>
-    internal Action<SceneObject>? TransformChanged;
+    // Told when the world transform goes stale: the physics world re-fits the object's colliders then.
+    // A list rather than an event: taking a handler out of a multicast delegate makes a new one.
+    private List<Action<SceneObject>>? _transformWatchers;
+
+    internal void WatchTransform(Action<SceneObject> watcher) => (_transformWatchers ??= new()).Add(watcher);
+
+    internal void UnwatchTransform(Action<SceneObject> watcher) => _transformWatchers?.Remove(watcher);
 
     private void MarkDirty()
     {
         if (_worldDirty) return;
         _worldDirty = true;
-        TransformChanged?.Invoke(this);
+        var watchers = _transformWatchers;
+        if (watchers != null)
+            for (int i = 0; i < watchers.Count; i++) watchers[i](this);
         foreach (var c in _children) c.MarkDirty();
     }
 
@@ -371,11 +378,11 @@ public sealed class SceneObject
     public bool Send(string message) => Messages.Send(this, message, null, false, true);
 
     /// <summary>Calls the method of that name on every script of this object with one argument.</summary>
-    public bool Send<T>(string message, T arg) => Messages.Send(this, message, arg, true, true);
+    public bool Send<T>(string message, T arg) => Messages.Send(this, message, arg, true);
 
     /// <summary>Like <see cref="Send(string)"/>, but silent when no script handles it.</summary>
     public bool SendOptional(string message) => Messages.Send(this, message, null, false, false);
-    public bool SendOptional<T>(string message, T arg) => Messages.Send(this, message, arg, true, false);
+    public bool SendOptional<T>(string message, T arg) => Messages.Send(this, message, arg, false);
 
     /// <summary>Sends to this object and every descendant.</summary>
     public void Broadcast(string message, object? arg = null, bool requireReceiver = false)
@@ -399,6 +406,8 @@ public sealed class SceneObject
 
     public static SceneObject? FindWithTag(string tag) => Engine.Current.Objects.FirstWithTag(tag);
     public static SceneObject[] FindAllWithTag(string tag) => Engine.Current.Objects.AllWithTag(tag);
+    /// <summary>The active objects with the tag, for a foreach, without allocating (see <see cref="ObjectRegistry.EachWithTag"/>).</summary>
+    public static TaggedObjects EachWithTag(string tag) => Engine.Current.Objects.EachWithTag(tag);
     public static SceneObject? Find(string name) => Engine.Current.Objects.FindByName(name);
 
     public static void Destroy(SceneObject? obj) { if (obj != null) Engine.Current.Destroy(obj); }

@@ -42,8 +42,9 @@ public sealed class NavAgent : Script
     private bool _stopped;
     private NavArea? _area;
 
-    private readonly List<Vector3> _corners = new();
-    private readonly List<float> _suffix = new();
+    // Room for a long way round at the start: a path found later in play does not grow them.
+    private readonly List<Vector3> _corners = new(16);
+    private readonly List<float> _suffix = new(16);
     private int _next;
     private NavArea? _pathArea;
     private bool _arrived;

@@ -38,9 +38,10 @@ public sealed partial class NavArea
     private int[] _heapNode = new int[1024];
     private float[] _heapKey = new float[1024];
     private int _heapCount;
-    private readonly List<int> _cells = new();
-    private readonly List<Vector2> _points = new();
-    private readonly List<Vector2> _pulled = new();
+    // Room for a long way from the start, so that a search in play does not grow them.
+    private readonly List<int> _cells = new(256);
+    private readonly List<Vector2> _points = new(256);
+    private readonly List<Vector2> _pulled = new(256);
 
     public int CellCountX => _nx;
     public int CellCountZ => _nz;

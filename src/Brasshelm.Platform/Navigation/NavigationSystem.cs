@@ -14,7 +14,8 @@ public sealed class NavigationSystem : IEngineSystem
     // Share of an overlap that a standing agent takes, against 1 for a walking one.
     private const float StillMobility = 0.25f;
 
-    private readonly List<NavAgent> _agents = new();
+    // Room for a wave of walkers from the start.
+    private readonly List<NavAgent> _agents = new(64);
     private NavArea? _area;
     private bool _warnedNoArea;
 

@@ -176,8 +176,8 @@ public sealed class GroundCollider : Collider
     protected override void OnDestroy() { }
 }
 
-/// <summary>What a contact callback receives: the other collider, where and how hard.</summary>
-public sealed class Collision
+/// <summary>What a contact callback receives: the other collider, where and how hard (a value: contacts cost no allocation).</summary>
+public readonly struct Collision
 {
     public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -62,11 +62,12 @@ public sealed partial class PhysicsWorld
         public Vector3 RelVel0;
     }
 
-    private List<PhysicsEvent> _events = new();
-    private List<PhysicsEvent> _dispatching = new();
-    private readonly Dictionary<long, PairState> _triggerPairs = new();
-    private readonly Dictionary<long, PairState> _contactPairs = new();
-    private readonly HashSet<long> _bodyPairsDone = new();
+    private List<PhysicsEvent> _events = new(64);
+    private List<PhysicsEvent> _dispatching = new(64);
+    // Sized for a busy mission, so that the pairs of a fight do not grow them.
+    private readonly Dictionary<long, PairState> _triggerPairs = new(128);
+    private readonly Dictionary<long, PairState> _contactPairs = new(128);
+    private readonly HashSet<long> _bodyPairsDone = new(256);
     private Contact[] _contacts = new Contact[256];
     private int _contactCount;
     private int[] _visitStamp = new int[64];
@@ -193,7 +194,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _lateBodies.Count; i++) BodyContacts(_lateBodies[i], int.MaxValue, dt, g);
     }
 
-    private readonly List<RigidBody> _lateBodies = new();
+    private readonly List<RigidBody> _lateBodies = new(64);
     private readonly ContactPoint[] _contactBuffer = new ContactPoint[16];
 
     private void BodyContacts(RigidBody b, int turn, float dt, in GroundSurface g)
@@ -289,7 +290,7 @@ public sealed partial class PhysicsWorld
 
     private SolverBody[] _solverBodies = new SolverBody[64];
     private SolverContact[] _solverContacts = new SolverContact[256];
-    private readonly List<RigidBody> _solverBodyOwners = new();
+    private readonly List<RigidBody> _solverBodyOwners = new(64);
 
     private int SolverIndex(RigidBody b)
     {
@@ -477,7 +478,7 @@ public sealed partial class PhysicsWorld
                     _events.Add(new PhysicsEvent { Kind = EventKind.CollisionEnter, A = k.CA, B = k.CB, Point = k.Point, Normal = k.Normal, RelativeVelocity = k.RelVel0 });
                 }
                 st.Stamp = _step;
-                var cache = st.Cache ??= new ContactCache();
+                var cache = st.Cache ??= _spareCaches.Count > 0 ? _spareCaches.Pop() : new ContactCache();
                 cache.Count = Math.Min(j - i, ContactCache.Capacity);
                 for (int q = 0; q < cache.Count; q++)
                 {
@@ -503,8 +504,24 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             _events.Add(new PhysicsEvent { Kind = EventKind.CollisionExit, A = st.A, B = st.B });
-            _contactPairs.Remove(key);
+            ForgetContact(key, st.Cache);
         }
+    }
+
+    // A pair's contact cache outlives the pair, for the next pair that touches; a mission's worth is made at the start.
+    private readonly Stack<ContactCache> _spareCaches = SpareCaches(32);
+
+    private static Stack<ContactCache> SpareCaches(int n)
+    {
+        var caches = new Stack<ContactCache>(n * 2);
+        for (int i = 0; i < n; i++) caches.Push(new ContactCache());
+        return caches;
+    }
+
+    private void ForgetContact(long key, ContactCache? cache)
+    {
+        _contactPairs.Remove(key);
+        if (cache != null) _spareCaches.Push(cache);
     }
 
     private bool Moved(Collider c) => c._slot >= 0 && c._world == this && _moveStamp[c._slot] == _step;
@@ -634,7 +651,7 @@ public sealed partial class PhysicsWorld
                 var other = st.A == c ? st.B : st.A;
                 (st.A == c ? st.BodyB : st.BodyA)?.WakeUp(); // its support is gone
                 _events.Add(new PhysicsEvent { Kind = EventKind.CollisionExit, A = c, B = other, OnlyB = true });
-                _contactPairs.Remove(key);
+                ForgetContact(key, st.Cache);
             }
     }
 
@@ -646,7 +663,7 @@ public sealed partial class PhysicsWorld
             if (st.BodyA != b && st.BodyB != b) continue;
             (st.BodyA == b ? st.BodyB : st.BodyA)?.WakeUp();
             _events.Add(new PhysicsEvent { Kind = EventKind.CollisionExit, A = st.A, B = st.B });
-            _contactPairs.Remove(key);
+            ForgetContact(key, st.Cache);
         }
     }
 
@@ -665,8 +682,8 @@ public sealed partial class PhysicsWorld
             {
                 case EventKind.TriggerEnter:
                 case EventKind.TriggerExit:
-                    if (!e.OnlyB) DeliverTo(e.A, e.Kind, e.B, null);
-                    DeliverTo(e.B, e.Kind, e.A, null);
+                    if (!e.OnlyB) DeliverTo(e.A, e.Kind, e.B, default);
+                    DeliverTo(e.B, e.Kind, e.A, default);
                     break;
                 default:
                     if (!e.OnlyB) DeliverTo(e.A, e.Kind, e.B, new Collision(e.B, e.Point, e.Normal, e.RelativeVelocity));
@@ -678,7 +695,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Calls every script of the collider's object, and of its body's object when that is another one.</summary>
-    private void DeliverTo(Collider self, EventKind kind, Collider other, Collision? collision)
+    private void DeliverTo(Collider self, EventKind kind, Collider other, in Collision collision)
     {
         var obj = self.Obj;
         DeliverToObject(obj, kind, other, collision);
@@ -686,7 +703,7 @@ public sealed partial class PhysicsWorld
         if (bodyObj != null && bodyObj != obj) DeliverToObject(bodyObj, kind, other, collision);
     }
 
-    private void DeliverToObject(SceneObject o, EventKind kind, Collider other, Collision? collision)
+    private void DeliverToObject(SceneObject o, EventKind kind, Collider other, in Collision collision)
     {
         if (!o.IsLive || !o._activeInHierarchy) return;
         var scripts = o._scripts;
@@ -701,8 +718,8 @@ public sealed partial class PhysicsWorld
                 {
                     case EventKind.TriggerEnter: s.CallTriggerEnter(other); break;
                     case EventKind.TriggerExit: s.CallTriggerExit(other); break;
-                    case EventKind.CollisionEnter: s.CallCollisionEnter(collision!); break;
-                    default: s.CallCollisionExit(collision!); break;
+                    case EventKind.CollisionEnter: s.CallCollisionEnter(collision); break;
+                    default: s.CallCollisionExit(collision); break;
                 }
             }
             catch (Exception e) { _engine.ReportFault(s, e); }

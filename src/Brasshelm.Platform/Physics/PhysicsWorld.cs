@@ -44,18 +44,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private byte[] _queued = new byte[64];
     /// <summary>Registered since the last step: moves until then place the collider rather than sweep it.</summary>
     private bool[] _fresh = new bool[64];
-    private readonly List<int> _freshSlots = new();
-    private readonly Stack<int> _freeSlots = new();
+    // The lists of slots keep room for every slot (they grow with the slot arrays), so no step grows them.
+    private readonly List<int> _freshSlots = new(64);
+    private readonly Stack<int> _freeSlots = new(64);
     private int _slotTop;
     private int _colliderCount;
-    private readonly List<int> _dirty = new();
-    private readonly List<int> _movers = new();
-    private readonly List<int> _candidates = new();
+    private readonly List<int> _dirty = new(64);
+    private readonly List<int> _movers = new(64);
+    private readonly List<int> _candidates = new(64);
     private readonly List<RaycastHit> _hits = new();
     // Scratch of the ray traversals (no outside code runs inside one, so they are never re-entered).
     private readonly int[] _rayStack = new int[128];
     private readonly float[] _rayEnter = new float[128];
-    private readonly List<RigidBody> _bodies = new();
+    private readonly List<RigidBody> _bodies = new(64);
     private readonly uint[] _layerCollides = new uint[32];
     private int _step = 1;
     private int _nextUid = 1;
@@ -155,7 +156,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c._world = this;
         _colliderCount++;
         c._moveHook ??= _ => c._world?.ObjectMoved(c);
-        c.Obj.TransformChanged += c._moveHook;
+        c.Obj.WatchTransform(c._moveHook);
         Attach(c, FindBody(c.Obj));
     }
 
@@ -170,7 +171,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _moveStamp[slot] = 0;
         _freeSlots.Push(slot);
         _colliderCount--;
-        if (c._moveHook != null) c.Obj.TransformChanged -= c._moveHook;
+        if (c._moveHook != null) c.Obj.UnwatchTransform(c._moveHook);
         c._world = null;
         c._slot = -1;
         Attach(c, null);
@@ -190,6 +191,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
             Array.Resize(ref _treeNode, n);
             Array.Resize(ref _queued, n);
             Array.Resize(ref _fresh, n);
+            _freshSlots.EnsureCapacity(n);
+            _freeSlots.EnsureCapacity(n);
+            _dirty.EnsureCapacity(n);
+            _movers.EnsureCapacity(n);
+            _candidates.EnsureCapacity(n);
         }
         return _slotTop++;
     }
@@ -205,6 +211,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         ReattachTree(b.Obj);
     }
 
+    private readonly List<Collider> _reattach = new(16);
+
     internal void UnregisterBody(RigidBody b)
     {
         if (b._world != this) return;
@@ -212,8 +220,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = b._index; i < _bodies.Count; i++) _bodies[i]._index = i;
         b._world = null;
         b._index = -1;
-        var own = b._colliders.ToArray();
-        foreach (var c in own) Attach(c, FindBody(c.Obj));
+        // Attach takes each collider out of the body's list: walk a copy.
+        _reattach.Clear();
+        _reattach.AddRange(b._colliders);
+        foreach (var c in _reattach) Attach(c, FindBody(c.Obj));
+        _reattach.Clear();
         DropPairsOfBody(b);
     }
 

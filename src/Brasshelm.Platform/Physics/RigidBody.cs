@@ -32,7 +32,7 @@ public sealed class RigidBody : Script
 
     internal PhysicsWorld? _world;
     internal int _index = -1;
-    internal readonly List<Collider> _colliders = new();
+    internal readonly List<Collider> _colliders = new(8);
     internal Vector3 _forceAccel;   // gathered acceleration for the next step
     internal Vector3 _torque;       // gathered torque (world) for the next step
     internal Vector3 _angularAccel; // gathered angular acceleration, inertia ignored

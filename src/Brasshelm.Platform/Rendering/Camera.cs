@@ -38,7 +38,7 @@ public sealed class Camera : Script
     {
         get
         {
-            foreach (var o in Engine.Current.Objects.AllWithTag(MainTag))
+            foreach (var o in Engine.Current.Objects.EachWithTag(MainTag))
             {
                 var c = o.GetScript<Camera>();
                 if (c != null && c.Enabled) return c;

@@ -154,6 +154,8 @@ public sealed class ParticleEmitter : Script
 
     protected override void Start()
     {
+        // The arrays are made on the emitter's first frame, not at its first play (a muzzle flash's shot).
+        if (Obj != null) EnsureCapacity();
         if (PlayOnStart && !_startedPlay) Play();
     }
 

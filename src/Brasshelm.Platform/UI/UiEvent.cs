@@ -21,14 +21,22 @@ public sealed class UiEvent
     /// <summary>Sends the named message with a fixed argument (an int, a string, the button's own object...).</summary>
     public Action AddMessage<T>(SceneObject target, string message, T argument) => Add(() => target.Send(message, argument));
 
+    private readonly HandlerCopy<Action> _copy = new();
+
     public void Invoke()
     {
-        if (_handlers.Count == 0) return;
-        foreach (var h in _handlers.ToArray())
+        int n = _handlers.Count;
+        if (n == 0) return;
+        var handlers = _copy.Take(_handlers, out bool lent);
+        try
         {
-            try { h(); }
-            catch (Exception e) { UiEvents.Fault(Owner, e); }
+            for (int i = 0; i < n; i++)
+            {
+                try { handlers[i](); }
+                catch (Exception e) { UiEvents.Fault(Owner, e); }
+            }
         }
+        finally { _copy.Give(handlers, n, lent); }
     }
 }
 
@@ -51,14 +59,49 @@ public sealed class UiEvent<T>
     /// <summary>Sends the named message with the new value as its argument.</summary>
     public Action<T> AddMessageWithValue(SceneObject target, string message) => Add(v => target.Send(message, v));
 
+    private readonly HandlerCopy<Action<T>> _copy = new();
+
     public void Invoke(T value)
     {
-        if (_handlers.Count == 0) return;
-        foreach (var h in _handlers.ToArray())
+        int n = _handlers.Count;
+        if (n == 0) return;
+        var handlers = _copy.Take(_handlers, out bool lent);
+        try
         {
-            try { h(value); }
-            catch (Exception e) { UiEvents.Fault(Owner, e); }
+            for (int i = 0; i < n; i++)
+            {
+                try { handlers[i](value); }
+                catch (Exception e) { UiEvents.Fault(Owner, e); }
+            }
         }
+        finally { _copy.Give(handlers, n, lent); }
+    }
+}
+
+/// <summary>
+/// The handlers as they were when an invocation began (a handler may add or remove others), in an
+/// array kept for the next one; an invocation from inside another gets an array of its own.
+/// </summary>
+internal sealed class HandlerCopy<TH> where TH : Delegate
+{
+    private TH[] _array = [];
+    private bool _busy;
+
+    public TH[] Take(List<TH> handlers, out bool lent)
+    {
+        lent = !_busy;
+        if (!lent) return handlers.ToArray();
+        if (_array.Length < handlers.Count) _array = new TH[handlers.Count];
+        handlers.CopyTo(_array);
+        _busy = true;
+        return _array;
+    }
+
+    public void Give(TH[] array, int count, bool lent)
+    {
+        if (!lent) return;
+        Array.Clear(array, 0, count);
+        _busy = false;
     }
 }
 

@@ -26,7 +26,8 @@ public sealed class UiSystem : IEngineSystem
     private readonly InputSystem _input;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
-    private readonly List<UiSelectable> _selectables = new();
+    // Room for a screen's widgets: one shown again registers without growing it.
+    private readonly List<UiSelectable> _selectables = new(128);
     private readonly List<UiScrollList> _scrolls = new();
     private readonly HashSet<int> _startedOnUi = new();
     private readonly List<int> _drop = new();

@@ -19,7 +19,7 @@ public class MissionSoundTests
         var options = new RunOptions { Headless = true, Level = 1, Autoplay = true, Seed = 1 };
         using var e = new Engine(new SeededRandom(1));
         GameSetup.Configure(e, options);
-        var started = new List<Voice>();
+        var started = new List<StartedVoice>();
         AudioSystem.Of(e).Output = new Listening(started);
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
 
@@ -77,9 +77,9 @@ public class MissionSoundTests
         Assert.True(sources >= 3, $"only {sources} audio sources in all the templates");
     }
 
-    private sealed class Listening(List<Voice> started) : IAudioOutput
+    private sealed class Listening(List<StartedVoice> started) : IAudioOutput
     {
-        public void Play(Voice v) => started.Add(v);
+        public void Play(Voice v) => started.Add(new StartedVoice(v));
         public void Update(Voice v) { }
         public void Stop(Voice v) { }
     }

@@ -9,8 +9,8 @@ internal sealed class SoundRig : IDisposable
 {
     public readonly Engine E;
     public readonly SilentAudioOutput Out = new();
-    /// <summary>Every voice the output was asked to play, in order.</summary>
-    public readonly List<Voice> Started = new();
+    /// <summary>Every voice the output was asked to play, in order, as it was when it started (an ended voice is used again).</summary>
+    public readonly List<StartedVoice> Started = new();
 
     public SoundRig(int seed = 1)
     {
@@ -21,9 +21,27 @@ internal sealed class SoundRig : IDisposable
 
     private sealed class Recording(SoundRig rig) : IAudioOutput
     {
-        public void Play(Voice v) { rig.Out.Play(v); rig.Started.Add(v); }
-        public void Update(Voice v) => rig.Out.Update(v);
-        public void Stop(Voice v) => rig.Out.Stop(v);
+        private readonly Dictionary<Voice, StartedVoice> _live = new();
+
+        public void Play(Voice v)
+        {
+            rig.Out.Play(v);
+            var seen = new StartedVoice(v);
+            rig.Started.Add(seen);
+            _live[v] = seen;
+        }
+
+        public void Update(Voice v)
+        {
+            rig.Out.Update(v);
+            if (_live.TryGetValue(v, out var seen)) seen.Volume = v.Volume;
+        }
+
+        public void Stop(Voice v)
+        {
+            rig.Out.Stop(v);
+            if (_live.Remove(v, out var seen)) seen.Volume = v.Volume;
+        }
     }
 
     public IEnumerable<string> StartedNames => Started.Select(v => v.Clip.Name);
@@ -40,4 +58,14 @@ internal sealed class SoundRig : IDisposable
     }
 
     public void Dispose() => E.Dispose();
+}
+
+/// <summary>A voice as an output saw it: what started, and its volume until it stopped (the voice itself is used again later).</summary>
+internal sealed class StartedVoice(Voice v)
+{
+    public AudioClip Clip { get; } = v.Clip;
+    public AudioSource Source { get; } = v.Source;
+    public float VolumeScale { get; } = v.VolumeScale;
+    public bool IsOneShot { get; } = v.IsOneShot;
+    public float Volume { get; set; } = v.Volume;
 }

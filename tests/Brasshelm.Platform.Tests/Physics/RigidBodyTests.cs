@@ -153,11 +153,11 @@ public class RigidBodyTests
         Assert.True(body.IsSleeping);
         Assert.Equal(new[] { "hit crate" }, wreckLog.Lines);
         Assert.Equal(new[] { "hit wreck" }, crateLog.Lines);
-        var seen = crateLog.FirstCollision!;
+        var seen = crateLog.FirstCollision!.Value;
         Assert.Same(wreck.GetScript<Collider>(), seen.Collider);
         Assert.True(seen.Normal.Y < -0.9f, "the crate's normal points from the wreck into the crate");
         Assert.True(seen.RelativeVelocity.Y > 3f, "the wreck was falling onto the crate");
-        Assert.True(wreckLog.FirstCollision!.Normal.Y > 0.9f);
+        Assert.True(wreckLog.FirstCollision!.Value.Normal.Y > 0.9f);
     }
 
     [Fact]

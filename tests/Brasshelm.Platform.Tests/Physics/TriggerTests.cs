@@ -106,7 +106,7 @@ public class TriggerTests
         Assert.Equal(new[] { "enter ball", "exit ball" }, zoneLog.Lines);
         Assert.Equal(new[] { "enter zone", "exit zone", "hit ground" }, ballLog.Lines);
         Assert.Equal(0.3f, ball.Position.Y, 1);
-        Assert.Equal(PhysicsWorld.Of(e).Ground, ballLog.FirstCollision!.Collider);
+        Assert.Equal(PhysicsWorld.Of(e).Ground, ballLog.FirstCollision!.Value.Collider);
     }
 
     [Fact]

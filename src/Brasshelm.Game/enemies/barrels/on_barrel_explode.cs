@@ -53,7 +53,7 @@ public class on_barrel_explode : Script
         int frame = Clock.FrameCount;
         yield return new WaitUntil(() => Clock.FrameCount > frame);
         var at = Position;
-        foreach (var soldier in SceneObject.FindAllWithTag(Tags.EnemySoldier))
+        foreach (var soldier in SceneObject.EachWithTag(Tags.EnemySoldier))
         {
             float d = Vector3.Distance(soldier.Position, at);
             // Soldiers without a handler for the killing blast (para-troopers) take nothing from it.

@@ -220,7 +220,7 @@ public class enemy_controller : Script
             health_value -= rocket.Damage;
             health_dis_contrl?.Send("change_health", health_value);
             if (rocket.Damage >= Damage.HeavyDamage)
-                foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier))
+                foreach (var s in SceneObject.EachWithTag(Tags.EnemySoldier))
                     if (s != Obj) s.SendOptional("explode", Position);
         }
         else

@@ -16,6 +16,8 @@ public class air_strike_movement : Script
     public const float Life = 8f;
     public const float Speed = 120f;
     public const float KillInterval = 0.1f;
+    // A wait is only read, so one serves every pause of the routine.
+    private static readonly WaitSeconds KillWait = new(KillInterval);
     public const int VehicleDamage = 1000;
     public const float BackDistance = 50f, PastDistance = 150f;
     /// <summary>The view's shake while the jet passes: strength in world units, and seconds.</summary>
@@ -58,12 +60,11 @@ public class air_strike_movement : Script
 
     public IEnumerator destroy_all_enemies()
     {
-        var soldiers = SceneObject.FindAllWithTag(Tags.EnemySoldier);
-        foreach (var s in soldiers)
+        foreach (var s in SceneObject.EachWithTag(Tags.EnemySoldier))
         {
             if (s.IsLive) s.SendOptional("die_with_air_strike");
-            yield return new WaitSeconds(KillInterval);
+            yield return KillWait;
         }
-        foreach (var v in SceneObject.FindAllWithTag(Tags.Enemy)) v.Send("damage", VehicleDamage);
+        foreach (var v in SceneObject.EachWithTag(Tags.Enemy)) v.Send("damage", VehicleDamage);
     }
 }

@@ -22,7 +22,7 @@ public class tut_manager : Script
     public void send_hint_effect()
     {
         if (main_camera_obj == null || enemy_hint_obj == null) return;
-        foreach (var soldier in SceneObject.FindAllWithTag(Tags.EnemySoldier))
+        foreach (var soldier in SceneObject.EachWithTag(Tags.EnemySoldier))
         {
             if (!soldier.IsLive) continue;
             var hint = Instantiate(enemy_hint_obj, main_camera_obj.Position, Quaternion.Identity);

@@ -160,7 +160,7 @@ public class autoplay_player : Script
         bool bestHead = false;
         float bestCost = float.MaxValue;
         var from = cam.Obj.Position;
-        foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier))
+        foreach (var s in SceneObject.EachWithTag(Tags.EnemySoldier))
         {
             bool useHead = head && Visible(from, s, AimPoint(s, true));
             if (!useHead && !Visible(from, s, AimPoint(s, false))) continue;

@@ -187,7 +187,7 @@ public class autoplay_vehicles : Script
         SceneObject? best = null;
         float bestAngle = float.MaxValue;
         bool any = false;
-        foreach (var v in SceneObject.FindAllWithTag(Tags.Enemy))
+        foreach (var v in SceneObject.EachWithTag(Tags.Enemy))
         {
             if (!IsAlive(v)) continue;
             any = true;
@@ -208,7 +208,7 @@ public class autoplay_vehicles : Script
     /// <summary>A rocket fired earlier is still on its way: its outcome is awaited before another is spent.</summary>
     private bool RocketInFlight()
     {
-        foreach (var o in Engine.Objects.AllWithTag(Tags.Bullet))
+        foreach (var o in Engine.Objects.EachWithTag(Tags.Bullet))
             if (o.GetScript<MoverMissile>() != null) return true;
         return false;
     }

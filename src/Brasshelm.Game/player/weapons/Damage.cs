@@ -64,7 +64,7 @@ public class Damage : DamageBase
         if (o.CompareTag(Tags.Wall) || o.CompareTag(Tags.Blocker)) should_show_effect = true;
         if (o.CompareTag(Tags.BuildingBlocker)) Active();
         if (Damage >= HeavyDamage)
-            foreach (var s in SceneObject.FindAllWithTag(Tags.EnemySoldier)) s.SendOptional("explode", Obj.Position);
+            foreach (var s in SceneObject.EachWithTag(Tags.EnemySoldier)) s.SendOptional("explode", Obj.Position);
     }
 
     /// <summary>Colliders of the one who fired are passed through, as the shot leaves from inside them.</summary>

@@ -80,7 +80,7 @@ public class MoverMissile : WeaponBase
         float bestDist = float.MaxValue;
         foreach (var tag in TargetTag)
         {
-            foreach (var o in SceneObject.FindAllWithTag(tag))
+            foreach (var o in SceneObject.EachWithTag(tag))
             {
                 float d = Vector3.Distance(o.Position, Obj.Position);
                 if (d > DistanceLock || d >= bestDist || AimCosine(o.Position) < TargetLockDirection) continue;

@@ -117,7 +117,7 @@ public class WeaponLauncher : WeaponBase
     private void LockOn(float now)
     {
         foreach (var tag in TargetTag)
-            foreach (var o in SceneObject.FindAllWithTag(tag))
+            foreach (var o in SceneObject.EachWithTag(tag))
                 if (AimCosine(o.Position) >= AimDirection && now > timetolockcount + TimeToLock) target = o;
         if (target == null) return;
         if (!target.IsLive || Vector3.Distance(target.Position, Obj.Position) > DistanceLock || AimCosine(target.Position) <= AimDirection) Unlock();

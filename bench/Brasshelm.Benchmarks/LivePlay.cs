@@ -1,0 +1,22 @@
+using Brasshelm.Game.Content;
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Platform;
+
+namespace Brasshelm.Benchmarks;
+
+/// <summary>A mission in live play: the built-in player has started level N and played two seconds of it.</summary>
+public static class LivePlay
+{
+    public static Engine Start(int level, MissionContent content)
+    {
+        var play = new Engine(new SeededRandom(level));
+        GameManager.level_no = level;
+        GameTemplates.RegisterAll(play.Templates, content);
+        play.Scenes.Register("1", ctx => MissionScene.Build(ctx, content, autoplay: true));
+        play.Scenes.LoadSceneNow("1");
+        for (int i = 0; i < 60 * 5 && InGameGUI.Mode != 0; i++) play.Step(1 / 60f);
+        for (int i = 0; i < 120; i++) play.Step(1 / 60f);
+        return play;
+    }
+}
