@@ -26,7 +26,7 @@ public static class WalkableAreas
         _areas[key] = Task.Run(() => Build(env, bounds, copy, agentRadius, cellSize));
     }
 
-    /// <summary>The area of environment <paramref name="env"/> over <paramref name="bounds"/>, around its obstacles grown by the agent's radius, on the environment's terrain.</summary>
+    /// <summary>The area of environment <paramref name="env"/> over <paramref name="bounds"/>, around its obstacles grown by the agent's radius, on the environment's drawn terrain.</summary>
     public static NavArea For(int env, NavBounds bounds, IEnumerable<NavObstacle> obstacles, float agentRadius, float cellSize)
     {
         _areas ??= new();
@@ -41,6 +41,6 @@ public static class WalkableAreas
     private static NavArea Build(int env, NavBounds bounds, IEnumerable<NavObstacle> obstacles, float agentRadius, float cellSize) =>
         NavArea.FromObstacles(bounds, obstacles, new NavAreaSettings
         {
-            AgentRadius = agentRadius, CellSize = cellSize, GroundHeight = (x, z) => TerrainLooks.HeightAt(env, x, z),
+            AgentRadius = agentRadius, CellSize = cellSize, GroundHeight = TerrainHeights.Of(env).At,
         });
 }

@@ -29,8 +29,7 @@ public sealed class mission_environment : Script
         NavigationSystem.Of(Engine).Area = WalkableAreas.For(env, bounds, obstacles, SoldierRadius, SoldierCell);
         // The vehicles' area takes about 0.1 s: made behind the start panel, not on their first frame.
         Enemies.Vehicles.VehicleNav.PrepareArea(this);
-        // The height function, not the mesh's stored heights (TerrainHeights, five times quicker for
-        // the rifle's ray): the built-in player's campaign results were measured on this ground.
-        PhysicsWorld.Of(Engine).GroundHeightAt = (x, z) => TerrainLooks.HeightAt(env, x, z);
+        // Shots and bodies meet the drawn ground: the mesh's stored heights and triangles.
+        PhysicsWorld.Of(Engine).GroundField = TerrainHeights.Of(env);
     }
 }

@@ -14,10 +14,14 @@ internal readonly struct GroundSurface
     /// <summary>Highest point of the height function (infinity when unknown).</summary>
     public readonly float MaxHeight;
 
-    public GroundSurface(float height, Func<float, float, float>? heightAt, float maxSlope, float maxHeight = float.PositiveInfinity)
+    /// <summary>A terrain that meets rays itself over its rectangle (its height function is <see cref="HeightAt"/>), or null.</summary>
+    public readonly IGroundField? Field;
+
+    public GroundSurface(float height, Func<float, float, float>? heightAt, float maxSlope, float maxHeight = float.PositiveInfinity, IGroundField? field = null)
     {
         Height = height; HeightAt = heightAt; MaxSlope = MathF.Max(maxSlope, 0.01f);
         MaxHeight = float.IsNaN(maxHeight) ? float.PositiveInfinity : maxHeight;
+        Field = heightAt == null ? null : field;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -152,7 +156,61 @@ internal static class Geometry
             t = gap / -d.Y;
             return t <= maxT;
         }
-        // March with steps that cannot skip a hill of at most MaxSlope, then bisect.
+        if (g.Field != null) return RayField(g, o, d, maxT, out t, out n);
+        return March(g, o, d, maxT, out t, out n);
+    }
+
+    /// <summary>
+    /// Ray against a ground field: marched up to its rectangle, met by the field inside it, marched
+    /// again beyond it. A ray that crosses the rectangle's edge under the ground meets it there.
+    /// </summary>
+    private static bool RayField(in GroundSurface g, Vector3 o, Vector3 d, float maxT, out float t, out Vector3 n)
+    {
+        t = 0; n = Vector3.UnitY;
+        var f = g.Field!;
+        if (o.Y < f.HeightAt(o.X, o.Z)) return false;
+        Vector2 min = f.FieldMin, max = f.FieldMax;
+        float t0 = 0f, t1 = maxT;
+        if (!Slab(o.X, d.X, min.X, max.X, ref t0, ref t1) || !Slab(o.Z, d.Z, min.Y, max.Y, ref t0, ref t1))
+            return March(g, o, d, maxT, out t, out n);
+        // The march's last point is on the edge: it meets the ground there if the ray enters under it.
+        if (t0 > 0f && March(g, o, d, t0, out t, out n)) return true;
+        bool bounded = float.IsFinite(t1);
+        // Straight up or down without a limit: up meets nothing, down the ground below.
+        if (!bounded && d.Y >= 0f) return false;
+        float span = bounded ? t1 - t0 : 1e5f;
+        if (f.Raycast(o + d * t0, d, span, out t, out n)) { t += t0; return true; }
+        if (!bounded || t1 >= maxT) return false;
+        if (EdgeUnderGround(g, o, d, t1, out t, out n)) return true;
+        if (!March(g, o + d * t1, d, maxT - t1, out t, out n)) return false;
+        t += t1;
+        return true;
+    }
+
+    /// <summary>Whether the ray's point at distance <paramref name="at"/> is under the ground (a point rounded just past the edge reads the height function, which may part from the field there).</summary>
+    private static bool EdgeUnderGround(in GroundSurface g, Vector3 o, Vector3 d, float at, out float t, out Vector3 n)
+    {
+        Vector3 p = o + d * at;
+        t = at; n = Vector3.UnitY;
+        if (p.Y >= g.At(p.X, p.Z)) return false;
+        n = g.NormalAt(p.X, p.Z);
+        return true;
+    }
+
+    /// <summary>Narrows [t0, t1] to where o + d t lies between lo and hi on one axis; false when empty.</summary>
+    private static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
+        float a = (lo - o) / d, b = (hi - o) / d;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a); t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    /// <summary>March with steps that cannot skip a hill of at most MaxSlope, then bisect.</summary>
+    private static bool March(in GroundSurface g, Vector3 o, Vector3 d, float maxT, out float t, out Vector3 n)
+    {
+        t = 0; n = Vector3.UnitY;
         float horiz = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
         float rate = MathF.Max(-d.Y, 0f) + g.MaxSlope * horiz;
         if (rate < 1e-6f) rate = 1e-6f;

@@ -94,7 +94,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Height of a flat ground; a scene's own setting, reset when the scene is replaced.</summary>
     public float GroundHeight { get; set; }
     /// <summary>Height of the ground at (x, z), for a terrain; overrides <see cref="GroundHeight"/>; reset when the scene is replaced.</summary>
-    public Func<float, float, float>? GroundHeightAt { get; set; }
+    public Func<float, float, float>? GroundHeightAt
+    {
+        get => _groundHeightAt;
+        set { _groundHeightAt = value; _groundField = null; }
+    }
+    /// <summary>A terrain that meets rays itself; setting it makes <see cref="GroundHeightAt"/> its height function.</summary>
+    public IGroundField? GroundField
+    {
+        get => _groundField;
+        set { _groundHeightAt = value == null ? null : value.HeightAt; _groundField = value; }
+    }
+    private Func<float, float, float>? _groundHeightAt;
+    private IGroundField? _groundField;
     /// <summary>Steepest slope of <see cref="GroundHeightAt"/>, which lets rays march over the terrain in long steps.</summary>
     public float GroundMaxSlope { get; set; } = 2f;
     /// <summary>Highest point of <see cref="GroundHeightAt"/>, if known: rays above it skip the march.</summary>
@@ -108,7 +120,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public int BodyCount => _bodies.Count;
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
-    internal GroundSurface GroundSurface => new(GroundHeight, GroundHeightAt, GroundMaxSlope, GroundMaxHeight);
+    internal GroundSurface GroundSurface => new(GroundHeight, _groundHeightAt, GroundMaxSlope, GroundMaxHeight, _groundField);
     internal AabbTree Tree => _tree;
 
     /// <summary>Height of the ground under (x, z).</summary>

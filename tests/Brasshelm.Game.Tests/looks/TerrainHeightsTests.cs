@@ -43,4 +43,63 @@ public class TerrainHeightsTests
         Assert.Equal(TerrainLooks.HeightAt(env, 700, -650), heights.At(700, -650));
         Assert.Equal(TerrainLooks.HeightAt(env, float.NaN, 0), heights.At(float.NaN, 0));
     }
+
+    /// <summary>Nearest distance at which the ray meets any of the mesh's triangles (both faces), or null.</summary>
+    private static float? MeshRay(Vector3[] p, int[] idx, Vector3 o, Vector3 d, float maxT)
+    {
+        float? best = null;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = p[idx[t]], e1 = p[idx[t + 1]] - a, e2 = p[idx[t + 2]] - a;
+            Vector3 q = Vector3.Cross(d, e2);
+            float det = Vector3.Dot(e1, q);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            Vector3 s = o - a;
+            float u = Vector3.Dot(s, q) / det;
+            if (u < -1e-5f || u > 1 + 1e-5f) continue;
+            Vector3 r = Vector3.Cross(s, e1);
+            float v = Vector3.Dot(d, r) / det;
+            if (v < -1e-5f || u + v > 1 + 1e-5f) continue;
+            float dist = Vector3.Dot(e2, r) / det;
+            if (dist >= 0 && dist <= maxT && (best == null || dist < best)) best = dist;
+        }
+        return best;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Rays_meet_the_first_triangle_of_the_drawn_mesh_they_cross(int env)
+    {
+        var mesh = TerrainLooks.TerrainMesh(env);
+        var heights = TerrainHeights.Of(env);
+        var rnd = new Random(10 + env);
+        float R(float lo, float hi) => lo + (float)rnd.NextDouble() * (hi - lo);
+        int hits = 0;
+        for (int k = 0; k < 120; k++)
+        {
+            // From eye height on the ground, from the post's height and from the air; grazing, steep,
+            // level and rising rays, some straight down.
+            float x = R(-150, 150), z = R(-150, 250);
+            var o = new Vector3(x, heights.At(x, z) + (k % 3 == 0 ? 1.6f : k % 3 == 1 ? 12f : 60f), z);
+            var d = k % 17 == 0 ? -Vector3.UnitY : Vector3.Normalize(new Vector3(R(-1, 1), k % 4 == 0 ? R(-0.02f, 0.05f) : R(-0.6f, 0), R(-1, 1)));
+            float maxT = 1500f;
+            if (d.X != 0) maxT = MathF.Min(maxT, ((d.X > 0 ? 600 : -600) - o.X) / d.X);
+            if (d.Z != 0) maxT = MathF.Min(maxT, ((d.Z > 0 ? 600 : -600) - o.Z) / d.Z);
+            float? want = MeshRay(mesh.Positions, mesh.Indices, o, d, maxT);
+            bool hit = heights.Raycast(o, d, maxT, out float got, out var n);
+            Assert.True(want.HasValue == hit, $"ray {k} from {o} along {d}: mesh {want}, field {(hit ? got : "none")}");
+            if (!hit) continue;
+            hits++;
+            Assert.True(MathF.Abs(want!.Value - got) < 0.01f + 1e-5f * got, $"ray {k}: mesh {want}, field {got}");
+            var at = o + d * got;
+            Assert.Equal(heights.At(at.X, at.Z), at.Y, 2);
+            Assert.True(n.Y > 0f && MathF.Abs(n.Length() - 1f) < 1e-4f);
+        }
+        Assert.True(hits > 60, $"{hits} hits");
+        // Starting under the ground, or asked for nothing, meets nothing.
+        Assert.False(heights.Raycast(new Vector3(0, heights.At(0, 0) - 0.1f, 0), Vector3.UnitZ, 100f, out _, out _));
+        Assert.False(heights.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, float.NaN, out _, out _));
+    }
 }

@@ -185,6 +185,53 @@ public class RaycastTests
         Assert.False(Physics.Raycast(origin, dir, out _, 1500f));
     }
 
+    /// <summary>A field over (-10..10)² whose own rays meet the plane y = 0; the height function is 2 outside it.</summary>
+    private sealed class StepField : IGroundField
+    {
+        public int Rays;
+        public float LongestAsked;
+        public float HeightAt(float x, float z) => MathF.Abs(x) <= 10 && MathF.Abs(z) <= 10 ? 0f : 2f;
+        public Vector2 FieldMin => new(-10);
+        public Vector2 FieldMax => new(10);
+        public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+        {
+            Rays++;
+            LongestAsked = MathF.Max(LongestAsked, maxDistance);
+            normal = Vector3.UnitY;
+            distance = direction.Y < 0 ? origin.Y / -direction.Y : 0;
+            return origin.Y >= 0 && direction.Y < 0 && distance <= maxDistance;
+        }
+    }
+
+    // Distance -1: no hit.
+    [Theory]
+    [InlineData("inside, down onto the field", 0f, 5f, 1f, -1f, 7.0711f, true)]
+    [InlineData("from outside, over the edge onto the field", -20f, 10f, 1f, -0.4f, 26.926f, true)]
+    [InlineData("from outside, onto the ground before the field", -30f, 10f, 1f, -1f, 11.314f, false)]
+    [InlineData("out of the field under the ground beyond its edge", 0f, 1f, 1f, -0.05f, 10.01f, true)]
+    [InlineData("over the field and on to the ground beyond", -20f, 12f, 1f, -0.2f, 51.0f, true)]
+    [InlineData("straight down without a limit", 3f, 5f, 0f, -1f, 5f, true)]
+    [InlineData("straight up", 3f, 5f, 0f, 1f, -1f, false)]
+    [InlineData("starting under the field", 0f, -1f, 1f, -0.1f, -1f, false)]
+    public void A_ground_field_meets_rays_inside_its_rectangle_and_the_march_outside(string what, float x, float y, float dx, float dy, float distance, bool fieldAsked)
+    {
+        using var e = Fixture.NewEngine();
+        var field = new StepField();
+        Physics.World.GroundField = field;
+        Assert.Equal(2f, Physics.World.GroundHeightUnder(20, 0));
+        var d = Vector3.Normalize(new Vector3(dx, dy, 0));
+        float max = dx == 0 ? float.PositiveInfinity : 200f;
+        bool hit = Physics.Raycast(new Vector3(x, y, 0), d, out var h, max);
+        Assert.True(hit == distance >= 0, $"{what}: {(hit ? h.Distance : "no hit")}");
+        if (hit) Assert.True(MathF.Abs(distance - h.Distance) < 0.02f, $"{what}: {h.Distance}");
+        Assert.Equal(fieldAsked, field.Rays > 0);
+        Assert.True(float.IsFinite(field.LongestAsked) && field.LongestAsked <= 1e5f);
+
+        // A height function set afterwards replaces the field.
+        Physics.World.GroundHeightAt = (_, _) => -50f;
+        Assert.Null(Physics.World.GroundField);
+    }
+
     [Fact]
     public void Destroyed_disabled_and_inactive_colliders_leave_the_world()
     {
