@@ -20,7 +20,7 @@ namespace Brasshelm.Benchmarks;
 /// terrain is measured apart: on the mesh's triangles (the game's ground), marched over the mesh's
 /// stored heights, and marched over the noise functions.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class LivePlayBench
 {
     public const int Frames = 240;

@@ -15,6 +15,8 @@ public sealed class TerrainHeights : IGroundField
     private const int N = TerrainLooks.Cells + 1;
     /// <summary>Bins of the uniform index that finds a coordinate's cell in one or two steps.</summary>
     private const int Bins = 2048;
+    /// <summary>Cells a side of the blocks whose highest points let a ray pass over them whole.</summary>
+    private const int BlockCells = 8, Blocks = TerrainLooks.Cells / BlockCells;
 
     private static readonly Lazy<TerrainHeights>[] Made = Enumerable.Range(0, EnvironmentLooks.Count)
         .Select(env => new Lazy<TerrainHeights>(() => new TerrainHeights(env), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
@@ -24,6 +26,7 @@ public sealed class TerrainHeights : IGroundField
     private readonly float[] _h = new float[N * N];
     private readonly short[] _bin = new short[Bins + 1];
     private readonly float _low, _high;
+    private readonly float[] _blockHigh = new float[Blocks * Blocks];
 
     public static TerrainHeights Of(int environment) => Made[EnvironmentLooks.Clamp(environment)].Value;
 
@@ -35,6 +38,14 @@ public sealed class TerrainHeights : IGroundField
             for (int i = 0; i < N; i++) _h[j * N + i] = TerrainLooks.HeightAt(env, _coord[i], _coord[j]);
         _low = _h.Min();
         _high = _h.Max();
+        for (int bj = 0; bj < Blocks; bj++)
+            for (int bi = 0; bi < Blocks; bi++)
+            {
+                float top = float.NegativeInfinity;
+                for (int j = bj * BlockCells; j <= (bj + 1) * BlockCells; j++)
+                    for (int i = bi * BlockCells; i <= (bi + 1) * BlockCells; i++) top = MathF.Max(top, _h[j * N + i]);
+                _blockHigh[bj * Blocks + bi] = top;
+            }
         // For each bin, the last cell starting at or before the bin's lower edge.
         int c = 0;
         for (int b = 0; b <= Bins; b++)
@@ -65,8 +76,9 @@ public sealed class TerrainHeights : IGroundField
 
     /// <summary>
     /// The first point where a ray from inside the heightfield meets the mesh, found by walking the
-    /// cells it crosses (only those between the mesh's lowest and highest points) and meeting each
-    /// cell's two triangles exactly; the normal is the triangle's.
+    /// blocks of cells it crosses (only between the mesh's lowest and highest points), then the cells
+    /// of each block it comes down into, and meeting each cell's two triangles exactly; the normal is
+    /// the triangle's.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
@@ -88,20 +100,47 @@ public sealed class TerrainHeights : IGroundField
         else if (d.Y > 0f) to = MathF.Min(to, (high - o.Y) / d.Y);
         if (!(from <= to)) return false;
 
-        const float e = TerrainLooks.Extent;
+        // Block by block; the cells of a block only where the ray comes down to the block's highest point.
         Vector3 p = o + d * from;
-        int i = Cell(Math.Clamp(p.X, -e, e)), j = Cell(Math.Clamp(p.Z, -e, e));
+        int bi = Cell(Clamp(p.X)) / BlockCells, bj = Cell(Clamp(p.Z)) / BlockCells;
         int si = d.X > 0f ? 1 : d.X < 0f ? -1 : 0, sj = d.Z > 0f ? 1 : d.Z < 0f ? -1 : 0;
         float cur = from;
-        for (int guard = 0; guard < 4 * N; guard++)
+        for (int guard = 0; guard < 4 * Blocks; guard++)
         {
-            float tx = si > 0 ? (_coord[i + 1] - o.X) / d.X : si < 0 ? (_coord[i] - o.X) / d.X : float.PositiveInfinity;
-            float tz = sj > 0 ? (_coord[j + 1] - o.Z) / d.Z : sj < 0 ? (_coord[j] - o.Z) / d.Z : float.PositiveInfinity;
+            float tx = Exit(o.X, d.X, si, bi * BlockCells, BlockCells), tz = Exit(o.Z, d.Z, sj, bj * BlockCells, BlockCells);
             float next = MathF.Max(cur, MathF.Min(to, MathF.Min(tx, tz)));
-            if (HitCell(i, j, o, d, cur, next, out distance, out normal)) return true;
+            float lowest = o.Y + d.Y * (d.Y < 0f ? next : cur);
+            if (lowest <= _blockHigh[bj * Blocks + bi] + margin && HitBlock(bi, bj, o, d, si, sj, cur, next, out distance, out normal)) return true;
             if (next >= to) return false;
+            if (tx <= tz) bi += si; else bj += sj;
+            if ((uint)bi >= Blocks || (uint)bj >= Blocks) return false;
+            cur = next;
+        }
+        return false;
+    }
+
+    private static float Clamp(float u) => Math.Clamp(u, -TerrainLooks.Extent, TerrainLooks.Extent);
+
+    /// <summary>Distance along the ray to the far edge, on one axis, of the run of cells from <paramref name="first"/>.</summary>
+    private float Exit(float o, float d, int step, int first, int cells) =>
+        step > 0 ? (_coord[first + cells] - o) / d : step < 0 ? (_coord[first] - o) / d : float.PositiveInfinity;
+
+    /// <summary>The ray against the cells of block (bi, bj) it crosses between distances ta and tb.</summary>
+    private bool HitBlock(int bi, int bj, Vector3 o, Vector3 d, int si, int sj, float ta, float tb, out float t, out Vector3 n)
+    {
+        t = 0; n = Vector3.UnitY;
+        int i0 = bi * BlockCells, j0 = bj * BlockCells;
+        Vector3 p = o + d * ta;
+        int i = Math.Clamp(Cell(Clamp(p.X)), i0, i0 + BlockCells - 1), j = Math.Clamp(Cell(Clamp(p.Z)), j0, j0 + BlockCells - 1);
+        float cur = ta;
+        for (int guard = 0; guard < 4 * BlockCells; guard++)
+        {
+            float tx = Exit(o.X, d.X, si, i, 1), tz = Exit(o.Z, d.Z, sj, j, 1);
+            float next = MathF.Max(cur, MathF.Min(tb, MathF.Min(tx, tz)));
+            if (HitCell(i, j, o, d, cur, next, out t, out n)) return true;
+            if (next >= tb) return false;
             if (tx <= tz) i += si; else j += sj;
-            if ((uint)i > N - 2 || (uint)j > N - 2) return false;
+            if (i < i0 || i >= i0 + BlockCells || j < j0 || j >= j0 + BlockCells) return false;
             cur = next;
         }
         return false;
