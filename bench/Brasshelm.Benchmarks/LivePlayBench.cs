@@ -35,11 +35,23 @@ public class LivePlayBench
     [Params(30, 60, 90)]
     public int Level { get; set; }
 
-    [GlobalSetup(Targets = new[] { nameof(CentreRayOnTriangles), nameof(CentreRayMarchedOverStoredHeights), nameof(CentreRayOnNoise) })]
     public void Setup()
     {
         Log.ToConsole = false;
         _content = MissionContent.Load();
+    }
+
+    /// <summary>The rays are cast a few hundred thousand times, with pauses, so that they too are measured on settled code.</summary>
+    [GlobalSetup(Targets = new[] { nameof(CentreRayOnTriangles), nameof(CentreRayMarchedOverStoredHeights), nameof(CentreRayOnNoise) })]
+    public void SetupRays()
+    {
+        Setup();
+        StartPlay();
+        for (int round = 0; round < 8; round++)
+        {
+            for (int k = 0; k < 40; k++) { CentreRayOnTriangles(); CentreRayMarchedOverStoredHeights(); CentreRayOnNoise(); }
+            Thread.Sleep(150);
+        }
     }
 
     [GlobalSetup(Target = nameof(LivePlayFrame))]
