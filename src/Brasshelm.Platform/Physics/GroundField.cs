@@ -5,7 +5,7 @@ namespace Brasshelm.Platform.Physics;
 /// <summary>
 /// A ground that meets rays itself over a rectangle of (x, z), such as a heightfield's triangles,
 /// instead of the world marching over its height function. Outside the rectangle rays march over
-/// <see cref="HeightAt"/> as over any terrain. Read from the physics thread only.
+/// <see cref="HeightAt"/> as over any terrain. The world calls it from the thread that steps it.
 /// </summary>
 public interface IGroundField
 {
