@@ -89,17 +89,20 @@ public static class Launcher
         // A level's render bench records live play by the built-in player.
         if (o.BenchRender && o.Level.HasValue) o.Autoplay = true;
         o.DataDir = data; // the folder in use, for the analytics file and the feed's override file
-        // Sounds are made, and the radio lines read, on workers while the first scenes load, not by
-        // the object that first plays one; a window run reads the sounds an earlier run of this
-        // build rendered (a headless one plays none).
-        if (!o.Headless)
+        // Sounds are made, and the radio lines read, on workers, not by the object that first plays
+        // one; a window run reads the sounds an earlier run of this build rendered (a headless one
+        // plays none). They start once the first frame is on screen: a first run makes every sound,
+        // and the collections its buffers call for would stop the start-up's thread before anything shows.
+        if (!o.Headless) Brasshelm.Game.Audio.Synth.SoundBank.CacheIn(Path.Combine(data, "cache", "sounds"));
+        static void PrepareSounds()
         {
-            Brasshelm.Game.Audio.Synth.SoundBank.CacheIn(Path.Combine(data, "cache", "sounds"));
             Brasshelm.Game.Audio.Synth.SoundBank.PrepareInBackground();
             Brasshelm.Game.Audio.VoiceClips.PrepareInBackground();
         }
         // The window opens while the content is read on workers: the two are the start-up's longest waits.
         using var host = !o.Headless && !o.BenchRender ? Window.WindowHost.Open(engine, data) : null;
+        if (host != null) host.AfterFirstFrame = PrepareSounds;
+        else if (!o.Headless) PrepareSounds();
         GameSetup.Configure(engine, o);
         Window.StartupTimeline.Mark("game set up");
         Scenes.RenderCheckScene.RegisterIfAsked(engine);

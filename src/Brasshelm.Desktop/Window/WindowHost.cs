@@ -106,6 +106,9 @@ internal sealed class WindowHost : IDisposable
     internal Graphics Gfx => _gfx;
     internal RenderTexture2D Target => _target;
 
+    /// <summary>Called once, when the first frame is on screen.</summary>
+    public Action? AfterFirstFrame { get; set; }
+
     /// <summary>The collections made at quiet moments.</summary>
     internal MemoryUpkeep Upkeep { get; } = new();
 
@@ -203,6 +206,7 @@ internal sealed class WindowHost : IDisposable
             {
                 Times.FirstFrameSeconds = StartupTimeline.SinceProcessStart();
                 StartupTimeline.Mark("first frame");
+                AfterFirstFrame?.Invoke();
             }
             if (end) break;
         }
