@@ -8,6 +8,17 @@ namespace Brasshelm.Desktop.Window;
 /// </summary>
 internal static class MemoryReport
 {
+    /// <summary>The process's peak resident memory in MB, when the system tells it.</summary>
+    internal static double? PeakResidentMb()
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetCurrentProcess();
+            return p.PeakWorkingSet64 / (1024.0 * 1024.0);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return null; }
+    }
+
     internal static string Line()
     {
         var inv = CultureInfo.InvariantCulture;

@@ -210,18 +210,12 @@ internal sealed class WindowHost : IDisposable
             }
             if (end) break;
         }
-        Times.PeakResidentMb = PeakResidentMb();
+        Times.PeakResidentMb = MemoryReport.PeakResidentMb();
         var (pictures, pictureBytes) = _gfx.Ui.TextureLoad();
         Times.GpuLine = string.Format(CultureInfo.InvariantCulture, "gpu: {0} meshes, {1:0.0} MB of vertices and indices; {2} pictures, {3:0.0} MB; font atlas {4} x {5}, {6} glyphs; {7}",
             _gfx.Scene.Meshes.Count, _gfx.Scene.Meshes.UploadedBytes / 1048576.0, pictures, pictureBytes / 1048576.0,
             _gfx.Fonts.Font.Texture.Width, _gfx.Fonts.Font.Texture.Height, _gfx.Fonts.Font.GlyphCount, MemoryReport.Line());
         return frames;
-    }
-
-    private static double? PeakResidentMb()
-    {
-        try { return System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0); }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return null; }
     }
 
     /// <summary>Captures the cursor (hidden, held by the window) while the game asks for it and the window has the focus.</summary>

@@ -24,7 +24,53 @@ public static class Messages
     internal const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
     /// <summary>Sends; returns whether any script had a handler.</summary>
-    internal static bool Send(SceneObject target, string message, object? arg, bool hasArg, bool requireReceiver)
+    internal static bool Send(SceneObject target, string message, object? arg, bool hasArg, bool requireReceiver) =>
+        Walk(target, message, new Boxed(arg, hasArg), requireReceiver);
+
+    /// <summary>
+    /// Sends a value without boxing it where a handler takes exactly its type (or a float for an int);
+    /// otherwise as <see cref="Send(SceneObject, string, object?, bool, bool)"/>, choosing the same handler.
+    /// </summary>
+    internal static bool Send<T>(SceneObject target, string message, T arg, bool requireReceiver)
+    {
+        if (!typeof(T).IsValueType || Nullable.GetUnderlyingType(typeof(T)) != null)
+            return Send(target, message, arg, true, requireReceiver);
+        return Walk(target, message, new Typed<T>(arg), requireReceiver);
+    }
+
+    /// <summary>How an argument picks its handler and reaches it; a struct, so the walk is made for each kind and nothing is allocated.</summary>
+    private interface IDelivery
+    {
+        Handler? Pick(Handler[] handlers);
+        /// <summary>The argument's type, for the error line.</summary>
+        string Describe();
+        void Deliver(Engine engine, Script script, Handler handler);
+    }
+
+    private readonly struct Boxed(object? arg, bool hasArg) : IDelivery
+    {
+        public Handler? Pick(Handler[] handlers) => Messages.Pick(handlers, arg, hasArg);
+        public string Describe() => arg == null ? "null" : arg.GetType().Name;
+        public void Deliver(Engine engine, Script script, Handler h) => engine.RunGuarded(script, h.Call, Convert(arg, h.ParamType));
+    }
+
+    private readonly struct Typed<T>(T arg) : IDelivery
+    {
+        public Handler? Pick(Handler[] handlers) => Pick<T>(handlers);
+        public string Describe() => typeof(T).Name;
+        public void Deliver(Engine engine, Script script, Handler h)
+        {
+            T value = arg;
+            if (h.ParamType == typeof(T) && h.Typed is Action<Script, T> exact) engine.RunGuarded(script, exact, value);
+            else if (typeof(T) == typeof(int) && h.ParamType == typeof(float) && h.Typed is Action<Script, float> widened)
+                engine.RunGuarded(script, widened, (float)Unsafe.As<T, int>(ref value));
+            else engine.RunGuarded(script, h.Call, Convert(value, h.ParamType));
+        }
+    }
+
+    /// <summary>Hands the argument to each live script of the target that has a handler of the message.</summary>
+    private static bool Walk<TDelivery>(SceneObject target, string message, TDelivery delivery, bool requireReceiver)
+        where TDelivery : struct, IDelivery
     {
         bool handled = false;
         if (target.IsLive && target._activeInHierarchy)
@@ -38,50 +84,14 @@ public static class Messages
                 if (s._destroyed) continue;
                 var handlers = HandlersOf(s.GetType(), message, target._engine);
                 if (handlers.Length == 0) continue;
-                var h = Pick(handlers, arg, hasArg);
+                var h = delivery.Pick(handlers);
                 if (h == null)
                 {
-                    Log.Error($"message \"{message}\" to \"{target.Name}\": no handler on {s.GetType().Name} takes {(arg == null ? "null" : arg.GetType().Name)}");
+                    Log.Error($"message \"{message}\" to \"{target.Name}\": no handler on {s.GetType().Name} takes {delivery.Describe()}");
                     continue;
                 }
                 handled = true;
-                target._engine!.RunGuarded(s, h.Call, Convert(arg, h.ParamType));
-            }
-        }
-        if (!handled && requireReceiver) LogMissing(target, message);
-        return handled;
-    }
-
-    /// <summary>
-    /// Sends a value without boxing it where a handler takes exactly its type (or a float for an int);
-    /// otherwise as <see cref="Send(SceneObject, string, object?, bool, bool)"/>, choosing the same handler.
-    /// </summary>
-    internal static bool Send<T>(SceneObject target, string message, T arg, bool requireReceiver)
-    {
-        if (!typeof(T).IsValueType || Nullable.GetUnderlyingType(typeof(T)) != null)
-            return Send(target, message, arg, true, requireReceiver);
-        bool handled = false;
-        if (target.IsLive && target._activeInHierarchy)
-        {
-            var scripts = target._scripts;
-            int n = scripts.Count;
-            for (int i = 0; i < n && i < scripts.Count; i++)
-            {
-                var s = scripts[i];
-                if (s._destroyed) continue;
-                var handlers = HandlersOf(s.GetType(), message, target._engine);
-                if (handlers.Length == 0) continue;
-                var h = Pick<T>(handlers);
-                if (h == null)
-                {
-                    Log.Error($"message \"{message}\" to \"{target.Name}\": no handler on {s.GetType().Name} takes {typeof(T).Name}");
-                    continue;
-                }
-                handled = true;
-                if (h.ParamType == typeof(T) && h.Typed is Action<Script, T> exact) target._engine!.RunGuarded(s, exact, arg);
-                else if (typeof(T) == typeof(int) && h.ParamType == typeof(float) && h.Typed is Action<Script, float> widened)
-                    target._engine!.RunGuarded(s, widened, (float)Unsafe.As<T, int>(ref arg));
-                else target._engine!.RunGuarded(s, h.Call, Convert(arg, h.ParamType));
+                delivery.Deliver(target._engine!, s, h);
             }
         }
         if (!handled && requireReceiver) LogMissing(target, message);
