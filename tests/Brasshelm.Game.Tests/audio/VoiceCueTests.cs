@@ -160,14 +160,13 @@ public class VoiceCueTests
         using var r = new SoundRig();
         var p = r.Voice(v => { v.mans_left.Add(Clip("none_left")); v.mans_left.Add(Clip("one_left")); v.mans_left.Add(null); });
         r.E.Frames(1);
-        var lines = new List<string>();
-        using var _ = Log.Listen((_, l) => lines.Add(l));
+        using var log = new LogCapture();
         p.play_mans_left(1);
         Assert.Equal(new[] { "one_left" }, r.StartedNames);
         Assert.Equal(0.3f, r.Started[0].VolumeScale, 5);
         foreach (int no in new[] { 2, 3, -1 }) p.play_mans_left(no);
         Assert.Single(r.Started);
-        Assert.Equal(3, lines.Count(l => l == "check mans left array! there is a problem"));
+        Assert.Equal(3, log.Count("check mans left array! there is a problem"));
     }
 
     [Fact]

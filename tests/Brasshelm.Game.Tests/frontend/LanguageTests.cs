@@ -245,11 +245,10 @@ public class LanguageTests
     public void A_hostile_language_file_gives_one_line_and_the_fallback()
     {
         using var e = Game();
-        var lines = new List<string>();
-        using var _ = Log.Listen((level, line) => { if (line.StartsWith("language:", StringComparison.Ordinal)) lines.Add(line); });
+        using var log = new LogCapture();
         var bomb = new TextFile("bomb.xml", Encoding.UTF8.GetBytes("<?xml version=\"1.0\"?><!DOCTYPE Language [<!ENTITY a \"aaaa\"><!ENTITY b \"&a;&a;&a;&a;\">]><Language ID=\"0\" LANG=\"x\"><T key=\"DONE\">&b;</T></Language>"));
         var m = Manager(e, new List<TextFile?> { bomb });
-        Assert.Single(lines);
+        Assert.Single(log.Lines, l => l.Line.StartsWith("language:", StringComparison.Ordinal));
         Assert.Equal("DONE", m.GetText("DONE"));
     }
 }

@@ -158,12 +158,11 @@ public class WeaponSelectionTests
     [Fact]
     public void An_equipped_number_without_a_card_shows_card_1_and_says_so()
     {
-        var lines = new List<string>();
-        using var listen = Log.Listen((_, line) => lines.Add(line));
+        using var log = new LogCapture();
         using var r = Menu(before: () => Prefs.SetInt(StoredKeys.weapon_sel_1, 7));
         Assert.Equal(1, r.Selection.current_weapon);
         Assert.True(Card(r, 1).ActiveSelf);
-        Assert.Contains(lines, l => l.Contains("guns number is wrongly selected"));
+        Assert.True(log.Any(l => l.Contains("guns number is wrongly selected")));
         Assert.Equal(1, Prefs.GetInt(StoredKeys.weapon_sel_1));
     }
 

@@ -337,13 +337,12 @@ public class NavAgentTests
     {
         var e = NewEngine();
         using var _e = e;
-        var lines = new List<string>();
-        using var listen = Log.Listen((_, l) => lines.Add(l));
+        using var log = new LogCapture();
         var agent = Agent(e, new Vector3(0, 2, 0));
         agent.SetDestination(new Vector3(3, 0, 4));
         agent.SetDestination(new Vector3(3, 0, 4));
         Assert.True(RunUntil(e, () => agent.HasArrived, 5f));
         Assert.Equal(0f, Vector3.Distance(new Vector3(3, 2, 4), agent.Obj.Position), 1e-4f);
-        Assert.Single(lines, l => l.Contains("navigation: no walkable area"));
+        Assert.Single(log.Lines, l => l.Line.Contains("navigation: no walkable area"));
     }
 }

@@ -10,9 +10,11 @@ public class LanguageFileTests
     private static (LanguageTable? Table, List<string> Warnings) Read(byte[] bytes)
     {
         Log.ToConsole = false;
-        var lines = new List<string>();
-        using (Log.Listen((level, line) => { if (level != LogLevel.Info && line.StartsWith("language:", StringComparison.Ordinal)) lines.Add(line); }))
-            return (LanguageFile.Read(bytes, "test.xml"), lines);
+        // lines of this test's thread only: other tests log language lines of their own meanwhile
+        using var capture = new LogCapture();
+        var table = LanguageFile.Read(bytes, "test.xml");
+        var lines = capture.Lines.Where(l => l.Level != LogLevel.Info && l.Line.StartsWith("language:", StringComparison.Ordinal)).Select(l => l.Line).ToList();
+        return (table, lines);
     }
 
     [Fact]
