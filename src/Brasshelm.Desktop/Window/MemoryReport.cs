@@ -34,6 +34,9 @@ internal static class MemoryReport
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { }
         return string.Format(inv, "memory: resident {0:0} MB, peak {1:0} MB; managed heap {2:0} MB, committed {3:0} MB, allocated in all {4:0} MB, collections {5}/{6}/{7}",
             resident / mb, peak / mb, gc.HeapSizeBytes / mb, gc.TotalCommittedBytes / mb, GC.GetTotalAllocatedBytes() / mb,
-            GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2))
+            + string.Format(inv, "; after the last collection: fragmented {0:0.0} MB, promoted {1:0.0} MB, pinned {2}, generations {3}",
+                gc.FragmentedBytes / mb, gc.PromotedBytes / mb, gc.PinnedObjectsCount,
+                string.Join("/", gc.GenerationInfo.ToArray().Select(g => (g.SizeAfterBytes / mb).ToString("0.0", inv))));
     }
 }
