@@ -94,15 +94,12 @@ public static class Launcher
         // plays none). They start once the first frame is on screen: a first run makes every sound,
         // and the collections its buffers call for would stop the start-up's thread before anything shows.
         if (!o.Headless) Brasshelm.Game.Audio.Synth.SoundBank.CacheIn(Path.Combine(data, "cache", "sounds"));
-        static void PrepareSounds()
-        {
-            Brasshelm.Game.Audio.Synth.SoundBank.PrepareInBackground();
-            Brasshelm.Game.Audio.VoiceClips.PrepareInBackground();
-        }
         // The window opens while the content is read on workers: the two are the start-up's longest waits.
         using var host = !o.Headless && !o.BenchRender ? Window.WindowHost.Open(engine, data) : null;
-        if (host != null) host.AfterFirstFrame = PrepareSounds;
-        else if (!o.Headless) PrepareSounds();
+        // Without a sound device nothing is ever played: no sound is made or decoded at all. With one,
+        // the device takes its own copy of every clip once made, and the clips let theirs go.
+        if (host is { HasSoundDevice: true })
+            host.AfterFirstFrame = () => host.TakeSounds(Brasshelm.Game.Audio.GameSounds.PrepareInBackground());
         GameSetup.Configure(engine, o);
         Window.StartupTimeline.Mark("game set up");
         Scenes.RenderCheckScene.RegisterIfAsked(engine);

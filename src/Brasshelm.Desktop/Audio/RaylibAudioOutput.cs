@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Brasshelm.Desktop.Window;
 using Brasshelm.Platform;
@@ -43,6 +44,12 @@ internal sealed class AudioOutputs : IDisposable
     /// <summary>Called once per host frame: keeps streams fed and retires finished voices.</summary>
     public void Tick() => _device?.Tick();
 
+    /// <summary>Has the device take its own copies of <paramref name="clips"/> once they are rendered (nothing without a device).</summary>
+    public void TakeWhenRendered(Task<IReadOnlyList<AudioClip>> clips) => _device?.TakeWhenRendered(clips);
+
+    /// <summary>Whether the device has taken every clip asked for (false without a device: nothing is made).</summary>
+    public bool TookClips => _device?.TookClips ?? false;
+
     /// <summary>Holds every sound while the window is in the background.</summary>
     public void SetHeld(bool held) => _device?.SetHeld(held);
 
@@ -61,7 +68,15 @@ internal sealed class AudioOutputs : IDisposable
 /// sound (which raylib keeps in its device format); one-shots that overlap play through a few aliases
 /// of it. Loops, and voices that start part-way or jump, play through a music stream over an
 /// in-memory 16-bit WAV of the clip (seekable and seamless when looping), made when the clip is first
-/// streamed. A clip only ever streamed (the music) thus never holds a sound, and the reverse.
+/// streamed. A clip only ever streamed (the music) thus never holds a sound, and the reverse. One-shots
+/// longer than <see cref="StreamedOver"/> (radio lines, the jet, the stings) are streamed too: a sound
+/// holds the whole clip in the device's format (two channels of floats at the device's rate, up to
+/// nine times the WAV's bytes), a stream a third of a second of it.
+/// <para>
+/// Once a clip's WAV is made (by <see cref="TakeWhenRendered"/> on a worker, or by its first play)
+/// the clip lets its own samples go where they can be made again: the WAV is then the one copy the
+/// game holds, and a sound is made from its samples.
+/// </para>
 /// Only made when the device is ready: aliases of an invalid sound crash.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
@@ -70,6 +85,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public const int AliasesPerClip = 32;
     /// <summary>Sample frames per stream buffer.</summary>
     public const int StreamBufferFrames = 16384;
+    /// <summary>Seconds above which a one-shot plays as a stream of its WAV rather than as a sound.</summary>
+    public const float StreamedOver = 2f;
 
     private sealed class ClipSounds(AudioClip clip)
     {
@@ -108,7 +125,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (cs == null) return;
         var h = _spareHandles.Count > 0 ? _spareHandles.Pop() : new Handle();
         v.OutputData = h;
-        if (v.Loop || v.StartOffset > 0.01) StartStream(v, h, cs, v.StartOffset);
+        if (v.Loop || v.StartOffset > 0.01 || v.Clip.Length > StreamedOver) StartStream(v, h, cs, v.StartOffset);
         else StartSound(v, h, cs);
         Apply(v, h);
     }
@@ -153,6 +170,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Tick()
     {
+        TakeMadeWavs();
         for (int i = _streams.Count - 1; i >= 0; i--)
         {
             var v = _streams[i];
@@ -215,15 +233,22 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (cs.HasMain) return true;
         if (cs.MainFailed) return false;
         var clip = cs.Clip;
-        int n = PcmLength(clip);
-        short* pcm = (short*)NativeMemory.Alloc((nuint)n, sizeof(short));
-        try
+        if (cs.Wav != null)
         {
-            ToPcm16(clip.Samples, new Span<short>(pcm, n));
-            var wave = new Wave { SampleCount = (uint)clip.Frames, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = (uint)clip.Channels, Data = pcm };
-            cs.Main = Raylib.LoadSoundFromWave(wave);
+            // raylib converts into a buffer of its own; the WAV's samples are only read.
+            cs.Main = Raylib.LoadSoundFromWave(WaveOf(clip, (short*)(cs.Wav + WavHeaderBytes)));
         }
-        finally { NativeMemory.Free(pcm); }
+        else
+        {
+            int n = PcmLength(clip);
+            short* pcm = (short*)NativeMemory.Alloc((nuint)n, sizeof(short));
+            try
+            {
+                ToPcm16(clip.Samples, new Span<short>(pcm, n));
+                cs.Main = Raylib.LoadSoundFromWave(WaveOf(clip, pcm));
+            }
+            finally { NativeMemory.Free(pcm); }
+        }
         if (!Raylib.IsSoundValid(cs.Main))
         {
             cs.MainFailed = true;
@@ -231,22 +256,87 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return false;
         }
         cs.HasMain = true;
+        // The device holds the sound now: the clip's own samples are only needed again if it is ever
+        // streamed too, and are then made again (read back from the sound cache).
+        clip.ReleaseSamples();
         return true;
     }
+
+    private static Wave WaveOf(AudioClip clip, short* pcm) =>
+        new() { SampleCount = (uint)clip.Frames, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = (uint)clip.Channels, Data = pcm };
 
     /// <summary>Makes the clip's in-memory WAV the first time it is streamed. The stream reads it in place, so it lives as long as the clip's sounds.</summary>
     private static void EnsureWav(ClipSounds cs)
     {
         if (cs.Wav != null || cs.WavFailed) return;
-        var clip = cs.Clip;
+        cs.Wav = MakeWav(cs.Clip, out cs.WavSize);
+        cs.Clip.ReleaseSamples();
+    }
+
+    /// <summary>The clip as a 16-bit WAV file in native memory (freed by whoever keeps it); safe on any thread.</summary>
+    private static byte* MakeWav(AudioClip clip, out int size)
+    {
+        float[] samples = clip.Samples;
         int n = PcmLength(clip);
-        int size = WavHeaderBytes + 2 * n;
+        size = WavHeaderBytes + 2 * n;
         byte* wav = (byte*)NativeMemory.Alloc((nuint)size);
         var all = new Span<byte>(wav, size);
         WavHeader(all, 2 * n, clip.SampleRate, clip.Channels);
-        ToPcm16(clip.Samples, MemoryMarshal.Cast<byte, short>(all[WavHeaderBytes..]));
-        cs.Wav = wav;
-        cs.WavSize = size;
+        ToPcm16(samples, MemoryMarshal.Cast<byte, short>(all[WavHeaderBytes..]));
+        return wav;
+    }
+
+    // ---- clips taken ahead of play ----
+
+    // WAVs a worker made, waiting for the game's thread to give them to their clips.
+    private readonly ConcurrentQueue<(AudioClip Clip, nint Wav, int Size)> _madeWavs = new();
+    // 0: nothing asked; 1: a worker is making WAVs; 2: it has finished.
+    private int _taking;
+
+    /// <summary>
+    /// Once <paramref name="clips"/> are rendered, makes the WAV of each on a worker; the game's thread
+    /// gives each to its clip on the next <see cref="Tick"/>, and the clip lets its own samples go. So
+    /// no clip is converted on the frame it first plays, and the game holds 16-bit samples only.
+    /// </summary>
+    public void TakeWhenRendered(Task<IReadOnlyList<AudioClip>> clips)
+    {
+        if (Interlocked.CompareExchange(ref _taking, 1, 0) != 0) return;
+        clips.ContinueWith(t =>
+        {
+            try
+            {
+                if (!t.IsCompletedSuccessfully) return;
+                foreach (var clip in t.Result)
+                {
+                    // a clip already played and let go has its WAV or sound; one that failed to render is left to its first play
+                    if (!clip.IsRendered) continue;
+                    byte* wav = MakeWav(clip, out int size);
+                    _madeWavs.Enqueue((clip, (nint)wav, size));
+                }
+            }
+            catch (Exception e) { Log.Warn($"audio: clips could not be prepared ahead of play: {e.Message}"); }
+            finally { Volatile.Write(ref _taking, 2); }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Whether the clips asked for by <see cref="TakeWhenRendered"/> are all taken.</summary>
+    public bool TookClips => Volatile.Read(ref _taking) == 2 && _madeWavs.IsEmpty;
+
+    private void TakeMadeWavs()
+    {
+        while (_madeWavs.TryDequeue(out var made))
+        {
+            var clip = made.Clip;
+            if (_failed.Contains(clip)) { NativeMemory.Free((void*)made.Wav); continue; }
+            if (!_clips.TryGetValue(clip, out var cs)) _clips[clip] = cs = new ClipSounds(clip);
+            if (cs.Wav != null || cs.WavFailed) NativeMemory.Free((void*)made.Wav);
+            else
+            {
+                cs.Wav = (byte*)made.Wav;
+                cs.WavSize = made.Size;
+            }
+            clip.ReleaseSamples();
+        }
     }
 
     /// <summary>Which of its two forms a clip holds so far: the one-shot sound, the streamed WAV.</summary>
@@ -398,6 +488,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        while (_madeWavs.TryDequeue(out var made)) NativeMemory.Free((void*)made.Wav);
         foreach (var v in _streams.ToArray())
             if (v.OutputData is Handle h) StopStream(v, h);
         _streams.Clear();

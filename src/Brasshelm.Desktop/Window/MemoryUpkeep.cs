@@ -1,5 +1,4 @@
 using System.Runtime;
-using Brasshelm.Game.Audio.Synth;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 
@@ -9,8 +8,9 @@ namespace Brasshelm.Desktop.Window;
 /// Gives the memory of building back at quiet moments. Loading a scene and making the sounds leave
 /// a few hundred MB of passing buffers (large objects, which the collector keeps until a full
 /// collection and then only slowly hands back); one compacting collection on the frame a scene has
-/// loaded (a long frame anyway) and one when the background synthesis ends brings the resident
-/// memory down to what the game holds. Never while a mission is in play: a full collection takes
+/// loaded (a long frame anyway) and one when the sound device has taken its copies of the clips (the
+/// clips' own samples, and on a first run the synthesis's buffers, are garbage then) brings the
+/// resident memory down to what the game holds. Never while a mission is in play: a full collection takes
 /// tens of milliseconds, so there it waits for game time to stand still (the start panel, a pause).
 /// </summary>
 internal sealed class MemoryUpkeep
@@ -23,7 +23,8 @@ internal sealed class MemoryUpkeep
     public double CollectMs { get; private set; }
     public int Collections { get; private set; }
 
-    public void AfterStep(Engine engine)
+    /// <param name="soundsTaken">Whether the sound device has taken its copies of every clip (whose own samples are then garbage).</param>
+    public void AfterStep(Engine engine, bool soundsTaken)
     {
         double game = engine.Time.GameTimeD;
         bool playing = engine.Scenes.ActiveSceneName == MissionScene.Name && game != _lastGameTime;
@@ -31,7 +32,7 @@ internal sealed class MemoryUpkeep
         int loads = engine.Scenes.LoadCount;
         bool loaded = loads != _loads;
         _loads = loads;
-        bool soundsDone = !_soundsCollected && SoundBank.PreparedInBackground;
+        bool soundsDone = !_soundsCollected && soundsTaken;
         if (loaded || (soundsDone && !playing))
         {
             if (soundsDone) _soundsCollected = true;

@@ -108,6 +108,11 @@ internal sealed class WindowHost : IDisposable
 
     /// <summary>Called once, when the first frame is on screen.</summary>
     public Action? AfterFirstFrame { get; set; }
+    /// <summary>Whether sounds are played on a device (else the output is silent).</summary>
+    public bool HasSoundDevice => _audio.HasDevice;
+
+    /// <summary>Has the sound device take its own copies of the clips once they are made.</summary>
+    public void TakeSounds(Task<IReadOnlyList<Brasshelm.Platform.Audio.AudioClip>> clips) => _audio.TakeWhenRendered(clips);
 
     /// <summary>The collections made at quiet moments.</summary>
     internal MemoryUpkeep Upkeep { get; } = new();
@@ -185,7 +190,7 @@ internal sealed class WindowHost : IDisposable
                 stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
                 frames++;
                 if (frames == 1) StartupTimeline.Mark("first step");
-                Upkeep.AfterStep(_engine);
+                Upkeep.AfterStep(_engine, _audio.TookClips);
             }
             // A pass's time runs from the start of the previous one: the swap and the cap's wait are in it.
             double now = clock.Elapsed.TotalMilliseconds;

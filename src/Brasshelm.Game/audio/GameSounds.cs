@@ -12,6 +12,18 @@ public static class GameSounds
 {
     private static AudioClip Synth(string name) => PlayerSounds.Get(name);
 
+    /// <summary>Every clip the game can play: the bank's effects and music, then the radio lines.</summary>
+    public static IReadOnlyList<AudioClip> Everything() =>
+        [.. Brasshelm.Game.Audio.Synth.SoundBank.Names.Select(Synth), .. VoiceClips.All.Values.Select(l => l.Clip)];
+
+    /// <summary>
+    /// Makes every effect and the music, and decodes the radio lines, on workers; the task ends with
+    /// every clip, rendered, for an output to take its own copies of.
+    /// </summary>
+    public static Task<IReadOnlyList<AudioClip>> PrepareInBackground() =>
+        Task.WhenAll(Brasshelm.Game.Audio.Synth.SoundBank.PrepareInBackground(), VoiceClips.PrepareInBackground())
+            .ContinueWith(_ => Everything(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
     /// <summary>The mission's voice: tagged "interactive_sound", with its own audio source at the sound volume.</summary>
     public static SceneObject Voice()
     {

@@ -34,8 +34,8 @@ public static class VoiceClips
     /// Reads the clips' streams on a worker, so that the first scene finds them read instead of
     /// spending the start-up's time on them (their headers are most of the cost).
     /// </summary>
-    public static void PrepareInBackground() =>
-        _ = Task.Run(() =>
+    public static Task PrepareInBackground() =>
+        Task.Run(() =>
         {
             try
             {

@@ -24,14 +24,8 @@ public partial class AudioOutputTests : IClassFixture<SoundServer>
     [SkippableFact]
     public void A_clip_gets_only_the_form_it_is_played_in()
     {
-        Skip.If(_sound.Unavailable != null, _sound.Unavailable);
-        Log.ToConsole = false;
-        SetEnv("PULSE_SERVER", _sound.Environment["PULSE_SERVER"], 1);
-        try
+        WithDevice((outputs, device) =>
         {
-            using var outputs = AudioOutputs.Open();
-            Skip.IfNot(outputs.HasDevice, "the tests' sound server gave no device");
-            var device = (RaylibAudioOutput)outputs.Output;
             var shot = AudioClip.FromSamples("shot", Tone(4410), 44100);
             var loop = AudioClip.FromSamples("loop", Tone(22050), 44100);
             var late = AudioClip.FromSamples("late", Tone(44100), 44100);
@@ -60,6 +54,55 @@ public partial class AudioOutputTests : IClassFixture<SoundServer>
                 outputs.Tick();
                 Assert.Equal((true, true), device.FormsOf(late));
             }
+        });
+    }
+
+    [SkippableFact]
+    public void Clips_taken_ahead_of_play_let_their_samples_go_and_long_ones_stream()
+    {
+        WithDevice((outputs, device) =>
+        {
+            var shot = AudioClip.FromGenerator("shot", 0.1, 44100, () => Tone(4410));
+            var line = AudioClip.FromGenerator("line", 3.0, 44100, () => Tone(3 * 44100));
+            var plain = AudioClip.FromSamples("plain", Tone(4410), 44100);
+            var clips = new AudioClip[] { shot, line, plain };
+            foreach (var c in clips) _ = c.Samples;
+            outputs.TakeWhenRendered(Task.FromResult<IReadOnlyList<AudioClip>>(clips));
+            for (int i = 0; i < 200 && !outputs.TookClips; i++) { Thread.Sleep(10); outputs.Tick(); }
+            Assert.True(outputs.TookClips);
+            foreach (var c in clips) Assert.Equal((false, true), device.FormsOf(c));
+            Assert.False(shot.IsRendered);
+            Assert.False(line.IsRendered);
+            Assert.True(plain.IsRendered); // given samples are never let go
+
+            using var e = new Engine(new SeededRandom(1));
+            AudioSystem.Of(e).Output = device;
+            var o = new SceneObject("speaker");
+            var s = o.AddScript(new AudioSource());
+            e.Add(o);
+            s.PlayOneShot(shot);
+            s.PlayOneShot(line);
+            e.Step(1 / 60f);
+            outputs.Tick();
+            // the short one becomes a sound made from the WAV, the long one streams it; neither renders again
+            Assert.Equal((true, true), device.FormsOf(shot));
+            Assert.Equal((false, true), device.FormsOf(line));
+            Assert.False(shot.IsRendered);
+            Assert.False(line.IsRendered);
+        });
+    }
+
+    /// <summary>Runs <paramref name="body"/> with the device of the tests' sound server.</summary>
+    private void WithDevice(Action<AudioOutputs, RaylibAudioOutput> body)
+    {
+        Skip.If(_sound.Unavailable != null, _sound.Unavailable);
+        Log.ToConsole = false;
+        SetEnv("PULSE_SERVER", _sound.Environment["PULSE_SERVER"], 1);
+        try
+        {
+            using var outputs = AudioOutputs.Open();
+            Skip.IfNot(outputs.HasDevice, "the tests' sound server gave no device");
+            body(outputs, (RaylibAudioOutput)outputs.Output);
         }
         finally { UnsetEnv("PULSE_SERVER"); }
     }

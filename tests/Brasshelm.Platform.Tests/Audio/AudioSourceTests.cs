@@ -340,4 +340,29 @@ public class AudioSourceTests
         Assert.Equal((1f, 1000), (stereo.Length, stereo.Frames));
         Assert.Throws<ArgumentException>(() => AudioClip.FromSamples("odd", new float[3], 1000, 2));
     }
+
+    [Fact]
+    public void A_clip_lets_its_samples_go_only_where_they_can_be_made_again()
+    {
+        int renders = 0;
+        float[] Render() { renders++; return Enumerable.Range(0, 500).Select(i => i / 500f).ToArray(); }
+        var made = AudioClip.FromGenerator("made", 0.5, 1000, Render);
+        Assert.False(made.ReleaseSamples()); // nothing rendered yet
+        var first = made.Samples;
+        Assert.True(made.ReleaseSamples());
+        Assert.False(made.IsRendered);
+        Assert.Equal(first, made.Samples);
+        Assert.Equal(2, renders);
+
+        // the maker may refuse (its copy would cost too much to make again); then both keep theirs
+        var kept = AudioClip.FromGenerator("kept", 0.5, 1000, Render, release: () => false);
+        var keptSamples = kept.Samples;
+        Assert.False(kept.ReleaseSamples());
+        Assert.Same(keptSamples, kept.Samples);
+
+        var given = new float[100];
+        var plain = AudioClip.FromSamples("plain", given, 1000);
+        Assert.False(plain.ReleaseSamples());
+        Assert.Same(given, plain.Samples);
+    }
 }

@@ -89,10 +89,10 @@ internal sealed class RenderCache
         }
     }
 
-    /// <summary>Stores a render through a temporary file renamed into place; a failure turns writing off for the run.</summary>
-    public void Write(string name, float[] samples)
+    /// <summary>Stores a render through a temporary file renamed into place; a failure turns writing off for the run. True when stored.</summary>
+    public bool Write(string name, float[] samples)
     {
-        if (Volatile.Read(ref _writesOff) != 0) return;
+        if (Volatile.Read(ref _writesOff) != 0) return false;
         string path = PathOf(name);
         // One game holds a data folder and each sound is rendered once, so the name is free; one left
         // by a run that died mid-write is simply written over.
@@ -113,12 +113,14 @@ internal sealed class RenderCache
                 f.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
             }
             File.Move(temporary, path, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             try { File.Delete(temporary); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             if (Interlocked.Exchange(ref _writesOff, 1) == 0)
                 Log.Warn($"sound cache: cannot write to {_folder} ({e.Message}); sounds are synthesised without it");
+            return false;
         }
     }
 

@@ -50,10 +50,23 @@ public static class SoundBank
 
     private static readonly Dictionary<string, Entry> ByName = Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, Lazy<float[]>> Cache = Entries.ToDictionary(
-        e => e.Name,
-        e => new Lazy<float[]>(() => Load(e, Volatile.Read(ref _disk)), LazyThreadSafetyMode.ExecutionAndPublication),
-        StringComparer.Ordinal);
+    private static readonly Dictionary<string, int> IndexOf = Entries.Select((e, i) => (e.Name, i)).ToDictionary(p => p.Name, p => p.i, StringComparer.Ordinal);
+
+    // Each sound's render, made at most once until it is let go (Release); then made again from the
+    // render cache on the next read.
+    private static readonly Lazy<float[]>[] Renders = Entries.Select(NewRender).ToArray();
+    // Whether the render cache holds a good copy of the sound (read from it or written to it).
+    private static readonly bool[] OnDisk = new bool[Entries.Length];
+    // Whether a render was let go: the background synthesis does not make it again.
+    private static readonly bool[] Released = new bool[Entries.Length];
+
+    private static Lazy<float[]> NewRender(Entry e, int index) =>
+        new(() =>
+        {
+            var r = Load(index, Volatile.Read(ref _disk), out bool stored);
+            if (stored) Volatile.Write(ref OnDisk[index], true);
+            return r;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     // The render cache on disk: set once at start-up, before the first render, and never changed
     // afterwards (a second call is ignored). Null means every sound is synthesised.
@@ -69,6 +82,9 @@ public static class SoundBank
         Interlocked.CompareExchange(ref _disk, new RenderCache(folder, RenderCache.BuildKey()), null);
     }
 
+    // Ends when the background synthesis has made every sound.
+    private static readonly TaskCompletionSource Warmed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     /// <summary>
     /// Synthesises every effect, then the music loops, once on a background thread (at most once per
     /// process), so that no sound is made on the frame that first plays it (the combat loop first plays
@@ -80,11 +96,8 @@ public static class SoundBank
     {
         var t = new Thread(() =>
         {
-            // the effects first: a mission's first shots and radio calls need them soonest
-            foreach (var e in Entries)
-                if (!e.Name.StartsWith("music_", StringComparison.Ordinal)) _ = Cache[e.Name].Value;
-            foreach (var e in Entries)
-                if (e.Name.StartsWith("music_", StringComparison.Ordinal)) _ = Cache[e.Name].Value;
+            try { WarmAll(); }
+            finally { Warmed.TrySetResult(); }
         })
         {
             IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis",
@@ -93,11 +106,30 @@ public static class SoundBank
         return t;
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    private static void WarmAll()
+    {
+        // the effects first: a mission's first shots and radio calls need them soonest
+        for (int i = 0; i < Entries.Length; i++)
+            if (!Entries[i].Name.StartsWith("music_", StringComparison.Ordinal)) Warm(i);
+        for (int i = 0; i < Entries.Length; i++)
+            if (Entries[i].Name.StartsWith("music_", StringComparison.Ordinal)) Warm(i);
+    }
+
     /// <summary>
     /// Starts making every effect in the background, so that the object that first plays one (a jet,
-    /// a helicopter, the golden bullet) finds it ready instead of synthesising it on that frame.
+    /// a helicopter, the golden bullet) finds it ready instead of synthesising it on that frame. The
+    /// task ends when every sound is made.
     /// </summary>
-    public static void PrepareInBackground() => _ = Warmer.Value;
+    public static Task PrepareInBackground()
+    {
+        _ = Warmer.Value;
+        return Warmed.Task;
+    }
+
+    private static void Warm(int i)
+    {
+        if (!Volatile.Read(ref Released[i])) _ = Volatile.Read(ref Renders[i]).Value;
+    }
 
     /// <summary>Whether the background synthesis was started and has finished.</summary>
     public static bool PreparedInBackground => Warmer.IsValueCreated && !Warmer.Value.IsAlive;
@@ -114,7 +146,25 @@ public static class SoundBank
     /// The cached render itself, shared by every clip made from it: read it, never write to it
     /// (<see cref="Render"/> gives a copy to edit).
     /// </summary>
-    internal static float[] Shared(string name) => Lookup(Cache, name).Value;
+    internal static float[] Shared(string name) => Volatile.Read(ref Renders[Lookup(IndexOf, name)]).Value;
+
+    /// <summary>
+    /// Lets go of a sound's render, for a clip whose output now holds its own copy: true when the
+    /// render cache holds a good copy to read back if it is ever needed again; false (and the render
+    /// kept) when it would have to be synthesised again.
+    /// </summary>
+    internal static bool Release(string name)
+    {
+        int i = Lookup(IndexOf, name);
+        var current = Volatile.Read(ref Renders[i]);
+        if (!current.IsValueCreated || !Volatile.Read(ref OnDisk[i])) return false;
+        Volatile.Write(ref Released[i], true);
+        Interlocked.CompareExchange(ref Renders[i], NewRender(Entries[i], i), current);
+        return true;
+    }
+
+    /// <summary>Whether a sound's render is held in memory now.</summary>
+    internal static bool IsHeld(string name) => Volatile.Read(ref Renders[Lookup(IndexOf, name)]).IsValueCreated;
 
     public static float LengthOf(string name) => Lookup(ByName, name).Samples / (float)SampleRate;
 
@@ -127,14 +177,21 @@ public static class SoundBank
     internal static float[] RenderUncached(string name) => Build(Lookup(ByName, name));
 
     /// <summary>The sound from <paramref name="cache"/> when it holds a good copy, else synthesised and stored there.</summary>
-    internal static float[] Load(string name, RenderCache? cache) => Load(Lookup(ByName, name), cache);
+    internal static float[] Load(string name, RenderCache? cache) => Load(Lookup(IndexOf, name), cache, out _);
 
-    private static float[] Load(Entry e, RenderCache? cache)
+    /// <param name="stored">Whether <paramref name="cache"/> holds a good copy afterwards (read from it or written to it).</param>
+    private static float[] Load(int index, RenderCache? cache, out bool stored)
     {
+        var e = Entries[index];
+        stored = false;
         if (cache == null) return Build(e);
-        if (cache.TryRead(e.Name, e.Samples) is { } stored) return stored;
+        if (cache.TryRead(e.Name, e.Samples) is { } read)
+        {
+            stored = true;
+            return read;
+        }
         float[] fresh = Build(e);
-        cache.Write(e.Name, fresh);
+        stored = cache.Write(e.Name, fresh);
         return fresh;
     }
 

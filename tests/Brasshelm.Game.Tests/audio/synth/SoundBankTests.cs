@@ -253,4 +253,15 @@ public class SynthPrimitivesTests
         c.Process(f2.Process, 0.05);
         for (int i = 0; i < c.Length; i++) Assert.Equal(reference[2 * c.Length + i], c.Data[i], 1e-4f);
     }
+
+    [Fact]
+    public void A_render_the_cache_does_not_hold_is_kept_when_a_clip_lets_go()
+    {
+        // The tests' bank has no render cache: a sound let go would have to be synthesised again.
+        var clip = Brasshelm.Game.Player.PlayerSounds.Get("click");
+        var samples = clip.Samples;
+        Assert.False(clip.ReleaseSamples());
+        Assert.True(SoundBank.IsHeld("click"));
+        Assert.Same(samples, clip.Samples);
+    }
 }
