@@ -557,18 +557,16 @@ public static class EnvironmentLayouts
     {
         int env = layout.Environment;
         var root = new SceneObject($"env_{layout.Look.Key}");
-        View(root, "terrain", TerrainLooks.Terrain(env));
-        var ring = TerrainLooks.FarRing(env);
-        if (ring != null) View(root, "far_ring", ring);
-        var water = TerrainLooks.Water(env);
-        if (water != null) View(root, "water", water);
+        View(root, "terrain", () => TerrainLooks.Terrain(env));
+        if (TerrainLooks.HasFarRing(env)) View(root, "far_ring", () => TerrainLooks.FarRing(env));
+        if (TerrainLooks.HasWater(env)) View(root, "water", () => TerrainLooks.Water(env));
 
         var props = root.AddChild("props");
         for (int i = 0; i < layout.Props.Count; i++)
         {
             var p = layout.Props[i];
             if (include != null && !include(p)) continue;
-            var o = View(props, $"{p.Kind.ToString().ToLowerInvariant()}_{i}", PropLooks.Get(p.Kind, p.Variant, env));
+            var o = View(props, $"{p.Kind.ToString().ToLowerInvariant()}_{i}", () => PropLooks.Get(p.Kind, p.Variant, env));
             o.LocalPosition = p.Position;
             o.LocalRotation = p.Rotation;
             o.LocalScale = p.Scale;
@@ -606,6 +604,14 @@ public static class EnvironmentLayouts
     {
         var o = parent.AddChild(name);
         o.AddScript(new ModelView { Model = model });
+        return o;
+    }
+
+    /// <summary>A child with a view whose model is made when the child first goes live, so environments never shown make none.</summary>
+    internal static SceneObject View(SceneObject parent, string name, Func<Model?> model)
+    {
+        var o = parent.AddChild(name);
+        o.AddScript(new ModelView(model));
         return o;
     }
 }

@@ -155,11 +155,14 @@ public static class TerrainLooks
     /// <summary>Triangles of the heightfield.</summary>
     public static int TriangleCount => Cells * Cells * 2;
 
+    /// <summary>Whether <see cref="FarRing"/> gives a model (told without making it).</summary>
+    public static bool HasFarRing(int environment) => EnvironmentLooks.Get(EnvironmentLooks.Clamp(environment)).RingHeight > 0;
+
     /// <summary>The far ring of mountains around everything, or null where the environment has none.</summary>
     public static Model? FarRing(int environment)
     {
         int env = EnvironmentLooks.Clamp(environment);
-        if (EnvironmentLooks.Get(env).RingHeight <= 0) return null;
+        if (!HasFarRing(env)) return null;
         return ModelCache.Get($"ring/{env}", () =>
             new Model($"far_ring_{EnvironmentLooks.Get(env).Key}", new[] { new ModelPart { Shape = Shape.Custom, Mesh = RingMesh(env), Colour = ModelKit.VertexColoured } }));
     }
@@ -209,12 +212,15 @@ public static class TerrainLooks
         return new MeshData($"far_ring_{look.Key}", pos, nor, ind, col);
     }
 
+    /// <summary>Whether <see cref="Water"/> gives a model (told without making it).</summary>
+    public static bool HasWater(int environment) => EnvironmentLooks.Get(EnvironmentLooks.Clamp(environment)).HasWater;
+
     /// <summary>The harbour's sea: a wide flat sheet at y = 0 with a gentle pattern of colour, or null.</summary>
     public static Model? Water(int environment)
     {
         int env = EnvironmentLooks.Clamp(environment);
         var look = EnvironmentLooks.Get(env);
-        if (!look.HasWater) return null;
+        if (!HasWater(env)) return null;
         return ModelCache.Get($"water/{env}", () =>
         {
             const int nx = 28, nz = 20;

@@ -2,19 +2,49 @@ using System.Numerics;
 
 namespace Brasshelm.Platform.Rendering;
 
-/// <summary>Draws a <see cref="Model"/> at its object's transform, posed by an optional pose source.</summary>
+/// <summary>
+/// Draws a <see cref="Model"/> at its object's transform, posed by an optional pose source. A view
+/// given a maker makes its model when the object first goes live (or when the model is first read,
+/// whichever comes first), so a view that never goes live never makes one.
+/// </summary>
 public sealed class ModelView : Script
 {
     private Quaternion[] _pose = Array.Empty<Quaternion>();
     private Matrix4x4[] _bones = Array.Empty<Matrix4x4>();
+    private Model? _model;
+    private Func<Model?>? _make;
 
-    public Model? Model { get; set; }
+    public ModelView() { }
+
+    /// <param name="make">called once, on the thread that first needs the model</param>
+    public ModelView(Func<Model?> make) { _make = make; }
+
+    public Model? Model
+    {
+        get
+        {
+            if (_make != null)
+            {
+                var make = _make;
+                _make = null;
+                _model = make();
+            }
+            return _model;
+        }
+        set { _make = null; _model = value; }
+    }
+
+    /// <summary>Whether the model has been made (always, for a view given its model).</summary>
+    public bool IsMade => _make == null;
     /// <summary>Multiplied with every part's colour.</summary>
     public Colour Tint { get; set; } = Colour.White;
     public bool Visible { get; set; } = true;
     public IPoseSource? Pose { get; set; }
     /// <summary>Whether it casts into the world camera's fog (false for the weapon in view).</summary>
     public bool Fogged { get; set; } = true;
+
+    // Made while the scene loads rather than on the first frame that draws it.
+    protected override void OnEnable() => _ = Model;
 
     /// <summary>
     /// The world matrix of each bone for this frame (scale, rotation, translation in the row-vector
