@@ -27,6 +27,12 @@ internal sealed class UiRenderer : IDisposable
         /// <summary>For large pictures, which tiles hold a pixel that is not fully transparent (null: draw whole).</summary>
         public bool[]? Tiles;
         public int TilesX, TilesY;
+        /// <summary>
+        /// The painted picture whose pixels were let go after this upload, while it lives: such a texture
+        /// stays however long it goes unused, since uploading it again would paint the picture anew
+        /// (the scope's takes tens of milliseconds) on whichever frame shows it next.
+        /// </summary>
+        public WeakReference<Picture>? Released;
     }
 
     /// <summary>Side of the tiles a large picture is drawn in, so that its fully transparent parts cost nothing.</summary>
@@ -359,6 +365,7 @@ internal sealed class UiRenderer : IDisposable
                 fixed (byte* p = pic.Pixels) Raylib.UpdateTexture(t.Texture, p);
                 t.Version = pic.Version;
                 SetTiles(t, pic);
+                Release(t, pic);
                 return t.Texture;
             }
             Raylib.UnloadTexture(t.Texture);
@@ -375,9 +382,14 @@ internal sealed class UiRenderer : IDisposable
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         var made = new Tex { Texture = tex, Version = pic.Version, Width = pic.Width, Height = pic.Height, LastUsed = _frame };
         SetTiles(made, pic);
+        Release(made, pic);
         _textures[pic.Id] = made;
         return tex;
     }
+
+    /// <summary>The texture holds the pixels now: a painted picture lets go of its own (read for the tiles first).</summary>
+    private static void Release(Tex t, Picture pic) =>
+        t.Released = pic.ReleasePixels() ? new WeakReference<Picture>(pic) : null;
 
     private static void SetTiles(Tex t, Picture pic)
     {
@@ -393,7 +405,7 @@ internal sealed class UiRenderer : IDisposable
         if (_frame % 120 != 0) return;
         _evict.Clear();
         foreach (var (id, t) in _textures)
-            if (_frame - t.LastUsed > EvictAfterFrames) _evict.Add(id);
+            if (_frame - t.LastUsed > EvictAfterFrames && (t.Released == null || !t.Released.TryGetTarget(out _))) _evict.Add(id);
         foreach (int id in _evict)
         {
             Raylib.UnloadTexture(_textures[id].Texture);

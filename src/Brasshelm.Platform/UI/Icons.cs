@@ -58,12 +58,7 @@ public static class Icons
     {
         Action<Painter>? make;
         lock (Gate) Makers.TryGetValue(name, out make);
-        if (make != null)
-        {
-            var p = Painter.Square(size);
-            make(p);
-            return p.ToPicture(name);
-        }
+        if (make != null) return Painter.PaintedSquare(size, make, name);
         Log.Error($"ui: no icon named \"{name}\"");
         return new Picture(size, size, name);
     }
@@ -91,19 +86,7 @@ public static class Icons
         {
             if (PanelCache.TryGetValue(key, out var cached)) return cached;
         }
-        var p = Painter.Pixels(width, height);
-        var c = new Vector2(width / 2f, height / 2f);
-        var outer = Box(c, c - new Vector2(0.5f), radius);
-        var inner = Grow(outer, -borderWidth);
-        if (borderWidth > 0) p.Fill(outer, border);
-        p.Fill(inner, top, bottom, borderWidth, height - borderWidth);
-        // a lit rim along the top and down both sides to the bottom corners, and a darker one along the
-        // bottom: the split lies in the bottom corners, outside the middle that slicing stretches, so the
-        // side light runs the whole height of a tall panel instead of stopping half way
-        float split = height - borderWidth - radius;
-        p.Fill(Intersect(Outline(Grow(inner, -1.5f), 0.8f), Above(split)), Colour.White.WithAlpha(0.35f));
-        p.Fill(Intersect(Outline(Grow(inner, -1.5f), 0.8f), p2 => split - p2.Y), Colour.Black.WithAlpha(0.18f));
-        var pic = p.ToPicture($"panel {width}x{height}");
+        var pic = Painter.PaintedPixels(width, height, p => PaintPanel(p, key), $"panel {width}x{height}");
         int b = (int)MathF.Ceiling(radius + borderWidth + 2);
         pic.SliceBorder = (Math.Min(b, width / 2), Math.Min(b, height / 2), Math.Min(b, width / 2), Math.Min(b, height / 2));
         lock (Gate)
@@ -112,5 +95,20 @@ public static class Icons
             PanelCache[key] = pic;
         }
         return pic;
+    }
+
+    private static void PaintPanel(Painter p, PanelKey k)
+    {
+        var c = new Vector2(k.W / 2f, k.H / 2f);
+        var outer = Box(c, c - new Vector2(0.5f), k.Radius);
+        var inner = Grow(outer, -k.BorderWidth);
+        if (k.BorderWidth > 0) p.Fill(outer, k.Border);
+        p.Fill(inner, k.Top, k.Bottom, k.BorderWidth, k.H - k.BorderWidth);
+        // a lit rim along the top and down both sides to the bottom corners, and a darker one along the
+        // bottom: the split lies in the bottom corners, outside the middle that slicing stretches, so the
+        // side light runs the whole height of a tall panel instead of stopping half way
+        float split = k.H - k.BorderWidth - k.Radius;
+        p.Fill(Intersect(Outline(Grow(inner, -1.5f), 0.8f), Above(split)), Colour.White.WithAlpha(0.35f));
+        p.Fill(Intersect(Outline(Grow(inner, -1.5f), 0.8f), p2 => split - p2.Y), Colour.Black.WithAlpha(0.18f));
     }
 }

@@ -133,11 +133,31 @@ public sealed class Painter
         _px[i + 3] = oa;
     }
 
-    public Picture ToPicture(string name = "")
+    public Picture ToPicture(string name = "") => new(Width, Height, ToBytes(), name);
+
+    /// <summary>The painting so far as RGBA bytes.</summary>
+    public byte[] ToBytes()
     {
         var bytes = new byte[_px.Length];
         for (int i = 0; i < bytes.Length; i++)
             bytes[i] = (byte)Math.Clamp((int)MathF.Round(_px[i] * 255f), 0, 255);
-        return new Picture(Width, Height, bytes, name);
+        return bytes;
+    }
+
+    /// <summary>
+    /// A picture that <paramref name="draw"/> paints on a fresh painter in plain pixels, painted now
+    /// and again whenever its pixels are read after being let go (<see cref="Picture.Painted"/>).
+    /// </summary>
+    public static Picture PaintedPixels(int width, int height, Action<Painter> draw, string name = "") =>
+        Picture.Painted(width, height, () => Paint(Pixels(width, height), draw), name);
+
+    /// <summary>As <see cref="PaintedPixels"/> on a square painter (<see cref="Square"/>).</summary>
+    public static Picture PaintedSquare(int size, Action<Painter> draw, string name = "") =>
+        Picture.Painted(size, size, () => Paint(Square(size), draw), name);
+
+    private static byte[] Paint(Painter p, Action<Painter> draw)
+    {
+        draw(p);
+        return p.ToBytes();
     }
 }

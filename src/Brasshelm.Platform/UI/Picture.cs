@@ -8,6 +8,9 @@ namespace Brasshelm.Platform.UI;
 /// An RGBA picture in memory (8 bits per channel, straight alpha, rows from the top). Made by code
 /// (icons, panels) or from decoded network images. The renderer uploads it once per
 /// (<see cref="Id"/>, <see cref="Version"/>): change the pixels, then call <see cref="MarkChanged"/>.
+/// A picture made by <see cref="Painted"/> knows how to paint itself again, so once its pixels are
+/// held elsewhere (a texture) it may let go of them (<see cref="ReleasePixels"/>); reading them
+/// afterwards paints the same bytes again. Pictures given their bytes never let go of them.
 /// </summary>
 public sealed class Picture
 {
@@ -20,49 +23,127 @@ public sealed class Picture
         Check(width, height, pixels);
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
         Name = name;
         Id = Interlocked.Increment(ref _nextId);
     }
 
     public Picture(int width, int height, string name = "") : this(width, height, NewPixels(width, height), name) { }
 
+    private Picture(int width, int height, Func<byte[]> paint, string name) : this(width, height, paint(), name)
+    {
+        _paint = paint;
+        _gate = new Lock();
+    }
+
+    /// <summary>
+    /// A picture painted by <paramref name="paint"/>, which is called now and again whenever the pixels
+    /// are read after <see cref="ReleasePixels"/>: it must give the same bytes every time (a pure
+    /// function of what it captured), <paramref name="width"/> x <paramref name="height"/> RGBA.
+    /// </summary>
+    public static Picture Painted(int width, int height, Func<byte[]> paint, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Picture(width, height, paint, name);
+    }
+
+    private byte[]? _pixels;
+    /// <summary>Paints the pixels again after a release; null for pictures given their bytes (and once changed).</summary>
+    private Func<byte[]>? _paint;
+    private readonly Lock? _gate;
+
     public int Id { get; }
     public string Name { get; }
     public int Width { get; private set; }
     public int Height { get; private set; }
-    public byte[] Pixels { get; private set; }
-    /// <summary>Goes up on every change of the pixels.</summary>
+
+    /// <summary>The RGBA bytes; a painted picture that let go of them paints them again here.</summary>
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? Repaint();
+
+    /// <summary>Made by a paint function (and not changed since), so its pixels can be let go and painted again.</summary>
+    public bool IsPainted => Volatile.Read(ref _paint) != null;
+
+    /// <summary>The pixels are in memory now (false only for a painted picture after <see cref="ReleasePixels"/>).</summary>
+    public bool HoldsPixels => Volatile.Read(ref _pixels) != null;
+
+    /// <summary>Goes up on every change of the pixels (not on a release: the bytes stay the same).</summary>
     public int Version { get; private set; }
     /// <summary>Pixels at each edge (left, top, right, bottom) kept unstretched when drawn sliced, e.g. rounded corners.</summary>
     public (int Left, int Top, int Right, int Bottom) SliceBorder { get; set; }
     public float Aspect => Height == 0 ? 1f : Width / (float)Height;
 
-    public void MarkChanged() => Version++;
+    /// <summary>
+    /// Lets go of the pixels of a painted picture; reading them again paints them again. Pictures
+    /// given their bytes keep them. Whoever edits a painted picture's pixels in place must call
+    /// <see cref="MarkChanged"/> before anything can release it, which keeps the edit.
+    /// </summary>
+    /// <returns>Whether the pixels were let go.</returns>
+    public bool ReleasePixels()
+    {
+        if (_gate == null) return false;
+        lock (_gate)
+        {
+            if (_paint == null || _pixels == null) return false;
+            _pixels = null;
+            return true;
+        }
+    }
 
-    /// <summary>Replaces the pixels (and size) in place; the renderer uploads the new ones.</summary>
+    private byte[] Repaint()
+    {
+        // only a painted picture is ever without its pixels
+        lock (_gate!)
+        {
+            if (_pixels != null) return _pixels;
+            var bytes = _paint!();
+            if (bytes.Length != Width * Height * 4)
+                throw new InvalidOperationException($"{this} painted {bytes.Length} bytes, not {Width * Height * 4}");
+            return _pixels = bytes;
+        }
+    }
+
+    /// <summary>The pixels were changed in place: the renderer uploads them again. A painted picture keeps them from now on.</summary>
+    public void MarkChanged()
+    {
+        MakePlain(Pixels);
+        Version++;
+    }
+
+    /// <summary>Replaces the pixels (and size) in place; the renderer uploads the new ones. A painted picture keeps them from now on.</summary>
     public void SetPixels(int width, int height, byte[] pixels)
     {
         Check(width, height, pixels);
         Width = width;
         Height = height;
-        Pixels = pixels;
+        MakePlain(pixels);
         Version++;
+    }
+
+    private void MakePlain(byte[] pixels)
+    {
+        if (_gate == null) { _pixels = pixels; return; }
+        lock (_gate)
+        {
+            _pixels = pixels;
+            _paint = null;
+        }
     }
 
     public Colour GetPixel(int x, int y)
     {
+        var px = Pixels;
         int i = (y * Width + x) * 4;
-        return Colour.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return Colour.FromBytes(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
     public static Picture Solid(int width, int height, Colour c, string name = "")
     {
         var p = new Picture(width, height, name);
+        var px = p.Pixels;
         var (r, g, b, a) = ToBytes(c);
-        for (int i = 0; i < p.Pixels.Length; i += 4)
+        for (int i = 0; i < px.Length; i += 4)
         {
-            p.Pixels[i] = r; p.Pixels[i + 1] = g; p.Pixels[i + 2] = b; p.Pixels[i + 3] = a;
+            px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
         }
         return p;
     }
@@ -102,12 +183,13 @@ public sealed class Picture
         var data = new byte[header.Length + Width * Height * 3];
         header.CopyTo(data, 0);
         int o = header.Length;
+        var px = Pixels;
         for (int i = 0; i < Width * Height; i++)
         {
-            float a = Pixels[i * 4 + 3] / 255f;
-            data[o++] = (byte)MathF.Round(Pixels[i * 4] * a + bg.R * 255f * (1 - a));
-            data[o++] = (byte)MathF.Round(Pixels[i * 4 + 1] * a + bg.G * 255f * (1 - a));
-            data[o++] = (byte)MathF.Round(Pixels[i * 4 + 2] * a + bg.B * 255f * (1 - a));
+            float a = px[i * 4 + 3] / 255f;
+            data[o++] = (byte)MathF.Round(px[i * 4] * a + bg.R * 255f * (1 - a));
+            data[o++] = (byte)MathF.Round(px[i * 4 + 1] * a + bg.G * 255f * (1 - a));
+            data[o++] = (byte)MathF.Round(px[i * 4 + 2] * a + bg.B * 255f * (1 - a));
         }
         return data;
     }
@@ -128,10 +210,11 @@ public sealed class Picture
             using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
             {
                 int stride = Width * 4;
+                var px = Pixels;
                 for (int y = 0; y < Height; y++)
                 {
                     z.WriteByte(0); // no filter
-                    z.Write(Pixels, y * stride, stride);
+                    z.Write(px, y * stride, stride);
                 }
             }
             Chunk(ms, "IDAT", raw.ToArray());

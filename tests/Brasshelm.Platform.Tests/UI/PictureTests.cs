@@ -76,6 +76,90 @@ public class PictureTests
         }
     }
 
+    /// <summary>Every way a picture comes painted: each must paint the same bytes again after letting go of them.</summary>
+    public static TheoryData<string> PaintedKinds => new() { "icon", "panel", "sliced panel", "pixels" };
+
+    private static Picture MakePainted(string kind) => kind switch
+    {
+        "icon" => Icons.Make(TestIcon, 40),
+        "panel" => Icons.Panel(90, 60, 14, Colour.Hex(0x60C050), Colour.Hex(0x207020), Colour.Black, 3),
+        "sliced panel" => Icons.Panel(400, 70, 12, Colour.Hex(0x3A4652), Colour.Hex(0x1D242B), Colour.Hex(0x0C0F12), 2, sliced: true),
+        _ => Painter.PaintedPixels(30, 20, p => p.Fill(Shapes.Circle(new System.Numerics.Vector2(15, 10), 8), c => new Colour(c.X / 30f, c.Y / 20f, 0.5f, 0.8f))),
+    };
+
+    [Theory]
+    [MemberData(nameof(PaintedKinds))]
+    public void A_painted_picture_that_let_go_of_its_pixels_reads_back_the_same_bytes(string kind)
+    {
+        RegisterTestIcon();
+        var pic = MakePainted(kind);
+        var before = (byte[])pic.Pixels.Clone();
+        int version = pic.Version;
+        Assert.True(pic.IsPainted);
+        Assert.True(pic.ReleasePixels());
+        Assert.False(pic.HoldsPixels);
+        Assert.False(pic.ReleasePixels());   // nothing left to let go
+        Assert.Equal(before, pic.Pixels);
+        Assert.True(pic.HoldsPixels);
+        Assert.Equal(version, pic.Version);  // the same bytes: nothing to upload again
+        Assert.True(pic.ReleasePixels());
+        Assert.Equal(PngPixels(new Picture(pic.Width, pic.Height, before).ToPng(), pic.Width, pic.Height), PngPixels(pic.ToPng(), pic.Width, pic.Height));
+    }
+
+    [Fact]
+    public void A_picture_given_its_bytes_never_lets_go_of_them()
+    {
+        var bytes = new byte[8 * 4 * 4];
+        Picture[] plain =
+        [
+            new Picture(8, 4, bytes),
+            new Picture(8, 4),
+            Picture.Solid(8, 4, Colour.White),
+            Painter.Pixels(8, 4).ToPicture(),
+        ];
+        foreach (var pic in plain)
+        {
+            Assert.False(pic.IsPainted);
+            Assert.False(pic.ReleasePixels());
+            Assert.True(pic.HoldsPixels);
+        }
+        Assert.Same(bytes, plain[0].Pixels);
+    }
+
+    [Fact]
+    public void A_painted_picture_changed_by_set_pixels_or_in_place_keeps_the_change_from_then_on()
+    {
+        int paints = 0;
+        byte[] Paint() { paints++; return new byte[4 * 4 * 4]; }
+
+        var replaced = Picture.Painted(4, 4, Paint);
+        var other = Enumerable.Repeat((byte)200, 2 * 3 * 4).ToArray();
+        replaced.SetPixels(2, 3, other);
+        Assert.False(replaced.IsPainted);
+        Assert.False(replaced.ReleasePixels());
+        Assert.Same(other, replaced.Pixels);
+        Assert.Equal(1, replaced.Version);
+
+        // edited in place after a release: the read paints, the edit lands in those bytes and stays
+        var edited = Picture.Painted(4, 4, Paint);
+        edited.ReleasePixels();
+        edited.Pixels[5] = 77;
+        edited.MarkChanged();
+        Assert.False(edited.ReleasePixels());
+        Assert.Equal(77, edited.Pixels[5]);
+        Assert.Equal(3, paints);
+    }
+
+    [Fact]
+    public void A_paint_function_of_the_wrong_size_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => Picture.Painted(4, 4, () => new byte[10]));
+        int calls = 0;
+        var shrinking = Picture.Painted(4, 4, () => new byte[++calls == 1 ? 64 : 60]);
+        shrinking.ReleasePixels();
+        Assert.Throws<InvalidOperationException>(() => shrinking.Pixels);
+    }
+
     [Fact]
     public void Png_and_ppm_dumps_hold_the_pixels()
     {

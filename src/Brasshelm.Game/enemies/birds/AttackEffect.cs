@@ -19,7 +19,8 @@ public static class AttackEffect
     public const float FadeSeconds = 0.3f;
     public static readonly Colour FadeColour = new(0.16f, 0.02f, 0.015f, 0f);
 
-    private static readonly Lazy<Picture> Vignette = new(PaintVignette);
+    private const int VignetteWidth = 320, VignetteHeight = 200;
+    private static readonly Lazy<Picture> Vignette = new(() => Painter.PaintedPixels(VignetteWidth, VignetteHeight, PaintVignette, "attack_vignette"));
 
     public static SceneObject Build()
     {
@@ -34,10 +35,9 @@ public static class AttackEffect
         return canvas;
     }
 
-    private static Picture PaintVignette()
+    private static void PaintVignette(Painter p)
     {
-        const int w = 320, h = 200;
-        var p = Painter.Pixels(w, h);
+        const int w = VignetteWidth, h = VignetteHeight;
         var c = new Vector2(w / 2f, h / 2f);
         p.Fill(Box(c, c + new Vector2(1f)), q =>
         {
@@ -45,6 +45,5 @@ public static class AttackEffect
             float e = Math.Clamp((d - 0.2f) / 0.9f, 0f, 1f);
             return Colour.White.WithAlpha(0.45f + 0.53f * e * e * (3f - 2f * e));
         });
-        return p.ToPicture("attack_vignette");
     }
 }

@@ -12,9 +12,12 @@ public static class PlayerPictures
     /// <summary>Side of the square scope picture; the screen's sides beyond it are plain black.</summary>
     public const int ScopeSide = 800;
 
-    private static readonly Lazy<Picture> ScopePicture = new(PaintScope);
-    private static readonly Lazy<Picture> VignettePicture = new(PaintVignette);
-    private static readonly Lazy<Picture> ScratchPicture = new(PaintScratches);
+    private const int VignetteWidth = 320, VignetteHeight = 200, ScratchWidth = 640, ScratchHeight = 400;
+
+    // The large ones are painted pictures: once the renderer holds them as textures, their pixels go.
+    private static readonly Lazy<Picture> ScopePicture = new(() => Painter.PaintedPixels(ScopeSide, ScopeSide, PaintScope, "scope"));
+    private static readonly Lazy<Picture> VignettePicture = new(() => Painter.PaintedPixels(VignetteWidth, VignetteHeight, PaintVignette, "hurt_vignette"));
+    private static readonly Lazy<Picture> ScratchPicture = new(() => Painter.PaintedPixels(ScratchWidth, ScratchHeight, PaintScratches, "scratches"));
     private static readonly Lazy<Picture> DotPicture = new(PaintDot);
 
     /// <summary>Black around a clear circle, with a duplex crosshair: thick posts from the rim, fine lines and dots through the middle.</summary>
@@ -24,10 +27,9 @@ public static class PlayerPictures
     public static Picture Scratches => ScratchPicture.Value;
     public static Picture Dot => DotPicture.Value;
 
-    private static Picture PaintScope()
+    private static void PaintScope(Painter p)
     {
         int n = ScopeSide;
-        var p = Painter.Pixels(n, n);
         var c = new Vector2(n / 2f);
         float r = n / 2f - 8f;
         var black = new Colour(0.01f, 0.01f, 0.012f);
@@ -54,13 +56,11 @@ public static class PlayerPictures
             dots.Add(Circle(new Vector2(c.X, c.Y + d), 2.6f));
         }
         p.Fill(Union(dots.ToArray()), line);
-        return p.ToPicture("scope");
     }
 
-    private static Picture PaintVignette()
+    private static void PaintVignette(Painter p)
     {
-        const int w = 320, h = 200;
-        var p = Painter.Pixels(w, h);
+        const int w = VignetteWidth, h = VignetteHeight;
         var c = new Vector2(w / 2f, h / 2f);
         p.Fill(Box(c, c + new Vector2(1f)), q =>
         {
@@ -68,13 +68,10 @@ public static class PlayerPictures
             float e = Math.Clamp((d.Length() - 0.45f) / 0.75f, 0f, 1f);
             return Colour.White.WithAlpha(e * e * (3f - 2f * e) * 0.85f);
         });
-        return p.ToPicture("hurt_vignette");
     }
 
-    private static Picture PaintScratches()
+    private static void PaintScratches(Painter p)
     {
-        const int w = 640, h = 400;
-        var p = Painter.Pixels(w, h);
         var blood = new Colour(0.45f, 0.02f, 0.02f, 0.9f);
         var edge = new Colour(0.95f, 0.85f, 0.8f, 0.35f);
         // three claw marks across the screen, each of three strokes that thin out at their ends
@@ -99,7 +96,6 @@ public static class PlayerPictures
                 p.Fill(stroke, blood);
             }
         }
-        return p.ToPicture("scratches");
     }
 
     private static Picture PaintDot()

@@ -13,15 +13,24 @@ internal static class HousePictures
         if (state.house_ad_placeholder != null) return state.house_ad_placeholder;
         var panel = Icons.Panel(512, 320, 24f, Colour.Hex(0x3A4A5C), Colour.Hex(0x121820), Colour.Hex(0xF2C14E), 6f);
         var mark = Icons.Get("crosshair", 256);
+        return state.house_ad_placeholder = Picture.Painted(panel.Width, panel.Height, () => Compose(panel, mark), "house_ad_builtin");
+    }
+
+    /// <summary>The mark laid over the middle of the panel. Both are only ever drawn through this picture, so their own pixels go once read.</summary>
+    private static byte[] Compose(Picture panel, Picture mark)
+    {
         var pixels = (byte[])panel.Pixels.Clone();
+        var marked = mark.Pixels;
         int ox = (panel.Width - mark.Width) / 2, oy = (panel.Height - mark.Height) / 2;
         for (int y = 0; y < mark.Height; y++)
             for (int x = 0; x < mark.Width; x++)
             {
                 int s = (y * mark.Width + x) * 4, d = ((y + oy) * panel.Width + x + ox) * 4;
-                float a = mark.Pixels[s + 3] / 255f;
-                for (int c = 0; c < 3; c++) pixels[d + c] = (byte)(mark.Pixels[s + c] * a + pixels[d + c] * (1 - a));
+                float a = marked[s + 3] / 255f;
+                for (int c = 0; c < 3; c++) pixels[d + c] = (byte)(marked[s + c] * a + pixels[d + c] * (1 - a));
             }
-        return state.house_ad_placeholder = new Picture(panel.Width, panel.Height, pixels, "house_ad_builtin");
+        panel.ReleasePixels();
+        mark.ReleasePixels();
+        return pixels;
     }
 }
