@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using System.Text.Json;
 
 namespace Brasshelm.Platform.Settings;
@@ -281,8 +280,12 @@ internal static class SettingsFile
     private static string NonFiniteName(float value) =>
         float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
 
-    private static string Checksum(ReadOnlySpan<byte> payload) =>
-        Convert.ToHexStringLower(SHA256.HashData(payload));
+    private static string Checksum(ReadOnlySpan<byte> payload)
+    {
+        Span<byte> digest = stackalloc byte[Sha256.HashSizeInBytes];
+        Sha256.HashData(payload, digest);
+        return Convert.ToHexStringLower(digest);
+    }
 
     internal sealed record Decoded(Dictionary<string, SettingValue> Values, List<string> Skipped);
 }

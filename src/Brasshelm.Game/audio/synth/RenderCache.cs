@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Settings;
@@ -47,8 +46,12 @@ internal sealed class RenderCache
     {
         Span<byte> id = stackalloc byte[16];
         typeof(RenderCache).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(id);
-        var h = SHA256.HashData([.. id, .. Encoding.UTF8.GetBytes(Environment.Version.ToString())]);
-        return new Guid(h.AsSpan(0, 16));
+        var h = new Sha256();
+        h.Append(id);
+        h.Append(Encoding.UTF8.GetBytes(Environment.Version.ToString()));
+        Span<byte> digest = stackalloc byte[Sha256.HashSizeInBytes];
+        h.GetHashAndReset(digest);
+        return new Guid(digest[..16]);
     }
 
     public string PathOf(string name) => Path.Combine(_folder, name + Extension);
@@ -77,7 +80,9 @@ internal sealed class RenderCache
                 return Reject(name, "another sample rate or length");
             var data = new float[samples];
             f.ReadExactly(MemoryMarshal.AsBytes(data.AsSpan()));
-            if (!Checksum(name, data).AsSpan().SequenceEqual(head.Slice(32, 32))) return Reject(name, "checksum mismatch");
+            Span<byte> sum = stackalloc byte[Sha256.HashSizeInBytes];
+            Checksum(name, data, sum);
+            if (!sum.SequenceEqual(head.Slice(32, Sha256.HashSizeInBytes))) return Reject(name, "checksum mismatch");
             // A render is normalised below full scale and never NaN; anything else is not ours.
             foreach (float x in data)
                 if (!(Math.Abs(x) <= 1f)) return Reject(name, "samples out of range");
@@ -106,7 +111,7 @@ internal sealed class RenderCache
             _key.TryWriteBytes(head.Slice(8, 16));
             BinaryPrimitives.WriteInt32LittleEndian(head[24..], SoundBank.SampleRate);
             BinaryPrimitives.WriteInt32LittleEndian(head[28..], samples.Length);
-            Checksum(name, samples).CopyTo(head[32..]);
+            Checksum(name, samples, head.Slice(32, Sha256.HashSizeInBytes));
             using (var f = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
             {
                 f.Write(head);
@@ -124,12 +129,12 @@ internal sealed class RenderCache
         }
     }
 
-    private static byte[] Checksum(string name, float[] samples)
+    private static void Checksum(string name, float[] samples, Span<byte> digest)
     {
-        using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        h.AppendData(Encoding.UTF8.GetBytes(name));
-        h.AppendData(MemoryMarshal.AsBytes(samples.AsSpan()));
-        return h.GetHashAndReset();
+        var h = new Sha256();
+        h.Append(Encoding.UTF8.GetBytes(name));
+        h.Append(MemoryMarshal.AsBytes(samples.AsSpan()));
+        h.GetHashAndReset(digest);
     }
 
     /// <summary>Missing and stale files are the normal state of a first run or a new build: one line for all of them.</summary>

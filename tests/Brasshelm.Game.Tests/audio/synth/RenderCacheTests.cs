@@ -42,6 +42,16 @@ public sealed class RenderCacheTests : IDisposable
     }
 
     [Fact]
+    public void The_header_holds_the_standard_digest_of_the_name_and_the_samples()
+    {
+        float[] fresh = SoundBank.RenderUncached("click");
+        new RenderCache(Folder, Key).Write("click", fresh);
+        byte[] file = File.ReadAllBytes(Path.Combine(Folder, "click" + RenderCache.Extension));
+        byte[] expected = System.Security.Cryptography.SHA256.HashData([.. "click"u8, .. MemoryMarshal.AsBytes(fresh.AsSpan())]);
+        Assert.Equal(expected, file[32..64]);
+    }
+
+    [Fact]
     public void Missing_and_stale_files_are_one_line_for_the_whole_run()
     {
         new RenderCache(Folder, Guid.NewGuid()).Write("coin", SoundBank.RenderUncached("coin"));
