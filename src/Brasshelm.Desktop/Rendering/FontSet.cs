@@ -67,7 +67,7 @@ internal sealed class FontSet : IDisposable
         var cps = Codepoints();
         // Glyphs taller than the size (some Arabic marks) make raylib warn once each; that is expected.
         Window.RaylibLog.Install(TraceLogLevel.Error);
-        var font = Raylib.LoadFontFromMemory(".ttf", data, size, cps, cps.Length);
+        var font = Rasterise(data, size, cps);
         Window.RaylibLog.Install(TraceLogLevel.Warning);
         if (font.Texture.Id == 0 || !Raylib.IsFontValid(font))
         {
@@ -76,7 +76,6 @@ internal sealed class FontSet : IDisposable
             return set;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        DropGlyphImages(font);
         set.Font = font;
         set.BaseSize = font.BaseSize;
         set._owned = true;
@@ -86,17 +85,42 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>
-    /// raylib keeps a picture of every glyph beside the atlas (4 MB for the game's glyphs at 64 px)
-    /// for drawing text into images, which the game never does: text is drawn from the atlas alone.
-    /// Unloading the font later frees nothing twice (the pictures are left empty).
+    /// What raylib's font loading does, with two savings. raylib packs the glyphs in rows from the top
+    /// of a square power-of-two atlas (2048 x 2048 for the game's glyphs at 64 px) and fills barely
+    /// half of it; the atlas is cut to the rows in use (GL 3.3 takes any size), the glyphs keeping
+    /// their places and pixels, so text draws exactly as before from half the texture memory. And the
+    /// picture raylib keeps of every glyph beside the atlas (for drawing text into images, which the
+    /// game never does) is not kept: text is drawn from the atlas alone, and unloading the font frees
+    /// nothing twice (the pictures are left empty).
     /// </summary>
-    private static unsafe void DropGlyphImages(Font font)
+    private static unsafe Font Rasterise(byte[] data, int size, int[] cps)
     {
+        const int Padding = 4;   // raylib's own spacing around each glyph
+        var font = new Font { BaseSize = size, GlyphCount = cps.Length };
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            font.Glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        font.GlyphPadding = Padding;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, Padding, 0);
+        font.Recs = recs;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
         }
+        // Below the lowest glyph: its padding and as much again, so the filter at its edge reads blank
+        // texels inside the atlas, as it did in the uncut one.
+        float bottom = 0;
+        for (int i = 0; i < font.GlyphCount; i++) bottom = Math.Max(bottom, recs[i].Y + recs[i].Height);
+        int height = Math.Min(atlas.Height, (int)MathF.Ceiling(bottom) + 2 * Padding);
+        if (atlas.Data != null && height < atlas.Height) Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, height));
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (font.Texture.Id != 0) return font;
+        Raylib.UnloadFont(font);
+        return default;
     }
 
     /// <summary>Copies the glyph table once, with a hash from codepoint to glyph (raylib looks glyphs up one by one).</summary>
