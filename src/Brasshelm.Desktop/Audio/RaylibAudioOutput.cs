@@ -308,9 +308,16 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 if (!t.IsCompletedSuccessfully) return;
                 foreach (var clip in t.Result)
                 {
-                    // a clip already played and let go has its WAV or sound; one that failed to render is left to its first play
-                    if (!clip.IsRendered) continue;
-                    byte* wav = MakeWav(clip, out int size);
+                    // (a clip the game's thread took meanwhile gets a second WAV, freed when handed over)
+                    byte* wav;
+                    int size;
+                    try { wav = MakeWav(clip, out size); }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        // left to its first play, which says so
+                        Log.Warn($"audio: clip {clip.Name} could not be prepared ahead of play: {e.Message}");
+                        continue;
+                    }
                     _madeWavs.Enqueue((clip, (nint)wav, size));
                 }
             }
@@ -369,6 +376,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         h.Slot = slot;
         var snd = SlotSound(cs, slot);
         Raylib.StopSound(snd);
+        // The volume first: the device's thread may mix the sound as soon as it plays, at the slot's last volume.
+        Raylib.SetSoundVolume(snd, VolumeOf(v));
         Raylib.PlaySound(snd);
     }
 
@@ -396,6 +405,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         m.Looping = v.Loop;
         h.Clip = cs;
         h.Stream = m;
+        Raylib.SetMusicVolume(m, VolumeOf(v));
         Raylib.PlayMusicStream(m);
         if (at > 0.001) Raylib.SeekMusicStream(m, (float)(at % Math.Max(1e-3, v.Clip.Length)));
         _streams.Add(v);
@@ -410,9 +420,11 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _streams.Remove(v);
     }
 
+    private static float VolumeOf(Voice v) => Math.Clamp(v.Volume, 0f, 1f);
+
     private void Apply(Voice v, Handle h)
     {
-        float vol = Math.Clamp(v.Volume, 0f, 1f);
+        float vol = VolumeOf(v);
         float pitch = Math.Clamp(v.Pitch, 0.05f, 4f);
         // raylib 5.5 weighs the left channel by pan: 1 is full left, 0.5 the middle.
         float pan = Math.Clamp(0.5f - 0.5f * v.Pan, 0f, 1f);

@@ -10,18 +10,27 @@ namespace Brasshelm.Desktop.Window;
 /// collection and then only slowly hands back); one compacting collection on the frame a scene has
 /// loaded (a long frame anyway) and one when the sound device has taken its copies of the clips (the
 /// clips' own samples, and on a first run the synthesis's buffers, are garbage then) brings the
-/// resident memory down to what the game holds. Never while a mission is in play: a full collection takes
-/// tens of milliseconds, so there it waits for game time to stand still (the start panel, a pause).
+/// resident memory down to what the game holds. The second waits, while a mission is in play, for
+/// game time to stand still (the start panel, a pause), but not beyond <see cref="PlayWaitSeconds"/>:
+/// the clips' samples (ten to twenty MB) would otherwise stay for the whole mission, and with them
+/// released the collection is a few milliseconds.
 /// </summary>
 internal sealed class MemoryUpkeep
 {
     private int _loads = -1;
     private bool _soundsCollected;
     private double _lastGameTime = -1;
+    private double _soundsTakenAt = -1;
+
+    /// <summary>Game seconds of play the collection after the sounds waits for a quiet moment.</summary>
+    public const double PlayWaitSeconds = 2;
 
     /// <summary>Milliseconds of the collections made so far, for --dev.</summary>
     public double CollectMs { get; private set; }
     public int Collections { get; private set; }
+    /// <summary>Collections made in play, and the longest of all, for --dev.</summary>
+    public int InPlay { get; private set; }
+    public double LongestMs { get; private set; }
 
     /// <param name="soundsTaken">Whether the sound device has taken its copies of every clip (whose own samples are then garbage).</param>
     public void AfterStep(Engine engine, bool soundsTaken)
@@ -33,9 +42,12 @@ internal sealed class MemoryUpkeep
         bool loaded = loads != _loads;
         _loads = loads;
         bool soundsDone = !_soundsCollected && soundsTaken;
-        if (loaded || (soundsDone && !playing))
+        if (soundsDone && _soundsTakenAt < 0) _soundsTakenAt = game;
+        bool waited = playing && game - _soundsTakenAt >= PlayWaitSeconds;
+        if (loaded || (soundsDone && (!playing || waited)))
         {
             if (soundsDone) _soundsCollected = true;
+            if (playing && !loaded) InPlay++;
             Collect();
         }
     }
@@ -45,7 +57,9 @@ internal sealed class MemoryUpkeep
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        CollectMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        CollectMs += ms;
+        LongestMs = Math.Max(LongestMs, ms);
         Collections++;
     }
 }

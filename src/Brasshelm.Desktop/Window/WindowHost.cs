@@ -128,7 +128,7 @@ internal sealed class WindowHost : IDisposable
     {
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         int frames = Loop(o);
-        Times.UpkeepLine = string.Format(CultureInfo.InvariantCulture, "memory upkeep: {0} full collections at quiet moments, {1:0} ms in all", Upkeep.Collections, Upkeep.CollectMs);
+        Times.UpkeepLine = string.Format(CultureInfo.InvariantCulture, "memory upkeep: {0} full collections ({2} in play), {1:0} ms in all, the longest {3:0.0} ms", Upkeep.Collections, Upkeep.CollectMs, Upkeep.InPlay, Upkeep.LongestMs);
         return (frames, Times);
     }
 
