@@ -69,7 +69,7 @@ internal sealed class AudioOutputs : IDisposable
 /// of it. Loops, and voices that start part-way or jump, play through a music stream over an
 /// in-memory 16-bit WAV of the clip (seekable and seamless when looping), made when the clip is first
 /// streamed. A clip only ever streamed (the music) thus never holds a sound, and the reverse. One-shots
-/// longer than <see cref="StreamedOver"/> (radio lines, the jet, the stings) are streamed too: a sound
+/// longer than <see cref="StreamedOver"/> (radio lines, the jet, the stings, explosions, the reload) are streamed too: a sound
 /// holds the whole clip in the device's format (two channels of floats at the device's rate, up to
 /// nine times the WAV's bytes), a stream a third of a second of it.
 /// <para>
@@ -86,7 +86,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Sample frames per stream buffer.</summary>
     public const int StreamBufferFrames = 16384;
     /// <summary>Seconds above which a one-shot plays as a stream of its WAV rather than as a sound.</summary>
-    public const float StreamedOver = 2f;
+    public const float StreamedOver = 1f;
 
     private sealed class ClipSounds(AudioClip clip)
     {
