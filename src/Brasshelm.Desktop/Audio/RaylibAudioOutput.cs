@@ -97,7 +97,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public readonly List<Sound> Aliases = new();
         /// <summary>The voice on each slot (0 = main, then aliases), null when free.</summary>
         public readonly List<Voice?> Users = new() { null };
-        /// <summary>The clip as a WAV file in native memory, made by the first stream; null until then.</summary>
+        /// <summary>The clip as a WAV file in native memory, made ahead of play or by the first stream; null until then.</summary>
         public byte* Wav;
         public int WavSize;
         public bool WavFailed;

@@ -48,19 +48,18 @@ public static class SoundBank
         new("music_combat_loop", Music.CombatBeats * 60.0 / 140, true, Music.Combat),
     ];
 
-    private static readonly Dictionary<string, Entry> ByName = Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
 
     private static readonly Dictionary<string, int> IndexOf = Entries.Select((e, i) => (e.Name, i)).ToDictionary(p => p.Name, p => p.i, StringComparer.Ordinal);
 
     // Each sound's render, made at most once until it is let go (Release); then made again from the
     // render cache on the next read.
-    private static readonly Lazy<float[]>[] Renders = Entries.Select(NewRender).ToArray();
+    private static readonly Lazy<float[]>[] Renders = Entries.Select((_, i) => NewRender(i)).ToArray();
     // Whether the render cache holds a good copy of the sound (read from it or written to it).
     private static readonly bool[] OnDisk = new bool[Entries.Length];
     // Whether a render was let go: the background synthesis does not make it again.
     private static readonly bool[] Released = new bool[Entries.Length];
 
-    private static Lazy<float[]> NewRender(Entry e, int index) =>
+    private static Lazy<float[]> NewRender(int index) =>
         new(() =>
         {
             var r = Load(index, Volatile.Read(ref _disk), out bool stored);
@@ -131,8 +130,6 @@ public static class SoundBank
         if (!Volatile.Read(ref Released[i])) _ = Volatile.Read(ref Renders[i]).Value;
     }
 
-    /// <summary>Whether the background synthesis was started and has finished.</summary>
-    public static bool PreparedInBackground => Warmer.IsValueCreated && !Warmer.Value.IsAlive;
 
     public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(Entries.Select(e => e.Name).ToArray());
 
@@ -146,7 +143,7 @@ public static class SoundBank
     /// The cached render itself, shared by every clip made from it: read it, never write to it
     /// (<see cref="Render"/> gives a copy to edit).
     /// </summary>
-    internal static float[] Shared(string name) => Volatile.Read(ref Renders[Lookup(IndexOf, name)]).Value;
+    internal static float[] Shared(string name) => Volatile.Read(ref Renders[IndexOfName(name)]).Value;
 
     /// <summary>
     /// Lets go of a sound's render, for a clip whose output now holds its own copy: true when the
@@ -155,29 +152,29 @@ public static class SoundBank
     /// </summary>
     internal static bool Release(string name)
     {
-        int i = Lookup(IndexOf, name);
+        int i = IndexOfName(name);
         var current = Volatile.Read(ref Renders[i]);
         if (!current.IsValueCreated || !Volatile.Read(ref OnDisk[i])) return false;
         Volatile.Write(ref Released[i], true);
-        Interlocked.CompareExchange(ref Renders[i], NewRender(Entries[i], i), current);
+        Interlocked.CompareExchange(ref Renders[i], NewRender(i), current);
         return true;
     }
 
     /// <summary>Whether a sound's render is held in memory now.</summary>
-    internal static bool IsHeld(string name) => Volatile.Read(ref Renders[Lookup(IndexOf, name)]).IsValueCreated;
+    internal static bool IsHeld(string name) => Volatile.Read(ref Renders[IndexOfName(name)]).IsValueCreated;
 
-    public static float LengthOf(string name) => Lookup(ByName, name).Samples / (float)SampleRate;
+    public static float LengthOf(string name) => EntryOf(name).Samples / (float)SampleRate;
 
     /// <summary>How many samples the sound has, known without making it.</summary>
-    public static int Samples(string name) => Lookup(ByName, name).Samples;
+    public static int Samples(string name) => EntryOf(name).Samples;
 
-    public static bool IsLoop(string name) => Lookup(ByName, name).Loop;
+    public static bool IsLoop(string name) => EntryOf(name).Loop;
 
     /// <summary>Synthesises afresh, bypassing the cache.</summary>
-    internal static float[] RenderUncached(string name) => Build(Lookup(ByName, name));
+    internal static float[] RenderUncached(string name) => Build(EntryOf(name));
 
     /// <summary>The sound from <paramref name="cache"/> when it holds a good copy, else synthesised and stored there.</summary>
-    internal static float[] Load(string name, RenderCache? cache) => Load(Lookup(IndexOf, name), cache, out _);
+    internal static float[] Load(string name, RenderCache? cache) => Load(IndexOfName(name), cache, out _);
 
     /// <param name="stored">Whether <paramref name="cache"/> holds a good copy afterwards (read from it or written to it).</param>
     private static float[] Load(int index, RenderCache? cache, out bool stored)
@@ -202,11 +199,13 @@ public static class SoundBank
         return e.Loop ? Master.Loop(canvas) : Master.OneShot(canvas);
     }
 
-    private static T Lookup<T>(Dictionary<string, T> map, string name)
+    private static Entry EntryOf(string name) => Entries[IndexOfName(name)];
+
+    private static int IndexOfName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return map.TryGetValue(name, out var value)
-            ? value
+        return IndexOf.TryGetValue(name, out int index)
+            ? index
             : throw new ArgumentException($"No sound named '{name}'.", nameof(name));
     }
 }
