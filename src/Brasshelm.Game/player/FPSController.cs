@@ -9,7 +9,8 @@ namespace Brasshelm.Game.Player;
 /// The view script the rifle calls its motor: the slow sway of the view while the scope is up, the
 /// recoil kick of each shot, the camera roll of the bolt, the standing camera's bob, and the weapon
 /// view switch. The sway and kick turn <see cref="FPSmain"/>, so they add to the aim of the player
-/// object above it rather than fight it.
+/// object above it rather than fight it. Sway and kick run on ticks, the bob and roll on physics
+/// steps; both are drawn blended between their last two steps.
 /// </summary>
 public class FPSController : Script
 {
@@ -37,7 +38,19 @@ public class FPSController : Script
     public Vector3 lastRotation;
     public character_motor? motor;
 
+    /// <summary>While set (steady aim), the sway is stilled: no new drift, the view settles where it is.</summary>
+    public bool steady;
+
+    /// <summary>Seconds a zoomed bolt's roll takes to fade to a sixth (one per camera stage): level again before the next shot.</summary>
+    public const float RollEase = 0.1f;
+
     private SceneObject Swayed => FPSmain ?? Obj;
+    private AimJitter? _jitter;
+    // The sway's turn as of the last two ticks (yaw, pitch with the kick) and the camera's pose as of
+    // the last two physics steps: frames in between are drawn blended between them.
+    private Vector2 _swayFrom, _swayTo;
+    private SteppedPose _camera;
+    private const int JitterSalt = 0x53574159;
 
     protected override void Start()
     {
@@ -51,6 +64,7 @@ public class FPSController : Script
         var body = GetScript<RigidBody>();
         if (body != null) body.FreezeRotation = true;
         originalRotation = Swayed.LocalRotation;
+        _jitter = AimJitter.Forked(JitterSalt);
     }
 
     /// <summary>The weapon-view camera is on exactly when <paramref name="visible"/>.</summary>
@@ -59,19 +73,21 @@ public class FPSController : Script
         if (GunView != null) GunView.Enabled = visible;
     }
 
-    /// <summary>The jitter step shared with the aim script: a filtered random nudge that follows cos or sin of game time.</summary>
-    internal static float Jitter(float delta, float strength, float wave, float scale) =>
-        delta + scale * ((strength * wave * Rand.Range(-10, 10) / 5f - delta) / 100f);
-
-    protected override void Update()
+    /// <summary>
+    /// Sway and kick, 60 times a second of game time: the kick loses a twentieth a tick, the drift
+    /// eases by <see cref="delayMouse"/>. Ticks already follow the game-time scale, so the scale
+    /// factor of the easing is not applied again.
+    /// </summary>
+    protected override void Tick()
     {
-        float scale = Clock.TimeScale;
+        _swayFrom = _swayTo;
         stunY += (0f - stunY) / 20f;
-        if (Noise)
+        if (Noise && !steady)
         {
-            float t = Clock.Time;
-            noisedeltaX = Jitter(noisedeltaX, noiseX, MathF.Cos(t), scale);
-            noisedeltaY = Jitter(noisedeltaY, noiseY, MathF.Sin(t), scale);
+            float t = Clock.TickTime;
+            _jitter ??= AimJitter.Forked(JitterSalt);
+            noisedeltaX = _jitter.Step(noisedeltaX, noiseX, MathF.Cos(t), 1f);
+            noisedeltaY = _jitter.Step(noisedeltaY, noiseY, MathF.Sin(t), 1f);
         }
         else
         {
@@ -80,24 +96,43 @@ public class FPSController : Script
         }
         rotationXtemp += noisedeltaX;
         rotationYtemp += noisedeltaY;
-        rotationX += (rotationXtemp - rotationX) / delayMouse * scale;
-        rotationY += (rotationYtemp - rotationY) / delayMouse * scale;
+        rotationX += (rotationXtemp - rotationX) / delayMouse;
+        rotationY += (rotationYtemp - rotationY) / delayMouse;
         if (rotationX >= 360f || rotationX <= -360f) rotationX = rotationXtemp = 0f;
         rotationX = ClampAngle(rotationX, minimumX, maximumX);
         rotationY = ClampAngle(rotationY, minimumY, maximumY);
         rotationYtemp = ClampAngle(rotationYtemp, minimumY, maximumY);
+        _swayTo = new Vector2(rotationX, rotationY + stunY);
+    }
 
+    /// <summary>Draws the sway and the camera between their steps, and measures the view's turn for the rifle's lag.</summary>
+    protected override void LateUpdate()
+    {
+        var sway = Vector2.Lerp(_swayFrom, _swayTo, Clock.TickAlpha);
         // A turn about the left axis: a positive kick pitches the view up.
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotationX * Euler.Deg2Rad);
-        var pitch = Quaternion.CreateFromAxisAngle(-Vector3.UnitX, (rotationY + stunY) * Euler.Deg2Rad);
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sway.X * Euler.Deg2Rad);
+        var pitch = Quaternion.CreateFromAxisAngle(-Vector3.UnitX, sway.Y * Euler.Deg2Rad);
         Swayed.LocalRotation = originalRotation * yaw * pitch;
 
-        if (FPSCamera != null)
+        if (FPSCamera == null) return;
+        var cam = FPSCamera.Obj;
+        if (_camera.Shows(cam.LocalPosition, cam.LocalRotation))
         {
-            var now = FPSCamera.Obj.EulerAngles;
-            rotationDif = now - lastRotation;
-            lastRotation = now;
+            var (p, r) = _camera.At(Clock.FixedAlpha);
+            cam.LocalPosition = p;
+            cam.LocalRotation = r;
         }
+        // The turn per sixtieth of a second, whatever the frame rate, folded so that crossing north
+        // is a small turn and not a whole one.
+        var now = cam.EulerAngles;
+        float dt = Clock.DeltaTime;
+        if (dt > 0f)
+        {
+            var d = now - lastRotation;
+            rotationDif = new Vector3(Euler.Signed(d.X), Euler.Signed(d.Y), Euler.Signed(d.Z)) * (GameClock.TickStep / dt);
+        }
+        else rotationDif = Vector3.Zero;
+        lastRotation = now;
     }
 
     protected override void FixedUpdate()
@@ -109,14 +144,22 @@ public class FPSController : Script
         else { frequency = 0f; amplitude = 1f; }
 
         float dt = Clock.FixedDeltaTime;
-        localCameraRotationOffset = Vector3.Lerp(localCameraRotationOffset, Vector3.Zero, Math.Min(1f, dt * 3f));
+        // The bolt's roll fades in a tenth of a second at each of its two stages (offset, camera),
+        // so the horizon is level again before the rifle can fire.
+        float roll = 1f - MathF.Exp(-dt / RollEase);
+        localCameraRotationOffset = Vector3.Lerp(localCameraRotationOffset, Vector3.Zero, roll);
         if (FPSCamera == null) return;
         float time = Clock.Time;
         var cam = FPSCamera.Obj;
+        _camera.Begin(cam.LocalPosition, cam.LocalRotation);
         var bob = new Vector3(amplitude * MathF.Sin(frequency * time * 5f) * 0.2f, amplitude * MathF.Cos(frequency * time * 10f) * 0.3f, 0f);
-        cam.LocalPosition = Vector3.Lerp(cam.LocalPosition, localCameraPositionTemp + bob, Math.Min(1f, dt * 3f));
         var start = Euler.FromQuaternion(localCameraRotationTemp);
-        cam.LocalRotation = Quaternion.Slerp(cam.LocalRotation, Euler.ToQuaternion(start + localCameraRotationOffset), Math.Min(1f, dt * 3f));
+        _camera.End(
+            Vector3.Lerp(_camera.Position, localCameraPositionTemp + bob, Math.Min(1f, dt * 3f)),
+            Quaternion.Slerp(_camera.Rotation, Euler.ToQuaternion(start + localCameraRotationOffset), roll));
+        var (p, r) = _camera.At(Clock.FixedAlpha);
+        cam.LocalPosition = p;
+        cam.LocalRotation = r;
     }
 
     /// <summary>Folds an angle by one turn when it is beyond ±360, then clamps it.</summary>

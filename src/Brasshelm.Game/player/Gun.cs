@@ -82,6 +82,10 @@ public class Gun : Script
     public Quaternion rotationTemp = Quaternion.Identity;
 
     private ClipAnimation? _animation;
+    // The frame's cycle skipped the rest of the rifle's work (a muted reload's end).
+    private bool _easeSkipped;
+    // The model's pose as of the last two physics steps, drawn blended between them.
+    private SteppedPose _model;
     // The zoom label's number and the text this rifle gave it: made again only when it changes (or another wrote the label).
     private int _shownZoom = int.MinValue;
     private string? _shownZoomText;
@@ -305,13 +309,13 @@ public class Gun : Script
         if (HideGunWhileZooming && FPSmotor != null && NormalCamera is { Enabled: true }) FPSmotor.HideGun(!Zooming);
 
         if (_animation == null || !Active) return;
-        if (!Cycle()) return;
+        _easeSkipped = !Cycle();
+        if (_easeSkipped) return;
 
         if (FPSmotor != null) FPSmotor.Noise = Zooming;
         if (NormalCamera != null)
         {
-            if (!Zooming) NormalCamera.FieldOfView += (fovTemp - NormalCamera.FieldOfView) / 10f;
-            else if (ZoomFOVLists.Count >= 1)
+            if (Zooming && ZoomFOVLists.Count >= 1)
             {
                 float v = zoom_slider?.Value ?? 0f;
                 NormalCamera.FieldOfView = 40f - v * zoom_threshold;
@@ -324,6 +328,13 @@ public class Gun : Script
             }
         }
         if (audiosource != null) audiosource.Pitch = MathF.Max(Clock.TimeScale, 0.5f);
+    }
+
+    /// <summary>With the scope down the view eases back to its normal field of view, a tenth of the way each tick.</summary>
+    protected override void Tick()
+    {
+        if (_animation == null || !Active || Zooming || NormalCamera == null || _easeSkipped) return;
+        NormalCamera.FieldOfView += (fovTemp - NormalCamera.FieldOfView) / 10f;
     }
 
     /// <summary>One step of the fire cycle; false when the rest of this frame's rifle work is skipped.</summary>
@@ -419,10 +430,24 @@ public class Gun : Script
         float dt = Clock.FixedDeltaTime;
         float t = Clock.Time;
         var bob = new Vector3(amplitude * MathF.Sin(frequency * t * 5f) * 0.2f, amplitude * MathF.Cos(frequency * t * 10f) * 0.3f, 0f);
-        Obj.LocalPosition = Vector3.Lerp(Obj.LocalPosition, positionTemp + bob, Math.Min(1f, dt * 4f));
+        _model.Begin(Obj.LocalPosition, Obj.LocalRotation);
         var rest = Euler.FromQuaternion(rotationTemp);
         var dif = FPSmotor.rotationDif;
         var want = Euler.ToQuaternion(rest.X + dif.X, rest.Y + dif.Y, rest.Z);
-        Obj.LocalRotation = Quaternion.Slerp(Obj.LocalRotation, want, Math.Min(1f, dt * 3f));
+        _model.End(Vector3.Lerp(_model.Position, positionTemp + bob, Math.Min(1f, dt * 4f)), Quaternion.Slerp(_model.Rotation, want, Math.Min(1f, dt * 3f)));
+        ShowModel();
+    }
+
+    /// <summary>The model drawn between its last two physics steps, so its lag moves smoothly at any frame rate.</summary>
+    protected override void LateUpdate()
+    {
+        if (Active && _model.Shows(Obj.LocalPosition, Obj.LocalRotation)) ShowModel();
+    }
+
+    private void ShowModel()
+    {
+        var (p, r) = _model.At(Clock.FixedAlpha);
+        Obj.LocalPosition = p;
+        Obj.LocalRotation = r;
     }
 }

@@ -48,6 +48,15 @@ public class MouseLook : Script
     private Vector2 _motion;
     private Vector2 _touchAt;
     private bool _moved;
+    // The view as of the last two aim steps; the frames in between are drawn blended between them.
+    private SteppedPose _view;
+    // Set when something else turned the view (the close-range death turns it to the enemy): the
+    // view eases back from there instead of jumping.
+    private bool _catchUp;
+    private AimJitter? _jitter;
+
+    /// <summary>While set (steady aim), the aim's jitter is held at rest.</summary>
+    public bool steady;
 
     protected override void OnCreate()
     {
@@ -78,7 +87,10 @@ public class MouseLook : Script
         minimumY = 0f;
         maximumY = 40f;
         gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
+        _jitter = AimJitter.Forked(JitterSalt);
     }
+
+    protected override void OnEnable() => _catchUp = _view.HasStep;
 
     /// <summary>Gathers the first touch's motion of this frame for the next physics step.</summary>
     protected override void Update()
@@ -115,12 +127,13 @@ public class MouseLook : Script
         if (InGameGUI.Mode != 0) return;
         float dt = Clock.FixedDeltaTime;
         float scale = Clock.TimeScale;
+        BeginStep();
 
         if (!is_flag_ignore_limit)
         {
             rotationXtemp = Euler.MoveTowards(rotationXtemp, start_x_rot_value, 300f * dt);
             Smooth(scale);
-            Obj.Rotation = Quaternion.Slerp(Obj.Rotation, Euler.ToQuaternion(rotationY, rotationX, 0f), Math.Min(1f, dt * 20f));
+            Turn(Euler.ToQuaternion(rotationY, rotationX, 0f), dt * 20f);
             if (rotationXtemp == start_x_rot_value)
             {
                 is_flag_ignore_limit = true;
@@ -144,25 +157,59 @@ public class MouseLook : Script
             {
                 float fov = Camera.Main?.FieldOfView ?? 60f;
                 sensitivityX = sensitivityY = fov / 600f;
-                float t = Clock.Time;
-                noisedeltaX = FPSController.Jitter(noisedeltaX, noiseX, MathF.Cos(t), scale);
-                noisedeltaY = FPSController.Jitter(noisedeltaY, noiseY, MathF.Sin(t), scale);
+                if (steady) noisedeltaX = noisedeltaY = 0f;
+                else
+                {
+                    float t = Clock.Time;
+                    noisedeltaX = Jitter.Step(noisedeltaX, noiseX, MathF.Cos(t), scale);
+                    noisedeltaY = Jitter.Step(noisedeltaY, noiseY, MathF.Sin(t), scale);
+                }
                 rotationXtemp += motion.X * sensitivityX * sensitivity + noisedeltaX;
                 float vertical = PlayerSettings.InvertVerticalAim ? -motion.Y : motion.Y;
                 rotationYtemp += vertical * sensitivityY * sensitivity + noisedeltaY;
             }
         }
-        // The smoothing and the blend run on every step, moved or not, so the view settles where the
-        // drag pointed instead of stopping short when the finger stops.
+        // The smoothing runs on every step, moved or not, so the view settles where the drag pointed
+        // instead of stopping short when the finger stops.
         if (axes == RotationAxes.MouseXAndY)
         {
             Smooth(scale);
-            Obj.Rotation = Quaternion.Slerp(Obj.Rotation, Euler.ToQuaternion(-rotationY, rotationX, 0f), Math.Min(1f, dt * 9f));
+            // On the desktop the view follows the smoothed angles exactly: a second blend of the whole
+            // rotation lagged the settle to half a second and, being a blend of rotations rather than
+            // of angles, bent a sideways turn up or down on the way. Phones keep the blend.
+            Turn(Euler.ToQuaternion(-rotationY, rotationX, 0f), Device.IsPhone || _catchUp ? dt * 9f : 1f);
         }
         // The targets never run past the level limits.
         rotationXtemp = Clamp(rotationXtemp, x_min_limit, x_max_limit);
         rotationYtemp = Clamp(rotationYtemp, y_min_limit, y_max_limit);
     }
+
+    private const int JitterSalt = 0x4C4F4F4B;
+    private AimJitter Jitter => _jitter ??= AimJitter.Forked(JitterSalt);
+
+    /// <summary>The step's view starts where the last one ended, or where something else has put it since.</summary>
+    private void BeginStep()
+    {
+        if (_view.HasStep && !_view.Shows(Vector3.Zero, Obj.Rotation)) _catchUp = true;
+        _view.Begin(Vector3.Zero, Obj.Rotation);
+    }
+
+    /// <summary>Turns the view's step state towards <paramref name="target"/> by a share of the way.</summary>
+    private void Turn(Quaternion target, float share)
+    {
+        var to = share >= 1f ? target : Quaternion.Slerp(_view.Rotation, target, share);
+        _view.End(Vector3.Zero, to);
+        if (_catchUp && SteppedPose.Near(to, target)) _catchUp = false;
+        Show();
+    }
+
+    /// <summary>The drawn view, between the last two aim steps: the view turns smoothly at any frame rate.</summary>
+    protected override void LateUpdate()
+    {
+        if (InGameGUI.Mode == 0 && _view.Shows(Vector3.Zero, Obj.Rotation)) Show();
+    }
+
+    private void Show() => Obj.Rotation = _view.At(Clock.FixedAlpha).Rotation;
 
     private void Smooth(float scale)
     {

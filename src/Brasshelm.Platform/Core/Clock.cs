@@ -5,6 +5,8 @@ public sealed class GameClock
 {
     public const float FixedStep = 0.02f;
     public const float MaxFrameTime = 0.1f;
+    /// <summary>Game seconds between two ticks (60 a second).</summary>
+    public const float TickStep = 1f / 60f;
 
     private float _scale = 1f;
 
@@ -21,6 +23,19 @@ public sealed class GameClock
     public bool InFixedStep { get; internal set; }
     /// <summary>Time gathered towards the next physics step.</summary>
     internal double Accumulator;
+    /// <summary>Game time gathered beyond the latest tick (-1/60 to 0: the latest tick runs a little ahead of the frame).</summary>
+    internal double TickAccumulator;
+    /// <summary>Ticks run so far; tick n stands at game time n / 60.</summary>
+    public long TickCount { get; internal set; }
+    /// <summary>Ticks run in this frame (0 at a game-time scale of 0, several on a slow frame).</summary>
+    public int TicksThisFrame { get; internal set; }
+    public bool InTick { get; internal set; }
+    /// <summary>Game time of the latest tick, the same at every frame rate.</summary>
+    public double TickTimeD => TickCount * (double)TickStep;
+    /// <summary>How far this frame stands between the last physics step and the next (0 to 1), for drawing between steps.</summary>
+    public float FixedAlpha => (float)Math.Clamp(Accumulator / FixedStep, 0.0, 1.0);
+    /// <summary>How far this frame stands from the tick before the latest to the latest (0 to 1), for drawing between ticks.</summary>
+    public float TickAlpha => (float)Math.Clamp(1.0 + TickAccumulator / TickStep, 0.0, 1.0);
 
     public float TimeScale
     {
@@ -31,6 +46,7 @@ public sealed class GameClock
     internal void Reset()
     {
         DeltaTime = UnscaledDeltaTime = 0; GameTimeD = RealTimeD = 0; FrameCount = 0; Accumulator = 0; _scale = 1f;
+        TickAccumulator = 0; TickCount = 0; TicksThisFrame = 0;
     }
 }
 
@@ -41,6 +57,10 @@ public static class Clock
     public static float DeltaTime => C.DeltaTime;
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static float FixedDeltaTime => GameClock.FixedStep;
+    public static float TickDeltaTime => GameClock.TickStep;
+    public static float TickTime => (float)C.TickTimeD;
+    public static float TickAlpha => C.TickAlpha;
+    public static float FixedAlpha => C.FixedAlpha;
     public static float Time => C.GameTime;
     public static float RealTime => C.RealTime;
     public static int FrameCount => C.FrameCount;

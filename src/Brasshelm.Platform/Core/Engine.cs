@@ -32,6 +32,7 @@ public sealed class Engine : IDisposable
     private readonly List<Script> _startQueue = new(64);
     private readonly List<Script> _startScratch = new(64);
     private readonly List<Script> _fixed = new();
+    private readonly List<Script> _tick = new();
     private readonly List<Script> _update = new();
     private readonly List<Script> _late = new();
     private readonly List<SceneObject> _toDestroy = new();
@@ -149,6 +150,25 @@ public sealed class Engine : IDisposable
         }
         if (steps == 8) t.Accumulator = 0;
 
+        // 3b. ticks: the rules written per frame with a fixed factor run at 60 a second of game
+        // time, so they play the same whatever the display's rate. A tick runs as soon as its
+        // sixtieth has begun, so the latest tick is never behind the frame and a frame is drawn
+        // between the last two ticks without lagging them.
+        t.TickAccumulator += scaled;
+        int ticks = 0;
+        while (t.TickAccumulator > 1e-7 && ticks < 8)
+        {
+            t.TickAccumulator -= GameClock.TickStep;
+            ticks++;
+            t.TickCount++;
+            t.InTick = true;
+            t.DeltaTime = GameClock.TickStep;
+            RunStep(_tick, StepMask.Tick);
+            t.InTick = false;
+        }
+        if (ticks == 8 && t.TickAccumulator > 0) t.TickAccumulator = 0;
+        t.TicksThisFrame = ticks;
+
         t.DeltaTime = scaled;
         t.GameTimeD += scaled;
 
@@ -241,11 +261,12 @@ public sealed class Engine : IDisposable
                 {
                     case StepMask.Update: s.CallUpdate(); break;
                     case StepMask.FixedUpdate: s.CallFixedUpdate(); break;
+                    case StepMask.Tick: s.CallTick(); break;
                     default: s.CallLateUpdate(); break;
                 }
             }
             catch (Exception e) { ReportFault(s, e); }
-            Probe?.Stepped(s, mask == StepMask.Update ? "Update" : mask == StepMask.FixedUpdate ? "FixedUpdate" : "LateUpdate",
+            Probe?.Stepped(s, mask switch { StepMask.Update => "Update", StepMask.FixedUpdate => "FixedUpdate", StepMask.Tick => "Tick", _ => "LateUpdate" },
                 GC.GetAllocatedBytesForCurrentThread() - b);
         }
     }
@@ -333,6 +354,7 @@ public sealed class Engine : IDisposable
         s._order = ++_order;
         s._steps = StepsOf(s.GetType());
         if ((s._steps & StepMask.FixedUpdate) != 0) _fixed.Add(s);
+        if ((s._steps & StepMask.Tick) != 0) _tick.Add(s);
         if ((s._steps & StepMask.Update) != 0) _update.Add(s);
         if ((s._steps & StepMask.LateUpdate) != 0) _late.Add(s);
         Guard(s, static x => x.CallCreate());
@@ -391,6 +413,7 @@ public sealed class Engine : IDisposable
             m = StepMask.None;
             if (Overrides(t, "Start")) m |= StepMask.Start;
             if (Overrides(t, "FixedUpdate")) m |= StepMask.FixedUpdate;
+            if (Overrides(t, "Tick")) m |= StepMask.Tick;
             if (Overrides(t, "Update")) m |= StepMask.Update;
             if (Overrides(t, "LateUpdate")) m |= StepMask.LateUpdate;
             StepCache[t] = m;
@@ -535,6 +558,7 @@ public sealed class Engine : IDisposable
     private void CompactLists()
     {
         _fixed.RemoveAll(static s => s._destroyed);
+        _tick.RemoveAll(static s => s._destroyed);
         _update.RemoveAll(static s => s._destroyed);
         _late.RemoveAll(static s => s._destroyed);
         _listsDirty = false;

@@ -7,6 +7,8 @@ public interface IRandomSource
 {
     int Range(int minInclusive, int maxExclusive);
     float Range(float min, float max);
+    /// <summary>A stream of its own for one user, made from this source's state without drawing from it.</summary>
+    SeededRandom Fork(int salt) => new(salt);
 }
 
 /// <summary>A seeded source (xorshift-style, the same numbers on every machine for a seed).</summary>
@@ -22,6 +24,8 @@ public sealed class SeededRandom : IRandomSource
         if (_state == 0) _state = 1;
         for (int i = 0; i < 4; i++) Next();
     }
+
+    public SeededRandom Fork(int salt) => new((int)(_state >> 32) ^ (int)_state ^ salt);
 
     private ulong Next()
     {
@@ -91,6 +95,9 @@ public static class Rand
     /// <summary>A float from a to b, both ends included.</summary>
     public static float Range(float min, float max) => S.Range(min, max);
     public static float Value => S.Range(0f, 1f);
+
+    /// <summary>A stream of its own (the same for a seed, whatever else draws in between).</summary>
+    public static SeededRandom Fork(int salt) => S.Fork(salt);
 
     public static Vector3 InsideUnitSphere
     {

@@ -8,7 +8,7 @@ namespace Brasshelm.Platform;
 /// Behaviour attached to a <see cref="SceneObject"/>. Override the steps you need; the engine only
 /// calls the ones a type overrides. Life cycle: <see cref="OnCreate"/> and <see cref="OnEnable"/> when
 /// the object goes live, <see cref="Start"/> before the first frame the script is enabled on, then
-/// <see cref="FixedUpdate"/>, <see cref="Update"/>, <see cref="LateUpdate"/> each frame, and
+/// <see cref="FixedUpdate"/>, <see cref="Tick"/>, <see cref="Update"/>, <see cref="LateUpdate"/> each frame, and
 /// <see cref="OnDisable"/>/<see cref="OnDestroy"/> on the way out.
 /// </summary>
 public abstract class Script
@@ -51,6 +51,12 @@ public abstract class Script
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
     protected virtual void FixedUpdate() { }
+    /// <summary>
+    /// Runs 60 times a second of game time, whatever the display's rate: the place for rules that act
+    /// by a fixed share each time (a decay by a twentieth, a smoothing by a divisor, a draw each time).
+    /// What the eye sees of them is blended between the last two ticks by <see cref="GameClock.TickAlpha"/>.
+    /// </summary>
+    protected virtual void Tick() { }
     protected virtual void Update() { }
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
@@ -67,6 +73,7 @@ public abstract class Script
     internal void CallEnable() => OnEnable();
     internal void CallStart() => Start();
     internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallTick() => Tick();
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
     internal void CallDisable() => OnDisable();
@@ -115,5 +122,5 @@ public abstract class Script
 [Flags]
 internal enum StepMask
 {
-    None = 0, Start = 1, FixedUpdate = 2, Update = 4, LateUpdate = 8,
+    None = 0, Start = 1, FixedUpdate = 2, Update = 4, LateUpdate = 8, Tick = 16,
 }
