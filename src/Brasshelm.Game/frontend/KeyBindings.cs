@@ -4,7 +4,7 @@ using Brasshelm.Platform.Input;
 namespace Brasshelm.Game.Frontend;
 
 /// <summary>The actions a key can be bound to.</summary>
-public enum GameAction { Fire, Scope, Rocket, SwitchWeapon, Pause, Screenshot, AirStrike, MedicKit, Hint }
+public enum GameAction { Fire, Scope, Rocket, SwitchWeapon, Pause, Screenshot, AirStrike, MedicKit, Hint, SteadyAim }
 
 /// <summary>
 /// The keyboard keys of the game's actions, stored under "key_" + action by the key's name. A stored
@@ -28,11 +28,12 @@ public static class KeyBindings
         GameAction.AirStrike => Key.Q,
         GameAction.MedicKit => Key.E,
         GameAction.Hint => Key.H,
+        GameAction.SteadyAim => Key.LeftShift,
         _ => Key.F12,
     };
 
     /// <summary>The stored key's action name: "fire", "scope", "rocket", "switch_weapon", "pause", "screenshot",
-    /// "air_strike", "medic_kit", "hint".</summary>
+    /// "air_strike", "medic_kit", "hint", "steady_aim".</summary>
     public static string Name(GameAction a) => a switch
     {
         GameAction.Fire => "fire",
@@ -43,6 +44,7 @@ public static class KeyBindings
         GameAction.AirStrike => "air_strike",
         GameAction.MedicKit => "medic_kit",
         GameAction.Hint => "hint",
+        GameAction.SteadyAim => "steady_aim",
         _ => "screenshot",
     };
 

@@ -134,6 +134,8 @@ public class Gun : Script
     public void Zoom()
     {
         Zooming = !Zooming;
+        // The sway follows the scope from the next tick on, not from the next frame's rifle step.
+        if (FPSmotor != null) FPSmotor.Noise = Zooming;
         zoom_panel?.SetActive(Zooming);
         non_zoom_panel?.SetActive(!Zooming);
     }

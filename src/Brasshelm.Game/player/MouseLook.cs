@@ -149,9 +149,12 @@ public class MouseLook : Script
 
         if (_moved)
         {
-            var motion = _motion;
-            _motion = Vector2.Zero;
-            _moved = false;
+            // A frame that runs several steps shares what it gathered among them, so a slow display
+            // aims in as many moved steps as a fast one.
+            int left = Clock.FixedStepsLeft;
+            var motion = left > 1 ? _motion / left : _motion;
+            _motion -= motion;
+            if (left <= 1) { _motion = Vector2.Zero; _moved = false; }
             if (slider_obj is { ActiveInHierarchy: true } && slider_tex != null && slider_tex.ScreenRect.Contains(_touchAt)) return;
             if (axes == RotationAxes.MouseXAndY)
             {
@@ -160,7 +163,7 @@ public class MouseLook : Script
                 if (steady) noisedeltaX = noisedeltaY = 0f;
                 else
                 {
-                    float t = Clock.Time;
+                    float t = Clock.FixedTime;
                     noisedeltaX = Jitter.Step(noisedeltaX, noiseX, MathF.Cos(t), scale);
                     noisedeltaY = Jitter.Step(noisedeltaY, noiseY, MathF.Sin(t), scale);
                 }

@@ -23,6 +23,13 @@ public sealed class GameClock
     public bool InFixedStep { get; internal set; }
     /// <summary>Time gathered towards the next physics step.</summary>
     internal double Accumulator;
+    /// <summary>Physics steps run so far; step n stands at game time n × 0.02.</summary>
+    public long FixedStepCount { get; internal set; }
+    /// <summary>Game time of the physics step being run (or of the latest one), the same at every frame rate.</summary>
+    public double FixedTimeD => FixedStepCount * (double)FixedStep;
+    /// <summary>How many physics steps this frame runs, and which of them is running (from 0): a step can take its share of what the frame gathered.</summary>
+    public int FixedStepsThisFrame { get; internal set; }
+    public int FixedStepIndex { get; internal set; }
     /// <summary>Game time gathered beyond the latest tick (-1/60 to 0: the latest tick runs a little ahead of the frame).</summary>
     internal double TickAccumulator;
     /// <summary>Ticks run so far; tick n stands at game time n / 60.</summary>
@@ -46,7 +53,7 @@ public sealed class GameClock
     internal void Reset()
     {
         DeltaTime = UnscaledDeltaTime = 0; GameTimeD = RealTimeD = 0; FrameCount = 0; Accumulator = 0; _scale = 1f;
-        TickAccumulator = 0; TickCount = 0; TicksThisFrame = 0;
+        TickAccumulator = 0; TickCount = 0; TicksThisFrame = 0; FixedStepCount = 0; FixedStepsThisFrame = FixedStepIndex = 0;
     }
 }
 
@@ -60,6 +67,8 @@ public static class Clock
     public static float TickDeltaTime => GameClock.TickStep;
     public static float TickTime => (float)C.TickTimeD;
     public static float TickAlpha => C.TickAlpha;
+    public static float FixedTime => (float)C.FixedTimeD;
+    public static int FixedStepsLeft => Math.Max(1, C.FixedStepsThisFrame - C.FixedStepIndex);
     public static float FixedAlpha => C.FixedAlpha;
     public static float Time => C.GameTime;
     public static float RealTime => C.RealTime;

@@ -137,10 +137,15 @@ public sealed class Engine : IDisposable
         // 3. fixed steps on gathered game time
         float scaled = real * t.TimeScale;
         t.Accumulator += scaled;
+        int due = 0;
+        for (double gathered = t.Accumulator; gathered >= GameClock.FixedStep - 1e-7 && due < 8; gathered -= GameClock.FixedStep) due++;
+        t.FixedStepsThisFrame = due;
         int steps = 0;
         while (t.Accumulator >= GameClock.FixedStep - 1e-7 && steps < 8)
         {
             t.Accumulator -= GameClock.FixedStep;
+            t.FixedStepIndex = steps;
+            t.FixedStepCount++;
             steps++;
             t.InFixedStep = true;
             t.DeltaTime = GameClock.FixedStep;

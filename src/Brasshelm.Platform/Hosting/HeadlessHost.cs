@@ -1,13 +1,19 @@
 namespace Brasshelm.Platform.Hosting;
 
-/// <summary>Steps frames at a fixed 1/60 s, as fast as it can, until a stop condition holds.</summary>
+/// <summary>Steps frames at a fixed 1/60 s (or the times a test gives), as fast as it can, until a stop condition holds.</summary>
 public sealed class HeadlessHost
 {
     public const float FrameTime = 1f / 60f;
 
     private readonly Engine _engine;
+    private readonly Func<int, float> _frameTime;
 
-    public HeadlessHost(Engine engine) { _engine = engine; }
+    /// <param name="frameTime">the real seconds of frame n (from 0); 1/60 when not given</param>
+    public HeadlessHost(Engine engine, Func<int, float>? frameTime = null)
+    {
+        _engine = engine;
+        _frameTime = frameTime ?? (_ => FrameTime);
+    }
 
     /// <summary>Runs until <paramref name="frames"/> frames, <paramref name="seconds"/> of game time, a quit request, or the stop test.</summary>
     public int Run(int? frames, float? seconds, Func<bool>? stop = null, int safetyFrames = 10_000_000)
@@ -20,7 +26,7 @@ public sealed class HeadlessHost
             if (_engine.QuitRequested) break;
             if (stop != null && stop()) break;
             if (n >= safetyFrames) break;
-            _engine.Step(FrameTime);
+            _engine.Step(_frameTime(n));
             n++;
         }
         return n;

@@ -37,4 +37,35 @@ public class AutoplayLevelTests
         Assert.Equal(unlockedBefore + 1, Prefs.GetInt("levels_unlocked"));
         Assert.Equal(0, e.Objects.CountWithTag("enemy_soldier"));
     }
+
+    /// <summary>Frame times of a display: a fixed rate, or the uneven frames of an uncapped or stuttering one.</summary>
+    internal static Func<int, float> Display(string rate) => rate switch
+    {
+        "30" => _ => 1f / 30f,
+        "144" => _ => 1f / 144f,
+        // uncapped on a busy machine: 130 to 180 frames a second, now and then a slow one
+        "uncapped" => n => n % 97 == 0 ? 0.045f : 1f / (130f + (n * 37 % 51)),
+        "uneven" => n => (n % 7) switch { 0 => 0.034f, 3 => 0.004f, _ => 1f / 75f },
+        _ => _ => 1f / 60f,
+    };
+
+    [Theory]
+    [InlineData("30")]
+    [InlineData("144")]
+    [InlineData("uncapped")]
+    [InlineData("uneven")]
+    public void The_built_in_player_wins_level_1_at_any_frame_rate(string rate)
+    {
+        Log.ToConsole = false;
+        var options = new RunOptions { Headless = true, Level = 1, Autoplay = true, Seed = 1 };
+        using var e = new Engine(new SeededRandom(1));
+        GameSetup.Configure(e, options);
+        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        var gui = e.FindScript<InGameGUI>(includeInactive: true)!;
+
+        new HeadlessHost(e, Display(rate)).Run(null, 180f, () => InGameGUI.Mode == 2);
+
+        Assert.True(gui.is_game_ended && gui.game_status,
+            $"level 1 at {rate}: not won by {e.Time.GameTime:F0} s of game time, {GameManager.soldier_killed} soldiers killed, health {gui.player_health}");
+    }
 }

@@ -18,17 +18,17 @@ public sealed class controls_card : Script
     /// <summary>Real seconds the card stands before input dismisses it, so the press that started play does not.</summary>
     public const float Settle = 0.3f;
 
-    /// <summary>The cards' English texts; the places are the bound keys of fire, scope, switch weapon, hint, air strike and medic kit.</summary>
+    /// <summary>The cards' English texts; the places are the bound keys of fire, scope, switch weapon, hint, air strike, medic kit and steady aim.</summary>
     public const string MouseText =
-        "Move the mouse to aim\nLeft button: fire    Right button: scope\nWheel: zoom    {2}: switch weapon    {3}: hint\n{4}: air strike    {5}: medic kit    Esc: pause";
+        "Move the mouse to aim\nLeft button: fire    Right button: scope\nWheel: zoom    {2}: switch weapon    {3}: hint\n{4}: air strike    {5}: medic kit    Esc: pause\nHold {6} in the scope: steady aim";
     public const string TouchText =
-        "Drag on the view to aim\nFIRE button or {0}: fire    ZOOM or {1}: scope\nWheel or slider: zoom    {2} or the weapon button: switch\n{4}: air strike    {5}: medic kit    Esc: pause";
+        "Drag on the view to aim\nFIRE button or {0}: fire    ZOOM or {1}: scope\nWheel or slider: zoom    {2} or the weapon button: switch\n{4}: air strike    {5}: medic kit    Esc: pause\nHold {6} in the scope: steady aim";
     public const string MouseTerm = "Tutorial/CardMouse", TouchTerm = "Tutorial/CardTouch";
 
     /// <summary>The bound keys' names, in the order of the cards' places.</summary>
     public static object[] Keys() => new object[]
     {
-        Key(GameAction.Fire), Key(GameAction.Scope), Key(GameAction.SwitchWeapon), Key(GameAction.Hint), Key(GameAction.AirStrike), Key(GameAction.MedicKit),
+        Key(GameAction.Fire), Key(GameAction.Scope), Key(GameAction.SwitchWeapon), Key(GameAction.Hint), Key(GameAction.AirStrike), Key(GameAction.MedicKit), Key(GameAction.SteadyAim),
     };
 
     private static string Key(GameAction a) => KeyBindings.Display(KeyBindings.Get(a));

@@ -205,6 +205,8 @@ public sealed class PlayerRig
             ragdol_player = templates.Get(PlayerTemplates.Ragdoll),
         });
         player.AddScript(new player_keys());
+        var (breathMeter, breathFill) = steady_aim.AddMeter(scope);
+        player.AddScript(new steady_aim { view = view, look = look, meter = breathMeter, meter_fill = breathFill });
         player.AddScript(new mouse_controls());
         // Enemy shots that pass through this volume hurt the player.
         player.AddScript(new SphereCollider { IsTrigger = true, Radius = TriggerRadius, Center = TriggerCentre });

@@ -17,6 +17,8 @@ namespace Brasshelm.Game.Scenes.Menu;
 internal static class SettingsPanel
 {
     private const float RowLabelX = 70, ValueX = 560, RowH = 64;
+    private const int KeyRows = 4;
+    private const float KeyStep = 46;
 
     public static void Build(SceneObject panel)
     {
@@ -119,22 +121,22 @@ internal static class SettingsPanel
         RowLabel(page, "invert_label", "Settings/InvertY", "Invert vertical aim", RowH);
         controls.invert_text = ValueButton(page, "invert_btn", RowH, controls.toggle_invert);
 
-        // the nine keys in three columns of three, under their heading
+        // the keys in three columns of four, under their heading
         Label(page, "keys_label", "Key bindings", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH * 2 + 4), new Vector2(460, 40), 26, TextAlign.MiddleLeft, Gold).Termed("Settings/Keys");
         var actions = KeyBindings.Actions;
         for (int i = 0; i < actions.Length; i++)
         {
             var action = actions[i];
-            float x = 50 + i / 3 * 315, y = RowH * 2 + 50 + (i % 3) * 54;
-            Label(page, $"key_{KeyBindings.Name(action)}_label", EnglishOf(action), UiAnchor.TopLeft, new Vector2(x, y), new Vector2(185, 48), 22, TextAlign.MiddleLeft, Cream, bold: false)
+            float x = 50 + i / KeyRows * 315, y = RowH * 2 + 48 + (i % KeyRows) * KeyStep;
+            Label(page, $"key_{KeyBindings.Name(action)}_label", EnglishOf(action), UiAnchor.TopLeft, new Vector2(x, y), new Vector2(185, KeyStep - 4), 22, TextAlign.MiddleLeft, Cream, bold: false)
                 .Termed(KeyBindings.Term(action));
-            var b = Button(page, $"key_{KeyBindings.Name(action)}_btn", "", null, UiAnchor.TopLeft, new Vector2(x + 190, y), new Vector2(115, 48), Slate);
+            var b = Button(page, $"key_{KeyBindings.Name(action)}_btn", "", null, UiAnchor.TopLeft, new Vector2(x + 190, y), new Vector2(115, KeyStep - 4), Slate);
             MenuKit.Press(b);
             controls.key_texts[action] = Label(b.Obj, b.Obj.Name + "_value", "", UiAnchor.Centre, Vector2.Zero, new Vector2(108, 40), 22);
             b.OnClick.Add(() => controls.listen_for(action));
         }
-        controls.key_status = Label(page, "key_status", "", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH * 2 + 216), new Vector2(620, 36), 22, TextAlign.MiddleLeft, Danger, bold: false);
-        MenuKit.BigButton(page, "reset_keys_btn", "Settings/ResetKeys", "RESET KEYS", "restart", UiAnchor.TopRight, new Vector2(-60, RowH * 2 + 214), new Vector2(300, 56), Amber,
+        controls.key_status = Label(page, "key_status", "", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH * 2 + 236), new Vector2(620, 36), 22, TextAlign.MiddleLeft, Danger, bold: false);
+        MenuKit.BigButton(page, "reset_keys_btn", "Settings/ResetKeys", "RESET KEYS", "restart", UiAnchor.TopRight, new Vector2(-60, RowH * 2 + 232), new Vector2(300, 56), Amber,
             controls.reset_keys);
     }
 
@@ -148,6 +150,7 @@ internal static class SettingsPanel
         GameAction.AirStrike => "Air strike",
         GameAction.MedicKit => "Medic kit",
         GameAction.Hint => "Hint",
+        GameAction.SteadyAim => "Steady aim",
         _ => "Screenshot",
     };
 }
