@@ -143,7 +143,7 @@ public class MouseLook : Script
             if (axes == RotationAxes.MouseXAndY)
             {
                 float fov = Camera.Main?.FieldOfView ?? 60f;
-                sensitivityX = sensitivityY = fov / 600f;
+                sensitivityX = sensitivityY = AimSensitivity.DegreesPerUnit(fov);
                 float t = Clock.Time;
                 noisedeltaX = FPSController.Jitter(noisedeltaX, noiseX, MathF.Cos(t), scale);
                 noisedeltaY = FPSController.Jitter(noisedeltaY, noiseY, MathF.Sin(t), scale);

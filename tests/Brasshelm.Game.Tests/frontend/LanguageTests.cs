@@ -29,7 +29,7 @@ public class LanguageTests
     private static readonly string[] CodeTerms =
     {
         "DONE", "Common/On", "Common/Off", "Settings/FrameCapNone", "Settings/MouseLook", "Settings/TouchStyle",
-        "Settings/PressKey", "Settings/KeyTaken", "Settings/KeyReserved", "Startup/NextLevel",
+        "Settings/PressKey", "Settings/KeyTaken", "Settings/KeyReserved", "Settings/ScopeByFov", "Settings/ScopeSame", "Startup/NextLevel",
         "RATE US", "MORE GAMES", controls_card.MouseTerm, controls_card.TouchTerm,
     };
 
