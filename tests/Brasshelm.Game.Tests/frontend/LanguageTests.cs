@@ -48,7 +48,7 @@ public class LanguageTests
             terms.Add(line.Term);
             englishOfLabels.TryAdd(line.Term, line.Caption);
         }
-        string[] scenes = { StartupScene.Name, "main_menu", MissionScene.Name, PanelPreviewScene.Settings, PanelPreviewScene.Languages };
+        string[] scenes = { StartupScene.Name, "main_menu", MissionScene.Name, Brasshelm.Game.Scenes.Range.RangeScene.Name, PanelPreviewScene.Settings, PanelPreviewScene.Languages };
         foreach (string scene in scenes)
         {
             using var e = Game();
