@@ -156,7 +156,8 @@ internal static class SettingsPanel
         var up = Button(page, "cpi_up_btn", "+", null, UiAnchor.TopLeft, new Vector2(ValueX + RowH + 140, y + 2), new Vector2(RowH - 8, RowH - 8), Slate);
         MenuKit.Press(up);
         up.OnClick.Add(() => controls.step_cpi(1));
-        var turn = Label(page, "cm_per_turn", "", UiAnchor.TopLeft, new Vector2(RowLabelX, y + RowH - 2), new Vector2(900, 30), 22, TextAlign.MiddleLeft, Gold, bold: false);
+        // centred, so it reads the same way round in a right-to-left language
+        var turn = Label(page, "cm_per_turn", "", UiAnchor.TopLeft, new Vector2(RowLabelX, y + RowH - 2), new Vector2(900, 30), 22, TextAlign.MiddleCenter, Gold, bold: false);
         FormattedText.On(turn, "Settings/CmPerTurn", "A full turn takes {0} cm of mouse travel, {1} cm scoped at {2}°", settings_controls.cm_per_turn);
     }
 
