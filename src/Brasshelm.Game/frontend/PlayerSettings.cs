@@ -6,6 +6,9 @@ namespace Brasshelm.Game.Frontend;
 /// <summary>How the desktop mouse aims: captured mouse look, or the left button as a finger.</summary>
 public enum ControlScheme { MouseLook, TouchStyle }
 
+/// <summary>How the aim slows down under the scope: by the field of view, or so that a count moves the view the same share of the screen at every zoom.</summary>
+public enum ScopeSensitivity { FieldOfView, SameAtEveryZoom }
+
 /// <summary>
 /// The settings of our own beyond the original game's (display, controls, captions), each read
 /// straight from its stored key so a change applies at once wherever it is read; the display ones are
@@ -31,6 +34,25 @@ public static class PlayerSettings
     public static int NextFrameCap(int cap) => FrameCaps[(Array.IndexOf(FrameCaps, cap) + 1) % FrameCaps.Length];
 
     public static bool InvertVerticalAim { get => Prefs.GetInt(StoredKeys.invert_vertical_aim, 0) == 1; set => Prefs.SetInt(StoredKeys.invert_vertical_aim, value ? 1 : 0); }
+    public static ScopeSensitivity ScopeSensitivity
+    {
+        get => Prefs.GetString(StoredKeys.scope_sensitivity_mode, "fov") == "same_at_every_zoom" ? ScopeSensitivity.SameAtEveryZoom : ScopeSensitivity.FieldOfView;
+        set => Prefs.SetString(StoredKeys.scope_sensitivity_mode, value == ScopeSensitivity.SameAtEveryZoom ? "same_at_every_zoom" : "fov");
+    }
+
+    public const int MinMouseCpi = 100, MaxMouseCpi = 16000, DefaultMouseCpi = 800;
+
+    /// <summary>The counts per inch the settings step through (mice are sold at these).</summary>
+    public static readonly int[] MouseCpiSteps = { 100, 200, 400, 500, 800, 1000, 1200, 1600, 2000, 2400, 3200, 4000, 4800, 6400, 8000, 12000, 16000 };
+
+    /// <summary>The offered step above (<paramref name="direction"/> 1) or below (-1) <paramref name="cpi"/>, which need not be one of them; the ends stay.</summary>
+    public static int StepMouseCpi(int cpi, int direction) => direction > 0
+        ? MouseCpiSteps.FirstOrDefault(c => c > cpi, MouseCpiSteps[^1])
+        : MouseCpiSteps.LastOrDefault(c => c < cpi, MouseCpiSteps[0]);
+
+    /// <summary>The mouse's counts per inch as the player gave it (it only feeds the cm-per-turn readout).</summary>
+    public static int MouseCpi { get => Prefs.GetInt(StoredKeys.mouse_cpi, DefaultMouseCpi); set => Prefs.SetInt(StoredKeys.mouse_cpi, Math.Clamp(value, MinMouseCpi, MaxMouseCpi)); }
+
     public static bool Captions { get => Prefs.GetInt(StoredKeys.captions, 1) == 1; set => Prefs.SetInt(StoredKeys.captions, value ? 1 : 0); }
 
     public static ControlScheme Scheme

@@ -77,6 +77,10 @@ public static class StoredKeys
     public const string display_frame_time = "display_frame_time";
     /// <summary>int, 1 on / 0 off, default 0: moving up aims down.</summary>
     public const string invert_vertical_aim = "invert_vertical_aim";
+    /// <summary>string, "fov" (default) or "same_at_every_zoom": how the aim slows down under the scope (see <see cref="Player.AimSensitivity"/>).</summary>
+    public const string scope_sensitivity_mode = "scope_sensitivity_mode";
+    /// <summary>int, 100 to 16000, default 800: the mouse's counts per inch, for the cm-per-turn readout only.</summary>
+    public const string mouse_cpi = "mouse_cpi";
     /// <summary>string, a key's name (for example "Space"): the key bound to an action (see <see cref="key_binding"/>).</summary>
     public const string key_prefix = "key_";
 

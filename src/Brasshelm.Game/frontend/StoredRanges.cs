@@ -48,6 +48,7 @@ public static class StoredRanges
         [StoredKeys.rate_us_pressed] = SettingRule.Int(0, 1, 0),
         [StoredKeys.dev_rel] = SettingRule.Int(0, 1, 0),
         [StoredKeys.sen_value] = SettingRule.Float(0.1f, 2.0f, 1.0f),
+        [StoredKeys.mouse_cpi] = SettingRule.Int(PlayerSettings.MinMouseCpi, PlayerSettings.MaxMouseCpi, PlayerSettings.DefaultMouseCpi),
         [StoredKeys.music_value] = SettingRule.Float(0f, 1f, 0.5f),
         [StoredKeys.sound_value] = SettingRule.Float(0f, 1f, 1.0f),
         // The start-up bar lasts this many seconds: a huge or negative value would hold it for ever.

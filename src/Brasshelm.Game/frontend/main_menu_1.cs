@@ -77,6 +77,15 @@ public class main_menu_1 : Script
         Show(mission_selection_panel, true);
     }
 
+    /// <summary>The practice range, behind the loading panel as a mission.</summary>
+    public void range_btn_pressed()
+    {
+        click_sound();
+        Hide_Banner();
+        Show(loading_panel, true);
+        loading_panel?.Send("start_loading", Scenes.Range.RangeScene.Name);
+    }
+
     public void setting_btn_pressed()
     {
         click_sound();

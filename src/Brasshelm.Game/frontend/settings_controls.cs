@@ -1,3 +1,4 @@
+using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Text;
@@ -14,6 +15,7 @@ namespace Brasshelm.Game.Frontend;
 public class settings_controls : Script
 {
     public UiText? fullscreen_text, vsync_text, frame_cap_text, frame_time_text, captions_text, scheme_text, invert_text, key_status;
+    public UiText? scope_mode_text, cpi_text;
     public readonly Dictionary<GameAction, UiText> key_texts = new();
     public List<SceneObject> pages = new();
     public List<UiButton> tabs = new();
@@ -43,6 +45,34 @@ public class settings_controls : Script
     public void toggle_frame_time() { PlayerSettings.FrameTimeCounter = !PlayerSettings.FrameTimeCounter; refresh(); }
     public void toggle_captions() { PlayerSettings.Captions = !PlayerSettings.Captions; refresh(); }
     public void toggle_invert() { PlayerSettings.InvertVerticalAim = !PlayerSettings.InvertVerticalAim; refresh(); }
+
+    public void next_scope_mode()
+    {
+        PlayerSettings.ScopeSensitivity = PlayerSettings.ScopeSensitivity == ScopeSensitivity.FieldOfView ? ScopeSensitivity.SameAtEveryZoom : ScopeSensitivity.FieldOfView;
+        refresh();
+    }
+
+    public void step_cpi(int direction) { PlayerSettings.MouseCpi = PlayerSettings.StepMouseCpi(PlayerSettings.MouseCpi, direction); refresh(); }
+
+    /// <summary>
+    /// The readout's figures: centimetres of mouse travel for a full turn unscoped and at the equipped
+    /// rifle's narrowest zoom (with the stored sensitivity, counts per inch and scope mode), and that zoom's field of view.
+    /// </summary>
+    public static object[] cm_per_turn()
+    {
+        float sen = Prefs.GetFloat(StoredKeys.sen_value, 1f);
+        int cpi = PlayerSettings.MouseCpi;
+        var mode = PlayerSettings.ScopeSensitivity;
+        int rifle = Prefs.GetInt(StoredKeys.weapon_sel_1, 1);
+        float narrowest = AimSensitivity.NarrowestScopeFov(Prefs.GetInt(StoredKeys.weapon_zoom(rifle), 1));
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return new object[]
+        {
+            AimSensitivity.CmPer360(AimSensitivity.NormalFov, sen, cpi, mode).ToString("0.0", inv),
+            AimSensitivity.CmPer360(narrowest, sen, cpi, mode).ToString("0", inv),
+            narrowest.ToString("0", inv),
+        };
+    }
 
     public void next_scheme()
     {
@@ -111,6 +141,12 @@ public class settings_controls : Script
             if (PlayerSettings.Scheme == ControlScheme.MouseLook) Show(scheme_text, "Settings/MouseLook", "Mouse look");
             else Show(scheme_text, "Settings/TouchStyle", "Touch style");
         }
+        if (scope_mode_text != null)
+        {
+            if (PlayerSettings.ScopeSensitivity == ScopeSensitivity.FieldOfView) Show(scope_mode_text, "Settings/ScopeByFov", "Field of view");
+            else Show(scope_mode_text, "Settings/ScopeSame", "Same at every zoom");
+        }
+        if (cpi_text != null) Plain(cpi_text, PlayerSettings.MouseCpi.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var (action, text) in key_texts)
             if (listening != action) Plain(text, KeyBindings.Display(KeyBindings.Get(action)));
     }

@@ -159,7 +159,7 @@ public class MouseLook : Script
             if (axes == RotationAxes.MouseXAndY)
             {
                 float fov = Camera.Main?.FieldOfView ?? 60f;
-                sensitivityX = sensitivityY = fov / 600f;
+                sensitivityX = sensitivityY = AimSensitivity.DegreesPerUnit(fov);
                 if (steady) noisedeltaX = noisedeltaY = 0f;
                 else
                 {

@@ -36,7 +36,8 @@ public static class CommandLine
           --seed N           seed every random draw
           --headless         no window; frames are stepped at a fixed 1/60 s as fast as possible
           --level N          go straight to mission level N
-          --scene NAME       open a named scene directly (for example the showcase of every model)
+          --scene NAME       open a named scene directly (for example "showcase", every model posed,
+                             or "range", the practice range)
           --autoplay         the built-in player aims, fires and uses its items by itself; without
                              --level it plays from the start: the start-up scene, the menus, the
                              newest level, Next, level after level, buying rifles and medic kits

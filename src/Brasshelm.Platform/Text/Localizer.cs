@@ -96,22 +96,30 @@ public sealed class Localizer
     /// <summary>The text of a term in the current language, or the fallback (English, or "Undefined").</summary>
     public string Translate(string term, string english)
     {
-        if (_current?.Table is { } table && table.Id == _current.Number && table.Entries.TryGetValue(term, out var text))
-            return _current.RightToLeft ? ArabicShaper.Shape(text) : text;
+        if (Written(term) is { } text) return _current!.RightToLeft ? ArabicShaper.Shape(text) : text;
         return ShowMissing ? Undefined : english;
     }
 
-    /// <summary>A term whose text has places {0}, {1}… for the arguments (numbers in the invariant culture).</summary>
+    /// <summary>The term's text as the current language's file writes it, unshaped; null when it has none.</summary>
+    private string? Written(string term) =>
+        _current?.Table is { } table && table.Id == _current.Number && table.Entries.TryGetValue(term, out var text) ? text : null;
+
+    /// <summary>
+    /// A term whose text has places {0}, {1}… for the arguments (numbers in the invariant culture).
+    /// A right-to-left text is shaped once filled, so its places keep their Western digits to the formatter.
+    /// </summary>
     public string Format(string term, string english, params object[] args)
     {
-        string pattern = Translate(term, english);
-        if (pattern == Undefined) return pattern;
-        try { return string.Format(CultureInfo.InvariantCulture, pattern, args); }
+        string? pattern = Written(term);
+        if (pattern == null) return ShowMissing ? Undefined : string.Format(CultureInfo.InvariantCulture, english, args);
+        string filled;
+        try { filled = string.Format(CultureInfo.InvariantCulture, pattern, args); }
         catch (FormatException)
         {
             Log.Warn($"language: the text of \"{term}\" in {_current?.Code} has bad places; the English text is used");
             return string.Format(CultureInfo.InvariantCulture, english, args);
         }
+        return _current!.RightToLeft ? ArabicShaper.Shape(filled) : filled;
     }
 
     /// <summary>Sets a termed text from the current language; texts without a term are left alone.</summary>

@@ -29,7 +29,7 @@ public class LanguageTests
     private static readonly string[] CodeTerms =
     {
         "DONE", "Common/On", "Common/Off", "Settings/FrameCapNone", "Settings/MouseLook", "Settings/TouchStyle",
-        "Settings/PressKey", "Settings/KeyTaken", "Settings/KeyReserved", "Startup/NextLevel",
+        "Settings/PressKey", "Settings/KeyTaken", "Settings/KeyReserved", "Settings/ScopeByFov", "Settings/ScopeSame", "Startup/NextLevel",
         "RATE US", "MORE GAMES", controls_card.MouseTerm, controls_card.TouchTerm,
     };
 
@@ -48,7 +48,7 @@ public class LanguageTests
             terms.Add(line.Term);
             englishOfLabels.TryAdd(line.Term, line.Caption);
         }
-        string[] scenes = { StartupScene.Name, "main_menu", MissionScene.Name, PanelPreviewScene.Settings, PanelPreviewScene.Languages };
+        string[] scenes = { StartupScene.Name, "main_menu", MissionScene.Name, Brasshelm.Game.Scenes.Range.RangeScene.Name, PanelPreviewScene.Settings, PanelPreviewScene.Languages };
         foreach (string scene in scenes)
         {
             using var e = Game();

@@ -157,4 +157,26 @@ public class SettingsTests
         Assert.Equal(("touch_style", 1, 0), (Prefs.GetString(StoredKeys.control_scheme), Prefs.GetInt(StoredKeys.invert_vertical_aim), Prefs.GetInt(StoredKeys.captions)));
         Assert.Equal("Touch style", c.scheme_text!.Text);
     }
+
+    [Fact]
+    public void The_counts_per_inch_and_the_scope_mode_change_the_full_turn_readout_at_once()
+    {
+        using var e = Panel(() => Prefs.SetFloat(StoredKeys.sen_value, 1f));
+        var c = e.FindScript<settings_controls>()!;
+        c.show_page(2);
+        e.Frames(1);
+        var turn = SceneObject.Find("cm_per_turn")!.GetScript<UiText>()!;
+        // the first rifle at zoom level 1 is at 20 degrees at its narrowest
+        Assert.Equal("A full turn takes 11.4 cm of mouse travel, 34 cm scoped at 20°", turn.Text);
+        Assert.Equal("800", c.cpi_text!.Text);
+        SceneObject.Find("cpi_down_btn")!.GetScript<UiButton>()!.Click();
+        e.Frames(1);
+        Assert.Equal((500, "500"), (Prefs.GetInt(StoredKeys.mouse_cpi), c.cpi_text.Text));
+        Assert.StartsWith("A full turn takes 18.3 cm", turn.Text);
+
+        c.next_scope_mode();
+        e.Frames(1);
+        Assert.Equal(("same_at_every_zoom", "Same at every zoom"), (Prefs.GetString(StoredKeys.scope_sensitivity_mode), c.scope_mode_text!.Text));
+        Assert.Equal("A full turn takes 18.3 cm of mouse travel, 60 cm scoped at 20°", turn.Text);
+    }
 }

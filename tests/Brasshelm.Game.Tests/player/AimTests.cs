@@ -83,6 +83,16 @@ public class AimTests
     }
 
     [Fact]
+    public void In_the_same_at_every_zoom_mode_a_drag_under_the_scope_turns_by_the_tangent_ratio()
+    {
+        var (s, input) = Dragging(20f);
+        using var _ = s;
+        Game.Frontend.PlayerSettings.ScopeSensitivity = Game.Frontend.ScopeSensitivity.SameAtEveryZoom;
+        Drag(s, input, new Vector2(400, 400), new Vector2(100, 0));
+        Assert.Equal(100f * 0.030541f, s.Rig.Look.rotationXtemp, 0.05);
+    }
+
+    [Fact]
     public void With_inverted_vertical_aim_a_drag_up_lowers_the_view_and_sideways_is_unchanged()
     {
         var (s, input) = Dragging();

@@ -107,27 +107,30 @@ internal sealed class PlayerScene : IDisposable
     public static Vector3 Head(SceneObject soldier) => soldier.Position + new Vector3(0, 1.66f, 0);
 
     /// <summary>Turns the player so that the camera's centre looks at the point (whatever sway or kick the view carries).</summary>
-    public void AimAt(Vector3 point)
+    public void AimAt(Vector3 point) => AimAt(Rig.Player, point);
+
+    /// <summary>Turns a player of the rig so that its main camera's centre looks at the point, and holds the view there.</summary>
+    public static void AimAt(SceneObject player, Vector3 point)
     {
-        var cam = Cam.Obj;
+        var cam = player.GetScriptInChildren<Brasshelm.Platform.Rendering.Camera>()!.Obj;
         var want = Euler.LookRotation(point - cam.Position, Vector3.UnitY);
         var below = cam.Parent!.LocalRotation * cam.LocalRotation;
-        Rig.Player.Rotation = want * Quaternion.Inverse(below);
-        HoldView();
+        player.Rotation = want * Quaternion.Inverse(below);
+        HoldView(player);
     }
 
     /// <summary>Turns the player to a heading and pitch (negative looks up).</summary>
     public void Look(float yaw, float pitch)
     {
         Rig.Player.Rotation = Euler.ToQuaternion(pitch, yaw, 0);
-        HoldView();
+        HoldView(Rig.Player);
     }
 
     /// <summary>The aim script eases the view towards its own target every step: the target becomes the view set here.</summary>
-    private void HoldView()
+    private static void HoldView(SceneObject player)
     {
-        var look = Rig.Look;
-        var e = Rig.Player.EulerAngles;
+        var look = player.GetScript<MouseLook>()!;
+        var e = player.EulerAngles;
         look.rotationX = look.rotationXtemp = Euler.Signed(e.Y);
         look.rotationY = look.rotationYtemp = -Euler.Signed(e.X);
     }

@@ -20,7 +20,7 @@ public class LocalizerTests
     {
         Lang(0, "en", false, ("Menu/Play", "PLAY")),
         Lang(1, "fr", false, ("Menu/Play", "JOUER")),
-        Lang(2, "ar", true, ("Menu/Play", "العب")),
+        Lang(2, "ar", true, ("Menu/Play", "العب"), ("Menu/Level", "المستوى {0}"), ("Menu/Broken", "المستوى {0")),
     };
 
     private static (Engine Engine, Localizer L) World(SettingsStore? settings = null)
@@ -126,6 +126,18 @@ public class LocalizerTests
         Assert.Equal("JOUER", late.Text);
         l.Select("en");
         Assert.Equal("PLAY", late.Text);
+        e.Dispose();
+    }
+
+    [Fact]
+    public void A_right_to_left_format_fills_its_places_before_it_is_shaped()
+    {
+        var (e, l) = World();
+        l.Select("ar");
+        // shaping first would turn the place's digit into an Arabic-Indic one the formatter cannot read
+        Assert.Equal(ArabicShaper.Shape("المستوى 12"), l.Format("Menu/Level", "LEVEL {0}", 12));
+        Assert.Equal("LEVEL 12", l.Format("Menu/Broken", "LEVEL {0}", 12));
+        Assert.Equal("LEVEL 12", l.Format("Menu/Missing", "LEVEL {0}", 12));
         e.Dispose();
     }
 }

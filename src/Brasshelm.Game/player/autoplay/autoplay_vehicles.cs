@@ -287,7 +287,7 @@ public class autoplay_vehicles : Script
             _input.Aim = Rest;
             return;
         }
-        float perPixel = cam.FieldOfView / 600f * MathF.Max(MouseLook.sensitivity, 0.05f);
+        float perPixel = AimSensitivity.DegreesPerUnit(cam.FieldOfView) * MathF.Max(MouseLook.sensitivity, 0.05f);
         var move = new Vector2(yawError, pitchError) / perPixel * gain;
         if (move.Length() > max_drag) move *= max_drag / move.Length();
         var next = at + move;

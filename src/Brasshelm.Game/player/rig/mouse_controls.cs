@@ -13,6 +13,10 @@ namespace Brasshelm.Game.Player.Rig;
 /// </summary>
 public sealed class mouse_controls : Script
 {
+    /// <summary>Where play has no mission HUD (the practice range), its owner says whether play is on and pauses it when the focus goes.</summary>
+    public Func<bool>? in_play;
+    public Action? pause;
+
     private FPSInputController? _input;
     private WeaponController? _weapons;
     private InGameGUI? _gui;
@@ -27,10 +31,11 @@ public sealed class mouse_controls : Script
 
     protected override void Update()
     {
-        bool play = InGameGUI.Mode == 0 && _gui is { is_game_ended: false };
+        bool play = InGameGUI.Mode == 0 && (in_play?.Invoke() ?? _gui is { is_game_ended: false });
         if (_wasCaptured && !Input.Focused && play)
         {
-            _gui!.paused_btn_pressed();
+            if (pause != null) pause();
+            else _gui!.paused_btn_pressed();
             play = false;
         }
         Input.CaptureCursor = play && ControlChoice.IsMouseLook;

@@ -117,8 +117,10 @@ public static class MainMenuScene
         var centre = Ui.Group(main, "buttons").Obj;
         PopIn(centre);
         BigButton(centre, MainName, "MainMenu/Play", "PLAY", "play", UiAnchor.Centre, new Vector2(0, 10), new Vector2(460, 138), Green, menu.play_btn_presssed);
-        BigButton(centre, "store_btn", "MainMenu/Store", "STORE", "store", UiAnchor.Centre, new Vector2(-150, 152), new Vector2(280, 90), Amber, () => menu.open_store_panel(0));
-        BigButton(centre, "settings_btn", "MainMenu/Settings", "SETTINGS", "settings", UiAnchor.Centre, new Vector2(150, 152), new Vector2(280, 90), Steel, menu.setting_btn_pressed);
+        // the range between the store and the settings, the row clear of the links along the foot
+        BigButton(centre, "store_btn", "MainMenu/Store", "STORE", "store", UiAnchor.Centre, new Vector2(-330, 152), new Vector2(280, 90), Amber, () => menu.open_store_panel(0));
+        BigButton(centre, "range_btn", "MainMenu/Range", "PRACTICE RANGE", "crosshair", UiAnchor.Centre, new Vector2(0, 152), new Vector2(340, 90), Slate, menu.range_btn_pressed);
+        BigButton(centre, "settings_btn", "MainMenu/Settings", "SETTINGS", "settings", UiAnchor.Centre, new Vector2(330, 152), new Vector2(280, 90), Steel, menu.setting_btn_pressed);
 
         // top bar: sound switches on the left, coins and quit on the right
         var music = IconButton(main, "music_btn", "music_on", UiAnchor.TopLeft, new Vector2(26, 24), 78, Slate);

@@ -9,9 +9,10 @@ namespace Brasshelm.Game.Scenes.Menu;
 
 /// <summary>
 /// The settings panel: three pages behind tabs. Sound: the look-sensitivity, music and sound sliders,
-/// the music and sound mute toggles (through the main menu's <c>music_clicked</c> / <c>sound_clicked</c>)
-/// and captions. Display: fullscreen, vertical sync, frame cap, frame-time counter. Controls: the control
-/// scheme, inverted vertical aim and the key bindings with a reset. The header's Back (Escape) returns
+/// the music and sound mute toggles (through the main menu's <c>music_clicked</c> / <c>sound_clicked</c>),
+/// captions and the scope sensitivity. Display: fullscreen, vertical sync, frame cap, frame-time counter.
+/// Controls: the control scheme, inverted vertical aim, the mouse's counts per inch with the mouse travel
+/// of a full turn, and the key bindings with a reset. The header's Back (Escape) returns
 /// to the main menu.
 /// </summary>
 internal static class SettingsPanel
@@ -83,6 +84,9 @@ internal static class SettingsPanel
 
         RowLabel(page, "captions_label", "Settings/Captions", "Captions", RowH * 5);
         controls.captions_text = ValueButton(page, "captions_btn", RowH * 5, controls.toggle_captions);
+        // Beside the sensitivity it shapes: how the aim slows down under the scope.
+        RowLabel(page, "scope_mode_label", "Settings/ScopeSensitivity", "Scope sensitivity", RowH * 6);
+        controls.scope_mode_text = ValueButton(page, "scope_mode_btn", RowH * 6, controls.next_scope_mode, 360);
     }
 
     /// <summary>A round mute button with its name beside it; it passes itself to the main menu's handler.</summary>
@@ -121,13 +125,16 @@ internal static class SettingsPanel
         RowLabel(page, "invert_label", "Settings/InvertY", "Invert vertical aim", RowH);
         controls.invert_text = ValueButton(page, "invert_btn", RowH, controls.toggle_invert);
 
+        MouseCpiRow(page, controls, RowH * 2);
+
         // the keys in three columns of four, under their heading
-        Label(page, "keys_label", "Key bindings", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH * 2 + 4), new Vector2(460, 40), 26, TextAlign.MiddleLeft, Gold).Termed("Settings/Keys");
+        const float keys = RowH * 3 + 30;
+        Label(page, "keys_label", "Key bindings", UiAnchor.TopLeft, new Vector2(RowLabelX, keys + 4), new Vector2(460, 40), 26, TextAlign.MiddleLeft, Gold).Termed("Settings/Keys");
         var actions = KeyBindings.Actions;
         for (int i = 0; i < actions.Length; i++)
         {
             var action = actions[i];
-            float x = 50 + i / KeyRows * 315, y = RowH * 2 + 48 + (i % KeyRows) * KeyStep;
+            float x = 50 + i / KeyRows * 315, y = keys + 48 + (i % KeyRows) * KeyStep;
             Label(page, $"key_{KeyBindings.Name(action)}_label", EnglishOf(action), UiAnchor.TopLeft, new Vector2(x, y), new Vector2(185, KeyStep - 4), 22, TextAlign.MiddleLeft, Cream, bold: false)
                 .Termed(KeyBindings.Term(action));
             var b = Button(page, $"key_{KeyBindings.Name(action)}_btn", "", null, UiAnchor.TopLeft, new Vector2(x + 190, y), new Vector2(115, KeyStep - 4), Slate);
@@ -135,9 +142,25 @@ internal static class SettingsPanel
             controls.key_texts[action] = Label(b.Obj, b.Obj.Name + "_value", "", UiAnchor.Centre, Vector2.Zero, new Vector2(108, 40), 22);
             b.OnClick.Add(() => controls.listen_for(action));
         }
-        controls.key_status = Label(page, "key_status", "", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH * 2 + 236), new Vector2(620, 36), 22, TextAlign.MiddleLeft, Danger, bold: false);
-        MenuKit.BigButton(page, "reset_keys_btn", "Settings/ResetKeys", "RESET KEYS", "restart", UiAnchor.TopRight, new Vector2(-60, RowH * 2 + 232), new Vector2(300, 56), Amber,
+        controls.key_status = Label(page, "key_status", "", UiAnchor.TopLeft, new Vector2(RowLabelX, keys + 236), new Vector2(620, 36), 22, TextAlign.MiddleLeft, Danger, bold: false);
+        MenuKit.BigButton(page, "reset_keys_btn", "Settings/ResetKeys", "RESET KEYS", "restart", UiAnchor.TopRight, new Vector2(-60, keys + 232), new Vector2(300, 56), Amber,
             controls.reset_keys);
+    }
+
+    /// <summary>The mouse's counts per inch with a step down and up, and under it the mouse travel a full turn takes.</summary>
+    private static void MouseCpiRow(SceneObject page, settings_controls controls, float y)
+    {
+        RowLabel(page, "cpi_label", "Settings/MouseCpi", "Mouse counts per inch", y);
+        var down = Button(page, "cpi_down_btn", "-", null, UiAnchor.TopLeft, new Vector2(ValueX, y + 2), new Vector2(RowH - 8, RowH - 8), Slate);
+        MenuKit.Press(down);
+        down.OnClick.Add(() => controls.step_cpi(-1));
+        controls.cpi_text = Label(page, "cpi_value", "", UiAnchor.TopLeft, new Vector2(ValueX + RowH, y + 2), new Vector2(132, RowH - 8), 26);
+        var up = Button(page, "cpi_up_btn", "+", null, UiAnchor.TopLeft, new Vector2(ValueX + RowH + 140, y + 2), new Vector2(RowH - 8, RowH - 8), Slate);
+        MenuKit.Press(up);
+        up.OnClick.Add(() => controls.step_cpi(1));
+        // centred, so it reads the same way round in a right-to-left language
+        var turn = Label(page, "cm_per_turn", "", UiAnchor.TopLeft, new Vector2(RowLabelX, y + RowH - 2), new Vector2(900, 30), 22, TextAlign.MiddleCenter, Gold, bold: false);
+        FormattedText.On(turn, "Settings/CmPerTurn", "A full turn takes {0} cm of mouse travel, {1} cm scoped at {2}°", settings_controls.cm_per_turn);
     }
 
     private static string EnglishOf(GameAction a) => a switch
