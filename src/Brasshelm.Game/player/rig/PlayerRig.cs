@@ -88,7 +88,7 @@ public sealed class PlayerRig
         Ui.Image(scope, "scope_left", UiAnchor.Left, Vector2.Zero, new Vector2(side, Camera.ReferenceHeight), null, black);
         Ui.Image(scope, "scope_right", UiAnchor.Right, Vector2.Zero, new Vector2(side, Camera.ReferenceHeight), null, black);
         Ui.Image(scope, "scope_glass", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.ScopeSide), PlayerPictures.Scope);
-        var reticleDot = Ui.Image(scope, "scope_centre", UiAnchor.Centre, Vector2.Zero, new Vector2(9), PlayerPictures.Dot, black);
+        var reticle = Ui.Image(scope, "scope_centre", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.ReticleSide), PlayerPictures.Reticle, black);
         // On the right edge, between the counters at the top and the weapon buttons at the bottom.
         var slider = Ui.Slider(scope, "zoom_slider", UiAnchor.Right, new Vector2(-52, -70), new Vector2(46, 260), 0f, 1f, 0.5f, SliderDirection.BottomToTop);
         slider.WheelTarget = true;
@@ -100,11 +100,11 @@ public sealed class PlayerRig
 
         var nonZoom = Ui.Group(canvas, "non_zoom").Obj;
         canvas.AddScript(new hidden_for_kill_camera { targets = { nonZoom } });
-        var crosshair = Ui.Icon(nonZoom, "crosshair", "crosshair", UiAnchor.Centre, Vector2.Zero, 64);
+        var crosshair = Ui.Image(nonZoom, "crosshair", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.CrosshairSide), PlayerPictures.Crosshair);
         var crossClips = crosshair.Obj.AddScript(new ClipAnimation { PlayAutomatically = false });
         crossClips.AddClip(crosshair_pulse.Clip, crosshair_pulse.Seconds);
         crosshair.Obj.AddScript(new crosshair_pulse { clips = crossClips });
-        reticleDot.Obj.AddScript(new scope_reticle_tint { source = crosshair });
+        reticle.Obj.AddScript(new scope_reticle_tint { source = crosshair });
 
         // The rifle's magazine: a slot for each round it holds (up to the largest clip a rifle can be
         // upgraded to), lit while the round is in it; shown in play only.
