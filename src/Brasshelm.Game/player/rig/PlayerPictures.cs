@@ -19,6 +19,8 @@ public static class PlayerPictures
     /// far soldier (3 to 4 px), so the aim never covers what it is on.
     /// </summary>
     public const float OpenCentre = 9f;
+    /// <summary>Side of the threat arrow picture, drawn at this size.</summary>
+    public const int ThreatArrowSide = 48;
     /// <summary>Side of the scope's centre ring picture.</summary>
     public const int ReticleSide = 16;
     // The centre ring's radius: its inner soft edge lies on the open centre's edge.
@@ -31,6 +33,7 @@ public static class PlayerPictures
     private static readonly Lazy<Picture> VignettePicture = new(() => Painter.PaintedPixels(VignetteWidth, VignetteHeight, PaintVignette, "hurt_vignette"));
     private static readonly Lazy<Picture> ScratchPicture = new(() => Painter.PaintedPixels(ScratchWidth, ScratchHeight, PaintScratches, "scratches"));
     private static readonly Lazy<Picture> CrosshairPicture = new(() => Painter.PaintedPixels(CrosshairSide, CrosshairSide, PaintCrosshair, "aim_crosshair"));
+    private static readonly Lazy<Picture> ThreatArrowPicture = new(() => Painter.PaintedPixels(ThreatArrowSide, ThreatArrowSide, PaintThreatArrow, "threat_arrow"));
     private static readonly Lazy<Picture> ReticlePicture = new(() => Painter.PaintedPixels(ReticleSide, ReticleSide, PaintReticle, "scope_centre"));
 
     /// <summary>Black around a clear circle, with a duplex crosshair: thick posts from the rim, fine lines and dots through the middle.</summary>
@@ -40,6 +43,8 @@ public static class PlayerPictures
     public static Picture Scratches => ScratchPicture.Value;
     /// <summary>White ticks and a ring with a thin dark rim, clear in the middle (<see cref="OpenCentre"/>): tinted red over an enemy.</summary>
     public static Picture Crosshair => CrosshairPicture.Value;
+    /// <summary>A red arrowhead with a dark rim pointing right (+x): turned towards a soldier firing from out of view.</summary>
+    public static Picture ThreatArrow => ThreatArrowPicture.Value;
     /// <summary>A thin white ring round the scope's centre, clear inside: tinted dark, or red over an enemy.</summary>
     public static Picture Reticle => ReticlePicture.Value;
 
@@ -128,6 +133,13 @@ public static class PlayerPictures
             Segment(c + new Vector2(0, -from), c + new Vector2(0, -to), tick), Segment(c + new Vector2(0, from), c + new Vector2(0, to), tick),
             Segment(c + new Vector2(-from, 0), c + new Vector2(-to, 0), tick), Segment(c + new Vector2(from, 0), c + new Vector2(to, 0), tick));
         p.FillRimmed(shape, rim, new Colour(0.05f, 0.06f, 0.08f, 0.6f), _ => Colour.White);
+    }
+
+    private static void PaintThreatArrow(Painter p)
+    {
+        const float n = ThreatArrowSide;
+        var head = Polygon(new Vector2(n - 5f, n / 2f), new Vector2(8f, 7f), new Vector2(16f, n / 2f), new Vector2(8f, n - 7f));
+        p.FillRimmed(head, 2f, new Colour(0.12f, 0.03f, 0.02f, 0.85f), q => Colour.Lerp(Colour.Hex(0xFF7A52), Colour.Hex(0xD8261A), q.Y / n));
     }
 
     private static void PaintReticle(Painter p)

@@ -14,7 +14,7 @@ namespace Brasshelm.Game.Player.Rig;
 /// holder, fire entry points and damage scripts and its trigger volume; under it the main camera
 /// and the weapon-view camera holding the three rifles; the floor of the post; the scene's
 /// golden-bullet services; and the player's own HUD layer (scope overlay and zoom slider,
-/// crosshair, bullet icons, head-shot marker, hurt overlay).
+/// crosshair, threat arrow, bullet icons, head-shot marker, hurt overlay).
 /// </summary>
 public sealed class PlayerRig
 {
@@ -105,6 +105,10 @@ public sealed class PlayerRig
         crossClips.AddClip(crosshair_pulse.Clip, crosshair_pulse.Seconds);
         crosshair.Obj.AddScript(new crosshair_pulse { clips = crossClips });
         reticle.Obj.AddScript(new scope_reticle_tint { source = crosshair });
+        // Off the scope's view, as the crosshair is: the scope stays clear for the shot.
+        var threat = Ui.Image(nonZoom, "threat_arrow", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.ThreatArrowSide), PlayerPictures.ThreatArrow);
+        threat.Obj.SetActive(false);
+        nonZoom.AddScript(new threat_arrow { arrow = threat });
 
         // The rifle's magazine: a slot for each round it holds (up to the largest clip a rifle can be
         // upgraded to), lit while the round is in it; shown in play only.
