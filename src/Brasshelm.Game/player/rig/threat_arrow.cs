@@ -13,8 +13,11 @@ namespace Brasshelm.Game.Player.Rig;
 /// </summary>
 public sealed class threat_arrow : Script
 {
-    /// <summary>The arrow sits on an ellipse this far across from the centre of the reference screen: inside the HUD's corners.</summary>
-    public static readonly Vector2 Reach = new(520f, 290f);
+    /// <summary>
+    /// The arrow sits on a flat ellipse this far across from the centre of the reference screen: near
+    /// the sides, where the way to turn reads at once, and clear of the HUD's buttons in the corners.
+    /// </summary>
+    public static readonly Vector2 Reach = new(540f, 110f);
     /// <summary>Height above a soldier's feet that counts as the soldier being in view.</summary>
     public const float ChestHeight = 1.1f;
 
