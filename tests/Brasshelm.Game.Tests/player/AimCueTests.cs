@@ -12,7 +12,7 @@ public class AimCueTests
     [Theory]
     [InlineData("body")]
     [InlineData("head")]
-    public void Scoped_the_reticle_turns_red_over_a_soldier_and_dark_again_off_it(string part)
+    public void Scoped_the_reticle_turns_red_over_a_soldier_and_dark_again_off_it(string aimedAt)
     {
         using var s = new PlayerScene();
         s.Rig.Controls.zoom_pressed();
@@ -22,7 +22,7 @@ public class AimCueTests
         Assert.False(s.Rig.Crosshair.Obj.ActiveInHierarchy);
 
         var soldier = s.Soldiers[0];
-        s.AimAt(part == "head" ? PlayerScene.Head(soldier) : PlayerScene.Body(soldier));
+        s.AimAt(aimedAt == "head" ? PlayerScene.Head(soldier) : PlayerScene.Body(soldier));
         s.E.Frames(1);
         Assert.Equal(Colour.Red, reticle.Colour);
 
