@@ -48,12 +48,13 @@ internal static class KindsSupport
         return bar;
     }
 
-    /// <summary>The marker arrow of the first levels.</summary>
+    /// <summary>The marker arrow of the first levels, readable however far off.</summary>
     public static SceneObject Marker(SceneObject root, Vector3 at)
     {
         var arrow = root.AddChild("arrow", at);
         arrow.AddScript(new ModelView { Model = EnemyLooks.Marker });
         arrow.AddScript(new MarkerBob());
+        arrow.AddScript(new MarkerScreenSize());
         return arrow;
     }
 }

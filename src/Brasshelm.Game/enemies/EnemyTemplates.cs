@@ -93,9 +93,7 @@ public static class EnemyTemplates
         bar.AddScript(new health_bar_controller { fg_object = fill });
         bar.AddScript(new look_at_player());
 
-        var arrow = root.AddChild("arrow", MarkerAt);
-        arrow.AddScript(new ModelView { Model = EnemyLooks.Marker });
-        arrow.AddScript(new MarkerBob());
+        var arrow = KindsSupport.Marker(root, MarkerAt);
 
         root.AddScript(new enemy_damage
         {

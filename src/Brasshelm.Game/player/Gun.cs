@@ -306,7 +306,11 @@ public class Gun : Script
     protected override void Update()
     {
         if (crosshair != null && CentreRay(out var seen))
-            crosshair.Colour = seen.Obj.CompareTag(Tags.Enemy) || seen.Obj.CompareTag(Tags.EnemySoldier) ? Colour.Red : Colour.White;
+        {
+            // A head is the soldier's too: in the scope that is where the aim rests.
+            var on = seen.Obj.CompareTag(Tags.Head) ? seen.Obj.Root : seen.Obj;
+            crosshair.Colour = on.CompareTag(Tags.Enemy) || on.CompareTag(Tags.EnemySoldier) ? Colour.Red : Colour.White;
+        }
 
         if (HideGunWhileZooming && FPSmotor != null && NormalCamera is { Enabled: true }) FPSmotor.HideGun(!Zooming);
 

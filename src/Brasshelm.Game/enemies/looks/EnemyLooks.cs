@@ -37,13 +37,18 @@ public static class EnemyLooks
         return k.Build();
     });
 
-    /// <summary>An arrow pointing down at the soldier, with a ring round its shaft.</summary>
+    // The marker's head (a cone pointing down) and shaft, by centre height and height.
+    private const float MarkerHeadAt = 0.2f, MarkerHeadHeight = 0.5f, MarkerShaftAt = 0.7f, MarkerShaftLength = 0.55f;
+    /// <summary>The marker from the tip of its head to the top of its shaft.</summary>
+    public const float MarkerHeight = MarkerShaftAt + MarkerShaftLength / 2f - (MarkerHeadAt - MarkerHeadHeight / 2f);
+
+    /// <summary>An arrow pointing down at the soldier, with a ring round its shaft; its tip just under the pivot.</summary>
     public static Model Marker => ModelCache.Get("enemy/marker", () =>
     {
         var k = new ModelKit("marker");
         var down = ModelKit.Rot(180, 0, 0);
-        k.Glow(Shape.Cone, -1, new Vector3(0, 0.2f, 0), new Vector3(0.55f, 0.5f, 0.55f), MarkerColour, down);
-        k.Glow(Shape.Cylinder, -1, new Vector3(0, 0.7f, 0), new Vector3(0.2f, 0.55f, 0.2f), MarkerColour);
+        k.Glow(Shape.Cone, -1, new Vector3(0, MarkerHeadAt, 0), new Vector3(0.55f, MarkerHeadHeight, 0.55f), MarkerColour, down);
+        k.Glow(Shape.Cylinder, -1, new Vector3(0, MarkerShaftAt, 0), new Vector3(0.2f, MarkerShaftLength, 0.2f), MarkerColour);
         return k.Build();
     });
 

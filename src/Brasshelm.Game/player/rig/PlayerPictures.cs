@@ -6,11 +6,25 @@ using static Brasshelm.Platform.UI.Shapes;
 
 namespace Brasshelm.Game.Player.Rig;
 
-/// <summary>The player's screen overlays, painted once: the scope glass, the hurt vignette, the scratches and a dot.</summary>
+/// <summary>The player's screen overlays, painted once: the scope glass and its centre ring, the crosshair, the hurt vignette and the scratches.</summary>
 public static class PlayerPictures
 {
     /// <summary>Side of the square scope picture; the screen's sides beyond it are plain black.</summary>
     public const int ScopeSide = 800;
+
+    /// <summary>Side of the crosshair picture, drawn at this size in reference pixels.</summary>
+    public const int CrosshairSide = 64;
+    /// <summary>
+    /// Across the clear middle of the crosshair and of the scope's centre ring, in pixels: wider than a
+    /// far soldier (3 to 4 px), so the aim never covers what it is on.
+    /// </summary>
+    public const float OpenCentre = 9f;
+    /// <summary>Side of the threat arrow picture, drawn at this size.</summary>
+    public const int ThreatArrowSide = 48;
+    /// <summary>Side of the scope's centre ring picture.</summary>
+    public const int ReticleSide = 16;
+    // The centre ring's radius: its inner soft edge lies on the open centre's edge.
+    private const float ReticleRadius = OpenCentre / 2f + 1.5f;
 
     private const int VignetteWidth = 320, VignetteHeight = 200, ScratchWidth = 640, ScratchHeight = 400;
 
@@ -18,14 +32,21 @@ public static class PlayerPictures
     private static readonly Lazy<Picture> ScopePicture = new(() => Painter.PaintedPixels(ScopeSide, ScopeSide, PaintScope, "scope"));
     private static readonly Lazy<Picture> VignettePicture = new(() => Painter.PaintedPixels(VignetteWidth, VignetteHeight, PaintVignette, "hurt_vignette"));
     private static readonly Lazy<Picture> ScratchPicture = new(() => Painter.PaintedPixels(ScratchWidth, ScratchHeight, PaintScratches, "scratches"));
-    private static readonly Lazy<Picture> DotPicture = new(PaintDot);
+    private static readonly Lazy<Picture> CrosshairPicture = new(() => Painter.PaintedPixels(CrosshairSide, CrosshairSide, PaintCrosshair, "aim_crosshair"));
+    private static readonly Lazy<Picture> ThreatArrowPicture = new(() => Painter.PaintedPixels(ThreatArrowSide, ThreatArrowSide, PaintThreatArrow, "threat_arrow"));
+    private static readonly Lazy<Picture> ReticlePicture = new(() => Painter.PaintedPixels(ReticleSide, ReticleSide, PaintReticle, "scope_centre"));
 
     /// <summary>Black around a clear circle, with a duplex crosshair: thick posts from the rim, fine lines and dots through the middle.</summary>
     public static Picture Scope => ScopePicture.Value;
     /// <summary>White, clear in the middle and rising towards the edges: tinted red it is the hurt overlay.</summary>
     public static Picture Vignette => VignettePicture.Value;
     public static Picture Scratches => ScratchPicture.Value;
-    public static Picture Dot => DotPicture.Value;
+    /// <summary>White ticks and a ring with a thin dark rim, clear in the middle (<see cref="OpenCentre"/>): tinted red over an enemy.</summary>
+    public static Picture Crosshair => CrosshairPicture.Value;
+    /// <summary>A red arrowhead with a dark rim pointing right (+x): turned towards a soldier firing from out of view.</summary>
+    public static Picture ThreatArrow => ThreatArrowPicture.Value;
+    /// <summary>A thin white ring round the scope's centre, clear inside: tinted dark, or red over an enemy.</summary>
+    public static Picture Reticle => ReticlePicture.Value;
 
     private static void PaintScope(Painter p)
     {
@@ -43,9 +64,13 @@ public static class PlayerPictures
             Segment(new Vector2(c.X + post, c.Y), new Vector2(c.X + r, c.Y), 5f),
             Segment(new Vector2(c.X, c.Y + post), new Vector2(c.X, c.Y + r), 5f),
             Segment(new Vector2(c.X, c.Y - r), new Vector2(c.X, c.Y - post), 3f)), line);
+        // The fine lines stop short of the centre ring, so that a far soldier inside it stays in sight.
+        float gap = ReticleRadius + 1f;
         p.Fill(Union(
-            Segment(new Vector2(c.X - post, c.Y), new Vector2(c.X + post, c.Y), 0.9f),
-            Segment(new Vector2(c.X, c.Y - post), new Vector2(c.X, c.Y + post), 0.9f)), line);
+            Segment(new Vector2(c.X - post, c.Y), new Vector2(c.X - gap, c.Y), 0.9f),
+            Segment(new Vector2(c.X + gap, c.Y), new Vector2(c.X + post, c.Y), 0.9f),
+            Segment(new Vector2(c.X, c.Y - post), new Vector2(c.X, c.Y - gap), 0.9f),
+            Segment(new Vector2(c.X, c.Y + gap), new Vector2(c.X, c.Y + post), 0.9f)), line);
         var dots = new List<Sdf>();
         for (int i = 1; i <= 4; i++)
         {
@@ -98,10 +123,28 @@ public static class PlayerPictures
         }
     }
 
-    private static Picture PaintDot()
+    private static void PaintCrosshair(Painter p)
     {
-        var p = Painter.Pixels(16, 16);
-        p.Fill(Circle(new Vector2(8, 8), 5.5f), Colour.White);
-        return p.ToPicture("dot");
+        const float half = 0.5f, rim = 1f, tick = 1.2f;
+        var c = new Vector2(CrosshairSide / 2f);
+        // The ticks' rounded inner ends, with their rim and its soft edge, stop at the open centre's edge.
+        float from = OpenCentre / 2f + half + rim + tick, to = CrosshairSide / 2f - 4f;
+        var shape = Union(Ring(c, 18f, 1.1f),
+            Segment(c + new Vector2(0, -from), c + new Vector2(0, -to), tick), Segment(c + new Vector2(0, from), c + new Vector2(0, to), tick),
+            Segment(c + new Vector2(-from, 0), c + new Vector2(-to, 0), tick), Segment(c + new Vector2(from, 0), c + new Vector2(to, 0), tick));
+        p.FillRimmed(shape, rim, new Colour(0.05f, 0.06f, 0.08f, 0.6f), _ => Colour.White);
+    }
+
+    private static void PaintThreatArrow(Painter p)
+    {
+        const float n = ThreatArrowSide;
+        var head = Polygon(new Vector2(n - 5f, n / 2f), new Vector2(8f, 7f), new Vector2(16f, n / 2f), new Vector2(8f, n - 7f));
+        p.FillRimmed(head, 2f, new Colour(0.12f, 0.03f, 0.02f, 0.85f), q => Colour.Lerp(Colour.Hex(0xFF7A52), Colour.Hex(0xD8261A), q.Y / n));
+    }
+
+    private static void PaintReticle(Painter p)
+    {
+        var c = new Vector2(ReticleSide / 2f);
+        p.Fill(Ring(c, ReticleRadius, 1f), Colour.White);
     }
 }

@@ -14,7 +14,7 @@ namespace Brasshelm.Game.Player.Rig;
 /// holder, fire entry points and damage scripts and its trigger volume; under it the main camera
 /// and the weapon-view camera holding the three rifles; the floor of the post; the scene's
 /// golden-bullet services; and the player's own HUD layer (scope overlay and zoom slider,
-/// crosshair, bullet icons, head-shot marker, hurt overlay).
+/// crosshair, threat arrow, bullet icons, head-shot marker, hurt overlay).
 /// </summary>
 public sealed class PlayerRig
 {
@@ -88,7 +88,7 @@ public sealed class PlayerRig
         Ui.Image(scope, "scope_left", UiAnchor.Left, Vector2.Zero, new Vector2(side, Camera.ReferenceHeight), null, black);
         Ui.Image(scope, "scope_right", UiAnchor.Right, Vector2.Zero, new Vector2(side, Camera.ReferenceHeight), null, black);
         Ui.Image(scope, "scope_glass", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.ScopeSide), PlayerPictures.Scope);
-        var reticleDot = Ui.Image(scope, "scope_centre", UiAnchor.Centre, Vector2.Zero, new Vector2(9), PlayerPictures.Dot, black);
+        var reticle = Ui.Image(scope, "scope_centre", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.ReticleSide), PlayerPictures.Reticle, black);
         // On the right edge, between the counters at the top and the weapon buttons at the bottom.
         var slider = Ui.Slider(scope, "zoom_slider", UiAnchor.Right, new Vector2(-52, -70), new Vector2(46, 260), 0f, 1f, 0.5f, SliderDirection.BottomToTop);
         slider.WheelTarget = true;
@@ -100,11 +100,15 @@ public sealed class PlayerRig
 
         var nonZoom = Ui.Group(canvas, "non_zoom").Obj;
         canvas.AddScript(new hidden_for_kill_camera { targets = { nonZoom } });
-        var crosshair = Ui.Icon(nonZoom, "crosshair", "crosshair", UiAnchor.Centre, Vector2.Zero, 64);
+        var crosshair = Ui.Image(nonZoom, "crosshair", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.CrosshairSide), PlayerPictures.Crosshair);
         var crossClips = crosshair.Obj.AddScript(new ClipAnimation { PlayAutomatically = false });
         crossClips.AddClip(crosshair_pulse.Clip, crosshair_pulse.Seconds);
         crosshair.Obj.AddScript(new crosshair_pulse { clips = crossClips });
-        reticleDot.Obj.AddScript(new scope_reticle_tint { source = crosshair });
+        reticle.Obj.AddScript(new scope_reticle_tint { source = crosshair });
+        // Off the scope's view, as the crosshair is: the scope stays clear for the shot.
+        var threat = Ui.Image(nonZoom, "threat_arrow", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.ThreatArrowSide), PlayerPictures.ThreatArrow);
+        threat.Obj.SetActive(false);
+        nonZoom.AddScript(new threat_arrow { arrow = threat });
 
         // The rifle's magazine: a slot for each round it holds (up to the largest clip a rifle can be
         // upgraded to), lit while the round is in it; shown in play only.

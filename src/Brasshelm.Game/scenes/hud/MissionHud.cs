@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brasshelm.Game.Analytics;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Promo;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
@@ -71,7 +72,7 @@ internal sealed class MissionHud
         var fire = RoundButton(ingame, "fire_btn", "fire", UiAnchor.BottomRight, new Vector2(-34, -34), 168, Red, 0.58f);
         var zoom = RoundButton(ingame, "zoom_btn", "zoom", UiAnchor.BottomRight, new Vector2(-224, -52), 112, Slate);
 
-        var crosshair = Ui.Icon(ingame, "crosshair", "crosshair", UiAnchor.Centre, Vector2.Zero, 72);
+        var crosshair = Ui.Image(ingame, "crosshair", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.CrosshairSide), PlayerPictures.Crosshair);
         crosshair.Obj.SetActive(false);
 
         var healthFull = Strip(ingame, "health_full", UiAnchor.Centre, new Vector2(0, 150), new Vector2(380, 64));
