@@ -19,14 +19,14 @@ var player = new ScreenPlayer(options, line =>
 });
 return player.Play();
 
-internal sealed record Options(string Scheme, bool Scope, double Seconds, string? Log)
+internal sealed record Options(string Scheme, bool Scope, double Seconds, string? Log, string? Shots)
 {
     public static Options Parse(string[] args)
     {
         string scheme = "mouse";
         bool scope = false;
         double seconds = 240;
-        string? log = null;
+        string? log = null, shots = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,11 +35,12 @@ internal sealed record Options(string Scheme, bool Scope, double Seconds, string
                 case "--scope": scope = true; break;
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--log": log = args[++i]; break;
+                case "--shots": shots = args[++i]; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         if (scheme is not ("mouse" or "touch")) throw new ArgumentException("--scheme is mouse or touch");
-        return new Options(scheme, scope, seconds, log);
+        return new Options(scheme, scope, seconds, log, shots);
     }
 }
 
@@ -61,6 +62,15 @@ internal sealed class Frame
         var bytes = buffer.ToArray();
         if (bytes.Length < W * H * 3) throw new InvalidOperationException($"screen capture gave {bytes.Length} bytes");
         return new Frame(bytes);
+    }
+
+    /// <summary>Writes the capture as a binary PPM picture.</summary>
+    public void Save(string path)
+    {
+        using var f = File.Create(path);
+        var header = System.Text.Encoding.ASCII.GetBytes($"P6\n{W} {H}\n255\n");
+        f.Write(header);
+        f.Write(Rgb);
     }
 
     public (int R, int G, int B) At(int x, int y)
@@ -248,12 +258,13 @@ internal sealed class ScreenPlayer
         // On the mark: fire when the centre shows red, else feel for the body a little lower and higher.
         if (f.RedAtCentre() >= 3 || _scoped)
         {
-            Fire();
+            Fire(f);
             return;
         }
         Move(0, 3);
         Sleep(0.2);
-        if (Frame.Grab().RedAtCentre() >= 3) Fire();
+        var lower = Frame.Grab();
+        if (lower.RedAtCentre() >= 3) Fire(lower);
     }
 
     private static bool Same(Frame a, Frame b)
@@ -283,9 +294,10 @@ internal sealed class ScreenPlayer
         Xdo("mouseup 1");
     }
 
-    private void Fire()
+    private void Fire(Frame seen)
     {
         _shots++;
+        if (_o.Shots != null) seen.Save(Path.Combine(_o.Shots, $"shot{_shots:D2}.ppm"));
         if (_o.Scheme == "mouse")
         {
             Xdo("mousedown 1");
