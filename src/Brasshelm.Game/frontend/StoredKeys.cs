@@ -77,6 +77,8 @@ public static class StoredKeys
     public const string display_frame_time = "display_frame_time";
     /// <summary>int, 1 on / 0 off, default 0: moving up aims down.</summary>
     public const string invert_vertical_aim = "invert_vertical_aim";
+    /// <summary>string, "recruit", "regular" (the default) or "veteran": how hard the enemies' fire is.</summary>
+    public const string difficulty = "difficulty";
     /// <summary>string, a key's name (for example "Space"): the key bound to an action (see <see cref="key_binding"/>).</summary>
     public const string key_prefix = "key_";
 

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Brasshelm.Game.Frontend;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.UI;
+using static Brasshelm.Game.Scenes.Hud.HudKit;
+
+namespace Brasshelm.Game.Scenes.Hud;
+
+/// <summary>Builds the row of difficulty buttons (Recruit, Regular, Veteran) that the settings and the first mission's card share.</summary>
+public static class DifficultyButtons
+{
+    /// <summary>
+    /// Three buttons side by side, the first with its left edge at <paramref name="position"/> from the
+    /// top left of <paramref name="parent"/>, each named "difficulty_" + its stored word.
+    /// </summary>
+    public static difficulty_buttons Build(SceneObject parent, Vector2 position, Vector2 buttonSize, float gap)
+    {
+        var row = parent.AddScript(new difficulty_buttons());
+        foreach (var d in Difficulties.All)
+        {
+            string name = "difficulty_" + Difficulties.Word(d);
+            var at = position + new Vector2((int)d * (buttonSize.X + gap), 0);
+            var b = Button(parent, name, Difficulties.English(d), null, UiAnchor.TopLeft, at, buttonSize, Slate).Termed(Difficulties.Term(d));
+            var mark = Ui.Image(b.Obj, name + "_mark", UiAnchor.Centre, Vector2.Zero, buttonSize + new Vector2(8, 8),
+                Icons.Panel((int)buttonSize.X + 8, (int)buttonSize.Y + 8, 12f, Colour.Clear, Colour.Clear, Gold, 4f));
+            b.OnClick.Add(() => row.choose(d));
+            row.buttons.Add(b);
+            row.marks.Add(mark.Obj);
+        }
+        return row;
+    }
+}
