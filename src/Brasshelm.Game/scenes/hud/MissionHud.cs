@@ -143,7 +143,7 @@ internal sealed class MissionHud
         Ui.Icon(fb, "fail_icon", "skull", UiAnchor.Top, new Vector2(0, 104), 96);
         Label(fb, "fail_text", "Stock up on medic kits and armour in the store", UiAnchor.Top, new Vector2(0, 212), new Vector2(520, 34), 24, colour: Muted, bold: false).Termed("Fail/Advice");
         var store = Button(fb, "store_btn", "STORE", "store", UiAnchor.Top, new Vector2(0, 268), new Vector2(320, 80), Amber).Termed("Fail/Store");
-        ResultDifficulty.Build(fb, UiAnchor.Top, new Vector2(0, 244), 320);
+        ResultDifficulty.Build(fb, UiAnchor.Top, new Vector2(0, 246), 320);
         var failHome = RoundButton(fb, "home_btn", "home", UiAnchor.BottomLeft, new Vector2(70, -30), 84, Steel);
         var failRestart = Button(fb, "restart_btn", "RETRY", "restart", UiAnchor.BottomRight, new Vector2(-70, -30), new Vector2(250, 84), Green).Termed("Fail/Retry");
         fail.SetActive(false);

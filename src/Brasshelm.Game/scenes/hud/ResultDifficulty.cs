@@ -14,7 +14,7 @@ public static class ResultDifficulty
 
     public static UiText Build(SceneObject parent, Vector2 anchor, Vector2 position, float width)
     {
-        var line = Label(parent, "result_difficulty", English, anchor, position, new Vector2(width, 24), 17, colour: Muted, bold: false);
+        var line = Label(parent, "result_difficulty", English, anchor, position, new Vector2(width, 22), 17, colour: Muted, bold: false);
         FormattedText.On(line, Term, English, static () => new object[] { Name(PlayerSettings.Difficulty) });
         return line;
     }
