@@ -5,8 +5,8 @@ using Brasshelm.Platform.UI;
 namespace Brasshelm.Game.Frontend;
 
 /// <summary>
-/// One button a difficulty, in the order of <see cref="Difficulties.All"/>: the chosen one wears its
-/// gold frame, a click on any stores it at once. Redrawn on every frame it is shown, so a choice made
+/// One button a difficulty, in the order of <see cref="Difficulties.All"/>: the chosen one shows the gold
+/// plate behind it, a click on any stores it at once. Redrawn on every frame it is shown, so a choice made
 /// elsewhere (the settings, the first mission's card) shows; an optional line says what the chosen one does.
 /// </summary>
 public sealed class difficulty_buttons : Script

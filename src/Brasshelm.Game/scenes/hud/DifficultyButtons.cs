@@ -21,9 +21,10 @@ public static class DifficultyButtons
         {
             string name = "difficulty_" + Difficulties.Word(d);
             var at = position + new Vector2((int)d * (buttonSize.X + gap), 0);
+            // A gold plate behind the button, showing round it, marks the chosen one.
+            var mark = Ui.Image(parent, name + "_mark", UiAnchor.TopLeft, at - new Vector2(4, 4), buttonSize + new Vector2(8, 8),
+                Icons.Panel((int)buttonSize.X + 8, (int)buttonSize.Y + 8, 12f, Gold, Gold, Gold, 1f));
             var b = Button(parent, name, Difficulties.English(d), null, UiAnchor.TopLeft, at, buttonSize, Slate).Termed(Difficulties.Term(d));
-            var mark = Ui.Image(b.Obj, name + "_mark", UiAnchor.Centre, Vector2.Zero, buttonSize + new Vector2(8, 8),
-                Icons.Panel((int)buttonSize.X + 8, (int)buttonSize.Y + 8, 12f, Colour.Clear, Colour.Clear, Gold, 4f));
             b.OnClick.Add(() => row.choose(d));
             row.buttons.Add(b);
             row.marks.Add(mark.Obj);
