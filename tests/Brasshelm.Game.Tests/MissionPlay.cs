@@ -16,13 +16,15 @@ internal sealed class MissionPlay : IDisposable
     public readonly InGameGUI Gui;
 
     /// <param name="before">runs on the fresh engine before the scene loads (stored settings, say)</param>
-    public MissionPlay(int level = 1, string scheme = ControlChoice.Touch, Action? before = null)
+    /// <param name="cardSeen">the first mission's controls card has been seen before (it holds the mouse's capture back while up)</param>
+    public MissionPlay(int level = 1, string scheme = ControlChoice.Touch, Action? before = null, bool cardSeen = false)
     {
         Log.ToConsole = false;
         var options = new RunOptions { Headless = true, Level = level, Seed = 1 };
         E = new Engine(new SeededRandom(1));
         GameSetup.Configure(E, options);
         Prefs.SetString(Game.Frontend.StoredKeys.control_scheme, scheme);
+        if (cardSeen) Prefs.SetInt(Game.Frontend.StoredKeys.controls_card_seen, 1);
         before?.Invoke();
         E.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         Input = ScriptedInput.AttachTo(E);

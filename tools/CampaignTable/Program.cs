@@ -1,8 +1,9 @@
-// Plays every level headless with the built-in player and prints the campaign table (markdown).
+// Plays every level headless with the built-in player at Regular and prints the campaign table (markdown).
 // The levels play in this process side by side, each on an engine of its own (an engine carries
 // its own mission state, so levels never share counters).
 //   dotnet run -c Release --project tools/CampaignTable [-- --seed N --levels 1-90 --jobs N]
 using System.Globalization;
+using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 
@@ -26,11 +27,14 @@ Log.ToConsole = false;
 var results = new LevelOutcome?[last + 1];
 Parallel.For(first, last + 1, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
 {
-    try { results[level] = LevelRun.Play(level, seed); }
+    try { results[level] = LevelRun.Play(level, seed, difficulty: Difficulty.Regular); }
     catch (Exception ex) { Console.Error.WriteLine($"level {level}: {ex.GetType().Name}: {ex.Message}"); }
     Console.Error.WriteLine($"level {level}: {results[level]?.Result ?? "crashed"}");
 });
 
+// The table is the game as tuned: Regular, whatever a store would hold.
+Console.WriteLine("Difficulty: Regular (forced by the tool, whatever is stored).");
+Console.WriteLine();
 Console.WriteLine($"| Level | Result | Game time (s) | Soldiers | Helicopters | Humvees | Script faults |");
 Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|");
 int won = 0;

@@ -93,14 +93,24 @@ internal sealed class Frame
         return r >= 170 && g <= 80 && b <= 80;
     }
 
-    /// <summary>Red pixels within a few pixels of the centre: the aim is on a soldier.</summary>
-    public int RedAtCentre(int radius = 14)
+    /// <summary>
+    /// The aim is on a soldier: the crosshair's ring and ticks (or, in the scope, the thin ring at its
+    /// centre) are drawn red rather than white or dark. What lies inside the open centre is not read.
+    /// </summary>
+    public bool OnTarget(bool scoped)
     {
-        int n = 0;
-        for (int y = H / 2 - radius; y <= H / 2 + radius; y++)
-            for (int x = W / 2 - radius; x <= W / 2 + radius; x++)
-                if (IsRed(x, y)) n++;
-        return n;
+        float inner = scoped ? 4f : 7f, outer = scoped ? 9f : 30f;
+        int red = 0, white = 0;
+        for (int y = H / 2 - (int)outer; y <= H / 2 + outer; y++)
+            for (int x = W / 2 - (int)outer; x <= W / 2 + outer; x++)
+            {
+                float d = MathF.Sqrt((x - W / 2) * (x - W / 2) + (y - H / 2) * (y - H / 2));
+                if (d < inner || d > outer) continue;
+                var (r, g, b) = At(x, y);
+                if (r >= 170 && g <= 70 && b <= 70) red++;
+                else if (r >= 200 && g >= 200 && b >= 200) white++;
+            }
+        return scoped ? red >= 6 : red >= 12 && white * 2 <= red;
     }
 
     /// <summary>A flat dark panel over the middle of the screen (start, pause or result).</summary>
@@ -256,15 +266,19 @@ internal sealed class ScreenPlayer
             return;
         }
         // On the mark: fire when the centre shows red, else feel for the body a little lower and higher.
-        if (f.RedAtCentre() >= 3 || _scoped)
+        if (f.OnTarget(_scoped))
         {
             Fire(f);
             return;
         }
-        Move(0, 3);
-        Sleep(0.2);
-        var lower = Frame.Grab();
-        if (lower.RedAtCentre() >= 3) Fire(lower);
+        // Not red yet: feel for the body a little lower, then a little higher.
+        foreach (int nudge in new[] { 3, 3, -9 })
+        {
+            Move(0, nudge);
+            Sleep(0.2);
+            var again = Frame.Grab();
+            if (again.OnTarget(_scoped)) { Fire(again); return; }
+        }
     }
 
     private static bool Same(Frame a, Frame b)

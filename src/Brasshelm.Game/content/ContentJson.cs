@@ -10,6 +10,7 @@ namespace Brasshelm.Game.Content;
 [JsonSerializable(typeof(LevelTable))]
 [JsonSerializable(typeof(TipsFile))]
 [JsonSerializable(typeof(KillCamera))]
+[JsonSerializable(typeof(DifficultyScales))]
 [JsonSerializable(typeof(EnvironmentStart))]
 [JsonSerializable(typeof(RiflesFile))]
 [JsonSerializable(typeof(StorePacksFile))]

@@ -1,21 +1,25 @@
-using Brasshelm.Game.Enemies.Attackers;
-using Brasshelm.Game.Enemies.Paratroopers;
-using Brasshelm.Platform;
+using System.Numerics;
+using Brasshelm.Game.Frontend;
 
 namespace Brasshelm.Game.Enemies;
 
-/// <summary>Whether a soldier has opened fire on the player, whichever of the kinds it is.</summary>
+/// <summary>
+/// The enemies' fire at the chosen difficulty: a hit's damage times its factor, and an aim point's
+/// scatter widened or gathered about the middle of its draws. Nothing here draws a random number, and
+/// at Regular both leave their value as it is, so a seeded run plays as before.
+/// </summary>
 public static class EnemyFire
 {
-    /// <summary>
-    /// A foot soldier once its weapon fires; an attacker or a para-trooper (which fire their own
-    /// bullets) once it has fired one; never a dead one.
-    /// </summary>
-    public static bool IsFiring(SceneObject soldier)
+    /// <summary>The middle of a foot soldier's draws: a whole -2 to 1 across, -1.5 to 0.5 up.</summary>
+    public static readonly Vector3 SoldierScatterMiddle = new(-0.5f, -0.5f, 0);
+
+    /// <summary>A hit on the player.</summary>
+    public static float Damage(float damage) => damage * Difficulties.Fire(PlayerSettings.Difficulty).Damage;
+
+    /// <summary>A drawn scatter of the aim point, whose draws lie about <paramref name="middle"/>.</summary>
+    public static Vector3 Scatter(Vector3 offset, Vector3 middle)
     {
-        if (!soldier.CompareTag(Tags.EnemySoldier)) return false;
-        if (soldier.GetScriptInChildren<enemy_weapon_controller>() is { IsActiveAndEnabled: true, can_fire: true }) return true;
-        if (soldier.GetScript<enemy_attacking_1>() is { IsActiveAndEnabled: true, bullet_count: > 0 }) return true;
-        return soldier.GetScript<enemy_controller>() is { is_dead: false, bullet_count: > 0 };
+        float spread = Difficulties.Fire(PlayerSettings.Difficulty).Spread;
+        return spread == 1f ? offset : middle + (offset - middle) * spread;
     }
 }

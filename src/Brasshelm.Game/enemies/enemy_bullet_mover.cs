@@ -45,7 +45,7 @@ public class enemy_bullet_mover : Script
             if (Rand.Range(1, 5) == 3 && SceneObject.FindWithTag(Tags.Player) is { } player)
             {
                 Camera.Main?.Shake(0.6f, 0.5f);
-                player.Send("make_damage", LandingDamage);
+                player.Send("make_damage", EnemyFire.Damage(LandingDamage));
             }
         }
         Destroy(Obj);
@@ -54,7 +54,7 @@ public class enemy_bullet_mover : Script
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Obj.CompareTag(Tags.Player)) return;
-        other.Obj.Send("make_damage", damage);
+        other.Obj.Send("make_damage", EnemyFire.Damage(damage));
         if (!is_rocket) return;
         Obj.Send("show_explosion");
         Obj.Send("Active");

@@ -105,14 +105,18 @@ public class enemy_weapon_controller : Script
         fire_rate = rockets ? rocket_fire_rate : simple_fire_rate;
     }
 
-    /// <summary>A shot at the muzzle, unrotated, sent at the player's start position plus a whole-unit scatter of 0 to 2 right and up.</summary>
+    /// <summary>The middle of the scatter's draws.</summary>
+    public static readonly Vector3 ScatterMiddle = new(1, 1, 0);
+
+    /// <summary>A shot at the muzzle, unrotated, sent at the player's start position plus a whole-unit scatter of 0 to 2 right and up
+    /// (at Regular; the difficulty widens or gathers it about its middle).</summary>
     private SceneObject? fire(Template? prefab)
     {
         if (prefab == null || bullet_pos == null) return null;
         var shot = Instantiate(prefab, bullet_pos.Position, Quaternion.Identity);
         int a = Rand.Range(0, 3);
         int b = Rand.Range(0, 3);
-        if (shot.GetScript<enemy_bullet_mover>() is { } mover) mover.target = player_pos + new Vector3(a, b, 0);
+        if (shot.GetScript<enemy_bullet_mover>() is { } mover) mover.target = player_pos + EnemyFire.Scatter(new Vector3(a, b, 0), ScatterMiddle);
         return shot;
     }
 }

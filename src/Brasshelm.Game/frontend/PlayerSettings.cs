@@ -62,6 +62,14 @@ public static class PlayerSettings
         set => Prefs.SetString(StoredKeys.control_scheme, value == ControlScheme.TouchStyle ? "touch_style" : "mouse_look");
     }
 
+    /// <summary>The enemies' fire; read at each shot and hit, so a change applies at once. A stored word
+    /// that is not a difficulty reads as Regular (logged once, through its rule in <see cref="StoredRanges"/>).</summary>
+    public static Difficulty Difficulty
+    {
+        get => Difficulties.FromWord(Prefs.GetString(StoredKeys.difficulty, Difficulties.DefaultWord));
+        set => Prefs.SetString(StoredKeys.difficulty, Difficulties.Word(value));
+    }
+
     /// <summary>Hands the display settings to the host (at start and after each change).</summary>
     public static void ApplyDisplay()
     {

@@ -81,6 +81,8 @@ public static class StoredKeys
     public const string scope_sensitivity_mode = "scope_sensitivity_mode";
     /// <summary>int, 100 to 16000, default 800: the mouse's counts per inch, for the cm-per-turn readout only.</summary>
     public const string mouse_cpi = "mouse_cpi";
+    /// <summary>string, "recruit", "regular" (the default) or "veteran": how hard the enemies' fire is.</summary>
+    public const string difficulty = "difficulty";
     /// <summary>string, a key's name (for example "Space"): the key bound to an action (see <see cref="key_binding"/>).</summary>
     public const string key_prefix = "key_";
 

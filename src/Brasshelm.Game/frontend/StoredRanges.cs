@@ -53,6 +53,7 @@ public static class StoredRanges
         [StoredKeys.sound_value] = SettingRule.Float(0f, 1f, 1.0f),
         // The start-up bar lasts this many seconds: a huge or negative value would hold it for ever.
         [StoredKeys.fake_loading_time_factor] = SettingRule.Float(0f, 60f, 6.0f),
+        [StoredKeys.difficulty] = SettingRule.OneOf(Difficulties.DefaultWord, Difficulties.Words),
     };
 
     // After Fixed: static fields are set in the order they are written.

@@ -254,7 +254,7 @@ public class Gun : Script
         if (cons_bullet_miss == 2 && flag_alarmed)
         {
             cons_bullet_miss = 0;
-            Obj.Root.Send("make_damage", GameManager.level_no <= 7 ? 12f : 6f);
+            Obj.Root.Send("make_damage", Enemies.EnemyFire.Damage(GameManager.level_no <= 7 ? 12f : 6f));
         }
     }
 

@@ -18,13 +18,16 @@ public static class LevelRun
     public const int DefaultMaxFrames = 60 * 600;
 
     /// <param name="settings">the store to play on (a real one keeps progress across levels); a fresh in-memory one if null</param>
-    public static LevelOutcome Play(int level, int seed = 1, int maxFrames = DefaultMaxFrames, Platform.Settings.SettingsStore? settings = null)
+    /// <param name="difficulty">written to the store before the level loads, whatever it holds; null plays what is stored</param>
+    public static LevelOutcome Play(int level, int seed = 1, int maxFrames = DefaultMaxFrames, Platform.Settings.SettingsStore? settings = null,
+        Frontend.Difficulty? difficulty = null)
     {
         var options = new RunOptions { Headless = true, Level = level, Autoplay = true, Seed = seed };
         var errors = new List<string>();
         using var capture = new LogCapture();
         using var e = new Engine(new SeededRandom(seed), settings);
         GameSetup.Configure(e, options);
+        if (difficulty is { } d) e.Settings.SetString(Frontend.StoredKeys.difficulty, Frontend.Difficulties.Word(d));
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         int frames = new HeadlessHost(e).Run(maxFrames, null, () => InGameGUI.Mode == 2);
         var gui = e.FindScript<InGameGUI>(includeInactive: true);

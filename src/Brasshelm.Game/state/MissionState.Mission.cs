@@ -20,6 +20,9 @@ public sealed partial class MissionState
     public bool is_game_stop;
     public bool can_fire;
 
+    // controls_card: up on screen (mouse look leaves the cursor free, for its difficulty buttons).
+    public bool controls_card_up;
+
     // enemy_spawner
     public int max_rockets;
 

@@ -149,8 +149,12 @@ public sealed class SettingsStore
         return sum;
     }
 
-    public string GetString(string key, string fallback = "") =>
-        TryGet(key, SettingKind.String, out var value) ? value.String! : fallback;
+    public string GetString(string key, string fallback = "")
+    {
+        if (!TryGetAny(key, out var value)) return fallback;
+        if (Rules?.Invoke(key) is { Kind: SettingKind.String } rule && !rule.Allows(value)) return RuleDefault(key, value, rule).String!;
+        return value.Kind == SettingKind.String ? value.String! : fallback;
+    }
 
     public void SetInt(string key, int value) => Set(key, SettingValue.Of(value), onlyIfAbsent: false);
 
@@ -300,9 +304,6 @@ public sealed class SettingsStore
         }
     }
 
-    private bool TryGet(string key, SettingKind kind, out SettingValue value) =>
-        TryGetAny(key, out value) && value.Kind == kind;
-
     private bool TryGetAny(string key, out SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -330,7 +331,7 @@ public sealed class SettingsStore
     {
         SettingKind.Int => "the int " + v.Int.ToString(CultureInfo.InvariantCulture),
         SettingKind.Float => "the float " + v.Float.ToString("R", CultureInfo.InvariantCulture),
-        _ => "a string",
+        _ => "the string " + Quote(v.String!),
     };
 
     private bool Set(string key, SettingValue value, bool onlyIfAbsent)

@@ -36,6 +36,33 @@ public class ResultPanelTests
         Assert.Equal("NO ITEMS USED", Named(m.E, "star_2_text").GetScript<UiText>()!.Text);
     }
 
+    [Theory]
+    [InlineData(true, "recruit", "en", "Difficulty: Recruit", "rewards")]
+    [InlineData(false, "veteran", "en", "Difficulty: Veteran", "fail_box")]
+    [InlineData(true, "regular", "fr", "Difficulté : Soldat", "rewards")]
+    [InlineData(false, "recruit", "fr", "Difficulté : Recrue", "fail_box")]
+    public void The_result_panels_name_the_difficulty_in_the_interface_language_clear_of_their_neighbours(bool won, string difficulty, string language, string line, string box)
+    {
+        using var m = new MissionPlay(before: () => Prefs.SetString(StoredKeys.difficulty, difficulty));
+        Assert.True(Platform.Text.Localizer.Of(m.E).Select(language));
+        m.Gui.game_is_ended(won);
+        m.E.Seconds(1.5f);
+
+        var label = m.E.Objects.All.Single(o => o.Name == "result_difficulty" && o.ActiveInHierarchy);
+        Assert.Equal(box, label.Parent!.Name);
+        Assert.Equal(line, label.GetScript<UiText>()!.Text);
+        var r = label.GetScript<UiRect>()!.ScreenRect;
+        var within = label.Parent.GetScript<UiRect>()!.ScreenRect;
+        Assert.True(r.Left >= within.Left && r.Right <= within.Right && r.Top >= within.Top && r.Bottom <= within.Bottom, $"{r} outside {within}");
+        foreach (var other in label.Parent.Children)
+        {
+            if (other == label || !other.ActiveSelf || other.GetScript<UiRect>() is not { } o) continue;
+            var q = o.ScreenRect;
+            bool overlaps = r.Left < q.Right && q.Left < r.Right && r.Top < q.Bottom && q.Top < r.Bottom;
+            Assert.False(overlaps, $"the line {r} lies over {other.Name} {q}");
+        }
+    }
+
     [Fact]
     public void The_hurt_flash_shows_when_health_drops_in_play_and_never_over_a_result_panel()
     {

@@ -112,4 +112,32 @@ public class TutorialTests
             Assert.False(Named(m.E, "controls_card").ActiveSelf);
         }
     }
+    [Theory]
+    [InlineData(ControlChoice.Touch)]
+    [InlineData(ControlChoice.Mouse)]
+    public void A_click_on_the_cards_difficulty_stores_it_and_leaves_the_card_up_without_a_shot(string scheme)
+    {
+        using var m = new MissionPlay(level: 1, scheme: scheme);
+        var card = Named(m.E, "controls_card");
+        var gun = m.E.FindScript<Gun>() ?? throw new InvalidOperationException("no rifle");
+        m.E.Seconds(1f);
+        // Mouse look leaves the cursor free while the card is up, so its buttons can be clicked.
+        Assert.False(Input.CaptureCursor);
+        int rounds = gun.AmmoIn, clip = gun.Clip;
+
+        m.Click(m.Button("difficulty_recruit"));
+        m.E.Seconds(0.5f);
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal("recruit", Prefs.GetString(StoredKeys.difficulty));
+        Assert.Equal(Difficulty.Recruit, PlayerSettings.Difficulty);
+        Assert.Equal((rounds, clip), (gun.AmmoIn, gun.Clip));
+        Assert.Equal(0, Prefs.GetInt(StoredKeys.controls_card_seen));
+
+        m.Click(m.Button("difficulty_veteran"));
+        Assert.Equal(Difficulty.Veteran, PlayerSettings.Difficulty);
+        m.Tap(Key.W);
+        Assert.False(card.ActiveSelf);
+        m.E.Frames(2);
+        Assert.Equal(scheme == ControlChoice.Mouse, Input.CaptureCursor);
+    }
 }

@@ -13,7 +13,7 @@ public class AimSettleTests
     /// <summary>A mission of level 1 in mouse look, the scope up at a field of view of 6 degrees (about ten times) when asked.</summary>
     private static (MissionPlay M, Camera Cam) MouseLookMission(bool scoped)
     {
-        var m = new MissionPlay(scheme: ControlChoice.Mouse);
+        var m = new MissionPlay(scheme: ControlChoice.Mouse, cardSeen: true);
         var cam = m.Script<GunHanddle>().FPScamera!;
         if (scoped)
         {

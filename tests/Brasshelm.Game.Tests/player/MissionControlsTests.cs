@@ -16,7 +16,7 @@ public class MissionControlsTests
     [Fact]
     public void The_mouse_aims_by_drag_and_works_the_buttons_and_the_keys_fire_and_zoom()
     {
-        using var m = new MissionPlay();
+        using var m = new MissionPlay(cardSeen: true);
         var look = m.Script<MouseLook>();
         var holder = m.Script<GunHanddle>();
         var gun = holder.CurrentGun!;
@@ -72,7 +72,7 @@ public class MissionControlsTests
     [Fact]
     public void Mouse_look_captures_the_cursor_in_play_aims_by_motion_fires_with_the_left_button_and_lets_go_in_pause()
     {
-        using var m = new MissionPlay(scheme: ControlChoice.Mouse);
+        using var m = new MissionPlay(scheme: ControlChoice.Mouse, cardSeen: true);
         var look = m.Script<MouseLook>();
         var gun = m.Script<GunHanddle>().CurrentGun!;
         m.E.Frames(2);
@@ -118,7 +118,7 @@ public class MissionControlsTests
     [InlineData(ControlChoice.Touch)]
     public void The_item_keys_work_the_air_strike_and_medic_kit_in_both_schemes(string scheme)
     {
-        using var m = new MissionPlay(scheme: scheme);
+        using var m = new MissionPlay(scheme: scheme, cardSeen: true);
         m.E.Frames(2);
         Assert.Equal(scheme == ControlChoice.Mouse, Input.CursorCaptured);
         Prefs.SetInt(Brasshelm.Game.Frontend.StoredKeys.air_strike_count, 2);
@@ -136,7 +136,7 @@ public class MissionControlsTests
     [Fact]
     public void Dying_ends_the_mission_with_the_fail_panel_and_no_coins()
     {
-        using var m = new MissionPlay();
+        using var m = new MissionPlay(cardSeen: true);
         int coins = Prefs.GetInt("total_coins");
         m.Script<player_damage_controller>().make_damage(1000f);
         m.E.Seconds(1.6f);

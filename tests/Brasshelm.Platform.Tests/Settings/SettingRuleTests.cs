@@ -9,6 +9,7 @@ public class SettingRuleTests
     {
         "level" or "level_as_float" => SettingRule.Int(1, 91, 1),
         "volume" => SettingRule.Float(0f, 1f, 0.5f),
+        "mode" => SettingRule.OneOf("normal", "easy", "normal", "hard"),
         _ => null,
     };
 
@@ -49,6 +50,26 @@ public class SettingRuleTests
         store.SetInt("level", 30);
         Assert.Equal(30, store.GetInt("level"));
         Assert.Equal(7, store.GetInt("missing", 7));
+    }
+
+    [Fact]
+    public void A_string_outside_its_words_reads_as_the_default_logged_once_and_a_word_reads_as_it_is()
+    {
+        using var temp = new TempFolder();
+        var log = new List<string>();
+        var store = SettingsStore.Open(temp.Path, log.Add);
+        store.Rules = Rules;
+        store.SetString("mode", "Hard");
+        for (int i = 0; i < 2; i++) Assert.Equal("normal", store.GetString("mode", "unused"));
+        Assert.Equal(new[] { "settings: \"mode\" holds the string \"Hard\", which the game cannot use (one of \"easy\", \"normal\", \"hard\"); reading it as \"normal\" until the game writes it" }, log);
+        // Another type is as unusable; a new write is a new fault, told again.
+        store.SetInt("mode", 2);
+        Assert.Equal("normal", store.GetString("mode"));
+        Assert.Equal(2, log.Count);
+        store.SetString("mode", "hard");
+        Assert.Equal("hard", store.GetString("mode"));
+        Assert.Equal(2, log.Count);
+        Assert.Throws<ArgumentException>(() => SettingRule.OneOf("medium", "easy", "hard"));
     }
 
     [Theory]

@@ -125,7 +125,7 @@ public class enemy_attacking_1 : Script, IEnemyAttacking1, INextPositionTaker
         int i = Rand.Range(-2, 2);
         float f = Rand.Range(-1.5f, 0.5f);
         var aim = cam_transform is { IsLive: true } cam ? cam.Position : player_transform?.Position ?? from;
-        if (mover != null) mover.target = aim + new Vector3(i, f, 0);
+        if (mover != null) mover.target = aim + EnemyFire.Scatter(new Vector3(i, f, 0), EnemyFire.SoldierScatterMiddle);
         SceneObject.FindWithTag(Tags.InteractiveSound)?.Send("play_fire_sound");
         bullet_count++;
         if (bullet_count % 5 == 0 && mover != null && player_transform is { IsLive: true } p) mover.target = p.Position;

@@ -136,7 +136,7 @@ public class enemy_controller : Script
         int i = Rand.Range(-2, 2);
         float f = Rand.Range(-1.5f, 0.5f);
         var aim = cam_transform is { IsLive: true } cam ? cam.Position : player_pos;
-        if (mover != null) mover.target = aim + new Vector3(i, f, 0);
+        if (mover != null) mover.target = aim + EnemyFire.Scatter(new Vector3(i, f, 0), EnemyFire.SoldierScatterMiddle);
         bullet_count++;
         if (bullet_count % 5 == 0 && mover != null) mover.target = player_pos;
     }

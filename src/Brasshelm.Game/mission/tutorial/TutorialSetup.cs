@@ -67,6 +67,18 @@ public static class TutorialSetup
         text.Wrap = true;
         Label(box, "controls_card_hint", "Press any key or button to close", UiAnchor.Bottom, new Vector2(0, -8), new Vector2(660, 26), 17, colour: Muted, bold: false).Termed("Tutorial/CardClose");
         box.AddScript(new controls_card { text = text });
+        DifficultyStrip(box);
         return box;
+    }
+
+    /// <summary>Under the card, the difficulty to play at, to pick before the first shot (a press there leaves the card up).</summary>
+    private static void DifficultyStrip(SceneObject card)
+    {
+        var strip = UiPanel.Create(card, "controls_card_difficulty", UiAnchor.Bottom, new Vector2(0, 64), new Vector2(560, 56),
+            Colour.Hex(0x1B242E).WithAlpha(0.88f), Colour.Hex(0x111820).WithAlpha(0.88f), Gold, 14f).Obj;
+        Label(strip, "controls_card_difficulty_label", "Difficulty", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(170, 44), 20, TextAlign.MiddleLeft, Cream, bold: false)
+            .Termed("Tutorial/CardDifficulty").BestFit = true;
+        DifficultyButtons.Build(strip, new Vector2(190, 8), new Vector2(116, 40), 10);
+        strip.AddScript(new Frontend.rtl_layout());
     }
 }

@@ -34,14 +34,21 @@ public sealed class controls_card : Script
     private static string Key(GameAction a) => KeyBindings.Display(KeyBindings.Get(a));
 
     private float _shownAt = -1f;
+    private difficulty_buttons? _choice;
 
     public static bool Seen => Prefs.GetInt(StoredKeys.controls_card_seen) == 1;
+
+    /// <summary>The card is on screen: mouse look holds the cursor back, so its buttons can be clicked.</summary>
+    public static bool Up { get => MissionState.Current.controls_card_up; private set => MissionState.Current.controls_card_up = value; }
 
     protected override void OnEnable()
     {
         if (Seen) Obj.SetActive(false);
         else if (_shownAt < 0f) _shownAt = Clock.RealTime;
+        Up = Obj.ActiveInHierarchy;
     }
+
+    protected override void OnDisable() => Up = false;
 
     protected override void Update()
     {
@@ -54,6 +61,9 @@ public sealed class controls_card : Script
         }
         // Any input counts, the pause key included: the card is shown again with the play it belongs to.
         if (Clock.RealTime - _shownAt < Settle) return;
+        // A press on the difficulty buttons under the card is a choice: the card stays for the next input.
+        _choice ??= GetScriptInChildren<difficulty_buttons>();
+        if (_choice != null && _choice.holds(UiSystem.Of(Engine).Pressed)) return;
         if (!Input.AnyKeyDown && Input.MouseWheel == 0f && !TouchBegan()) return;
         Prefs.SetInt(StoredKeys.controls_card_seen, 1);
         Obj.SetActive(false);

@@ -6,7 +6,8 @@ using Brasshelm.Platform.Input;
 namespace Brasshelm.Game.Player.Rig;
 
 /// <summary>
-/// Mouse look on the desktop: while the mission is in play the cursor is captured (its motion aims
+/// Mouse look on the desktop: while the mission is in play (and the first mission's controls card is
+/// not up, so that its buttons can be clicked) the cursor is captured (its motion aims
 /// through <see cref="MouseLook"/>), the left button fires whatever is in hand as the fire button
 /// does, and losing the focus pauses. Escape pauses through the HUD, which lets the cursor go.
 /// The right button and the wheel work the scope in both schemes (<see cref="player_keys"/>, the zoom slider).
@@ -38,7 +39,7 @@ public sealed class mouse_controls : Script
             else _gui!.paused_btn_pressed();
             play = false;
         }
-        Input.CaptureCursor = play && ControlChoice.IsMouseLook;
+        Input.CaptureCursor = play && ControlChoice.IsMouseLook && !Mission.Tutorial.controls_card.Up;
         _wasCaptured = Input.CursorCaptured;
         if (!Input.CursorCaptured || !play || InGameGUI.is_game_stop) return;
         if (Input.GetMouseButton(0)) FireInHand();

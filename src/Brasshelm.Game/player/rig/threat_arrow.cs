@@ -48,7 +48,7 @@ public sealed class threat_arrow : Script
         var from = cam.Obj.Position;
         foreach (var s in SceneObject.EachWithTag(Tags.EnemySoldier))
         {
-            if (!s.ActiveInHierarchy || !EnemyFire.IsFiring(s)) continue;
+            if (!s.ActiveInHierarchy || !EnemyThreat.IsFiring(s)) continue;
             var at = s.Position + new Vector3(0, ChestHeight, 0);
             float d = Vector3.DistanceSquared(from, at);
             if (d >= bestDistance || InView(cam, at)) continue;

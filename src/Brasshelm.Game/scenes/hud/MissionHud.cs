@@ -125,6 +125,7 @@ internal sealed class MissionHud
         Label(rewards, "kills_label", "SOLDIERS DOWN", UiAnchor.TopRight, new Vector2(-28, 18), new Vector2(240, 34), 24, TextAlign.MiddleRight, Muted).Termed("Success/SoldiersDown");
         Ui.Icon(rewards, "kills_icon", "skull", UiAnchor.TopRight, new Vector2(-150, 62), 58);
         var endKills = Label(rewards, "game_end_enimies_killed_count", "0", UiAnchor.TopRight, new Vector2(-28, 62), new Vector2(110, 58), 46, TextAlign.MiddleRight);
+        ResultDifficulty.Build(rewards, UiAnchor.Bottom, new Vector2(0, -4), 300);
         var doubleButton = Button(sb, "double_coins_btn", "DOUBLE COINS", "coin", UiAnchor.Top, new Vector2(0, 366), new Vector2(360, 70), Amber).Termed("Success/DoubleCoins");
         var successHome = RoundButton(sb, "home_btn", "home", UiAnchor.BottomLeft, new Vector2(44, -30), 84, Steel);
         var successRestart = RoundButton(sb, "restart_btn", "restart", UiAnchor.BottomLeft, new Vector2(144, -30), 84, Amber);
@@ -143,6 +144,7 @@ internal sealed class MissionHud
         Ui.Icon(fb, "fail_icon", "skull", UiAnchor.Top, new Vector2(0, 104), 96);
         Label(fb, "fail_text", "Stock up on medic kits and armour in the store", UiAnchor.Top, new Vector2(0, 212), new Vector2(520, 34), 24, colour: Muted, bold: false).Termed("Fail/Advice");
         var store = Button(fb, "store_btn", "STORE", "store", UiAnchor.Top, new Vector2(0, 268), new Vector2(320, 80), Amber).Termed("Fail/Store");
+        ResultDifficulty.Build(fb, UiAnchor.Top, new Vector2(0, 246), 320);
         var failHome = RoundButton(fb, "home_btn", "home", UiAnchor.BottomLeft, new Vector2(70, -30), 84, Steel);
         var failRestart = Button(fb, "restart_btn", "RETRY", "restart", UiAnchor.BottomRight, new Vector2(-70, -30), new Vector2(250, 84), Green).Termed("Fail/Retry");
         fail.SetActive(false);

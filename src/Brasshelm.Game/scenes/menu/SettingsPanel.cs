@@ -12,7 +12,7 @@ namespace Brasshelm.Game.Scenes.Menu;
 /// the music and sound mute toggles (through the main menu's <c>music_clicked</c> / <c>sound_clicked</c>),
 /// captions and the scope sensitivity. Display: fullscreen, vertical sync, frame cap, frame-time counter.
 /// Controls: the control scheme, inverted vertical aim, the mouse's counts per inch with the mouse travel
-/// of a full turn, and the key bindings with a reset. The header's Back (Escape) returns
+/// of a full turn, and the key bindings with a reset. Game: the difficulty. The header's Back (Escape) returns
 /// to the main menu.
 /// </summary>
 internal static class SettingsPanel
@@ -27,12 +27,12 @@ internal static class SettingsPanel
         MenuKit.BackButton(box, () => MenuMessages.Send("back_of_setting_pressed"));
 
         var controls = box.AddScript(new settings_controls());
-        string[] tabTerms = { "Settings/TabSound", "Settings/TabDisplay", "Settings/TabControls" };
-        string[] tabTexts = { "SOUND", "DISPLAY", "CONTROLS" };
-        for (int i = 0; i < 3; i++)
+        string[] tabTerms = { "Settings/TabSound", "Settings/TabDisplay", "Settings/TabControls", "Settings/TabGame" };
+        string[] tabTexts = { "SOUND", "DISPLAY", "CONTROLS", "GAME" };
+        for (int i = 0; i < tabTerms.Length; i++)
         {
             int page = i;
-            var tab = MenuKit.BigButton(box, $"tab_{i}", tabTerms[i], tabTexts[i], null, UiAnchor.Top, new Vector2((i - 1) * 300, 112), new Vector2(280, 60), Steel,
+            var tab = MenuKit.BigButton(box, $"tab_{i}", tabTerms[i], tabTexts[i], null, UiAnchor.Top, new Vector2((i - 1.5f) * 240, 112), new Vector2(224, 60), Steel,
                 () => controls.show_page(page));
             controls.tabs.Add(tab);
             var p = Ui.Group(box, $"page_{i}", 0, 200, 0, 30).Obj;
@@ -41,6 +41,7 @@ internal static class SettingsPanel
         SoundPage(controls.pages[0], controls);
         DisplayPage(controls.pages[1], controls);
         ControlsPage(controls.pages[2], controls);
+        GamePage(controls.pages[3]);
         controls.show_page(0);
         box.AddScript(new rtl_layout());
 
@@ -161,6 +162,14 @@ internal static class SettingsPanel
         // centred, so it reads the same way round in a right-to-left language
         var turn = Label(page, "cm_per_turn", "", UiAnchor.TopLeft, new Vector2(RowLabelX, y + RowH - 2), new Vector2(900, 30), 22, TextAlign.MiddleCenter, Gold, bold: false);
         FormattedText.On(turn, "Settings/CmPerTurn", "A full turn takes {0} cm of mouse travel, {1} cm scoped at {2}°", settings_controls.cm_per_turn);
+    }
+
+    /// <summary>The difficulty: three buttons, and under them what the chosen one does.</summary>
+    private static void GamePage(SceneObject page)
+    {
+        RowLabel(page, "difficulty_label", "Settings/Difficulty", "Difficulty", 0);
+        var row = DifficultyButtons.Build(page, new Vector2(ValueX - 60, 2), new Vector2(144, RowH - 8), 10);
+        row.about = Label(page, "difficulty_about", "", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH + 8), new Vector2(890, 40), 24, TextAlign.MiddleLeft, Muted, bold: false);
     }
 
     private static string EnglishOf(GameAction a) => a switch
