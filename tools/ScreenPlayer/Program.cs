@@ -19,7 +19,7 @@ var player = new ScreenPlayer(options, line =>
 });
 return player.Play();
 
-internal sealed record Options(string Scheme, bool Scope, double Seconds, string? Log, string? Shots)
+internal sealed record Options(string Scheme, bool Scope, double Seconds, string? Log, string? Shots, bool Verbose)
 {
     public static Options Parse(string[] args)
     {
@@ -27,6 +27,7 @@ internal sealed record Options(string Scheme, bool Scope, double Seconds, string
         bool scope = false;
         double seconds = 240;
         string? log = null, shots = null;
+        bool verbose = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,11 +37,12 @@ internal sealed record Options(string Scheme, bool Scope, double Seconds, string
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--log": log = args[++i]; break;
                 case "--shots": shots = args[++i]; break;
+                case "--verbose": verbose = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         if (scheme is not ("mouse" or "touch")) throw new ArgumentException("--scheme is mouse or touch");
-        return new Options(scheme, scope, seconds, log, shots);
+        return new Options(scheme, scope, seconds, log, shots, verbose);
     }
 }
 
@@ -83,7 +85,7 @@ internal sealed class Frame
     public bool IsMarker(int x, int y)
     {
         var (r, g, b) = At(x, y);
-        return r >= 215 && g >= 140 && g <= 215 && b <= 95 && r - g >= 30;
+        return r >= 236 && g >= 182 && g <= 214 && b >= 30 && b <= 100;
     }
 
     /// <summary>The on-target red of the crosshair and the scope's centre.</summary>
@@ -133,8 +135,8 @@ internal sealed class Frame
         const int cell = 4;
         int cw = W / cell, ch = H / cell;
         var hit = new bool[cw, ch];
-        for (int cy = 90 / cell; cy < (H - 150) / cell; cy++)
-            for (int cx = 130 / cell; cx < (W - 200) / cell; cx++)
+        for (int cy = 90 / cell; cy < (H - 160) / cell; cy++)
+            for (int cx = 190 / cell; cx < (W - 200) / cell; cx++)
             {
                 for (int k = 0; k < cell * cell && !hit[cx, cy]; k++)
                     if (IsMarker(cx * cell + k % cell, cy * cell + k / cell)) hit[cx, cy] = true;
@@ -163,7 +165,9 @@ internal sealed class Frame
                             stack.Push((nx, ny));
                         }
                 }
-                blobs.Add(((minX + maxX + 1) * cell / 2, (maxY + 1) * cell, (maxY - minY + 1) * cell, size));
+                // a marker is an upright arrow of a few cells; larger or flat patches are the HUD's gold
+                if (size >= 2 && size <= 60 && maxY - minY >= maxX - minX)
+                    blobs.Add(((minX + maxX + 1) * cell / 2, (maxY + 1) * cell, (maxY - minY + 1) * cell, size));
             }
         return blobs;
     }
@@ -177,6 +181,8 @@ internal sealed class ScreenPlayer
     private int _shots, _moves;
     private bool _scoped;
     private int _sweep = 1;
+    // How far under the marker's tip the aim is felt for, in pixels.
+    private int _below;
 
     public ScreenPlayer(Options o, Action<string> say) { _o = o; _say = say; }
 
@@ -251,8 +257,11 @@ internal sealed class ScreenPlayer
         }
         // The nearest marker to the centre; the soldier stands under it.
         var m = markers.OrderBy(b => Math.Abs(b.X - Frame.W / 2) + Math.Abs(b.Bottom - Frame.H / 2)).First();
-        int targetX = m.X, targetY = m.Bottom + (int)(m.Height * 1.3f) + 2;
+        // Far markers are drawn at a least size, so the soldier under one is found by feeling down
+        // from its tip rather than by its size.
+        int targetX = m.X, targetY = m.Bottom + 3 + _below;
         int dx = targetX - Frame.W / 2, dy = targetY - Frame.H / 2;
+        if (_o.Verbose) Say($"{markers.Count} markers, nearest at {dx:+0;-0} {dy:+0;-0} ({m.Height} px tall), below {_below}");
         bool small = m.Height < 14;
         if (_o.Scope && small && !_scoped && Math.Abs(dx) < 60 && Math.Abs(dy) < 60)
         {
@@ -261,8 +270,9 @@ internal sealed class ScreenPlayer
         }
         if (Math.Abs(dx) > 3 || Math.Abs(dy) > 3)
         {
-            Move(dx * 0.85, dy * 0.85);
-            Sleep(0.22);
+            if (Math.Abs(dx) > 40 || Math.Abs(dy) > 40) _below = 0;
+            Move(dx * 0.9, dy * 0.9);
+            Sleep(0.2);
             return;
         }
         // On the mark: fire when the centre shows red, else feel for the body a little lower and higher.
@@ -271,14 +281,8 @@ internal sealed class ScreenPlayer
             Fire(f);
             return;
         }
-        // Not red yet: feel for the body a little lower, then a little higher.
-        foreach (int nudge in new[] { 3, 3, -9 })
-        {
-            Move(0, nudge);
-            Sleep(0.2);
-            var again = Frame.Grab();
-            if (again.OnTarget(_scoped)) { Fire(again); return; }
-        }
+        // Not red yet: the body is further down.
+        _below = _below >= 40 ? 0 : _below + 3;
     }
 
     private static bool Same(Frame a, Frame b)
@@ -320,6 +324,7 @@ internal sealed class ScreenPlayer
         }
         else Xdo("key space");
         Say($"shot {_shots}{(_scoped ? " in the scope" : "")}");
+        _below = 0;
         // the bolt: the rifle is ready again after about 1.7 s
         Sleep(1.8);
     }

@@ -50,6 +50,10 @@ public class enemy_damage : Script
             return;
         }
         SceneObject.FindWithTag(Tags.InteractiveSound)?.SendOptional("play_enemy_hit_sound");
+        // A foot soldier halted by a hit on its way somewhere would stand there for good (it makes no
+        // new request until it arrives), and a mission whose last soldier stands so never ends: it
+        // runs on once it has flinched.
+        if (Active(Obj.GetScript<enemy_movement1>()) is { } runner) runner.Invoke(nameof(enemy_movement1.resume_after_hit), enemy_movement1.HitPause);
         if (Active(Obj.GetScript<IEnemyMovement2>()) is { } mover) mover.hit_play_2();
         if (Active(Obj.GetScript<IEnemyAttacking1>()) is { } attacker) attacker.play_hit_2();
     }

@@ -120,6 +120,16 @@ public class enemy_movement1 : Script, IFootSoldierPositions
         target_point_firing = at;
     }
 
+    /// <summary>Seconds a hit holds a foot soldier before it runs on to where it was going.</summary>
+    public const float HitPause = 1f;
+
+    /// <summary>After a hit's pause: the run the hit halted goes on (a soldier standing at its point has no run to go on with).</summary>
+    public void resume_after_hit()
+    {
+        if (IsDead || Agent is not { HasPath: true } a) return;
+        a.Resume();
+    }
+
     public void stop_nav_mesh()
     {
         var a = Agent;

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Mission;
 using System.Numerics;
 using Brasshelm.Game.Enemies;
 using Brasshelm.Platform;
@@ -161,6 +162,27 @@ public class MovementTests
         e.Frames(20);
         Assert.Equal(arrived, move.anim!.GetBool("start_fire_for_pillar"));
         Assert.Equal(!arrived, move.anim.GetBool("after_pillar_run"));
+    }
+
+    [Fact]
+    public void A_hit_that_does_not_kill_halts_a_running_soldier_for_a_second_and_it_then_runs_on_to_its_firing_point()
+    {
+        using var e = NewEngine();
+        PlayerAt(e, Post);
+        Firing(e, (new Vector3(10, 0, 60), Kind.Open, default));
+        var s = Soldier(e, Start);
+        s.SendOptional("start_shooting");
+        var move = s.GetScript<enemy_movement1>()!;
+        e.Seconds(1f);
+
+        GameManager.level_no = 10;
+        s.Send("damage_is", 50f);
+        var at = s.Position;
+        e.Seconds(0.9f);
+        Assert.True(Vector3.Distance(at, s.Position) < 0.05f, "the hit did not halt the soldier");
+        // It used to stand there for good: no request is made on the way, so the mission could not end.
+        e.Seconds(30f);
+        Assert.True(Vector3.Distance(s.Position, move.target_point_firing) < 1.5f, $"stands at {s.Position}, short of {move.target_point_firing}");
     }
 
     [Fact]

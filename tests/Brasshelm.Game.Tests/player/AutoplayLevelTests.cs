@@ -50,22 +50,26 @@ public class AutoplayLevelTests
     };
 
     [Theory]
-    [InlineData("30")]
-    [InlineData("144")]
-    [InlineData("uncapped")]
-    [InlineData("uneven")]
-    public void The_built_in_player_wins_level_1_at_any_frame_rate(string rate)
+    [InlineData(1, "30")]
+    [InlineData(1, "144")]
+    [InlineData(1, "uncapped")]
+    [InlineData(1, "uneven")]
+    [InlineData(12, "30")]
+    [InlineData(12, "uncapped")]
+    [InlineData(46, "30")]
+    [InlineData(46, "uneven")]
+    public void The_built_in_player_wins_at_any_frame_rate(int level, string rate)
     {
         Log.ToConsole = false;
-        var options = new RunOptions { Headless = true, Level = 1, Autoplay = true, Seed = 1 };
+        var options = new RunOptions { Headless = true, Level = level, Autoplay = true, Seed = 1 };
         using var e = new Engine(new SeededRandom(1));
         GameSetup.Configure(e, options);
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         var gui = e.FindScript<InGameGUI>(includeInactive: true)!;
 
-        new HeadlessHost(e, Display(rate)).Run(null, 180f, () => InGameGUI.Mode == 2);
+        new HeadlessHost(e, Display(rate)).Run(null, 300f, () => InGameGUI.Mode == 2);
 
         Assert.True(gui.is_game_ended && gui.game_status,
-            $"level 1 at {rate}: not won by {e.Time.GameTime:F0} s of game time, {GameManager.soldier_killed} soldiers killed, health {gui.player_health}");
+            $"level {level} at {rate}: not won by {e.Time.GameTime:F0} s of game time, {GameManager.soldier_killed} soldiers killed, health {gui.player_health}");
     }
 }

@@ -24,11 +24,11 @@ public class autoplay_player : Script
     public UiButton? medic_button;
     /// <summary>Health below which the medic kit is pressed (when there is one).</summary>
     public int medic_below = 25;
-    /// <summary>Share of the remaining aim error dragged away each frame.</summary>
+    /// <summary>Share of the remaining aim error dragged away each tick.</summary>
     public float gain = 0.6f;
-    /// <summary>Largest drag of one frame, in reference pixels.</summary>
+    /// <summary>Largest drag of one tick, in reference pixels.</summary>
     public float max_drag = 140f;
-    /// <summary>Frames the view is left alone after a shot, while the kick settles.</summary>
+    /// <summary>Ticks the view is left alone after a shot, while the kick settles.</summary>
     public int settle_frames = 14;
 
     /// <summary>Where the aiming finger comes down, and how far it may wander before it lifts and comes down again.</summary>
@@ -51,12 +51,16 @@ public class autoplay_player : Script
     private int _medicWait;
     private bool _lifted;
     private int _still;
-    /// <summary>Turns of the last frames' drags that the view does not show yet (a drag reaches it two frames later).</summary>
-    private readonly Queue<Vector2> _flight = new();
+    /// <summary>
+    /// Turns of the drags that the view does not show yet: a drag is read by the frame's input, taken
+    /// by the next frame's physics steps and drawn from then on, so it is in flight for two frames and
+    /// two physics steps, however many ticks that is at the display's rate.
+    /// </summary>
+    private readonly Queue<(Vector2 Turn, int Frame, long Step)> _flight = new();
     private Vector2 _inFlight;
     private const int DragLag = 2;
 
-    /// <summary>Frames without a drag after which the view has surely stopped.</summary>
+    /// <summary>Ticks without a drag after which the view has surely stopped.</summary>
     private const int StillFrames = 2;
 
     public SceneObject? target => _target;
@@ -91,7 +95,8 @@ public class autoplay_player : Script
         _pressing = null;
     }
 
-    protected override void Update()
+    /// <summary>On ticks, so the built-in player looks, drags and presses as often at every frame rate (its counts are of sixtieths of a second).</summary>
+    protected override void Tick()
     {
         Install();
         var gun = _holder?.CurrentGun;
@@ -126,17 +131,18 @@ public class autoplay_player : Script
         float error = MathF.Sqrt(yawError * yawError + pitchError * pitchError);
 
         // Fire only when the rifle is ready and the crosshair is on an enemy, with the finger held
-        // still: a drag reaches the view two frames later and a press the button one frame later, so
+        // still: a drag reaches the view two ticks later and a press the button one tick later, so
         // the view must have stopped before the press goes down.
         bool onTarget = Ready(gun) && OnTarget(gun, cam);
-        bool fire = onTarget && _still >= StillFrames;
+        bool fire = onTarget && _still >= StillFrames && _flight.Count == 0;
         var moved = Vector2.Zero;
         if (_settle > 0) { _settle--; _input.Aim = null; _still++; }
         else if (onTarget || fire) _still++;
         else { moved = Drag(cam, yawError - _inFlight.X, pitchError - _inFlight.Y); _still = 0; }
-        _flight.Enqueue(moved);
+        if (moved != Vector2.Zero) _flight.Enqueue((moved, Clock.FrameCount, Engine.Time.FixedStepCount));
         _inFlight += moved;
-        while (_flight.Count > DragLag) _inFlight -= _flight.Dequeue();
+        while (_flight.TryPeek(out var f) && Clock.FrameCount - f.Frame >= DragLag && Engine.Time.FixedStepCount - f.Step >= DragLag)
+            _inFlight -= _flight.Dequeue().Turn;
 
         if (!Gun.Zooming && error < 6f && _zoomWait == 0 && _pressing == null)
         {
@@ -242,6 +248,8 @@ public class autoplay_player : Script
         var next = at + move;
         if (Vector2.Distance(next, Rest) > Reach)
         {
+            // lift only once the game has read the last move, or it would be lost
+            if (!_input.AimSeen) return Vector2.Zero;
             _input.Aim = null;
             _lifted = true;
             return Vector2.Zero;
@@ -250,7 +258,7 @@ public class autoplay_player : Script
         return move * perPixel;
     }
 
-    /// <summary>Presses a button for a few frames with the second finger and lets go over it (a click); false when busy.</summary>
+    /// <summary>Presses a button for a few ticks with the second finger and lets go over it (a click); false when busy.</summary>
     private bool Tap(UiButton? button)
     {
         if (button == null || !button.CanInteract) return false;

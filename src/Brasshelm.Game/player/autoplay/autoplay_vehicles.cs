@@ -93,10 +93,10 @@ public class autoplay_vehicles : Script
         }
     }
 
-    protected override void Update()
+    /// <summary>On ticks, so the built-in player looks, drags and presses as often at every frame rate (its counts are of sixtieths of a second).</summary>
+    protected override void Tick()
     {
         Install();
-        _input.Keys.Clear();
         var cam = Camera.Main;
         if (InGameGUI.Mode != 0 || _gui is { is_game_ended: true } || cam == null || _weapons == null || golden_effect_controller.is_golden_bullet)
         {
@@ -293,6 +293,8 @@ public class autoplay_vehicles : Script
         var next = at + move;
         if (Vector2.Distance(next, Rest) > Reach)
         {
+            // lift only once the game has read the last move, or it would be lost
+            if (!_input.AimSeen) return;
             _input.Aim = null;
             _lifted = true;
             return;
@@ -300,12 +302,17 @@ public class autoplay_vehicles : Script
         _input.Aim = next;
     }
 
-    /// <summary>Keys held this frame and one finger, over whatever input lies beneath.</summary>
+    /// <summary>
+    /// Keys pressed since the last frame's input and one finger, over whatever input lies beneath: a
+    /// key pressed on a tick is read by one frame, however many ticks or frames come between.
+    /// </summary>
     private sealed class KeysAndFinger : IInputSource
     {
+        private readonly AutoplayFinger _aim = new();
         public IInputSource? Inner { get; set; }
         public HashSet<Key> Keys { get; } = new();
-        public Vector2? Aim { get; set; }
+        public Vector2? Aim { get => _aim.At; set => _aim.At = value; }
+        public bool AimSeen => _aim.Seen;
 
         public void Sample(InputFrame frame)
         {
@@ -315,7 +322,8 @@ public class autoplay_vehicles : Script
                 frame.KeysDown.Add(k);
                 frame.KeysPressed.Add(k);
             }
-            if (Aim is { } a) frame.Touches.Add(new RawTouch(AimFinger, a));
+            Keys.Clear();
+            if (_aim.Sampled() is { } a) frame.Touches.Add(new RawTouch(AimFinger, a));
         }
     }
 }
