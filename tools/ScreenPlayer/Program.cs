@@ -183,6 +183,9 @@ internal sealed class ScreenPlayer
     private int _sweep = 1;
     // How far under the marker's tip the aim is felt for, in pixels.
     private int _below;
+    // Where the followed marker is expected on the next look.
+    private (int X, int Y)? _lock;
+    private double _lockAt;
 
     public ScreenPlayer(Options o, Action<string> say) { _o = o; _say = say; }
 
@@ -244,6 +247,12 @@ internal sealed class ScreenPlayer
     /// <summary>One look at the screen and what follows from it.</summary>
     private void Step(Frame f)
     {
+        // Red under the crosshair: fire at once, as a player clicks the moment it turns red.
+        if (f.OnTarget(_scoped))
+        {
+            Fire(f);
+            return;
+        }
         var markers = f.Markers();
         if (markers.Count == 0)
         {
@@ -255,34 +264,55 @@ internal sealed class ScreenPlayer
             if (after.Markers().Count == 0 && Same(f, after)) _sweep = -_sweep;
             return;
         }
-        // The nearest marker to the centre; the soldier stands under it.
+        // The marker followed last time (where it should be after the last move), else the nearest to
+        // the centre: the soldier stands under it.
         var m = markers.OrderBy(b => Math.Abs(b.X - Frame.W / 2) + Math.Abs(b.Bottom - Frame.H / 2)).First();
-        // Far markers are drawn at a least size, so the soldier under one is found by feeling down
-        // from its tip rather than by its size.
-        int targetX = m.X, targetY = m.Bottom + 3 + _below;
+        if (_lock is { } was)
+        {
+            var near = markers.OrderBy(b => Math.Abs(b.X - was.X) + Math.Abs(b.Bottom - was.Y)).First();
+            if (Math.Abs(near.X - was.X) + Math.Abs(near.Bottom - was.Y) < 40) m = near;
+            else _below = 0;
+        }
+        // Lead a running soldier by its motion since the last look (a look and a move take about a third of a second).
+        var now = _clock.Elapsed.TotalSeconds;
+        double leadX = 0;
+        if (_lock is { } prev && _lockAt > 0 && Math.Abs(m.X - prev.X) < 40)
+        {
+            double vx = (m.X - prev.X) / Math.Max(0.05, now - _lockAt);
+            leadX = Math.Clamp(vx * 0.3, -30, 30);
+        }
+        int targetX = m.X + (int)leadX, targetY = m.Bottom + 3 + _below;
         int dx = targetX - Frame.W / 2, dy = targetY - Frame.H / 2;
-        if (_o.Verbose) Say($"{markers.Count} markers, nearest at {dx:+0;-0} {dy:+0;-0} ({m.Height} px tall), below {_below}");
+        _lockAt = now;
+        if (_o.Verbose) Say($"{markers.Count} markers, following one at {dx:+0;-0} {dy:+0;-0} ({m.Height} px tall, lead {leadX:F0}), below {_below}");
         bool small = m.Height < 14;
         if (_o.Scope && small && !_scoped && Math.Abs(dx) < 60 && Math.Abs(dy) < 60)
         {
             ToggleScope();
+            _lock = null;
             return;
         }
-        if (Math.Abs(dx) > 3 || Math.Abs(dy) > 3)
+        if (Math.Abs(dx) > 5 || Math.Abs(dy) > 5)
         {
-            if (Math.Abs(dx) > 40 || Math.Abs(dy) > 40) _below = 0;
-            Move(dx * 0.9, dy * 0.9);
+            double mx = dx * 0.8, my = dy * 0.8;
+            Move(mx, my);
+            _lock = (m.X - (int)mx, m.Bottom - (int)my);
             Sleep(0.2);
             return;
         }
-        // On the mark: fire when the centre shows red, else feel for the body a little lower and higher.
+        _lock = (m.X, m.Bottom);
+        // On the marker's line: fire when the crosshair shows red, else feel further down for the body.
         if (f.OnTarget(_scoped))
         {
             Fire(f);
             return;
         }
-        // Not red yet: the body is further down.
-        _below = _below >= 40 ? 0 : _below + 3;
+        _below = _below >= 36 ? 0 : _below + 3;
+        Move(0, 3);
+        _lock = (m.X, m.Bottom - 2);
+        Sleep(0.2);
+        var lower = Frame.Grab();
+        if (lower.OnTarget(_scoped)) Fire(lower);
     }
 
     private static bool Same(Frame a, Frame b)
@@ -325,6 +355,7 @@ internal sealed class ScreenPlayer
         else Xdo("key space");
         Say($"shot {_shots}{(_scoped ? " in the scope" : "")}");
         _below = 0;
+        _lock = null;
         // the bolt: the rifle is ready again after about 1.7 s
         Sleep(1.8);
     }

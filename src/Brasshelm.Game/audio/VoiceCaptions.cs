@@ -8,7 +8,8 @@ using Brasshelm.Platform.UI;
 namespace Brasshelm.Game.Audio;
 
 /// <summary>
-/// Shows the line of a radio cue that starts playing as a caption at the top centre of the screen,
+/// Shows the line of a radio cue that starts playing as a caption at the top centre of the screen
+/// (under the panel while one is up),
 /// for about as long as it is spoken (1.2 to 2.5 s of real time); a newer line replaces it. Only
 /// spoken lines have captions; they are shown unless the stored "captions" is 0 or sound is off.
 /// </summary>
@@ -18,6 +19,9 @@ public class VoiceCaptions : Script
 
     public UiText? text;
     public SceneObject? panel;
+
+    /// <summary>The strip's place in play (under the counters) and while a panel is up (under the panel, clear of its heading).</summary>
+    public static readonly Vector2 InPlay = new(0, 204), UnderPanel = new(0, 648);
     private double _hideAt = double.NegativeInfinity;
 
     /// <summary>The caption shown now, or null.</summary>
@@ -38,6 +42,8 @@ public class VoiceCaptions : Script
         // English first: setting the term is where the localization layer puts the interface language's text.
         text.Text = line.Caption;
         text.Term = line.Term;
+        // The start, pause and result panels stand where the strip does in play.
+        if (panel.GetScript<UiRect>() is { } rect) rect.AnchoredPosition = Mission.InGameGUI.Mode == 0 ? InPlay : UnderPanel;
         panel.SetActive(true);
         _hideAt = Engine.Time.RealTimeD + Math.Clamp(line.Clip.Length + 0.4f, MinSeconds, MaxSeconds);
     }
@@ -57,7 +63,7 @@ public class VoiceCaptions : Script
     public static SceneObject Build()
     {
         var canvas = Ui.Canvas("voice_captions", 40);
-        var strip = Ui.Image(canvas, "caption", UiAnchor.Top, new Vector2(0, 204), new Vector2(660, 46), null, new Colour(0.02f, 0.03f, 0.04f, 0.5f));
+        var strip = Ui.Image(canvas, "caption", UiAnchor.Top, InPlay, new Vector2(660, 46), null, new Colour(0.02f, 0.03f, 0.04f, 0.5f));
         var t = Ui.Text(strip.Obj, "caption_text", "", UiAnchor.Centre, Vector2.Zero, new Vector2(640, 42), 28f, TextAlign.MiddleCenter, Colour.Hex(0xF4EBD6));
         t.Outline = true;
         canvas.AddScript(new VoiceCaptions { text = t, panel = strip.Obj });

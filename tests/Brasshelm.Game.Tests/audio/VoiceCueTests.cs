@@ -213,6 +213,21 @@ public class VoiceCueTests
         Assert.Equal("Headshot!", captions.Shown);
     }
 
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(2, false)]
+    public void The_caption_stands_under_the_counters_in_play_and_under_the_panel_while_one_is_up(int mode, bool inPlay)
+    {
+        using var r = new SoundRig();
+        var captions = r.E.Add(VoiceCaptions.Build()).GetScript<VoiceCaptions>()!;
+        var p = r.Voice(GameSounds.Fill);
+        r.E.Frames(1);
+        Brasshelm.Game.Mission.InGameGUI.Mode = mode;
+        p.Obj.Send("play_head_shot");
+        Assert.Equal(inPlay ? VoiceCaptions.InPlay : VoiceCaptions.UnderPanel, captions.panel!.GetScript<Brasshelm.Platform.UI.UiRect>()!.AnchoredPosition);
+    }
+
     /// <summary>Each field gets a clip named after it (lists get one entry), so a test sees which field played.</summary>
     private static void FillEveryField(interactive_sound_player p)
     {
