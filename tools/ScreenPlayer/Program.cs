@@ -247,8 +247,9 @@ internal sealed class ScreenPlayer
     /// <summary>One look at the screen and what follows from it.</summary>
     private void Step(Frame f)
     {
-        // Red under the crosshair: fire at once, as a player clicks the moment it turns red.
-        if (f.OnTarget(_scoped))
+        // Red under the crosshair: fire at once, as a player clicks the moment it turns red. In the
+        // scope a soldier crosses the small ring quickly: fire when it is still red a moment later.
+        if (f.OnTarget(_scoped) && (!_scoped || Frame.Grab().OnTarget(true)))
         {
             Fire(f);
             return;
@@ -360,11 +361,13 @@ internal sealed class ScreenPlayer
         Sleep(1.8);
     }
 
+    /// <summary>Raises or lowers the scope; in the scope the breath is held (Shift) while it lasts.</summary>
     private void ToggleScope()
     {
         _scoped = !_scoped;
         if (_o.Scheme == "mouse") Xdo("click 3");
         else Xdo("key z");
+        Xdo(_scoped ? "keydown shift" : "keyup shift");
         Sleep(0.5);
     }
 }
