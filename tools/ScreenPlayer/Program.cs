@@ -101,8 +101,11 @@ internal sealed class Frame
     /// </summary>
     public bool OnTarget(bool scoped)
     {
-        float inner = scoped ? 4f : 7f, outer = scoped ? 9f : 30f;
-        int red = 0, white = 0;
+        // The crosshair: ring and ticks out to 30 px, white or red. The scope's ring: about 6 px
+        // across its middle, dark or red; a soldier's red health bar may cross part of it, so most of
+        // the ring must be red.
+        float inner = scoped ? 4.5f : 7f, outer = scoped ? 8f : 30f;
+        int red = 0, other = 0;
         for (int y = H / 2 - (int)outer; y <= H / 2 + outer; y++)
             for (int x = W / 2 - (int)outer; x <= W / 2 + outer; x++)
             {
@@ -110,9 +113,9 @@ internal sealed class Frame
                 if (d < inner || d > outer) continue;
                 var (r, g, b) = At(x, y);
                 if (r >= 170 && g <= 70 && b <= 70) red++;
-                else if (r >= 200 && g >= 200 && b >= 200) white++;
+                else if (scoped ? r < 60 && g < 60 && b < 60 : r >= 200 && g >= 200 && b >= 200) other++;
             }
-        return scoped ? red >= 6 : red >= 12 && white * 2 <= red;
+        return red >= 12 && other * 2 <= red;
     }
 
     /// <summary>A flat dark panel over the middle of the screen (start, pause or result).</summary>
@@ -323,22 +326,34 @@ internal sealed class ScreenPlayer
         return diff < 2000;
     }
 
-    /// <summary>Turns the view by screen pixels: at the field-of-view rule a count moves the view by about 1.33 px at any zoom.</summary>
+    /// <summary>
+    /// Turns the view by screen pixels: at the field-of-view rule a count moves the view by about
+    /// 1.33 px at any zoom. The motion goes in steps of at most 3 counts, under the X server's
+    /// pointer acceleration, so a move of n counts is n counts of motion.
+    /// </summary>
     private void Move(double dxPx, double dyPx)
     {
         int cx = (int)Math.Round(dxPx / 1.333), cy = (int)Math.Round(dyPx / 1.333);
         if (cx == 0 && cy == 0) return;
         _moves++;
+        var steps = new System.Text.StringBuilder();
+        for (int x = cx, y = cy; x != 0 || y != 0;)
+        {
+            int sx = Math.Clamp(x, -3, 3), sy = Math.Clamp(y, -3, 3);
+            steps.Append($" mousemove_relative -- {sx} {sy}");
+            x -= sx;
+            y -= sy;
+        }
         if (_o.Scheme == "mouse")
         {
-            Xdo($"mousemove_relative -- {cx} {cy}");
+            Xdo(steps.ToString().TrimStart());
             return;
         }
         // Touch style: drag on an open part of the view; dragging right turns right, and down lowers the view.
         Xdo("mousemove 640 300");
         Xdo("mousedown 1");
         Sleep(0.05);
-        Xdo($"mousemove_relative -- {cx} {cy}");
+        Xdo(steps.ToString().TrimStart());
         Sleep(0.05);
         Xdo("mouseup 1");
     }

@@ -20,7 +20,7 @@ public class VoiceCaptions : Script
     public UiText? text;
     public SceneObject? panel;
 
-    /// <summary>The strip's place in play (under the counters) and while a panel is up (under the panel, clear of its heading).</summary>
+    /// <summary>The strip's place in play (under the counters) and while a panel or the controls card is up (under it, clear of its heading).</summary>
     public static readonly Vector2 InPlay = new(0, 204), UnderPanel = new(0, 648);
     private double _hideAt = double.NegativeInfinity;
 
@@ -31,7 +31,16 @@ public class VoiceCaptions : Script
 
     protected override void Update()
     {
-        if (panel != null && panel.ActiveSelf && Engine.Time.RealTimeD >= _hideAt) panel.SetActive(false);
+        if (panel == null || !panel.ActiveSelf) return;
+        if (Engine.Time.RealTimeD >= _hideAt) panel.SetActive(false);
+        else Place();
+    }
+
+    /// <summary>The start, pause and result panels, and the first mission's controls card, stand where the strip does in play.</summary>
+    private void Place()
+    {
+        bool clear = Mission.InGameGUI.Mode == 0 && !Mission.Tutorial.controls_card.Up;
+        if (panel?.GetScript<UiRect>() is { } rect) rect.AnchoredPosition = clear ? InPlay : UnderPanel;
     }
 
     public void show(VoiceLine line)
@@ -42,9 +51,8 @@ public class VoiceCaptions : Script
         // English first: setting the term is where the localization layer puts the interface language's text.
         text.Text = line.Caption;
         text.Term = line.Term;
-        // The start, pause and result panels stand where the strip does in play.
-        if (panel.GetScript<UiRect>() is { } rect) rect.AnchoredPosition = Mission.InGameGUI.Mode == 0 ? InPlay : UnderPanel;
         panel.SetActive(true);
+        Place();
         _hideAt = Engine.Time.RealTimeD + Math.Clamp(line.Clip.Length + 0.4f, MinSeconds, MaxSeconds);
     }
 
