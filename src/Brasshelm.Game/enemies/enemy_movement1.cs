@@ -161,7 +161,8 @@ public class enemy_movement1 : Script, IFootSoldierPositions
 
     // ---- every frame ----
 
-    protected override void Update()
+    /// <summary>On ticks: the arrival tests' counts of five and the fifteen firing cycles are of sixtieths of a second at every frame rate (the agent itself moves by frame time).</summary>
+    protected override void Tick()
     {
         // 1. death
         if (en_dam is { is_dead: true } && !is_soldier_dead)

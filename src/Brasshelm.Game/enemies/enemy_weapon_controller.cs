@@ -47,7 +47,8 @@ public class enemy_weapon_controller : Script
         gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
     }
 
-    protected override void Update()
+    /// <summary>On ticks: the range test's count of five is of sixtieths of a second at every frame rate.</summary>
+    protected override void Tick()
     {
         if (InGameGUI.Mode != 0) return;
         Obj.LookAt(player_pos);

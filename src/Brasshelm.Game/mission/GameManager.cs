@@ -42,7 +42,8 @@ public class GameManager : Script
         is_game_end = false;
     }
 
-    protected override void Update()
+    /// <summary>On ticks: the win check's count of six is of sixtieths of a second at every frame rate.</summary>
+    protected override void Tick()
     {
         if (is_game_end || !waves_completed) return;
         counter++;

@@ -85,7 +85,8 @@ public class enemy_spawner : Script
         }
     }
 
-    protected override void Update()
+    /// <summary>On ticks: the wave's count of five and its one soldier a step are of sixtieths of a second at every frame rate.</summary>
+    protected override void Tick()
     {
         if (current_wave >= max_waves)
         {

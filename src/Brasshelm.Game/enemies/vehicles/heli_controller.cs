@@ -71,11 +71,11 @@ public class heli_controller : DestructibleVehicle
         }
     }
 
-    /// <summary>A fixed share of the way (per frame, not per second) towards facing a point.</summary>
+    /// <summary>A fixed share of the way (per sixtieth of a second of game time) towards facing a point.</summary>
     private void Turn(Vector3 at, float share)
     {
         Vector3 d = at - Obj.Position;
-        if (d.LengthSquared() > 1e-8f) Obj.Rotation = Quaternion.Slerp(Obj.Rotation, Euler.LookRotation(d), share);
+        if (d.LengthSquared() > 1e-8f) Obj.Rotation = Quaternion.Slerp(Obj.Rotation, Euler.LookRotation(d), PerFrame.Share(share));
     }
 
     protected override void CountDestroyed() => GameManager.heli_destroyed++;
