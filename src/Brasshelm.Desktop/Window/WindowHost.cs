@@ -27,7 +27,7 @@ internal sealed class WindowHost : IDisposable
     private readonly Graphics _gfx;
     private readonly RaylibInput _input;
     private readonly AudioOutputs _audio;
-    private static readonly KeyboardKey FullscreenKey = RaylibInput.ToRaylib(GameEntry.FullscreenKey);
+    private static readonly KeyboardKey FullscreenKey = RaylibInput.HostKeyToRaylib(GameEntry.FullscreenKey);
     private int _fps = -1;
     private bool _wasFocused = true;
     private bool _disposed;
