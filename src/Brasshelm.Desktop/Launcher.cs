@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
-using Brasshelm.Game.Mission;
-using Brasshelm.Game.Scenes;
+using Brasshelm.Desktop.Hosting;
+using Brasshelm.Game;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Settings;
@@ -31,7 +31,7 @@ public static class Launcher
             return 0;
         }
 
-        string? data = DataFolder.Resolve(o, out string? noFolder);
+        string? data = DataFolder.Resolve(o.DataDir, out string? noFolder);
         if (data == null)
         {
             Say($"brasshelm: {noFolder}");
@@ -71,7 +71,7 @@ public static class Launcher
             return 1;
         }
 
-        GameSetup.PrepareInBackground();
+        GameEntry.PrepareContent();
         SettingsStore settings;
         try
         {
@@ -93,14 +93,15 @@ public static class Launcher
         // one; a window run reads the sounds an earlier run of this build rendered (a headless one
         // plays none). They start once the first frame is on screen: a first run makes every sound,
         // and the collections its buffers call for would stop the start-up's thread before anything shows.
-        if (!o.Headless) Brasshelm.Game.Audio.Synth.SoundBank.CacheIn(Path.Combine(data, "cache", "sounds"));
+        if (!o.Headless) GameEntry.KeepSoundsIn(data);
         // The window opens while the content is read on workers: the two are the start-up's longest waits.
         using var host = !o.Headless && !o.BenchRender ? Window.WindowHost.Open(engine, data) : null;
         // Without a sound device nothing is ever played: no sound is made or decoded at all. With one,
         // the device takes its own copy of every clip once made, and the clips let theirs go.
         if (host is { HasSoundDevice: true })
-            host.AfterFirstFrame = () => host.TakeSounds(Brasshelm.Game.Audio.GameSounds.PrepareInBackground());
-        GameSetup.Configure(engine, o);
+            host.AfterFirstFrame = () => host.TakeSounds(GameEntry.PrepareSounds());
+        var game = o.Game();
+        game.Configure(engine);
         Window.StartupTimeline.Mark("game set up");
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
         if (o.Scene != null && !engine.Scenes.Has(o.Scene))
@@ -114,25 +115,25 @@ public static class Launcher
         Window.FrameTimes? times = null;
         if (o.Headless)
         {
-            engine.Scenes.LoadSceneNow(GameSetup.FirstScene(o));
+            engine.Scenes.LoadSceneNow(game.FirstScene);
             frames = new HeadlessHost(engine).Run(o.Frames, o.Seconds, Either(SafetyStop(engine, o), AutoplayStop(engine, o)));
         }
         else if (o.BenchRender)
         {
-            int rc = Bench.BenchRender.Run(engine, o, data);
+            int rc = Bench.BenchRender.Run(engine, o, game, data);
             engine.SaveSettings(final: true);
             return rc;
         }
         else
         {
-            engine.Scenes.LoadSceneNow(GameSetup.FirstScene(o));
+            engine.Scenes.LoadSceneNow(game.FirstScene);
             Window.StartupTimeline.Mark("scene loaded");
             (frames, times) = host!.Run(o);
             host.Dispose();
         }
 
         engine.SaveSettings(final: true);
-        Log.WriteOutput($"summary: frames={frames} game_time={engine.Time.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} {GameSetup.Summary(engine)}");
+        Log.WriteOutput($"summary: frames={frames} game_time={engine.Time.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} {GameEntry.Summary(engine)}");
         if (o.Dev && times != null)
         {
             Log.WriteOutput(times.Summary());
@@ -164,7 +165,7 @@ public static class Launcher
         double? endedAt = null;
         return () =>
         {
-            if (endedAt == null && InGameGUI.Mode == 2) endedAt = engine.Time.RealTimeD;
+            if (endedAt == null && GameEntry.MissionEnded(engine)) endedAt = engine.Time.RealTimeD;
             return endedAt is double t && engine.Time.RealTimeD >= t + 60.0;
         };
     }

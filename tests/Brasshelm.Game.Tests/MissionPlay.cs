@@ -2,7 +2,6 @@ using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.UI;
 
@@ -20,7 +19,7 @@ internal sealed class MissionPlay : IDisposable
     public MissionPlay(int level = 1, string scheme = ControlChoice.Touch, Action? before = null, bool cardSeen = false)
     {
         Log.ToConsole = false;
-        var options = new RunOptions { Headless = true, Level = level, Seed = 1 };
+        var options = new GameOptions { Level = level };
         E = new Engine(new SeededRandom(1));
         GameSetup.Configure(E, options);
         Prefs.SetString(Game.Frontend.StoredKeys.control_scheme, scheme);

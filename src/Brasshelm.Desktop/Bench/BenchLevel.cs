@@ -2,10 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Brasshelm.Desktop.Rendering;
 using Brasshelm.Desktop.Window;
-using Brasshelm.Game.Mission;
-using Brasshelm.Game.Scenes;
+using Brasshelm.Desktop.Hosting;
+using Brasshelm.Game;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Rendering;
 using Raylib_cs;
 
@@ -24,10 +23,10 @@ internal static class BenchLevel
     /// <summary>Frames stepped behind the start panel before giving up on play starting.</summary>
     private const int StartLimit = 60 * 30;
 
-    public static int Run(Engine engine, RunOptions o, string dataFolder, int level)
+    public static int Run(Engine engine, RunOptions o, GameEntry game, string dataFolder, int level)
     {
         int n = o.Frames ?? DefaultFrames;
-        engine.Scenes.LoadSceneNow(GameSetup.FirstScene(o));
+        engine.Scenes.LoadSceneNow(game.FirstScene);
         using var host = WindowHost.OpenForBench(engine, dataFolder);
         Raylib.SetTargetFPS(0);
         var box = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -36,7 +35,7 @@ internal static class BenchLevel
 
         // Behind the start panel until the built-in player starts the mission.
         int waited = 0;
-        bool Playing() => InGameGUI.Mode == 0 && engine.FindScript<game_starter>(includeInactive: true) is { once_called: true };
+        bool Playing() => GameEntry.MissionUnderway(engine);
         while (!Playing() && waited < StartLimit) { engine.Step(dt); host.Present(box); waited++; }
         if (!Playing())
         {
@@ -86,7 +85,7 @@ internal static class BenchLevel
                 peakUi = Math.Max(peakUi, gfx.Ui.LastItems);
                 peakTriangles = Math.Max(peakTriangles, st.Triangles);
                 peakDraws = Math.Max(peakDraws, st.DrawCalls);
-                if (InGameGUI.Mode == 2) { ended = true; m++; break; }
+                if (GameEntry.MissionEnded(engine)) { ended = true; m++; break; }
             }
             for (int k = 0; k < m; k++)
             {

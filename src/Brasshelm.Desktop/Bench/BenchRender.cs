@@ -4,7 +4,8 @@ using System.Numerics;
 using Brasshelm.Desktop.Rendering;
 using Brasshelm.Desktop.Window;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Hosting;
+using Brasshelm.Desktop.Hosting;
+using Brasshelm.Game;
 using Brasshelm.Platform.Rendering;
 using Raylib_cs;
 
@@ -22,12 +23,11 @@ internal static class BenchRender
     public const int DefaultFrames = 300;
     public const int WarmUp = 30;
 
-    public static int Run(Engine engine, RunOptions o, string dataFolder)
+    public static int Run(Engine engine, RunOptions o, GameEntry game, string dataFolder)
     {
-        if (o.Level is int level) return BenchLevel.Run(engine, o, dataFolder, level);
+        if (o.Level is int level) return BenchLevel.Run(engine, o, game, dataFolder, level);
         int n = o.Frames ?? DefaultFrames;
-        engine.Scenes.Register(BenchScene.Name, BenchScene.Build);
-        engine.Scenes.LoadSceneNow(BenchScene.Name);
+        engine.Scenes.LoadSceneNow(GameEntry.RegisterBenchScene(engine));
         using var host = WindowHost.OpenForBench(engine, dataFolder);
         Raylib.SetTargetFPS(0);
         var box = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -84,8 +84,8 @@ internal static class BenchRender
         int instances = capture.Sum(c => c.Batches.Sum(b => b.Items.Length));
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv,
-            "bench-render: scene: {0} soldiers, {1} helicopters, {2} humvees; {3} models drawn, {4} culled; {5} instances ({6} vertices, {7} triangles) in {8} instanced draws over {9} cameras; {10} particles; {11} UI items",
-            BenchScene.Soldiers, BenchScene.Helicopters, BenchScene.Humvees, stats.Models, stats.Culled, instances, stats.Vertices, stats.Triangles,
+            "bench-render: scene: {0}; {1} models drawn, {2} culled; {3} instances ({4} vertices, {5} triangles) in {6} instanced draws over {7} cameras; {8} particles; {9} UI items",
+            GameEntry.BenchSceneCast, stats.Models, stats.Culled, instances, stats.Vertices, stats.Triangles,
             batches, capture.Count, stats.Particles, uiItems));
         Console.WriteLine(string.Format(inv, "bench-render: {0} frames each after {1} warm-up, in rounds of {2}; window {3} x {4} ({5}); LP_NUM_THREADS={6}",
             n, WarmUp, round, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), WindowHost.DrawsDirect(box) ? "drawn directly" : "through the letterbox target",

@@ -123,6 +123,9 @@ internal sealed class RaylibInput : IInputSource
         return KeyboardKey.Null;
     }
 
+    /// <summary>The raylib key of a key the host keeps for itself: F11 as well, which the game's map leaves out.</summary>
+    internal static KeyboardKey HostKeyToRaylib(Key key) => key == Key.F11 ? KeyboardKey.F11 : ToRaylib(key);
+
     private static (Key, KeyboardKey)[] BuildMap()
     {
         var list = new List<(Key, KeyboardKey)>();

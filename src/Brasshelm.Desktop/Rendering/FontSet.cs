@@ -1,4 +1,4 @@
-using Brasshelm.Game.Content;
+using Brasshelm.Game;
 using Brasshelm.Platform;
 using Raylib_cs;
 
@@ -57,7 +57,7 @@ internal sealed class FontSet : IDisposable
     public static FontSet Load(int size)
     {
         var set = new FontSet { Font = Raylib.GetFontDefault(), BaseSize = 10 };
-        byte[]? data = GameFonts.Text();
+        byte[]? data = GameEntry.TextFont();
         if (data == null)
         {
             Log.Warn("font: the game's font is missing; using the built-in font");
@@ -71,7 +71,7 @@ internal sealed class FontSet : IDisposable
         Window.RaylibLog.Install(TraceLogLevel.Warning);
         if (font.Texture.Id == 0 || !Raylib.IsFontValid(font))
         {
-            Log.Warn($"font: {GameFonts.TextName} could not be loaded; using the built-in font");
+            Log.Warn($"font: {GameEntry.TextFontName} could not be loaded; using the built-in font");
             set.Index();
             return set;
         }
@@ -79,7 +79,7 @@ internal sealed class FontSet : IDisposable
         set.Font = font;
         set.BaseSize = font.BaseSize;
         set._owned = true;
-        set.Source = GameFonts.TextName;
+        set.Source = GameEntry.TextFontName;
         set.Index();
         return set;
     }

@@ -1,5 +1,5 @@
 using System.Runtime;
-using Brasshelm.Game.Scenes;
+using Brasshelm.Game;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Desktop.Window;
@@ -36,7 +36,7 @@ internal sealed class MemoryUpkeep
     public void AfterStep(Engine engine, bool soundsTaken)
     {
         double game = engine.Time.GameTimeD;
-        bool playing = engine.Scenes.ActiveSceneName == MissionScene.Name && game != _lastGameTime;
+        bool playing = GameEntry.InMission(engine) && game != _lastGameTime;
         _lastGameTime = game;
         int loads = engine.Scenes.LoadCount;
         bool loaded = loads != _loads;

@@ -3,10 +3,10 @@ using System.Numerics;
 using Brasshelm.Desktop.Audio;
 using Brasshelm.Desktop.Input;
 using Brasshelm.Desktop.Rendering;
-using Brasshelm.Game.Frontend;
+using Brasshelm.Desktop.Hosting;
+using Brasshelm.Game;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
-using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Input;
 using Raylib_cs;
 
@@ -27,6 +27,7 @@ internal sealed class WindowHost : IDisposable
     private readonly Graphics _gfx;
     private readonly RaylibInput _input;
     private readonly AudioOutputs _audio;
+    private static readonly KeyboardKey FullscreenKey = RaylibInput.HostKeyToRaylib(GameEntry.FullscreenKey);
     private int _fps = -1;
     private bool _wasFocused = true;
     private bool _disposed;
@@ -151,15 +152,15 @@ internal sealed class WindowHost : IDisposable
             // Host keys: fullscreen (F11, which never reaches the game) and the screenshot key (F12 unless rebound).
             // A key let go again before this frame is still in raylib's queue.
             _input.PollKeyQueue();
-            if (_input.WentDown(KeyboardKey.F11))
+            if (_input.WentDown(FullscreenKey))
             {
                 Raylib.ToggleBorderlessWindowed();
                 fullscreen = !fullscreen;
                 dev.FullScreen = fullscreen;
-                PlayerSettings.FollowHostFullscreen();
+                GameEntry.FollowHostFullscreen();
             }
             else if (dev.FullScreen != fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = dev.FullScreen; }
-            var shotKey = RaylibInput.ToRaylib(KeyBindings.Get(GameAction.Screenshot));
+            var shotKey = RaylibInput.ToRaylib(GameEntry.ScreenshotKey);
             bool shot = shotKey != KeyboardKey.Null && _input.WentDown(shotKey);
             // raylib saves a picture of its own on every F12 its per-frame sample sees, whatever the binding; that one is removed
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);

@@ -15,8 +15,11 @@ public static class KeyBindings
 {
     public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
 
+    /// <summary>The host's own key for fullscreen; it never reaches the game.</summary>
+    public const Key Fullscreen = Key.F11;
+
     /// <summary>Keys no action may take: Escape pauses and goes back, Enter presses a panel's main button, F11 toggles fullscreen.</summary>
-    public static readonly Key[] Reserved = { Key.Escape, Key.Enter, Key.F11 };
+    public static readonly Key[] Reserved = { Key.Escape, Key.Enter, Fullscreen };
 
     public static Key Default(GameAction a) => a switch
     {

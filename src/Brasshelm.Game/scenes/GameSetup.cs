@@ -2,13 +2,12 @@ using Brasshelm.Game.Content;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Hosting;
 
 namespace Brasshelm.Game.Scenes;
 
 /// <summary>
 /// Puts the game into an engine: the scenes of the build in order, the templates, and what the
-/// command line asks for at start.
+/// start asks for.
 /// </summary>
 public static class GameSetup
 {
@@ -26,7 +25,7 @@ public static class GameSetup
         _ = Task.Run(() => { try { _ = FeedSettings.Default; } catch (ContentException) { } });
     }
 
-    public static void Configure(Engine engine, RunOptions options)
+    public static void Configure(Engine engine, GameOptions options)
     {
         engine.MakeCurrent();
         engine.Settings.Rules = StoredRanges.For;
@@ -77,7 +76,7 @@ public static class GameSetup
     }
 
     /// <summary>The scene to open first.</summary>
-    public static string FirstScene(RunOptions options) =>
+    public static string FirstScene(GameOptions options) =>
         options.Level.HasValue ? MissionScene.Name : options.Panel != null ? Menu.MainMenuScene.Name : options.Scene ?? StartupScene.Name;
 
     /// <summary>The game's part of the summary line printed on quit.</summary>

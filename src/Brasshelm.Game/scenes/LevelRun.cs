@@ -22,7 +22,7 @@ public static class LevelRun
     public static LevelOutcome Play(int level, int seed = 1, int maxFrames = DefaultMaxFrames, Platform.Settings.SettingsStore? settings = null,
         Frontend.Difficulty? difficulty = null)
     {
-        var options = new RunOptions { Headless = true, Level = level, Autoplay = true, Seed = seed };
+        var options = new GameOptions { Level = level, Autoplay = true };
         var errors = new List<string>();
         using var capture = new LogCapture();
         using var e = new Engine(new SeededRandom(seed), settings);

@@ -13,15 +13,16 @@ public static class DataFolder
     public const string AppFolder = "brasshelm";
 
     /// <summary>The folder, or null with the reason when no usable place is known.</summary>
-    public static string? Resolve(RunOptions o, out string? why) =>
-        Resolve(o, Environment.GetEnvironmentVariable, AccountHome, out why);
+    /// <param name="given">the folder the command line gave, if any</param>
+    public static string? Resolve(string? given, out string? why) =>
+        Resolve(given, Environment.GetEnvironmentVariable, AccountHome, out why);
 
     /// <param name="env">reads an environment variable</param>
     /// <param name="accountHome">the home folder of the account record, or null</param>
-    public static string? Resolve(RunOptions o, Func<string, string?> env, Func<string?> accountHome, out string? why)
+    public static string? Resolve(string? given, Func<string, string?> env, Func<string?> accountHome, out string? why)
     {
         why = null;
-        if (!string.IsNullOrEmpty(o.DataDir)) return Path.GetFullPath(o.DataDir);
+        if (!string.IsNullOrEmpty(given)) return Path.GetFullPath(given);
         string? xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
         string? home = env("HOME");

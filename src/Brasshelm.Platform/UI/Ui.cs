@@ -150,8 +150,8 @@ public static class Ui
         return s;
     }
 
-    /// <summary>A toggle: a box with a check mark (or a caller-supplied on picture) shown while on.</summary>
-    public static UiToggle Toggle(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool isOn, string onIcon = "star")
+    /// <summary>A toggle: a box with the icon <paramref name="onIcon"/> (one the caller has registered) shown while on.</summary>
+    public static UiToggle Toggle(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool isOn, string onIcon)
     {
         var o = new SceneObject(name);
         o.AddScript(new UiRect()).Place(anchor, position, size);

@@ -5,7 +5,6 @@ using Brasshelm.Game.Player;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
-using Brasshelm.Platform.Hosting;
 
 namespace Brasshelm.Game.Tests.Audio;
 
@@ -16,7 +15,7 @@ public class MissionSoundTests
     public void Level_one_talks_fires_and_switches_to_the_combat_track_at_the_first_alarm_with_every_source_followed()
     {
         Log.ToConsole = false;
-        var options = new RunOptions { Headless = true, Level = 1, Autoplay = true, Seed = 1 };
+        var options = new GameOptions { Level = 1, Autoplay = true };
         using var e = new Engine(new SeededRandom(1));
         GameSetup.Configure(e, options);
         var started = new List<StartedVoice>();

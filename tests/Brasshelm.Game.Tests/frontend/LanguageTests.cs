@@ -9,7 +9,6 @@ using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Text;
 using Brasshelm.Platform.UI;
 
@@ -20,7 +19,7 @@ public class LanguageTests
     private static Engine Game(string? language = null, bool dev = false)
     {
         var e = GameFixture.NewEngine();
-        GameSetup.Configure(e, new RunOptions { Headless = true, Dev = dev });
+        GameSetup.Configure(e, new GameOptions { Dev = dev });
         if (language != null) Assert.True(Localizer.Of(e).Select(language));
         return e;
     }
@@ -156,7 +155,7 @@ public class LanguageTests
         var store = e.Settings;
         using var again = GameFixture.NewEngine();
         again.Settings = store;
-        GameSetup.Configure(again, new RunOptions { Headless = true });
+        GameSetup.Configure(again, new GameOptions());
         Assert.Equal("ru", Localizer.Of(again).Current!.Code);
     }
 

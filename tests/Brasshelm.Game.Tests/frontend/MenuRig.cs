@@ -2,7 +2,6 @@ using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.UI;
 
@@ -14,12 +13,12 @@ internal sealed class MenuRig : IDisposable
     public readonly Engine E;
     public readonly ScriptedInput Input;
 
-    public MenuRig(RunOptions? options = null, Action? before = null, bool dev = false)
+    public MenuRig(GameOptions? options = null, Action? before = null, bool dev = false)
     {
         E = GameFixture.NewEngine();
         Device.IsDevelopmentBuild = dev;
         before?.Invoke();
-        GameSetup.Configure(E, options ?? new RunOptions { Headless = true });
+        GameSetup.Configure(E, options ?? new GameOptions());
         Input = ScriptedInput.AttachTo(E);
     }
 

@@ -6,7 +6,6 @@ using Brasshelm.Game.Player;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.UI;
 
@@ -18,7 +17,7 @@ public class SettingsTests
     private static Engine Panel(Action? before = null)
     {
         var e = GameFixture.NewEngine();
-        GameSetup.Configure(e, new RunOptions { Headless = true });
+        GameSetup.Configure(e, new GameOptions());
         new preloadingscene().set_player_prefs();
         before?.Invoke();
         e.Scenes.LoadSceneNow(PanelPreviewScene.Settings);
@@ -140,7 +139,7 @@ public class SettingsTests
         var store = e.Settings;
         using var again = GameFixture.NewEngine();
         again.Settings = store;
-        GameSetup.Configure(again, new RunOptions { Headless = true });
+        GameSetup.Configure(again, new GameOptions());
         var dev2 = DeviceServices.For(again);
         Assert.Equal((true, false, 120, true), (dev2.FullScreen, dev2.VSync, dev2.TargetFrameRate, dev2.ShowFrameTime));
     }

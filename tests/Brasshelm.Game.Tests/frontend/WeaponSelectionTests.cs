@@ -182,7 +182,7 @@ public class WeaponSelectionTests
     [InlineData(449, 1)]
     public void The_built_in_player_buys_the_next_rifle_when_its_coins_allow_and_plays_with_the_equipped_one(int coins, int played)
     {
-        using var rig = new MenuRig(new Platform.Hosting.RunOptions { Headless = true, Autoplay = true }, () =>
+        using var rig = new MenuRig(new Brasshelm.Game.Scenes.GameOptions { Autoplay = true }, () =>
         {
             Prefs.SetInt(StoredKeys.total_coins, coins);
             Prefs.SetInt(StoredKeys.language_selected, 1);

@@ -12,7 +12,7 @@ public class DirectStartTests
     {
         using var e = GameFixture.NewEngine();
         Prefs.SetInt("total_coins", 55);
-        var options = new RunOptions { Level = 1, Autoplay = true, Headless = true };
+        var options = new GameOptions { Level = 1, Autoplay = true };
         GameSetup.Configure(e, options);
         Assert.Equal("1", GameSetup.FirstScene(options));
         // the start-up defaults and the menu's first visit, without replacing what is stored
@@ -41,7 +41,7 @@ public class DirectStartTests
     public void The_summary_reports_the_result_once_the_mission_has_ended()
     {
         using var e = GameFixture.NewEngine();
-        var options = new RunOptions { Level = 2 };
+        var options = new GameOptions { Level = 2 };
         GameSetup.Configure(e, options);
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         e.Frames(2);

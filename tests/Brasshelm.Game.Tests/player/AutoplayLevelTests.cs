@@ -18,7 +18,7 @@ public class AutoplayLevelTests
     public void The_built_in_player_wins_a_level_without_vehicles(int level)
     {
         Log.ToConsole = false;
-        var options = new RunOptions { Headless = true, Level = level, Autoplay = true, Seed = 1 };
+        var options = new GameOptions { Level = level, Autoplay = true };
         using var e = new Engine(new SeededRandom(1));
         GameSetup.Configure(e, options);
         int coinsBefore = Prefs.GetInt("total_coins");
@@ -61,7 +61,7 @@ public class AutoplayLevelTests
     public void The_built_in_player_wins_at_any_frame_rate(int level, string rate)
     {
         Log.ToConsole = false;
-        var options = new RunOptions { Headless = true, Level = level, Autoplay = true, Seed = 1 };
+        var options = new GameOptions { Level = level, Autoplay = true };
         using var e = new Engine(new SeededRandom(1));
         GameSetup.Configure(e, options);
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));

@@ -4,7 +4,6 @@ using Brasshelm.Game.Promo;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Analytics;
-using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.UI;
 
@@ -16,7 +15,7 @@ public class MissionPromoTests
     private static Engine Mission(int level)
     {
         var e = GameFixture.NewEngine();
-        GameSetup.Configure(e, new RunOptions { Level = level });
+        GameSetup.Configure(e, new GameOptions { Level = level });
         Prefs.SetInt(StoredKeys.level_start_count, level);
         Prefs.SetInt(StoredKeys.yes_no_rate_us, 1);
         e.Scenes.LoadSceneNow(MissionScene.Name);

@@ -2,7 +2,6 @@ using Brasshelm.Game.Looks;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Game.Tests.Scenes;
@@ -14,7 +13,7 @@ public class EnvironmentViewsTests
     public void Only_the_played_environment_makes_its_models_and_the_next_level_makes_its_own()
     {
         Log.ToConsole = false;
-        var options = new RunOptions { Headless = true, Level = 1, Seed = 1 };
+        var options = new GameOptions { Level = 1 };
         using var e = new Engine(new SeededRandom(1));
         GameSetup.Configure(e, options);
         // Level 1 plays in the desert, level 10 in the snow: the second load switches environment.

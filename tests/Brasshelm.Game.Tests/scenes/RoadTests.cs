@@ -13,7 +13,7 @@ public class RoadTests
     [Fact]
     public void From_a_fresh_install_the_built_in_player_reaches_level_4_through_the_menus()
     {
-        var options = new RunOptions { Headless = true, Autoplay = true, Seed = 1 };
+        var options = new GameOptions { Autoplay = true };
         using var rig = new MenuRig(options);
         var e = rig.E;
         Assert.Equal(StartupScene.Name, GameSetup.FirstScene(options));

@@ -59,7 +59,7 @@ public class SteadyPlayAllocationTests
     /// <summary>The level with the built-in player, four seconds into the mission.</summary>
     private static Engine Play(int level)
     {
-        var options = new RunOptions { Headless = true, Level = level, Autoplay = true, Seed = 1 };
+        var options = new GameOptions { Level = level, Autoplay = true };
         var e = new Engine(new SeededRandom(1));
         GameSetup.Configure(e, options);
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));

@@ -33,7 +33,7 @@ public class DataFolderTests
         var env = new Dictionary<string, string?> { ["HOME"] = homeValue, ["XDG_DATA_HOME"] = xdg };
         string? account = accountHomeUsable ? temp.File("account") : "not/absolute";
 
-        string? folder = DataFolder.Resolve(new RunOptions(), k => env.GetValueOrDefault(k), () => account, out string? why);
+        string? folder = DataFolder.Resolve(null, k => env.GetValueOrDefault(k), () => account, out string? why);
 
         if (home == Home.Good) Assert.Equal(Path.Combine(temp.File("home"), ".local", "share", "brasshelm"), folder);
         else if (accountHomeUsable) Assert.Equal(Path.Combine(temp.File("account"), ".local", "share", "brasshelm"), folder);
@@ -50,8 +50,8 @@ public class DataFolderTests
     public void Option_and_absolute_xdg_come_first()
     {
         var env = new Dictionary<string, string?> { ["HOME"] = "relative", ["XDG_DATA_HOME"] = "/data/xdg" };
-        Assert.Equal("/data/xdg/brasshelm", DataFolder.Resolve(new RunOptions(), k => env.GetValueOrDefault(k), () => null, out _));
-        Assert.Equal("/given", DataFolder.Resolve(new RunOptions { DataDir = "/given" }, k => env.GetValueOrDefault(k), () => null, out _));
+        Assert.Equal("/data/xdg/brasshelm", DataFolder.Resolve(null, k => env.GetValueOrDefault(k), () => null, out _));
+        Assert.Equal("/given", DataFolder.Resolve("/given", k => env.GetValueOrDefault(k), () => null, out _));
     }
 
     [Fact]

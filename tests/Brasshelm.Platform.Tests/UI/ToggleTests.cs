@@ -9,7 +9,7 @@ public class ToggleTests
     public void A_click_flips_the_toggle_and_shows_its_mark_while_on()
     {
         using var w = new UiWorld();
-        var t = Ui.Toggle(w.Canvas, "music", UiAnchor.TopLeft, new Vector2(100, 100), new Vector2(80, 80), isOn: true);
+        var t = Ui.Toggle(w.Canvas, "music", UiAnchor.TopLeft, new Vector2(100, 100), new Vector2(80, 80), isOn: true, onIcon: "mark");
         var seen = new List<bool>();
         t.OnValueChanged.Add(seen.Add);
 
@@ -28,7 +28,7 @@ public class ToggleTests
         using var w = new UiWorld();
         var group = w.Canvas.AddScript(new UiToggleGroup());
         var tabs = Enumerable.Range(0, 3)
-            .Select(i => Ui.Toggle(w.Canvas, $"tab{i}", UiAnchor.TopLeft, new Vector2(100 + i * 100, 100), new Vector2(80, 80), isOn: i == 0))
+            .Select(i => Ui.Toggle(w.Canvas, $"tab{i}", UiAnchor.TopLeft, new Vector2(100 + i * 100, 100), new Vector2(80, 80), isOn: i == 0, onIcon: "mark"))
             .ToList();
         foreach (var t in tabs) t.Group = group;
 

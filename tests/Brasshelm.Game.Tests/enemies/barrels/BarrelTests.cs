@@ -5,7 +5,6 @@ using Brasshelm.Game.Enemies.Paratroopers;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Looks;
-using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Physics;
@@ -253,7 +252,7 @@ public class SceneryBarrelTests
     public void The_mission_arms_the_barrels_of_its_environment_and_the_one_by_a_tank_destroys_that_tank()
     {
         using var e = GameFixture.NewEngine();
-        var options = new RunOptions { Level = 7 };
+        var options = new GameOptions { Level = 7 };
         GameSetup.Configure(e, options);
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         e.Frames(2);

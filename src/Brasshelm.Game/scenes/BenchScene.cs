@@ -4,7 +4,7 @@ using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using Brasshelm.Game.Looks;
 
-namespace Brasshelm.Desktop.Bench;
+namespace Brasshelm.Game.Scenes;
 
 /// <summary>
 /// The fixed heavy scene of the render bench, made of the game's own looks: the first environment
@@ -13,7 +13,7 @@ namespace Brasshelm.Desktop.Bench;
 /// a weapon camera, smoke, explosions, dust and sparks, and a HUD canvas. Everything moves on game
 /// time, so every frame is worked out afresh.
 /// </summary>
-internal static class BenchScene
+public static class BenchScene
 {
     public const string Name = "bench_render";
     public const int Soldiers = 30, Helicopters = 2, Humvees = 2;
@@ -29,7 +29,7 @@ internal static class BenchScene
         ctx.Add(EnvironmentLayouts.BuildScene(layout, markers: false));
         float G(float x, float z) => layout.GroundAt(x, z);
 
-        var cam = ctx.Add("Main Camera", "MainCamera");
+        var cam = ctx.Add("Main Camera", Tags.MainCamera);
         cam.LocalPosition = layout.PlayerEye;
         cam.LocalRotation = Euler.LookRotation(new Vector3(0, G(0, 0) + 1f, 0) - layout.PlayerEye);
         var c = cam.AddScript<Camera>();
@@ -53,13 +53,15 @@ internal static class BenchScene
         rv.Fogged = false;
         rv.Pose = new RiflePoser(new PoseState("Idle"));
 
+#pragma warning disable RS0030 // the bench's layout is fixed, the same whatever the engine's seed
         var rnd = new Random(7);
         float R(float a, float b) => a + (float)rnd.NextDouble() * (b - a);
+#pragma warning restore RS0030
         string[] poses = { "walk", "run", "walk", "scared_run" };
         for (int i = 0; i < Soldiers; i++)
         {
             var model = i % 3 == 2 ? SoldierLooks.Attacker(Environment, i) : SoldierLooks.Foot(Environment, i);
-            var o = ctx.Add($"soldier{i}", "enemy_soldier");
+            var o = ctx.Add($"soldier{i}", Tags.EnemySoldier);
             var driver = o.AddScript<PoseStateDriver>();
             driver.State = new PoseState(poses[i % poses.Length]);
             var mv = o.AddScript<ModelView>();
@@ -69,7 +71,7 @@ internal static class BenchScene
         }
         for (int i = 0; i < Helicopters; i++)
         {
-            var o = ctx.Add($"heli{i}", "Enemy");
+            var o = ctx.Add($"heli{i}", Tags.Enemy);
             var mv = o.AddScript<ModelView>();
             mv.Model = VehicleLooks.Helicopter(Environment);
             mv.Pose = new RotorPoser { BodyPitch = 6f };
@@ -77,7 +79,7 @@ internal static class BenchScene
         }
         for (int i = 0; i < Humvees; i++)
         {
-            var o = ctx.Add($"humvee{i}", "Enemy");
+            var o = ctx.Add($"humvee{i}", Tags.Enemy);
             var mv = o.AddScript<ModelView>();
             mv.Model = VehicleLooks.Humvee(Environment);
             mv.Pose = new WheelPoser { Speed = 8f };

@@ -1,33 +1,13 @@
-namespace Brasshelm.Platform.Hosting;
+using Brasshelm.Game;
 
-/// <summary>What the command line asked for.</summary>
-public sealed class RunOptions
-{
-    public string? DataDir { get; set; }
-    public bool Dev { get; set; }
-    public int? Seed { get; set; }
-    public bool Headless { get; set; }
-    public int? Level { get; set; }
-    public string? Scene { get; set; }
-    /// <summary>The menu panel to open, one of <see cref="CommandLine.Panels"/>.</summary>
-    public string? Panel { get; set; }
-    public bool Autoplay { get; set; }
-    public int? Frames { get; set; }
-    public float? Seconds { get; set; }
-    public string? Screenshot { get; set; }
-    public bool BenchRender { get; set; }
-    public bool Help { get; set; }
-    public bool Version { get; set; }
-}
+namespace Brasshelm.Desktop.Hosting;
 
 /// <summary>A command-line fault: the message to print before the usage.</summary>
 public sealed class UsageException(string message) : Exception(message);
 
+/// <summary>The executable's command line: its options, their values and the usage. The game's bounds (levels, panels) come from its entry.</summary>
 public static class CommandLine
 {
-    /// <summary>The menu panels --panel can open.</summary>
-    public static readonly string[] Panels = { "main", "settings", "missions", "levels", "weapons", "store", "languages" };
-
     public const string Usage = """
         usage: brasshelm [options]
           --help, --version
@@ -85,7 +65,7 @@ public static class CommandLine
                 case "--dev": NoValue(); o.Dev = true; break;
                 case "--seed": o.Seed = IntValue(int.MinValue, int.MaxValue); break;
                 case "--headless": NoValue(); o.Headless = true; break;
-                case "--level": o.Level = IntValue(1, 90); break;
+                case "--level": o.Level = IntValue(1, GameEntry.LevelCount); break;
                 case "--scene":
                     string s = Value();
                     if (s.Length == 0) throw new UsageException("option --scene needs a scene name");
@@ -93,7 +73,7 @@ public static class CommandLine
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
                 case "--panel":
                     string pn = Value();
-                    if (Array.IndexOf(Panels, pn) < 0) throw new UsageException($"option --panel takes one of {string.Join(", ", Panels)}, not \"{pn}\"");
+                    if (!GameEntry.Panels.Contains(pn)) throw new UsageException($"option --panel takes one of {string.Join(", ", GameEntry.Panels)}, not \"{pn}\"");
                     o.Panel = pn; break;
                 case "--frames": o.Frames = IntValue(1, int.MaxValue); break;
                 case "--seconds":

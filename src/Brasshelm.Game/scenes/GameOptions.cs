@@ -1,0 +1,18 @@
+namespace Brasshelm.Game.Scenes;
+
+/// <summary>What a start asks of the game: a direct start, a scene or a menu panel, the built-in player, the data folder.</summary>
+public sealed class GameOptions
+{
+    /// <summary>The data folder in use (for the analytics file and the feed's override file); none keeps nothing on disk.</summary>
+    public string? DataDir { get; set; }
+    /// <summary>A development build: missing terms show "Undefined".</summary>
+    public bool Dev { get; set; }
+    /// <summary>Straight to this mission level (1 to <see cref="Content.MissionContent.LevelCount"/>).</summary>
+    public int? Level { get; set; }
+    /// <summary>A named scene to open first.</summary>
+    public string? Scene { get; set; }
+    /// <summary>The menu panel to go to, one of <see cref="GameEntry.Panels"/>.</summary>
+    public string? Panel { get; set; }
+    /// <summary>The built-in player plays (from the start when no level, scene or panel is given).</summary>
+    public bool Autoplay { get; set; }
+}

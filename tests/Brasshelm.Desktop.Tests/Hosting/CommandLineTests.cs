@@ -1,0 +1,49 @@
+using Brasshelm.Desktop.Hosting;
+using Brasshelm.Game;
+
+namespace Brasshelm.Desktop.Tests.Hosting;
+
+// The parser touches no window library: these run without a display.
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("main")]
+    [InlineData("weapons")]
+    [InlineData("languages")]
+    public void Panel_takes_one_of_the_menu_panels(string name) => Assert.Equal(name, CommandLine.Parse(new[] { "--panel", name }).Panel);
+
+    [Theory]
+    [InlineData("--panel", "shop")]
+    [InlineData("--panel")]
+    [InlineData("--panel", "main", "--level", "3")]
+    [InlineData("--panel", "main", "--scene", "showcase")]
+    public void Panel_refuses_an_unknown_name_a_missing_one_and_a_direct_start(params string[] args) =>
+        Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+
+    [Theory]
+    [InlineData("1", null)]
+    [InlineData("90", null)]
+    [InlineData("0", "option --level takes a whole number from 1 to 90, not \"0\"")]
+    [InlineData("91", "option --level takes a whole number from 1 to 90, not \"91\"")]
+    public void Level_runs_over_the_games_campaign(string value, string? fault)
+    {
+        if (fault == null) Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), CommandLine.Parse(new[] { "--level", value }).Level);
+        else Assert.Equal(fault, Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--level", value })).Message);
+    }
+
+    [Fact]
+    public void The_game_options_reach_the_entry_as_given()
+    {
+        var o = CommandLine.Parse(new[] { "--level", "7", "--autoplay" });
+        Assert.Equal(Brasshelm.Game.Scenes.MissionScene.Name, o.Game().FirstScene);
+        Assert.Equal("range", CommandLine.Parse(new[] { "--scene", "range" }).Game().FirstScene);
+    }
+
+    [Fact]
+    public void The_usage_lists_autoplay_from_the_start_and_every_panel()
+    {
+        Assert.Contains("--panel NAME", CommandLine.Usage);
+        Assert.Contains("plays from the start", CommandLine.Usage);
+        foreach (var p in GameEntry.Panels) Assert.Contains(p, CommandLine.Usage);
+    }
+}
