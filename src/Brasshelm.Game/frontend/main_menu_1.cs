@@ -36,7 +36,8 @@ public class main_menu_1 : Script
     public void show_ad_with_date_checker(string? ad_is) => AdRequests.show_ad_with_date_checker(ad_is);
     public void show_ad_without_date_checker(string? ad_is) => AdRequests.show_ad_without_date_checker(ad_is);
 
-    protected override void OnCreate() => Device.TargetFrameRate = 60;
+    /// <summary>60 frames a second, unless the player has chosen a cap in the settings: that choice holds over it.</summary>
+    protected override void OnCreate() => Device.TargetFrameRate = PlayerSettings.FrameCap;
 
     protected override void Start()
     {

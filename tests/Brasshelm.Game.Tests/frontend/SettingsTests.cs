@@ -142,6 +142,10 @@ public class SettingsTests
         GameSetup.Configure(again, new GameOptions());
         var dev2 = DeviceServices.For(again);
         Assert.Equal((true, false, 120, true), (dev2.FullScreen, dev2.VSync, dev2.TargetFrameRate, dev2.ShowFrameTime));
+        // the main menu used to set 60 at every load, over the stored choice
+        again.Scenes.LoadSceneNow(Brasshelm.Game.Scenes.Menu.MainMenuScene.Name);
+        again.Frames(2);
+        Assert.Equal(120, dev2.TargetFrameRate);
     }
 
     [Fact]
