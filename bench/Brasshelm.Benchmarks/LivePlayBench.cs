@@ -3,10 +3,10 @@ using BenchmarkDotNet.Attributes;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Looks;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Environments;
 
 namespace Brasshelm.Benchmarks;
 

@@ -73,7 +73,7 @@ public sealed class range_session : Script
     public void back_pressed()
     {
         Camera.Main?.Obj.SendOptional("play_click_sound");
-        Engine.Scenes.LoadScene(Scenes.Menu.MainMenuScene.Name);
+        Engine.Scenes.LoadScene(SceneNames.Menu);
     }
 
     protected override void Update()

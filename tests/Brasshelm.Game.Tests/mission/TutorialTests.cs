@@ -1,10 +1,10 @@
 using System.Numerics;
 using Brasshelm.Game.Frontend;
-using Brasshelm.Game.Mission;
 using Brasshelm.Game.Mission.Tutorial;
 using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
+using Brasshelm.Game.Scenes;
 
 namespace Brasshelm.Game.Tests.Mission;
 

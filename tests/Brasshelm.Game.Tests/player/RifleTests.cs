@@ -1,6 +1,6 @@
-using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Player;
 using Brasshelm.Platform;
+using Brasshelm.Game.Scenes.Rig;
 
 namespace Brasshelm.Game.Tests.Player;
 

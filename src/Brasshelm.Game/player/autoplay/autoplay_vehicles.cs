@@ -226,7 +226,7 @@ public class autoplay_vehicles : Script
     private static bool Visible(Vector3 from, SceneObject v, Vector3 point)
     {
         var d = point - from;
-        var mask = LayerMask.Ignore(Gun.IgnoredLayer, WeaponTemplates.RocketLayer);
+        var mask = LayerMask.Ignore(Gun.IgnoredLayer, Layers.Rocket);
         if (!Physics.Raycast(from, d, out var hit, d.Length() + 2f, mask)) return false;
         return hit.Obj.Root == v;
     }
@@ -234,7 +234,7 @@ public class autoplay_vehicles : Script
     private bool OnCrosshair(Camera cam, SceneObject v)
     {
         var ray = cam.ScreenPointToRay(new Vector2(Screen.Width / 2, Screen.Height / 2));
-        return Physics.Raycast(ray, out var hit, WeaponController.CrosshairRange, LayerMask.Ignore(Gun.IgnoredLayer, WeaponTemplates.RocketLayer))
+        return Physics.Raycast(ray, out var hit, WeaponController.CrosshairRange, LayerMask.Ignore(Gun.IgnoredLayer, Layers.Rocket))
             && hit.Obj.Root == v;
     }
 

@@ -11,6 +11,7 @@ using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Physics;
 using static Brasshelm.Game.Tests.Attackers.KindsRig;
 using static Brasshelm.Game.Tests.Enemies.EnemyRig;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Barrels;
 

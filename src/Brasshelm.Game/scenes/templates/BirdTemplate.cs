@@ -5,8 +5,9 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Enemies.Birds;
 
-namespace Brasshelm.Game.Enemies.Birds;
+namespace Brasshelm.Game.Scenes.Templates;
 
 /// <summary>
 /// The bird: its clips in the order the script numbers them (1 flying, 2 diving, 3 striking,

@@ -8,8 +8,11 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Enemies.Vehicles;
+using Brasshelm.Game.Enemies;
+using Brasshelm.Game.Environments;
 
-namespace Brasshelm.Game.Enemies.Vehicles;
+namespace Brasshelm.Game.Scenes.Templates;
 
 /// <summary>
 /// The vehicles' templates with their template values (set here, where each template is built): the helicopter (turning rotor, a weapon with
@@ -163,7 +166,7 @@ public static class VehicleTemplates
     /// </summary>
     public static SceneObject BuildHeliRocket(Template? blast)
     {
-        var root = new SceneObject(HeliRocket) { Layer = EnemyTemplates.ShotLayer };
+        var root = new SceneObject(HeliRocket) { Layer = Layers.Shot };
         root.AddScript(new SphereCollider { Radius = 0.3f, IsTrigger = true });
         root.AddScript(new enemy_bullet_mover { is_rocket = true, damage = HeliRocketDamage });
         root.AddScript(new Damage { Effect = blast, Owner = root, HitedActive = false, TimeActive = 10f, is_rocket = true });

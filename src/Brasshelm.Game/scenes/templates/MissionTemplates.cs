@@ -2,7 +2,7 @@ using Brasshelm.Game.Content;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 
-namespace Brasshelm.Game.Scenes;
+namespace Brasshelm.Game.Scenes.Templates;
 
 /// <summary>
 /// Templates of the mission scene: one environment template per level.

@@ -1,11 +1,10 @@
-using Brasshelm.Game.Mission;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 
-namespace Brasshelm.Game.Scenes;
+namespace Brasshelm.Game.Environments;
 
 /// <summary>
 /// One shared environment of the mission scene while it is the one shown: its light, fog and sky
@@ -28,7 +27,7 @@ public sealed class mission_environment : Script
         EnvironmentLooks.Get(env).Apply(RenderSettings.For(Engine));
         NavigationSystem.Of(Engine).Area = WalkableAreas.For(env, bounds, obstacles, SoldierRadius, SoldierCell);
         // The vehicles' area takes about 0.1 s: made behind the start panel, not on their first frame.
-        Enemies.Vehicles.VehicleNav.PrepareArea(this);
+        VehicleNav.PrepareArea(this);
         // Shots and bodies meet the drawn ground: the mesh's stored heights and triangles.
         PhysicsWorld.Of(Engine).GroundField = TerrainHeights.Of(env);
     }

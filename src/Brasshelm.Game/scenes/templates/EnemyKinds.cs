@@ -1,13 +1,11 @@
 using System.Numerics;
-using Brasshelm.Game.Enemies.Attackers;
-using Brasshelm.Game.Enemies.Barrels;
 using Brasshelm.Game.Enemies.Birds;
 using Brasshelm.Game.Enemies.Looks;
-using Brasshelm.Game.Enemies.Paratroopers;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Enemies;
 
-namespace Brasshelm.Game.Enemies;
+namespace Brasshelm.Game.Scenes.Templates;
 
 /// <summary>
 /// Registers the templates of the attacking soldiers, para-troopers, barrels and birds under the

@@ -7,8 +7,9 @@ using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Enemies;
 
-namespace Brasshelm.Game.Enemies;
+namespace Brasshelm.Game.Scenes.Templates;
 
 /// <summary>
 /// The enemies' templates with their template values (set here, where each template is built): the foot soldier (agent, animator, damage,
@@ -22,9 +23,6 @@ public static class EnemyTemplates
     public const string Blood = "enemy_blood";
     public const string AirStrikeExplosion = "air_strike_explosion";
     public const string BarrelExplosion = "barrel_explosion";
-
-    /// <summary>Physics layer of enemy shots: the rifle's ray passes through it.</summary>
-    public const int ShotLayer = 8;
 
     // Template values of the foot soldier, set on it where its template is built.
     public const float SoldierSpeed = 3.2f;
@@ -113,7 +111,7 @@ public static class EnemyTemplates
     /// <summary>The enemy bullet: a small trigger on the shot layer, and a tracer on the default layer so the world camera draws it.</summary>
     public static SceneObject BuildBullet()
     {
-        var root = new SceneObject(Bullet) { Layer = ShotLayer };
+        var root = new SceneObject(Bullet) { Layer = Layers.Shot };
         root.AddScript(new SphereCollider { Radius = BulletRadius, IsTrigger = true });
         root.AddScript(new enemy_bullet_mover());
         root.AddChild("tracer", Vector3.Zero).AddScript(new ModelView { Model = EnemyLooks.Tracer });

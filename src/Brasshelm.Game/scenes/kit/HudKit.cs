@@ -3,7 +3,7 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 
-namespace Brasshelm.Game.Scenes.Hud;
+namespace Brasshelm.Game.Scenes.Kit;
 
 /// <summary>The HUD's shared look: colours, panels, titles, round buttons and count badges.</summary>
 internal static class HudKit

@@ -4,9 +4,10 @@ using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using static Brasshelm.Game.Scenes.Hud.HudKit;
+using static Brasshelm.Game.Scenes.Kit.HudKit;
+using Brasshelm.Game.Mission.Tutorial;
 
-namespace Brasshelm.Game.Mission.Tutorial;
+namespace Brasshelm.Game.Scenes;
 
 /// <summary>
 /// Puts the tutorial into the mission: on levels 1 and 2 the `tut_manager` (tagged "tut_manager")

@@ -5,8 +5,9 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Enemies.Paratroopers;
 
-namespace Brasshelm.Game.Enemies.Paratroopers;
+namespace Brasshelm.Game.Scenes.Templates;
 
 /// <summary>
 /// The para-trooper (and the standing soldier of the same script): its clips in the order the
@@ -22,8 +23,6 @@ public static class ParatrooperTemplate
     public static readonly string[] ClipNames = { "stand", "walk", "run", "hit", "death", "shoot", "death_explosion", "idle" };
 
     public const float ShootSeconds = 1.6f;
-    /// <summary>The shooting clip kicks once, then holds the aim for the rest of its length.</summary>
-    public const float KickSeconds = 0.45f;
     /// <summary>The script's landing point is 0.3 below its spawn point; the body is raised by that much so its feet meet the ground.</summary>
     public const float FeetLift = 0.3f;
 

@@ -1,7 +1,7 @@
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform.Navigation;
 
-namespace Brasshelm.Game.Scenes;
+namespace Brasshelm.Game.Environments;
 
 /// <summary>
 /// The walkable areas of the environments, one per environment and agent size. An environment's

@@ -6,8 +6,10 @@ using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Enemies.Attackers;
+using Brasshelm.Game.Enemies;
 
-namespace Brasshelm.Game.Enemies.Attackers;
+namespace Brasshelm.Game.Scenes.Templates;
 
 /// <summary>
 /// The attacking soldier: agent, animator, body and head colliders, health bar and marker, the

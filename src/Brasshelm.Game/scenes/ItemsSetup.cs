@@ -1,8 +1,11 @@
 using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Mission.Items;
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Scenes.Templates;
 
-namespace Brasshelm.Game.Mission.Items;
+namespace Brasshelm.Game.Scenes;
 
 /// <summary>
 /// Puts the mission items into the mission: the item controller (tagged "store_item_controller")

@@ -1,9 +1,7 @@
-using Brasshelm.Game.Player;
-using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;
 
-namespace Brasshelm.Game.Enemies.Vehicles;
+namespace Brasshelm.Game.Environments;
 
 /// <summary>
 /// The walkable area of the shown environment for a vehicle's size: the props' footprints grown by

@@ -1,6 +1,7 @@
 using Brasshelm.Platform.Ads;
+using Brasshelm.Game.Promo;
 
-namespace Brasshelm.Game.Promo;
+namespace Brasshelm.Game.Scenes.Promo;
 
 /// <summary>
 /// The built-in rewarded network "house": a full-screen showcase of the maker's games from the feed

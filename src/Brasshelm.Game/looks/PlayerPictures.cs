@@ -2,9 +2,10 @@ using System.Numerics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Platform.UI.Shapes;
+using Brasshelm.Game.Player.Rig;
 
 
-namespace Brasshelm.Game.Player.Rig;
+namespace Brasshelm.Game.Looks;
 
 /// <summary>The player's screen overlays, painted once: the scope glass and its centre ring, the crosshair, the hurt vignette and the scratches.</summary>
 public static class PlayerPictures

@@ -5,8 +5,10 @@ using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
+using Brasshelm.Game.Environments;
+using Brasshelm.Game.Scenes.Templates;
 
-namespace Brasshelm.Game.Scenes;
+namespace Brasshelm.Game.Scenes.Environments;
 
 /// <summary>Builds the scene objects of an environment: its layout's terrain and props, colliders and tags, and the position lists.</summary>
 internal static class MissionEnvironmentBuilder
@@ -31,7 +33,7 @@ internal static class MissionEnvironmentBuilder
             o.AddScript(new BoxCollider { Size = size, Center = centre });
             var foot = (p.LocalMax + p.LocalMin) * 0.5f;
             me.obstacles.Add(NavObstacle.Box(p.Position + Vector3.Transform(foot with { Y = 0 }, p.Rotation), (p.LocalMax - p.LocalMin) * 0.5f, p.Yaw));
-            if (p.Kind == PropKind.ExplosiveBarrel) Enemies.Barrels.BarrelTemplates.ArmScenery(o, layout, props, i);
+            if (p.Kind == PropKind.ExplosiveBarrel) BarrelTemplates.ArmScenery(o, layout, props, i);
         }
         foreach (var p in layout.Props)
             if (IsFoliage(p.Kind) && p.Kind != PropKind.Bush) me.obstacles.Add(NavObstacle.Circle(p.Position, 0.45f * p.Scale.X));

@@ -6,8 +6,12 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Player.Weapons;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Scenes.Kit;
+using Brasshelm.Game.Scenes.Templates;
 
-namespace Brasshelm.Game.Player.Weapons;
+namespace Brasshelm.Game.Scenes.Rig;
 
 /// <summary>
 /// Puts the rocket launcher into the mission: the weapon controller (tagged "weapon_controller")

@@ -5,9 +5,11 @@ using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Player.Rig;
+using Brasshelm.Game.Player;
 
 
-namespace Brasshelm.Game.Player.Rig;
+namespace Brasshelm.Game.Scenes.Rig;
 
 /// <summary>
 /// Builds the player of the mission scene: the object tagged "Player" with its aim, view, rifle

@@ -3,19 +3,14 @@ using Brasshelm.Game.Player;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Mission.Items;
 
-namespace Brasshelm.Game.Mission.Items;
+namespace Brasshelm.Game.Scenes.Templates;
 
 /// <summary>The air strike's jet: its flight script, and its model carried ahead of and above the line it flies, so it crosses the view.</summary>
 public static class ItemTemplates
 {
     public const string Jet = "air_strike_jet";
-
-    /// <summary>
-    /// Where the model rides from the jet's own line (its axes: x right, y up): 32 towards the field and
-    /// 16 up, as the line runs through the post at the player's height.
-    /// </summary>
-    public static readonly Vector3 ModelOffset = new(-32f, 16f, 0f);
 
     public static void Register(TemplateLibrary library) => library.Register(Jet, BuildJet);
 
@@ -25,7 +20,7 @@ public static class ItemTemplates
         var run = root.AddScript(new air_strike_movement());
         var model = new SceneObject("model");
         model.SetParent(root, false);
-        model.LocalPosition = ModelOffset;
+        model.LocalPosition = jet_looks.ModelOffset;
         model.LocalRotation = Euler.ToQuaternion(-3f, 0f, -12f);
         model.AddScript(new ModelView { Model = VehicleLooks.Jet() });
         var exhaust = new SceneObject("exhaust");

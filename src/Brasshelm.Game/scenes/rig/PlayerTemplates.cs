@@ -6,9 +6,11 @@ using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Player.Rig;
+using Brasshelm.Game.Player;
 
 
-namespace Brasshelm.Game.Player.Rig;
+namespace Brasshelm.Game.Scenes.Rig;
 
 /// <summary>
 /// The player's templates with their looks: the spent shell and the puff of its knock, the golden

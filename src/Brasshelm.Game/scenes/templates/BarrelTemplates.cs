@@ -7,8 +7,9 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Enemies.Barrels;
 
-namespace Brasshelm.Game.Enemies.Barrels;
+namespace Brasshelm.Game.Scenes.Templates;
 
 /// <summary>
 /// The explosive barrel and what it leaves: debris pieces with rigid bodies that scatter and

@@ -4,8 +4,10 @@ using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Player.Weapons;
+using Brasshelm.Game.Player;
 
-namespace Brasshelm.Game.Player.Weapons;
+namespace Brasshelm.Game.Scenes.Templates;
 
 /// <summary>
 /// The launcher's templates with their template values (set here, where each template is built): the rocket (its flight, explosion values,
@@ -18,12 +20,6 @@ public static class WeaponTemplates
     public const string RocketExplosion = "rocket_explosion";
     public const string LauncherMuzzle = "launcher_muzzle";
     public const string Tracer = "player_tracer";
-
-    /// <summary>
-    /// Physics layer of the player's rockets: apart from the layer of the enemy shots and the
-    /// player's own things, so a rocket flies through the bullets coming at the post.
-    /// </summary>
-    public const int RocketLayer = 9;
 
     // Template values of the rocket, set where its template is built: MoverMissile sets the velocity to Speed x step length, so 4500 flies 90 units a second.
     public const float RocketSpeed = 4500f;
@@ -41,12 +37,12 @@ public static class WeaponTemplates
 
     /// <summary>Keeps the rockets apart from the enemy shots and the player's own things in this engine's physics.</summary>
     public static void ConfigurePhysics(Engine engine) =>
-        PhysicsWorld.Of(engine).IgnoreLayerCollision(RocketLayer, Gun.IgnoredLayer);
+        PhysicsWorld.Of(engine).IgnoreLayerCollision(Layers.Rocket, Gun.IgnoredLayer);
 
     /// <summary>The player's rocket: a trigger on the rocket layer tagged "Bullet", moved by its own script through a body without gravity.</summary>
     public static SceneObject BuildRocket(Template? blast)
     {
-        var root = new SceneObject(Rocket) { Tag = Tags.Bullet, Layer = RocketLayer };
+        var root = new SceneObject(Rocket) { Tag = Tags.Bullet, Layer = Layers.Rocket };
         root.AddScript(new RigidBody { UseGravity = false, Mass = 4f, SleepThreshold = 0f });
         root.AddScript(new SphereCollider { Radius = 0.3f, IsTrigger = true });
         root.AddScript(new MoverMissile
@@ -97,7 +93,7 @@ public static class WeaponTemplates
     /// <summary>A fireball with smoke and debris and its bang; <paramref name="size"/> scales the fireball.</summary>
     public static SceneObject BuildExplosion(string name, float size, string sound)
     {
-        var root = Enemies.EnemyTemplates.BuildExplosion(name, size);
+        var root = EnemyTemplates.BuildExplosion(name, size);
         var sparks = root.FindChild("blast")!.AddScript(new ParticleEmitter());
         sparks.Apply(ParticlePreset.Sparks);
         sparks.SpeedMax *= size;
