@@ -5,6 +5,7 @@ using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Tests.Mission;
 

@@ -4,6 +4,7 @@ using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Game.Scenes.Rig;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Tests.Player;
 

@@ -6,6 +6,7 @@ using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Player.Autoplay.AimGeometry;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Player.Autoplay;
 

@@ -7,6 +7,7 @@ using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Player;
+using Brasshelm.Game.Player.Weapons;
 
 
 namespace Brasshelm.Game.Scenes.Rig;

@@ -8,6 +8,7 @@ using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Player;
+using Brasshelm.Game.Player.Weapons;
 
 
 namespace Brasshelm.Game.Scenes.Rig;

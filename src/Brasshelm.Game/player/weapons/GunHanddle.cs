@@ -2,7 +2,7 @@ using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 
-namespace Brasshelm.Game.Player;
+namespace Brasshelm.Game.Player.Weapons;
 
 /// <summary>
 /// The holder of the rifles on the player: switches on the rifle the weapon selection chose (the

@@ -1,8 +1,9 @@
-using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Game.Scenes.Rig;
+using Brasshelm.Game.Player.Weapons;
+using Brasshelm.Game.Tests.Player;
 
-namespace Brasshelm.Game.Tests.Player;
+namespace Brasshelm.Game.Tests.Weapons;
 
 public class RifleTests
 {

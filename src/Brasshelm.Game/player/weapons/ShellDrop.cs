@@ -2,7 +2,7 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Physics;
 
-namespace Brasshelm.Game.Player;
+namespace Brasshelm.Game.Player.Weapons;
 
 /// <summary>A spent shell: its clink follows the game-time scale, and every knock plays a clink and a small puff.</summary>
 public class ShellDrop : Script

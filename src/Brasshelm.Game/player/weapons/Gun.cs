@@ -9,7 +9,7 @@ using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 
-namespace Brasshelm.Game.Player;
+namespace Brasshelm.Game.Player.Weapons;
 
 /// <summary>
 /// One scoped rifle: when a shot may leave, what it hits (damage, barrels, wasted bullets and their

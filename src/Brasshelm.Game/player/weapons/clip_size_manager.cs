@@ -1,7 +1,7 @@
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 
-namespace Brasshelm.Game.Player;
+namespace Brasshelm.Game.Player.Weapons;
 
 /// <summary>The bullet icons on the HUD: icon i shows while the rifle holds at least i bullets, over the magazine's empty slots.</summary>
 public class clip_size_manager : Script
