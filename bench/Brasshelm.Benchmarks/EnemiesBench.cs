@@ -1,12 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Enemies.Looks;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Benchmarks;
 

@@ -3,10 +3,11 @@ using BenchmarkDotNet.Attributes;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Looks;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Environments;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Benchmarks;
 
@@ -115,7 +116,7 @@ public class LivePlayBench
         for (int i = 0; i < 1000; i++)
         {
             var dir = Vector3.Normalize(_forward + new Vector3((i % 40 - 20) * 0.004f, (i / 40 % 25 - 12) * 0.003f, 0));
-            if (world.Raycast(_eye, dir, out var hit, Brasshelm.Game.Player.Gun.RayLength, ~(1 << Brasshelm.Game.Player.Gun.IgnoredLayer))) sum += hit.Distance;
+            if (world.Raycast(_eye, dir, out var hit, Brasshelm.Game.Player.Weapons.Gun.RayLength, ~(1 << Brasshelm.Game.Player.Weapons.Gun.IgnoredLayer))) sum += hit.Distance;
         }
         if (field != null) world.GroundField = field;
         else world.GroundHeightAt = heights;

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Brasshelm.Game.Player.Rig;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Looks;
 
 namespace Brasshelm.Benchmarks;
 

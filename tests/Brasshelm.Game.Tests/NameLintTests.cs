@@ -4,6 +4,7 @@ using Brasshelm.Game.Content;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests;
 

@@ -84,7 +84,7 @@ public class main_menu_1 : Script
         click_sound();
         Hide_Banner();
         Show(loading_panel, true);
-        loading_panel?.Send("start_loading", Scenes.Range.RangeScene.Name);
+        loading_panel?.Send("start_loading", SceneNames.Range);
     }
 
     public void setting_btn_pressed()

@@ -1,4 +1,5 @@
 using Brasshelm.Platform;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Player;
 

@@ -49,9 +49,6 @@ public class Get_Data_From_Server : Script
     /// <summary>"Online": a feed server is configured and its last request did not fail for want of a connection.</summary>
     public static bool is_online(FeedSettings s) => s.HasFeed && !MissionState.Current.feed_connection_failed;
 
-    private static readonly char[] CommaNewline = { ',', '\n' };
-    private static readonly char[] CountrySeparators = { ',', ':', '"' };
-
     // ---- addresses ----
 
     private string ServerBase(account_type nature) => nature == account_type.local_account ? settings.RegionalServer : settings.GlobalServer;
@@ -146,64 +143,6 @@ public class Get_Data_From_Server : Script
         return picture;
     }
 
-    // ---- reading the answers (pure, so they can be tried on any text) ----
-
-    /// <summary>A text answer's entries: split at the separators, trimmed, empty ones dropped.</summary>
-    internal static string[] Pieces(string text, char[] separators) =>
-        text.Split(separators, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-
-    /// <summary>The geo answer's pieces; the fifth is the country's name.</summary>
-    internal static string[] CountryPieces(string text) => text.Split(CountrySeparators, StringSplitOptions.RemoveEmptyEntries);
-
-    /// <summary>The interstitial-links answer's entries.</summary>
-    internal static string[] LinkPieces(string text) => Pieces(text, CommaNewline);
-
-    /// <summary>The top-new-games answer's entries.</summary>
-    internal static string[] TopGamesPieces(string text) => Pieces(text, new[] { ',' });
-
-    /// <summary>
-    /// Puts entries into <paramref name="links"/> from slot <paramref name="filled"/> + 1 on, starting at
-    /// entry <paramref name="start"/> and wrapping after <paramref name="total"/>, until
-    /// <paramref name="wanted"/> slots are filled or the entries run out; returns the slots now filled.
-    /// </summary>
-    internal static int FillInstLinks(List<string> links, string[] pieces, int start, int filled, int wanted, int total)
-    {
-        int i = start;
-        while (filled < wanted)
-        {
-            if (i >= total) i = 0;
-            if (i < 0 || i >= pieces.Length) break;
-            filled++;
-            links[filled] = pieces[i];
-            i++;
-        }
-        return filled;
-    }
-
-    /// <summary>Puts the first <paramref name="count"/> entries into slots 1…count (slot 0 stays unused).</summary>
-    internal static void FillFromOne(List<string> slots, string[] pieces, int count)
-    {
-        for (int i = 0; i < count && i < pieces.Length; i++) slots[i + 1] = pieces[i];
-    }
-
-    /// <summary>A games-list entry's page name (part 1) and folder (part 2).</summary>
-    internal static (string Part1, string Part2) GameIdParts(string id)
-    {
-        var (part1, rest) = split_at_second_dash(id);
-        return (part1, rest == null ? "" : split_at_second_dash(rest).Head);
-    }
-
-    /// <summary>A game page's store link (fifth entry) and name (sixth), each null when the page is too short.</summary>
-    internal static (string? Link, string? Name) GamePageFields(string text)
-    {
-        var pieces = Pieces(text, CommaNewline);
-        return (pieces.Length > 4 ? pieces[4] : null, pieces.Length > 5 ? pieces[5] : null);
-    }
-
-    /// <summary>The address of a game's page or picture under the server base (empty without one).</summary>
-    internal static string GameAddress(string serverBase, string part1, string part2, string extension) =>
-        serverBase.Length == 0 ? "" : serverBase + Uri.EscapeDataString(part2) + "/" + Uri.EscapeDataString(part1) + extension;
-
     // ---- country ----
 
     public IEnumerator DownloadCountryInformation()
@@ -220,7 +159,7 @@ public class Get_Data_From_Server : Script
         }
         string? text = TextOf(r, "country", feedServer: false);
         if (text == null) yield break;
-        var pieces = CountryPieces(text);
+        var pieces = FeedAnswers.CountryPieces(text);
         if (pieces.Length < 5) { Log.Warn($"feed: country answer has {pieces.Length} pieces, fewer than five; nothing stored"); yield break; }
         Prefs.SetString(StoredKeys.which_country, pieces[4]);
     }
@@ -234,7 +173,7 @@ public class Get_Data_From_Server : Script
         yield return r;
         string? text = TextOf(r, "interstitial links");
         if (text == null) yield break;
-        dummy_inst_var = FillInstLinks(inst_links, LinkPieces(text), inst_random_no - 1, dummy_inst_var, how_many_inst_games_have_to_fetch, total_inst_ads);
+        dummy_inst_var = FeedAnswers.FillInstLinks(inst_links, FeedAnswers.LinkPieces(text), inst_random_no - 1, dummy_inst_var, how_many_inst_games_have_to_fetch, total_inst_ads);
     }
 
     public IEnumerator DownloadInstImage()
@@ -274,7 +213,7 @@ public class Get_Data_From_Server : Script
         yield return r;
         string? text = TextOf(r, "top new games");
         if (text == null) yield break;
-        FillFromOne(top_new_games_links, TopGamesPieces(text), total_inst_ads);
+        FeedAnswers.FillFromOne(top_new_games_links, FeedAnswers.TopGamesPieces(text), total_inst_ads);
     }
 
     // ---- the maker's games ----
@@ -286,8 +225,8 @@ public class Get_Data_From_Server : Script
         yield return r;
         string? text = TextOf(r, "games list");
         if (text == null) yield break;
-        var pieces = LinkPieces(text);
-        FillFromOne(native_game_id, pieces, total_native_ads);
+        var pieces = FeedAnswers.LinkPieces(text);
+        FeedAnswers.FillFromOne(native_game_id, pieces, total_native_ads);
         if (pieces.Length < total_native_ads) { Log.Warn($"feed: games list has {pieces.Length} entries, fewer than {total_native_ads}; no games fetched"); yield break; }
         make_strings();
     }
@@ -297,22 +236,14 @@ public class Get_Data_From_Server : Script
     {
         for (int i = 1; i <= total_native_ads; i++)
         {
-            (native_game_id_part1[i], native_game_id_part2[i]) = GameIdParts(native_game_id[i]);
+            (native_game_id_part1[i], native_game_id_part2[i]) = FeedAnswers.GameIdParts(native_game_id[i]);
         }
         StartRoutine(DownloadNativeLinks());
         StartRoutine(DownloadNativeImage());
     }
 
-    /// <summary>The text before its second "-" (the first stays inside), and what follows that dash (null without one).</summary>
-    public static (string Head, string? Tail) split_at_second_dash(string s)
-    {
-        int first = s.IndexOf('-');
-        int second = first < 0 ? -1 : s.IndexOf('-', first + 1);
-        return second < 0 ? (s, null) : (s[..second], s[(second + 1)..]);
-    }
-
     private string GameAddress(int i, string extension) =>
-        GameAddress(ServerBase(account_nature_is), native_game_id_part1[i], native_game_id_part2[i], extension);
+        FeedAnswers.GameAddress(ServerBase(account_nature_is), native_game_id_part1[i], native_game_id_part2[i], extension);
 
     public IEnumerator DownloadNativeLinks()
     {
@@ -323,7 +254,7 @@ public class Get_Data_From_Server : Script
             yield return r;
             string? text = TextOf(r, "game page");
             if (text == null) continue;
-            var (link, name) = GamePageFields(text);
+            var (link, name) = FeedAnswers.GamePageFields(text);
             if (link != null) native_links[i] = link;
             if (name != null) native_names[i] = name;
         }

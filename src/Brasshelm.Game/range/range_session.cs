@@ -1,11 +1,11 @@
 using System.Globalization;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Range;
 
@@ -73,7 +73,7 @@ public sealed class range_session : Script
     public void back_pressed()
     {
         Camera.Main?.Obj.SendOptional("play_click_sound");
-        Engine.Scenes.LoadScene(Scenes.Menu.MainMenuScene.Name);
+        Engine.Scenes.LoadScene(SceneNames.Menu);
     }
 
     protected override void Update()

@@ -1,10 +1,7 @@
 using Brasshelm.Game.Content;
-using Brasshelm.Game.Enemies;
-using Brasshelm.Game.Enemies.Vehicles;
-using Brasshelm.Game.Mission.Items;
-using Brasshelm.Game.Player.Rig;
-using Brasshelm.Game.Player.Weapons;
 using Brasshelm.Platform;
+using Brasshelm.Game.Scenes.Templates;
+using Brasshelm.Game.Scenes.Rig;
 
 namespace Brasshelm.Game.Scenes;
 
@@ -27,7 +24,7 @@ public static class GameTemplates
         EnemyKinds.Register(library);
         VehicleTemplates.Register(library);
         ItemTemplates.Register(library);
-        Mission.Tutorial.TutorialSetup.RegisterTemplates(library);
+        TutorialSetup.RegisterTemplates(library);
         // One environment template per level, named "level_N".
         var levels = content.Levels.Levels;
         for (int l = 1; l < levels.Count; l++)

@@ -3,6 +3,10 @@ using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Environments;
+using Brasshelm.Game.Scenes.Environments;
+using Brasshelm.Game.Scenes.Templates;
+using Brasshelm.Game.Scenes.Rig;
 
 namespace Brasshelm.Game.Scenes;
 
@@ -12,7 +16,7 @@ namespace Brasshelm.Game.Scenes;
 /// </summary>
 public static class MissionScene
 {
-    public const string Name = "1";
+    public const string Name = SceneNames.Mission;
 
     /// <param name="playOn">the built-in player goes on after the result (Next after a win, Retry after a loss)</param>
     public static void Build(SceneContext ctx, MissionContent content, bool autoplay, bool playOn = false)
@@ -44,14 +48,14 @@ public static class MissionScene
         {
             var site = ctx.Add(MissionEnvironmentBuilder.Build(content.Environments[e]));
             // Its sky, light and fog when the mission starts in it.
-            site.AddScript(Environments.env_start_meta.From(dressing.Environments[e], RenderSettings.For(engine)));
+            site.AddScript(Brasshelm.Game.Environments.env_start_meta.From(dressing.Environments[e], RenderSettings.For(engine)));
             starter.enviornments.Add(site);
         }
 
         // The player object stands on the post; its eyes are above it.
         var music = ctx.Add(Audio.GameSounds.Music());
         ctx.Add(Audio.GameSounds.Voice());
-        var player = Player.Rig.PlayerRig.Build(engine.Templates, music);
+        var player = PlayerRig.Build(engine.Templates, music);
         Audio.GameSounds.Camera(player.MainCamera.Obj, mission: true);
         player.AddTo(ctx);
 
@@ -88,13 +92,13 @@ public static class MissionScene
         ctx.Add(banner);
         ctx.Add(interstitial);
         ctx.Add("level_start_analytics").AddScript(new Analytics.level_Start_analytics());
-        foreach (var o in Enemies.EnemyKinds.SceneObjects()) ctx.Add(o);
+        foreach (var o in EnemyKinds.SceneObjects()) ctx.Add(o);
         ctx.Add(Audio.VoiceCaptions.Build());
         ctx.Add(loading);
         player.BindHud(hud.Fire, hud.Zoom, hud.IngamePanel, hud.Scratches);
-        Player.Weapons.WeaponRig.Install(ctx, player, hud);
-        Mission.Items.ItemsSetup.Install(ctx, gui);
-        Mission.Tutorial.TutorialSetup.Install(ctx, hud, shown);
+        WeaponRig.Install(ctx, player, hud);
+        ItemsSetup.Install(ctx, gui);
+        TutorialSetup.Install(ctx, hud, shown);
 
         if (autoplay)
             ctx.Add("autoplay").AddScript(new autoplay_start

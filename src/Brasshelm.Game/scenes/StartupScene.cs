@@ -5,7 +5,7 @@ using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using static Brasshelm.Game.Scenes.Hud.HudKit;
+using static Brasshelm.Game.Scenes.Kit.HudKit;
 using static Brasshelm.Game.Scenes.Menu.MenuKit;
 
 namespace Brasshelm.Game.Scenes;
@@ -16,7 +16,7 @@ namespace Brasshelm.Game.Scenes;
 /// </summary>
 public static class StartupScene
 {
-    public const string Name = "startup";
+    public const string Name = SceneNames.Startup;
 
     public static void Build(SceneContext ctx, MissionContent content)
     {

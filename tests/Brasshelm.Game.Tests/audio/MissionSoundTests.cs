@@ -1,10 +1,9 @@
 using Brasshelm.Game.Audio;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Player;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Tests.Audio;
 

@@ -4,6 +4,7 @@ using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Hosting;
+using Brasshelm.Game.Environments;
 
 namespace Brasshelm.Game.Tests.Content;
 
@@ -79,7 +80,7 @@ public class MissionContentTests
     [Fact]
     public void Foot_soldiers_are_out_of_range_while_they_wander_and_in_range_at_every_firing_position()
     {
-        float range = Brasshelm.Game.Enemies.EnemyTemplates.SoldierFireRange;
+        float range = Brasshelm.Game.Scenes.Templates.EnemyTemplates.SoldierFireRange;
         foreach (var site in C.Environments)
         {
             var post = site.Layout.PlayerPost;

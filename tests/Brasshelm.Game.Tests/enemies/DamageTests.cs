@@ -4,6 +4,7 @@ using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;
 using static Brasshelm.Game.Tests.Enemies.EnemyRig;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Enemies;
 

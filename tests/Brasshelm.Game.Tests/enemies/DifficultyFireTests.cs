@@ -1,11 +1,11 @@
 using System.Numerics;
 using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Frontend;
-using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Tests.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 using static Brasshelm.Game.Tests.Enemies.EnemyRig;
+using Brasshelm.Game.Scenes.Rig;
 
 namespace Brasshelm.Game.Tests.Enemies;
 

@@ -5,6 +5,7 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Enemies;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Enemies.Looks;
 using Brasshelm.Game.Tests.Player;
 using Brasshelm.Platform;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Enemies;
 

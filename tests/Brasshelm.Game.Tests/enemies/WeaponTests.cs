@@ -3,6 +3,7 @@ using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using static Brasshelm.Game.Tests.Enemies.EnemyRig;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Enemies;
 

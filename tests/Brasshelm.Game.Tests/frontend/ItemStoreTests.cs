@@ -6,6 +6,7 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.UI;
 using Brasshelm.Game.Tests.Mission;
 using static Brasshelm.Game.Tests.Frontend.StorePanelRig;
+using Brasshelm.Game.Scenes;
 
 namespace Brasshelm.Game.Tests.Frontend;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Brasshelm.Game.Player.Rig;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Looks;
 
 namespace Brasshelm.Game.Tests.Player;
 

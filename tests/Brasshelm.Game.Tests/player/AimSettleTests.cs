@@ -4,6 +4,7 @@ using Brasshelm.Game.Player.Rig;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Tests.Player;
 

@@ -1,6 +1,7 @@
-using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Player;
 using Brasshelm.Platform;
+using Brasshelm.Game.Scenes.Rig;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Tests.Player;
 

@@ -1,12 +1,11 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;
-using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Tests.Player;
 

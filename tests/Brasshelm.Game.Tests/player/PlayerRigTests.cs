@@ -1,9 +1,9 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Enemies;
-using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
+using Brasshelm.Game.Scenes.Templates;
+using Brasshelm.Game.Scenes.Rig;
 
 namespace Brasshelm.Game.Tests.Player;
 

@@ -1,9 +1,10 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
+using Brasshelm.Game.Scenes.Rig;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Tests.Player;
 

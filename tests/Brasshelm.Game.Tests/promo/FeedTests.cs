@@ -69,9 +69,9 @@ public class FeedTests
     [InlineData("plain", "plain", "")]
     public void Entries_split_at_the_second_dash(string entry, string part1, string part2)
     {
-        var (head, tail) = Get_Data_From_Server.split_at_second_dash(entry);
+        var (head, tail) = FeedAnswers.SplitAtSecondDash(entry);
         Assert.Equal(part1, head);
-        Assert.Equal(part2, tail == null ? "" : Get_Data_From_Server.split_at_second_dash(tail).Head);
+        Assert.Equal(part2, tail == null ? "" : FeedAnswers.SplitAtSecondDash(tail).Head);
     }
 
     [Fact]

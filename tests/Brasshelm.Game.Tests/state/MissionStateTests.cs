@@ -21,7 +21,7 @@ public class MissionStateTests
         // The shipped language files' bytes, read once under a lock and never changed.
         "Brasshelm.Game.Content.GameLanguages._files",
         // Walkable areas per environment, kept per thread (an area's queries are for one thread).
-        "Brasshelm.Game.Scenes.WalkableAreas._areas",
+        "Brasshelm.Game.Environments.WalkableAreas._areas",
         // Where rendered sounds are kept on disk: set once at start-up (a later call is ignored);
         // the renders, like the bank's, are the same for every engine.
         "Brasshelm.Game.Audio.Synth.SoundBank._disk",

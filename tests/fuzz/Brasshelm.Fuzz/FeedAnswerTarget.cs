@@ -22,34 +22,34 @@ public sealed class FeedAnswerTarget : IFuzzTarget
         var answer = new WebRequest(Server + "answer") { Data = input.ToArray() };
         if (!answer.TryGetText(out string text)) return;
 
-        var country = Get_Data_From_Server.CountryPieces(text);
+        var country = FeedAnswers.CountryPieces(text);
         if (country.Length >= 5 && country[4].Length == 0) throw new InvalidOperationException("an empty country was read");
 
-        var links = Get_Data_From_Server.LinkPieces(text);
+        var links = FeedAnswers.LinkPieces(text);
         for (int start = 0; start < InstTotal; start++)
         {
             var slots = Blank(InstWanted + 1);
-            int filled = Get_Data_From_Server.FillInstLinks(slots, links, start, 0, InstWanted, InstTotal);
+            int filled = FeedAnswers.FillInstLinks(slots, links, start, 0, InstWanted, InstTotal);
             if (filled < 0 || filled > InstWanted || slots.Count != InstWanted + 1)
                 throw new InvalidOperationException($"{filled} interstitial links filled from entry {start}");
         }
 
         var top = Blank(InstTotal + 1);
-        Get_Data_From_Server.FillFromOne(top, Get_Data_From_Server.TopGamesPieces(text), InstTotal);
+        FeedAnswers.FillFromOne(top, FeedAnswers.TopGamesPieces(text), InstTotal);
         var ids = Blank(NativeTotal + 1);
-        Get_Data_From_Server.FillFromOne(ids, links, NativeTotal);
+        FeedAnswers.FillFromOne(ids, links, NativeTotal);
         if (top.Count != InstTotal + 1 || ids.Count != NativeTotal + 1) throw new InvalidOperationException("a list changed its length");
 
         foreach (string id in links)
         {
-            var (part1, part2) = Get_Data_From_Server.GameIdParts(id);
-            string address = Get_Data_From_Server.GameAddress(Server, part1, part2, ".jpg");
+            var (part1, part2) = FeedAnswers.GameIdParts(id);
+            string address = FeedAnswers.GameAddress(Server, part1, part2, ".jpg");
             // an address made from feed text stays on the feed's server
             if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Host != "feed.example")
                 throw new InvalidOperationException($"entry \"{id}\" made the address \"{address}\"");
         }
 
-        _ = Get_Data_From_Server.GamePageFields(text);
+        _ = FeedAnswers.GamePageFields(text);
     }
 
     private static List<string> Blank(int n) => Enumerable.Repeat("", n).ToList();

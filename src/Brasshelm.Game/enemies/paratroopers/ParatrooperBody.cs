@@ -9,6 +9,9 @@ namespace Brasshelm.Game.Enemies.Paratroopers;
 /// </summary>
 public sealed class ParatrooperBody : PosedSoldierBody
 {
+    /// <summary>The shooting clip kicks once, then holds the aim for the rest of its length.</summary>
+    public const float KickSeconds = 0.45f;
+
     public enemy_controller? controller;
     public ClipAnimation? clips;
 
@@ -19,7 +22,7 @@ public sealed class ParatrooperBody : PosedSoldierBody
     protected override string Rename(string pose) => pose switch
     {
         "parachute" when controller is { parachute_obj.ActiveSelf: false } => "land",
-        "fire" when Sample.Pose == "fire" && Sample.Time > ParatrooperTemplate.KickSeconds => "aim",
+        "fire" when Sample.Pose == "fire" && Sample.Time > KickSeconds => "aim",
         _ => pose,
     };
 }

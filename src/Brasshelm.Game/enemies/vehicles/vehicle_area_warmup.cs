@@ -1,8 +1,6 @@
-using Brasshelm.Game.Player;
-using Brasshelm.Game.Scenes;
-using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Environments;
 
 namespace Brasshelm.Game.Enemies.Vehicles;
 

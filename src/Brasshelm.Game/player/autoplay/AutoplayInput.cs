@@ -4,9 +4,10 @@ using Brasshelm.Platform.Input;
 namespace Brasshelm.Game.Player.Autoplay;
 
 /// <summary>
-/// The built-in player's fingers, laid over the host's own input: finger 0 drags the view (the
-/// first touch, as the left mouse button is on the desktop), finger 1 presses buttons. Whatever the
-/// host reports still comes through.
+/// The built-in player's fingers and keys, laid over the host's own input: the aiming finger drags
+/// the view (finger 0, the first touch, as the left mouse button is on the desktop, unless another id
+/// is given), finger 1 presses buttons, and keys pressed since the last frame's input are read by one
+/// frame, however many ticks or frames come between. Whatever the host reports still comes through.
 /// </summary>
 internal sealed class AutoplayInput : IInputSource
 {
@@ -14,6 +15,11 @@ internal sealed class AutoplayInput : IInputSource
     public const int PressFinger = 1;
 
     public IInputSource? Inner { get; set; }
+    /// <summary>The touch id the aiming finger is reported under.</summary>
+    public int AimId { get; init; } = AimFinger;
+    /// <summary>Whether the cursor is let go while this input is read (see <see cref="Sample"/>).</summary>
+    public bool FreesCursor { get; init; } = true;
+    public HashSet<Key> Keys { get; } = new();
     private readonly AutoplayFinger _aim = new(), _press = new();
     /// <summary>Where the aiming finger touches, or null while it is lifted.</summary>
     public Vector2? Aim { get => _aim.At; set => _aim.At = value; }
@@ -25,9 +31,15 @@ internal sealed class AutoplayInput : IInputSource
     public void Sample(InputFrame frame)
     {
         Inner?.Sample(frame);
+        foreach (var k in Keys)
+        {
+            frame.KeysDown.Add(k);
+            frame.KeysPressed.Add(k);
+        }
+        Keys.Clear();
         // The built-in player aims with a finger, so the mouse stays a touch even where the window holds the cursor.
-        frame.CursorCaptured = false;
-        if (_aim.Sampled() is { } a) frame.Touches.Add(new RawTouch(AimFinger, a));
+        if (FreesCursor) frame.CursorCaptured = false;
+        if (_aim.Sampled() is { } a) frame.Touches.Add(new RawTouch(AimId, a));
         if (_press.Sampled() is { } p) frame.Touches.Add(new RawTouch(PressFinger, p));
     }
 }

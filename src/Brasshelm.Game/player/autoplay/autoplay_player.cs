@@ -6,6 +6,7 @@ using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Player.Autoplay.AimGeometry;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Player.Autoplay;
 
@@ -31,11 +32,8 @@ public class autoplay_player : Script
     /// <summary>Ticks the view is left alone after a shot, while the kick settles.</summary>
     public int settle_frames = 14;
 
-    /// <summary>Where the aiming finger comes down, and how far it may wander before it lifts and comes down again.</summary>
-    private static readonly Vector2 Rest = new(520, 470);
-    private const float Reach = 220f;
-
     private readonly AutoplayInput _input = new();
+    private readonly AutoplayDrag _drag = new();
     private InGameGUI? _gui;
     private GunHanddle? _holder;
     private MouseLook? _look;
@@ -49,7 +47,6 @@ public class autoplay_player : Script
     private int _pressFrames;
     private int _zoomWait;
     private int _medicWait;
-    private bool _lifted;
     private int _still;
     /// <summary>
     /// Turns of the drags that the view does not show yet: a drag is read by the frame's input, taken
@@ -228,35 +225,7 @@ public class autoplay_player : Script
     // ---- fingers ----
 
     /// <summary>Moves the aiming finger towards the error; returns the turn asked for, in degrees.</summary>
-    private Vector2 Drag(Camera cam, float yawError, float pitchError)
-    {
-        if (_lifted)
-        {
-            // One frame up before coming down again at the rest point.
-            _lifted = false;
-            _input.Aim = null;
-            return Vector2.Zero;
-        }
-        if (_input.Aim is not { } at)
-        {
-            _input.Aim = Rest;
-            return Vector2.Zero;
-        }
-        float perPixel = AimSensitivity.DegreesPerUnit(cam.FieldOfView) * MathF.Max(MouseLook.sensitivity, 0.05f);
-        var move = new Vector2(yawError, pitchError) / perPixel * gain;
-        if (move.Length() > max_drag) move *= max_drag / move.Length();
-        var next = at + move;
-        if (Vector2.Distance(next, Rest) > Reach)
-        {
-            // lift only once the game has read the last move, or it would be lost
-            if (!_input.AimSeen) return Vector2.Zero;
-            _input.Aim = null;
-            _lifted = true;
-            return Vector2.Zero;
-        }
-        _input.Aim = next;
-        return move * perPixel;
-    }
+    private Vector2 Drag(Camera cam, float yawError, float pitchError) => _drag.Step(_input, cam, yawError, pitchError, gain, max_drag);
 
     /// <summary>Presses a button for a few ticks with the second finger and lets go over it (a click); false when busy.</summary>
     private bool Tap(UiButton? button)

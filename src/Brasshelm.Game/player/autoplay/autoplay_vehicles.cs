@@ -43,10 +43,8 @@ public class autoplay_vehicles : Script
     public float gain = 0.3f;
     public float max_drag = 140f;
 
-    private static readonly Vector2 Rest = new(520, 470);
-    private const float Reach = 220f;
-
-    private readonly KeysAndFinger _input = new();
+    private readonly AutoplayInput _input = new() { AimId = AimFinger, FreesCursor = false };
+    private readonly AutoplayDrag _drag = new();
     private InGameGUI? _gui;
     private WeaponController? _weapons;
     private WeaponLauncher? _launcher;
@@ -58,7 +56,6 @@ public class autoplay_vehicles : Script
     private int _itemWait;
     private int _switchWait;
     private int _steady;
-    private bool _lifted;
     private int _announced = -1;
 
     /// <summary>The vehicle being engaged, if any.</summary>
@@ -80,7 +77,7 @@ public class autoplay_vehicles : Script
     private void Install()
     {
         var system = InputSystem.Of(Engine);
-        if (system.Source is AutoplayInput theirs)
+        if (system.Source is AutoplayInput theirs && theirs != _input)
         {
             if (theirs.Inner == _input) return;
             _input.Inner = theirs.Inner;
@@ -226,7 +223,7 @@ public class autoplay_vehicles : Script
     private static bool Visible(Vector3 from, SceneObject v, Vector3 point)
     {
         var d = point - from;
-        var mask = LayerMask.Ignore(Gun.IgnoredLayer, WeaponTemplates.RocketLayer);
+        var mask = LayerMask.Ignore(Gun.IgnoredLayer, Layers.Rocket);
         if (!Physics.Raycast(from, d, out var hit, d.Length() + 2f, mask)) return false;
         return hit.Obj.Root == v;
     }
@@ -234,7 +231,7 @@ public class autoplay_vehicles : Script
     private bool OnCrosshair(Camera cam, SceneObject v)
     {
         var ray = cam.ScreenPointToRay(new Vector2(Screen.Width / 2, Screen.Height / 2));
-        return Physics.Raycast(ray, out var hit, WeaponController.CrosshairRange, LayerMask.Ignore(Gun.IgnoredLayer, WeaponTemplates.RocketLayer))
+        return Physics.Raycast(ray, out var hit, WeaponController.CrosshairRange, LayerMask.Ignore(Gun.IgnoredLayer, Layers.Rocket))
             && hit.Obj.Root == v;
     }
 
@@ -262,7 +259,7 @@ public class autoplay_vehicles : Script
     {
         if (_rifleman == null || _rifleman.Enabled == !down) return;
         _rifleman.Enabled = !down;
-        if (down && InputSystem.Of(Engine).Source is AutoplayInput theirs)
+        if (down && InputSystem.Of(Engine).Source is AutoplayInput theirs && theirs != _input)
         {
             theirs.Aim = null;
             theirs.Press = null;
@@ -271,61 +268,7 @@ public class autoplay_vehicles : Script
 
     // ---- the finger ----
 
-
-
-
-    private void Drag(Camera cam, float yawError, float pitchError)
-    {
-        if (_lifted)
-        {
-            _lifted = false;
-            _input.Aim = null;
-            return;
-        }
-        if (_input.Aim is not { } at)
-        {
-            _input.Aim = Rest;
-            return;
-        }
-        float perPixel = AimSensitivity.DegreesPerUnit(cam.FieldOfView) * MathF.Max(MouseLook.sensitivity, 0.05f);
-        var move = new Vector2(yawError, pitchError) / perPixel * gain;
-        if (move.Length() > max_drag) move *= max_drag / move.Length();
-        var next = at + move;
-        if (Vector2.Distance(next, Rest) > Reach)
-        {
-            // lift only once the game has read the last move, or it would be lost
-            if (!_input.AimSeen) return;
-            _input.Aim = null;
-            _lifted = true;
-            return;
-        }
-        _input.Aim = next;
-    }
-
-    /// <summary>
-    /// Keys pressed since the last frame's input and one finger, over whatever input lies beneath: a
-    /// key pressed on a tick is read by one frame, however many ticks or frames come between.
-    /// </summary>
-    private sealed class KeysAndFinger : IInputSource
-    {
-        private readonly AutoplayFinger _aim = new();
-        public IInputSource? Inner { get; set; }
-        public HashSet<Key> Keys { get; } = new();
-        public Vector2? Aim { get => _aim.At; set => _aim.At = value; }
-        public bool AimSeen => _aim.Seen;
-
-        public void Sample(InputFrame frame)
-        {
-            Inner?.Sample(frame);
-            foreach (var k in Keys)
-            {
-                frame.KeysDown.Add(k);
-                frame.KeysPressed.Add(k);
-            }
-            Keys.Clear();
-            if (_aim.Sampled() is { } a) frame.Touches.Add(new RawTouch(AimFinger, a));
-        }
-    }
+    private void Drag(Camera cam, float yawError, float pitchError) => _drag.Step(_input, cam, yawError, pitchError, gain, max_drag);
 }
 
 /// <summary>Makes the built-in player's launcher and item hands for a mission scene.</summary>

@@ -5,6 +5,7 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Player.Rig;
 

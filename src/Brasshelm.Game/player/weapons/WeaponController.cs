@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
@@ -92,7 +91,7 @@ public class WeaponController : Script
         var cam = Camera.Main;
         if (cam == null) return false;
         var ray = cam.ScreenPointToRay(new Vector2(raycasting_screen_vector.X, raycasting_screen_vector.Y));
-        if (!Physics.Raycast(ray.Origin, ray.Direction * 1000f, out var hit, CrosshairRange, LayerMask.Ignore(EnemyTemplates.ShotLayer, WeaponTemplates.RocketLayer))) return false;
+        if (!Physics.Raycast(ray.Origin, ray.Direction * 1000f, out var hit, CrosshairRange, LayerMask.Ignore(Layers.Shot, Layers.Rocket))) return false;
         return hit.Obj.CompareTag(Tags.Enemy) || hit.Obj.CompareTag(Tags.EnemySoldier);
     }
 

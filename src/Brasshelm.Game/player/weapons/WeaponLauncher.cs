@@ -1,6 +1,5 @@
 using Brasshelm.Game.Audio;
 using System.Numerics;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
@@ -211,7 +210,7 @@ public class WeaponLauncher : WeaponBase
         var cam = Camera.Main;
         if (cam == null || player_bullet == null) return;
         var ray = cam.ScreenPointToRay(new Vector2(screen_width_mid, screen_height_mid));
-        Vector3 aim = Physics.Raycast(ray.Origin, ray.Direction * 1000f, out var hit, TracerRayLength, LayerMask.Ignore(EnemyTemplates.ShotLayer, WeaponTemplates.RocketLayer))
+        Vector3 aim = Physics.Raycast(ray.Origin, ray.Direction * 1000f, out var hit, TracerRayLength, LayerMask.Ignore(Layers.Shot, Layers.Rocket))
             ? hit.Point
             : cam.Obj.Position + Obj.Forward * 150f;
         var tracer = Instantiate(player_bullet, at, rot);

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Brasshelm.Game.Analytics;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Promo;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using static Brasshelm.Game.Scenes.Hud.HudKit;
+using static Brasshelm.Game.Scenes.Kit.HudKit;
+using Brasshelm.Game.Looks;
 
 namespace Brasshelm.Game.Scenes.Hud;
 

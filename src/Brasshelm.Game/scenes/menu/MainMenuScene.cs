@@ -6,8 +6,9 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using static Brasshelm.Game.Scenes.Hud.HudKit;
+using static Brasshelm.Game.Scenes.Kit.HudKit;
 using static Brasshelm.Game.Scenes.Menu.MenuKit;
+using Brasshelm.Game.Scenes.Environments;
 
 namespace Brasshelm.Game.Scenes.Menu;
 
@@ -19,7 +20,7 @@ namespace Brasshelm.Game.Scenes.Menu;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "main_menu";
+    public const string Name = SceneNames.Menu;
 
     /// <summary>Names of the panel roots, as the keyboard and the built-in player find them.</summary>
     public const string MainPanel = "main_menu_panel", SettingsPanelName = "setting_menu_panel", MissionsPanel = "mission_selection_panel",

@@ -4,6 +4,7 @@ using Brasshelm.Game.Frontend;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Scenes.Environments;
 
 namespace Brasshelm.Game.Scenes.Menu;
 

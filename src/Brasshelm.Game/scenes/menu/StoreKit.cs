@@ -1,9 +1,9 @@
 using System.Numerics;
 using Brasshelm.Game.Frontend;
-using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Scenes.Kit;
 
 namespace Brasshelm.Game.Scenes.Menu;
 

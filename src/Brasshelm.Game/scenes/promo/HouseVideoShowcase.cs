@@ -5,7 +5,7 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using static Brasshelm.Game.Scenes.Hud.HudKit;
+using static Brasshelm.Game.Scenes.Kit.HudKit;
 
 namespace Brasshelm.Game.Scenes.Promo;
 

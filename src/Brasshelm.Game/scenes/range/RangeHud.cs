@@ -3,7 +3,7 @@ using Brasshelm.Game.Range;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using static Brasshelm.Game.Scenes.Hud.HudKit;
+using static Brasshelm.Game.Scenes.Kit.HudKit;
 
 namespace Brasshelm.Game.Scenes.Range;
 

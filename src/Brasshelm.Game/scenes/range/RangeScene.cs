@@ -6,6 +6,7 @@ using Brasshelm.Game.Range;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Game.Scenes.Rig;
 
 namespace Brasshelm.Game.Scenes.Range;
 
@@ -17,7 +18,7 @@ namespace Brasshelm.Game.Scenes.Range;
 /// </summary>
 public static class RangeScene
 {
-    public const string Name = "range";
+    public const string Name = SceneNames.Range;
     public const int Environment = EnvironmentLooks.Desert;
 
     /// <summary>Each board: metres from the post, metres to the side, face diameter, and how far it slides either side (0: still).</summary>
@@ -48,7 +49,7 @@ public static class RangeScene
 
         // The rifle's stats as the weapon selection would carry them into a mission.
         Frontend.weapon_selection.CarryEquipped(StoreContent.Load());
-        var player = Player.Rig.PlayerRig.Build(engine.Templates);
+        var player = PlayerRig.Build(engine.Templates);
         Audio.GameSounds.Camera(player.MainCamera.Obj, mission: true);
         player.Player.Position = post;
         // Nothing on the range hurts, and armour put on for a mission stays for it; the hurt overlay

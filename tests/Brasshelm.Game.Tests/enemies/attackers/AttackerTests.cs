@@ -1,4 +1,3 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Enemies.Attackers;
@@ -10,6 +9,7 @@ using static Brasshelm.Game.Tests.Attackers.KindsRig;
 using static Brasshelm.Game.Tests.Enemies.EnemyRig;
 using DamageProbe = Brasshelm.Game.Tests.Enemies.DamageProbe;
 using Kind = Brasshelm.Game.Tests.Enemies.Kind;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Attackers;
 

@@ -10,6 +10,8 @@ using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Physics;
 using static Brasshelm.Game.Tests.Attackers.KindsRig;
 using static Brasshelm.Game.Tests.Enemies.EnemyRig;
+using Brasshelm.Game.Scenes.Templates;
+using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Tests.Barrels;
 
@@ -140,7 +142,7 @@ public class BarrelTests
         var source = music.GetScript<AudioSource>()!;
         var barrel = Barrel(e);
         e.Frames(1);
-        Assert.False(Brasshelm.Game.Player.Gun.flag_alarmed);
+        Assert.False(Brasshelm.Game.Player.Weapons.Gun.flag_alarmed);
         Assert.Equal("music_calm_loop", source.Clip!.Name);
 
         barrel.explode_barrel();

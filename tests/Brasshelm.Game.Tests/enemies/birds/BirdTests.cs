@@ -1,14 +1,13 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Enemies.Birds;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Game.Tests.Barrels;
 using static Brasshelm.Game.Tests.Attackers.KindsRig;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Birds;
 

@@ -1,6 +1,4 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Enemies.Paratroopers;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player.Weapons;
@@ -8,6 +6,7 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 using static Brasshelm.Game.Tests.Attackers.KindsRig;
 using static Brasshelm.Game.Tests.Enemies.EnemyRig;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Paratroopers;
 

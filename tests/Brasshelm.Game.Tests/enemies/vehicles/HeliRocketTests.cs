@@ -1,9 +1,9 @@
 using System.Numerics;
 using Brasshelm.Game.Enemies;
-using Brasshelm.Game.Enemies.Vehicles;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using static Brasshelm.Game.Tests.Enemies.EnemyRig;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Vehicles;
 

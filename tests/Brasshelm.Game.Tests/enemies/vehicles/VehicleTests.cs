@@ -1,11 +1,10 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Enemies.Vehicles;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Player.Weapons;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;
 using static Brasshelm.Game.Tests.Weapons.LauncherFixture;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Vehicles;
 

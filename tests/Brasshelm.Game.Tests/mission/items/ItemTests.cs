@@ -1,4 +1,3 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
@@ -8,6 +7,8 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Tests.Mission.MissionRig;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Items;
 

@@ -1,10 +1,10 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player.Weapons;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.UI;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Weapons;
 

@@ -1,8 +1,8 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Player.Weapons;
 using Brasshelm.Platform;
 using static Brasshelm.Game.Tests.Weapons.LauncherFixture;
+using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Weapons;
 
