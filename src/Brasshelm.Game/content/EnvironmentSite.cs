@@ -133,11 +133,11 @@ public sealed class EnvironmentSite
 /// <summary>How many positions of each list an environment is topped up to.</summary>
 public sealed class SiteTargets
 {
-    public int Wandering { get; init; } = 28;
-    public int Firing { get; init; } = 28;
-    public int EnemyStarts { get; init; } = 12;
+    public int Wandering { get; set; } = 28;
+    public int Firing { get; set; } = 28;
+    public int EnemyStarts { get; set; } = 12;
     /// <summary>Firing positions lie closer than this to the player's post (inside the foot soldiers' weapon range).</summary>
-    public float FiringWithin { get; init; } = 106f;
+    public float FiringWithin { get; set; } = 106f;
     /// <summary>Wandering positions lie at least this far from the post, so that walking between two of them stays out of range.</summary>
-    public float WanderingBeyond { get; init; } = 126f;
+    public float WanderingBeyond { get; set; } = 126f;
 }

@@ -10,33 +10,33 @@ public sealed class ContentException(string message) : Exception(message);
 /// <summary>One of the shared environments of the mission scene: its names, the layout it is laid out by, and its birds' way points.</summary>
 public sealed class EnvironmentData
 {
-    public string Name { get; init; } = "";
-    public string Title { get; init; } = "";
+    public string Name { get; set; } = "";
+    public string Title { get; set; } = "";
     /// <summary>Which of the environment layouts (terrain, buildings, cover, pillars, post, positions) it uses.</summary>
-    public int Layout { get; init; }
+    public int Layout { get; set; }
     /// <summary>Way points of the birds: x, height above the ground, z.</summary>
-    public List<float[]> BirdWayPoints { get; init; } = new();
+    public List<float[]> BirdWayPoints { get; set; } = new();
 }
 
 /// <summary>One level's template values and its spawner entries.</summary>
 public sealed class LevelData
 {
-    public int Level { get; init; }
-    public int EnvNo { get; init; }
+    public int Level { get; set; }
+    public int EnvNo { get; set; }
     /// <summary>Indices into the environment's enemy starts, in order: the level's start positions.</summary>
-    public int[] EnemyStarts { get; init; } = [];
+    public int[] EnemyStarts { get; set; } = [];
     /// <summary>The first enemies, as indices into the enemy templates.</summary>
-    public int[] LevelElements { get; init; } = [];
+    public int[] LevelElements { get; set; } = [];
     /// <summary>Index into the environment's player posts.</summary>
-    public int PlayerPost { get; init; }
-    public float[] RotXLimits { get; init; } = [];
-    public bool ShouldNotFog { get; init; }
-    public float[] SpeedOfBird { get; init; } = [3.5f, 5f];
-    public float SpeedOfChasing { get; init; } = 4f;
-    public int Waves { get; init; }
-    public int MaxWave { get; init; }
-    public int Humvees { get; init; }
-    public int Helis { get; init; }
+    public int PlayerPost { get; set; }
+    public float[] RotXLimits { get; set; } = [];
+    public bool ShouldNotFog { get; set; }
+    public float[] SpeedOfBird { get; set; } = [3.5f, 5f];
+    public float SpeedOfChasing { get; set; } = 4f;
+    public int Waves { get; set; }
+    public int MaxWave { get; set; }
+    public int Humvees { get; set; }
+    public int Helis { get; set; }
 
     public Vector3 RotX => MissionContent.V3(RotXLimits);
     public Vector2 BirdSpeed => new(SpeedOfBird[0], SpeedOfBird[1]);
@@ -45,20 +45,20 @@ public sealed class LevelData
 public sealed class LevelTable
 {
     /// <summary>Names of the enemy templates that level elements index.</summary>
-    public List<string> PrefabsEnemyObjs { get; init; } = new();
-    public int MinEnemies { get; init; }
-    public List<LevelData> Levels { get; init; } = new();
+    public List<string> PrefabsEnemyObjs { get; set; } = new();
+    public int MinEnemies { get; set; }
+    public List<LevelData> Levels { get; set; } = new();
 }
 
 internal sealed class EnvironmentFile
 {
-    public SiteTargets Targets { get; init; } = new();
-    public List<EnvironmentData> Environments { get; init; } = new();
+    public SiteTargets Targets { get; set; } = new();
+    public List<EnvironmentData> Environments { get; set; } = new();
 }
 
 internal sealed class TipsFile
 {
-    public List<string> Tips { get; init; } = new();
+    public List<string> Tips { get; set; } = new();
 }
 
 /// <summary>
@@ -84,6 +84,8 @@ public sealed class MissionContent
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         MaxDepth = 16,
+        // A null where a list or a value belongs is the file's error, said as such, not a fault later.
+        RespectNullableAnnotations = true,
         TypeInfoResolver = ContentJson.Default,
     };
 
@@ -152,6 +154,7 @@ public sealed class MissionContent
         for (int e = 0; e < file.Environments.Count; e++)
         {
             var env = file.Environments[e];
+            if (env == null) throw new ContentException($"{f}: environment {e}: the entry is null");
             if (string.IsNullOrWhiteSpace(env.Name)) throw new ContentException($"{f}: environment {e}: name is empty");
             string w = Where(e);
             if (string.IsNullOrWhiteSpace(env.Title)) throw new ContentException($"{w}: title is empty");
@@ -201,6 +204,7 @@ public sealed class MissionContent
         {
             var lv = t.Levels[i];
             string w = $"{f}: level {i}";
+            if (lv == null) throw new ContentException($"{w}: the entry is null");
             if (lv.Level != i) throw new ContentException($"{w}: entry says level {lv.Level}; entries must be in order");
             if (lv.Waves < 0 || lv.MaxWave < 0 || lv.Humvees < 0 || lv.Helis < 0)
                 throw new ContentException($"{w}: waves, max_wave, humvees and helis must not be negative");

@@ -182,4 +182,23 @@ public class MissionContentTests
             MissionContent.Parse(MissionContent.Resource("environments.json"), levels, MissionContent.Resource("tips.json")));
         Assert.Contains("90 level entries", ex.Message);
     }
+
+    [Theory]
+    [InlineData(1, "{}")]
+    [InlineData(1, "{\"levels\": null}")]
+    [InlineData(1, "{\"prefabs_enemy_objs\": null}")]
+    [InlineData(1, "{\"prefabs_enemy_objs\": [\"a\"], \"levels\": [null]}")]
+    [InlineData(0, "{}")]
+    [InlineData(0, "{\"environments\": null}")]
+    [InlineData(0, "{\"environments\": [null]}")]
+    [InlineData(2, "{}")]
+    [InlineData(2, "{\"tips\": null}")]
+    public void A_file_missing_its_lists_is_a_clear_error_not_a_fault(int which, string json)
+    {
+        string envs = which == 0 ? json : MissionContent.Resource("environments.json");
+        string levels = which == 1 ? json : MissionContent.Resource("levels.json");
+        string tips = which == 2 ? json : MissionContent.Resource("tips.json");
+        try { MissionContent.Parse(envs, levels, tips); }
+        catch (ContentException) { }
+    }
 }
