@@ -164,7 +164,7 @@ public static class Launcher
         double? endedAt = null;
         return () =>
         {
-            if (endedAt == null && InGameGUI.Mode == 2) endedAt = engine.Time.RealTimeD;
+            if (endedAt == null && InGameGUI.Mode == MissionMode.Result) endedAt = engine.Time.RealTimeD;
             return endedAt is double t && engine.Time.RealTimeD >= t + 60.0;
         };
     }

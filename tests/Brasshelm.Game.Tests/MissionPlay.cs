@@ -32,7 +32,7 @@ internal sealed class MissionPlay : IDisposable
         E.Frames(5);
         Click(Button("start_btn"));
         E.Seconds(1f);
-        Assert.Equal(0, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
     }
 
     public UiButton Button(string name) => SceneObject.Find(name)!.GetScript<UiButton>()!;

@@ -36,7 +36,7 @@ internal static class BenchLevel
 
         // Behind the start panel until the built-in player starts the mission.
         int waited = 0;
-        bool Playing() => InGameGUI.Mode == 0 && engine.FindScript<game_starter>(includeInactive: true) is { once_called: true };
+        bool Playing() => InGameGUI.Mode == MissionMode.Playing && engine.FindScript<game_starter>(includeInactive: true) is { once_called: true };
         while (!Playing() && waited < StartLimit) { engine.Step(dt); host.Present(box); waited++; }
         if (!Playing())
         {
@@ -86,7 +86,7 @@ internal static class BenchLevel
                 peakUi = Math.Max(peakUi, gfx.Ui.LastItems);
                 peakTriangles = Math.Max(peakTriangles, st.Triangles);
                 peakDraws = Math.Max(peakDraws, st.DrawCalls);
-                if (InGameGUI.Mode == 2) { ended = true; m++; break; }
+                if (InGameGUI.Mode == MissionMode.Result) { ended = true; m++; break; }
             }
             for (int k = 0; k < m; k++)
             {

@@ -49,7 +49,7 @@ public class enemy_weapon_controller : Script
 
     protected override void Update()
     {
-        if (InGameGUI.Mode != 0) return;
+        if (InGameGUI.Mode != MissionMode.Playing) return;
         Obj.LookAt(player_pos);
         if (can_fire)
         {

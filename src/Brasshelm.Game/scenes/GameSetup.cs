@@ -85,6 +85,7 @@ public static class GameSetup
     {
         var gui = engine.FindScript<InGameGUI>(includeInactive: true);
         string result = gui is { is_game_ended: true } ? (gui.game_status ? "won" : "lost") : "none";
+        // the stored number as it is (0 in the menus before a level was chosen), not the level played
         return $"scene={engine.Scenes.ActiveSceneName} level={GameManager.level_no} mode={InGameGUI.Mode} soldiers_killed={GameManager.soldier_killed} result={result} levels_unlocked={Prefs.GetInt(StoredKeys.levels_unlocked)} coins={Prefs.GetInt(StoredKeys.total_coins)}";
     }
 }

@@ -33,7 +33,7 @@ public class MissionSoundTests
         bool calmBeforeAlarm = true, combatAfterAlarm = false;
         var captions = new HashSet<string>();
         var voiceCaptions = e.FindScript<VoiceCaptions>(includeInactive: true)!;
-        for (int frame = 0; frame < 60 * 40 && InGameGUI.Mode != 2; frame++)
+        for (int frame = 0; frame < 60 * 40 && InGameGUI.Mode != MissionMode.Result; frame++)
         {
             bool alarmed = Gun.flag_alarmed;
             e.Step(1f / 60f);

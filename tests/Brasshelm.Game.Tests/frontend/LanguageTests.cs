@@ -19,8 +19,7 @@ public class LanguageTests
 {
     private static Engine Game(string? language = null, bool dev = false)
     {
-        var e = GameFixture.NewEngine();
-        GameSetup.Configure(e, new RunOptions { Headless = true, Dev = dev });
+        var e = GameFixture.Configured(new RunOptions { Headless = true, Dev = dev });
         if (language != null) Assert.True(Localizer.Of(e).Select(language));
         return e;
     }
@@ -154,9 +153,7 @@ public class LanguageTests
 
         // a new run on these settings starts in Russian
         var store = e.Settings;
-        using var again = GameFixture.NewEngine();
-        again.Settings = store;
-        GameSetup.Configure(again, new RunOptions { Headless = true });
+        using var again = GameFixture.Configured(new RunOptions { Headless = true }, a => a.Settings = store);
         Assert.Equal("ru", Localizer.Of(again).Current!.Code);
     }
 

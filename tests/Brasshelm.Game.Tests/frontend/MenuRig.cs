@@ -16,10 +16,11 @@ internal sealed class MenuRig : IDisposable
 
     public MenuRig(RunOptions? options = null, Action? before = null, bool dev = false)
     {
-        E = GameFixture.NewEngine();
-        Device.IsDevelopmentBuild = dev;
-        before?.Invoke();
-        GameSetup.Configure(E, options ?? new RunOptions { Headless = true });
+        E = GameFixture.Configured(options ?? new RunOptions { Headless = true }, _ =>
+        {
+            Device.IsDevelopmentBuild = dev;
+            before?.Invoke();
+        });
         Input = ScriptedInput.AttachTo(E);
     }
 

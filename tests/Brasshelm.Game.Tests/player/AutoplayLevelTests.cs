@@ -26,7 +26,7 @@ public class AutoplayLevelTests
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         var gui = e.FindScript<InGameGUI>(includeInactive: true)!;
 
-        int frames = new HeadlessHost(e).Run(MaxFrames, null, () => InGameGUI.Mode == 2);
+        int frames = new HeadlessHost(e).Run(MaxFrames, null, () => InGameGUI.Mode == MissionMode.Result);
 
         Assert.True(gui.is_game_ended, $"level {level} not ended after {frames} frames: {GameManager.soldier_killed} soldiers killed, health {gui.player_health}");
         Assert.True(gui.game_status, $"level {level} lost after {frames} frames");
@@ -67,7 +67,7 @@ public class AutoplayLevelTests
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         var gui = e.FindScript<InGameGUI>(includeInactive: true)!;
 
-        new HeadlessHost(e, Display(rate)).Run(null, 300f, () => InGameGUI.Mode == 2);
+        new HeadlessHost(e, Display(rate)).Run(null, 300f, () => InGameGUI.Mode == MissionMode.Result);
 
         Assert.True(gui.is_game_ended && gui.game_status,
             $"level {level} at {rate}: not won by {e.Time.GameTime:F0} s of game time, {GameManager.soldier_killed} soldiers killed, health {gui.player_health}");

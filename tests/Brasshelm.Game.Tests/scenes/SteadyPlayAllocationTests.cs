@@ -64,8 +64,8 @@ public class SteadyPlayAllocationTests
         GameSetup.Configure(e, options);
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         var host = new HeadlessHost(e);
-        host.Run(60 * 10, null, () => InGameGUI.Mode == 0);
-        Assert.Equal(0, InGameGUI.Mode);
+        host.Run(60 * 10, null, () => InGameGUI.Mode == MissionMode.Playing);
+        Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
         host.Run(60 * 4, null);
         return e;
     }
@@ -79,7 +79,7 @@ public class SteadyPlayAllocationTests
         var gui = e.FindScript<InGameGUI>()!;
         var gm = e.FindScript<GameManager>()!;
         // The end of the mission (from the frame that decides it to its result panel) is not steady play.
-        for (int frame = 0; frame < 60 * 8 && InGameGUI.Mode == 0 && !gui.is_game_ended && !gm.is_game_ended(); frame++)
+        for (int frame = 0; frame < 60 * 8 && InGameGUI.Mode == MissionMode.Playing && !gui.is_game_ended && !gm.is_game_ended(); frame++)
         {
             long newcomers = Newcomers(e);
             int lines = capture.Lines.Count;

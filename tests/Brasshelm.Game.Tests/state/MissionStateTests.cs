@@ -53,14 +53,14 @@ public class MissionStateTests
         using (var first = GameFixture.NewEngine())
         {
             GameManager.level_no = 7;
-            InGameGUI.Mode = 2;
+            InGameGUI.Mode = MissionMode.Result;
             MouseLook.sensitivity = 3f;
             MissionHooks.get_text = s => s;
             Assert.Same(game_data.Instance, game_data.Instance);
         }
         using var second = GameFixture.NewEngine();
         Assert.Equal(0, GameManager.level_no);
-        Assert.Equal(0, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
         Assert.Equal(1f, MouseLook.sensitivity);
         Assert.Null(MissionHooks.get_text);
         Assert.Same(MissionState.Current, second.Service<MissionState>());
@@ -95,5 +95,6 @@ public class MissionStateTests
         Assert.Equal(played, state.PlayableLevel(count, out bool beyond));
         Assert.Equal(outOfRange, beyond);
         Assert.Equal(level, state.level_no);
+        if (count == 91) Assert.Equal(played, state.Level);
     }
 }

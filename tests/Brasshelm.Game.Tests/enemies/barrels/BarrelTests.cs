@@ -252,9 +252,8 @@ public class SceneryBarrelTests
     [Fact]
     public void The_mission_arms_the_barrels_of_its_environment_and_the_one_by_a_tank_destroys_that_tank()
     {
-        using var e = GameFixture.NewEngine();
         var options = new RunOptions { Level = 7 };
-        GameSetup.Configure(e, options);
+        using var e = GameFixture.Configured(options);
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         e.Frames(2);
         var layout = EnvironmentLayouts.For(SceneObject.FindWithTag("env")!.GetScript<array_start_pos>()!.env_no);
