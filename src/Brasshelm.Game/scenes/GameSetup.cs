@@ -35,7 +35,7 @@ public static class GameSetup
         GameTemplates.RegisterAll(engine.Templates, content);
         Looks.GameIcons.Register();
         GameLanguages.Install(engine, options.Dev);
-        PlayerSettings.ApplyDisplay();
+        PlayerSettings.FollowDisplay(engine);
         engine.Scenes.Register(StartupScene.Name, ctx => StartupScene.Build(ctx, content));
         // played from the start: the menus are pressed through by the built-in player; --panel goes to one panel
         bool road = options.Autoplay && options.Level == null && options.Scene == null;

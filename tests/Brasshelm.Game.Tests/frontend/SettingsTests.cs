@@ -33,7 +33,7 @@ public class SettingsTests
     {
         using var e = Panel();
         Assert.Equal((0.5f, 0.5f, 1f), (Slider("sensitivity_slider").Value, Slider("music_slider").Value, Slider("sound_slider").Value));
-        Assert.Equal((1f, 0.5f, 1f), (MouseLook.sensitivity, GameManager1.music_volume, GameManager1.sound_volume));
+        Assert.Equal((1f, 0.5f, 1f), (MouseLook.sensitivity, Prefs.GetFloat(StoredKeys.music_value), Prefs.GetFloat(StoredKeys.sound_value)));
         foreach (var name in new[] { "music_btn", "sound_btn" })
             Assert.Same(Toggle(name).image_1, Toggle(name).image_com!.Picture);
     }
@@ -47,7 +47,7 @@ public class SettingsTests
         Assert.Equal(0.05f, Slider("sensitivity_slider").Value, 5);
         Assert.Equal(0.1f, MouseLook.sensitivity, 5);
         Slider("music_slider").Value = 0.25f;
-        Assert.Equal((0.25f, 0.25f), (Prefs.GetFloat(StoredKeys.music_value), GameManager1.music_volume));
+        Assert.Equal(0.25f, Prefs.GetFloat(StoredKeys.music_value));
     }
 
     [Theory]
@@ -116,6 +116,9 @@ public class SettingsTests
         Assert.Equal(Key.Z, KeyBindings.Get(GameAction.SwitchWeapon));
         Prefs.SetString("key_pause", "Escape");
         Assert.Equal(Key.P, KeyBindings.Get(GameAction.Pause));
+        // a store put in the engine's hands is read afresh
+        e.Settings = new Brasshelm.Platform.Settings.SettingsStore();
+        Assert.Equal(Key.G, KeyBindings.Get(GameAction.SwitchWeapon));
     }
 
     [Fact]
