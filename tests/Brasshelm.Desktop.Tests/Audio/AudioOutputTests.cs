@@ -9,6 +9,8 @@ namespace Brasshelm.Desktop.Tests;
 /// The device is the process's own, so the tests that open it live in this one class (run one at a
 /// time); the one with a device reaches the tests' sound server through the native environment.
 /// </summary>
+// a sound server
+[Trait("Speed", "Slow")]
 public partial class AudioOutputTests : IClassFixture<SoundServer>
 {
     private readonly SoundServer _sound;

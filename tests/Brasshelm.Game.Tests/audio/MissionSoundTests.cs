@@ -12,6 +12,8 @@ namespace Brasshelm.Game.Tests.Audio;
 /// <summary>Level 1 played by the built-in player, listened to through a counting output.</summary>
 public class MissionSoundTests
 {
+    // level one played
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Level_one_talks_fires_and_switches_to_the_combat_track_at_the_first_alarm_with_every_source_followed()
     {

@@ -6,6 +6,8 @@ using Brasshelm.Platform.Hosting;
 namespace Brasshelm.Game.Tests.Player;
 
 /// <summary>Whole levels played by the built-in player, headless, as `--headless --level N --autoplay --seed 1` runs them.</summary>
+// whole levels played
+[Trait("Speed", "Slow")]
 public class AutoplayLevelTests
 {
     /// <summary>A level without vehicles takes the built-in player well under two minutes of game time.</summary>

@@ -8,6 +8,8 @@ namespace Brasshelm.Game.Tests.Campaign;
 /// no script error in the log. The levels play in this process side by side, each on an engine of
 /// its own.
 /// </summary>
+// every level played
+[Trait("Speed", "Slow")]
 public class CampaignTests
 {
     [Fact]

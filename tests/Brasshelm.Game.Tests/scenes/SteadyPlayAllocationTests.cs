@@ -13,6 +13,8 @@ namespace Brasshelm.Game.Tests.Campaign;
 /// frame of the stretch must allocate 0 bytes. A failure names each step that allocated.
 /// </summary>
 [Collection(Alone.Name)]
+// levels played
+[Trait("Speed", "Slow")]
 public class SteadyPlayAllocationTests
 {
     /// <summary>
