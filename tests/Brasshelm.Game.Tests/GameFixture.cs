@@ -1,6 +1,5 @@
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Hosting;
 
 namespace Brasshelm.Game.Tests;
 
@@ -9,24 +8,9 @@ internal static class GameFixture
 {
     public static Engine NewEngine(int seed = 1, IRandomSource? random = null)
     {
-        Log.ToConsole = false;
         var e = new Engine(random ?? new SeededRandom(seed));
         GameTemplates.RegisterAll(e.Templates);
         Brasshelm.Game.Looks.GameIcons.Register();
-        return e;
-    }
-
-    /// <summary>
-    /// A fresh engine, current on this thread, set up as the game sets itself up for <paramref name="options"/>
-    /// (templates, icons, content, stored settings); <paramref name="before"/> runs on it first (a settings
-    /// store of an earlier run, stored values, the build kind).
-    /// </summary>
-    public static Engine Configured(RunOptions options, Action<Engine>? before = null, int seed = 1)
-    {
-        Log.ToConsole = false;
-        var e = new Engine(new SeededRandom(seed));
-        before?.Invoke(e);
-        GameSetup.Configure(e, options);
         return e;
     }
 

@@ -17,13 +17,11 @@ public class MissionSoundTests
     [Fact]
     public void Level_one_talks_fires_and_switches_to_the_combat_track_at_the_first_alarm_with_every_source_followed()
     {
-        Log.ToConsole = false;
-        var options = new RunOptions { Headless = true, Level = 1, Autoplay = true, Seed = 1 };
-        using var e = new Engine(new SeededRandom(1));
-        GameSetup.Configure(e, options);
+        using var scene = new GameScene(GameScene.Level(1, autoplay: true));
+        var e = scene.E;
         var started = new List<StartedVoice>();
         AudioSystem.Of(e).Output = new Listening(started);
-        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        scene.Open();
 
         var music = SceneObject.FindWithTag("ingame_music")!;
         var source = music.GetScript<AudioSource>()!;

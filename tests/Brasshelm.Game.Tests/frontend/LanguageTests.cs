@@ -19,7 +19,7 @@ public class LanguageTests
 {
     private static Engine Game(string? language = null, bool dev = false)
     {
-        var e = GameFixture.Configured(new RunOptions { Headless = true, Dev = dev });
+        var e = new GameScene(new RunOptions { Headless = true, Dev = dev }).E;
         if (language != null) Assert.True(Localizer.Of(e).Select(language));
         return e;
     }
@@ -153,7 +153,7 @@ public class LanguageTests
 
         // a new run on these settings starts in Russian
         var store = e.Settings;
-        using var again = GameFixture.Configured(new RunOptions { Headless = true }, a => a.Settings = store);
+        using var again = new GameScene(new RunOptions { Headless = true }, a => a.Settings = store).E;
         Assert.Equal("ru", Localizer.Of(again).Current!.Code);
     }
 

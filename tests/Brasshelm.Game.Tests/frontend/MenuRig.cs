@@ -16,11 +16,11 @@ internal sealed class MenuRig : IDisposable
 
     public MenuRig(RunOptions? options = null, Action? before = null, bool dev = false)
     {
-        E = GameFixture.Configured(options ?? new RunOptions { Headless = true }, _ =>
+        E = new GameScene(options ?? new RunOptions { Headless = true }, _ =>
         {
             Device.IsDevelopmentBuild = dev;
             before?.Invoke();
-        });
+        }).E;
         Input = ScriptedInput.AttachTo(E);
     }
 

@@ -17,7 +17,7 @@ public class SettingsTests
     /// <summary>The settings panel of a fresh install: the start-up defaults written, then the panel opened.</summary>
     private static Engine Panel(Action? before = null)
     {
-        var e = GameFixture.Configured(new RunOptions { Headless = true });
+        var e = new GameScene(new RunOptions { Headless = true }).E;
         new preloadingscene().set_player_prefs();
         before?.Invoke();
         e.Scenes.LoadSceneNow(PanelPreviewScene.Settings);
@@ -140,7 +140,7 @@ public class SettingsTests
         Assert.Equal("ON", c.fullscreen_text!.Text);
 
         var store = e.Settings;
-        using var again = GameFixture.Configured(new RunOptions { Headless = true }, a => a.Settings = store);
+        using var again = new GameScene(new RunOptions { Headless = true }, a => a.Settings = store).E;
         var dev2 = DeviceServices.For(again);
         Assert.Equal((true, false, 120, true), (dev2.FullScreen, dev2.VSync, dev2.TargetFrameRate, dev2.ShowFrameTime));
     }

@@ -11,19 +11,20 @@ public class DirectStartTests
     public void Level_with_autoplay_opens_the_mission_behind_its_start_panel_presses_start_and_sends_the_first_wave()
     {
         var options = new RunOptions { Level = 1, Autoplay = true, Headless = true };
-        using var e = GameFixture.Configured(options, _ => Prefs.SetInt("total_coins", 55));
+        using var scene = new GameScene(options, _ => Prefs.SetInt("total_coins", 55));
+        var e = scene.E;
         Assert.Equal("1", GameSetup.FirstScene(options));
         // the start-up defaults and the menu's first visit, without replacing what is stored
         Assert.Equal((55, 1, 2), (Prefs.GetInt("total_coins"), Prefs.GetInt("levels_unlocked"), Prefs.GetInt("air_strike_count")));
 
-        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        scene.Open();
         int first = e.Objects.CountWithTag("enemy_soldier");
         Assert.Equal(2, first);
         e.Frames(10);
         Assert.Equal((0f, MissionMode.Waiting), (Clock.TimeScale, InGameGUI.Mode));
         Assert.True(SceneObject.Find("start_panel")!.ActiveSelf);
 
-        new HeadlessHost(e).Run(null, 5f);
+        scene.UntilGameTime(() => false, 5f);
         Assert.False(SceneObject.Find("start_panel")?.ActiveSelf ?? false);
         Assert.True(SceneObject.Find("ingame_panel") != null || e.FindScript<InGameGUI>()!.is_game_ended);
         Assert.Equal(1f, Clock.TimeScale);
@@ -38,9 +39,7 @@ public class DirectStartTests
     [Fact]
     public void The_summary_reports_the_result_once_the_mission_has_ended()
     {
-        var options = new RunOptions { Level = 2 };
-        using var e = GameFixture.Configured(options);
-        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        using var e = new GameScene(new RunOptions { Level = 2 }).Open().E;
         e.Frames(2);
         e.FindScript<game_starter>()!.start_the_game();
         SceneObject.FindWithTag("ingamegui")!.Send("player_dead");

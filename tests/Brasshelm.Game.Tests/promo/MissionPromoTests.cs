@@ -15,7 +15,7 @@ public class MissionPromoTests
 {
     private static Engine Mission(int level)
     {
-        var e = GameFixture.Configured(new RunOptions { Level = level });
+        var e = new GameScene(new RunOptions { Level = level }).E;
         Prefs.SetInt(StoredKeys.level_start_count, level);
         Prefs.SetInt(StoredKeys.yes_no_rate_us, 1);
         e.Scenes.LoadSceneNow(MissionScene.Name);

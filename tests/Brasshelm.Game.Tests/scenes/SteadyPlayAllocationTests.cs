@@ -61,15 +61,11 @@ public class SteadyPlayAllocationTests
     /// <summary>The level with the built-in player, four seconds into the mission.</summary>
     private static Engine Play(int level)
     {
-        var options = new RunOptions { Headless = true, Level = level, Autoplay = true, Seed = 1 };
-        var e = new Engine(new SeededRandom(1));
-        GameSetup.Configure(e, options);
-        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
-        var host = new HeadlessHost(e);
-        host.Run(60 * 10, null, () => InGameGUI.Mode == MissionMode.Playing);
+        var scene = new GameScene(GameScene.Level(level, autoplay: true)).Open();
+        scene.Until(() => InGameGUI.Mode == MissionMode.Playing, 60 * 10);
         Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
-        host.Run(60 * 4, null);
-        return e;
+        scene.Until(() => false, 60 * 4);
+        return scene.E;
     }
 
     /// <summary>Eight seconds more (to the end of the mission at most): how many frames had no newcomer, and which of them allocated.</summary>

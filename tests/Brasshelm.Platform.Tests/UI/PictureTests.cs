@@ -31,7 +31,6 @@ public class PictureTests : IDisposable
         Assert.True(p.GetPixel(32, 32).A > 0.9f);
         Assert.Same(Icons.Get(TestIcon, 48), Icons.Get(TestIcon, 48));
         Assert.NotSame(Icons.Get(TestIcon, 48), Icons.Get(TestIcon, 96));
-        Log.ToConsole = false;
         using var logs = new LogCapture();
         var none = Icons.Get("no_such_icon", 16);
         Assert.Contains("ui: no icon named \"no_such_icon\"", logs.Errors.Select(e => e));
