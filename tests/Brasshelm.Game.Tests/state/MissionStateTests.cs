@@ -97,4 +97,22 @@ public class MissionStateTests
         Assert.Equal(level, state.level_no);
         if (count == 91) Assert.Equal(played, state.Level);
     }
+
+    /// <summary>
+    /// The play mode is compared and set through MissionMode's names, and the stored level number is
+    /// read only through GameManager.Level (the quit summary prints the number as stored).
+    /// </summary>
+    [Fact]
+    public void The_mode_and_the_level_are_reached_through_their_names_and_their_accessor()
+    {
+        var rawMode = new System.Text.RegularExpressions.Regex(@"\bMode\s*(==|!=|=)\s*-?\d");
+        var levelRead = new System.Text.RegularExpressions.Regex(@"GameManager\.level_no(?!\s*=[^=])");
+        var allowedReads = new[] { "GameManager.cs", "GameSetup.cs" };
+        var problems = NameLintTests.SourceLines()
+            .Where(l => rawMode.IsMatch(l.Line)
+                || (levelRead.IsMatch(l.Line) && !allowedReads.Contains(Path.GetFileName(l.Where.Split(':')[0]))))
+            .Select(l => $"{l.Where}: {l.Line.Trim()}")
+            .ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }
