@@ -30,7 +30,7 @@ public class EnemiesBench
         Log.ToConsole = false;
         _engine = new Engine(new SeededRandom(1));
         GameManager.level_no = 4;
-        InGameGUI.Mode = 0;
+        InGameGUI.Mode = MissionMode.Playing;
         NavigationSystem.Of(_engine).Area = NavArea.Open(new NavBounds(-80, -110, 80, 80), new NavAreaSettings { CellSize = 1f });
         Brasshelm.Game.Scenes.GameTemplates.RegisterAll(_engine.Templates);
 

@@ -15,7 +15,7 @@ public static class LivePlay
         GameTemplates.RegisterAll(play.Templates, content);
         play.Scenes.Register("1", ctx => MissionScene.Build(ctx, content, autoplay: true));
         play.Scenes.LoadSceneNow("1");
-        for (int i = 0; i < 60 * 5 && InGameGUI.Mode != 0; i++) play.Step(1 / 60f);
+        for (int i = 0; i < 60 * 5 && InGameGUI.Mode != MissionMode.Playing; i++) play.Step(1 / 60f);
         for (int i = 0; i < 120; i++) play.Step(1 / 60f);
         return play;
     }

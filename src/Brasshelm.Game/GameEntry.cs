@@ -70,10 +70,10 @@ public sealed class GameEntry
 
     /// <summary>Whether a mission is in play: its start panel gone and nothing paused or ended.</summary>
     public static bool MissionUnderway(Engine engine) =>
-        engine.Service<MissionState>().Mode == 0 && engine.FindScript<game_starter>(includeInactive: true) is { once_called: true };
+        engine.Service<MissionState>().Mode == MissionMode.Playing && engine.FindScript<game_starter>(includeInactive: true) is { once_called: true };
 
     /// <summary>Whether the mission has shown its result.</summary>
-    public static bool MissionEnded(Engine engine) => engine.Service<MissionState>().Mode == 2;
+    public static bool MissionEnded(Engine engine) => engine.Service<MissionState>().Mode == MissionMode.Result;
 
     /// <summary>The game's fields of the summary line printed on quit.</summary>
     public static string Summary(Engine engine) => GameSetup.Summary(engine);

@@ -8,7 +8,6 @@ internal static class GameFixture
 {
     public static Engine NewEngine(int seed = 1, IRandomSource? random = null)
     {
-        Log.ToConsole = false;
         var e = new Engine(random ?? new SeededRandom(seed));
         GameTemplates.RegisterAll(e.Templates);
         Brasshelm.Game.Looks.GameIcons.Register();

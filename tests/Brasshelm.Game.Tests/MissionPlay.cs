@@ -18,20 +18,18 @@ internal sealed class MissionPlay : IDisposable
     /// <param name="cardSeen">the first mission's controls card has been seen before (it holds the mouse's capture back while up)</param>
     public MissionPlay(int level = 1, string scheme = ControlChoice.Touch, Action? before = null, bool cardSeen = false)
     {
-        Log.ToConsole = false;
-        var options = new GameOptions { Level = level };
-        E = new Engine(new SeededRandom(1));
-        GameSetup.Configure(E, options);
+        var scene = new GameScene(GameScene.Level(level));
+        E = scene.E;
         Prefs.SetString(Game.Frontend.StoredKeys.control_scheme, scheme);
         if (cardSeen) Prefs.SetInt(Game.Frontend.StoredKeys.controls_card_seen, 1);
         before?.Invoke();
-        E.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        scene.Open();
         Input = ScriptedInput.AttachTo(E);
         Gui = E.FindScript<InGameGUI>(includeInactive: true)!;
         E.Frames(5);
         Click(Button("start_btn"));
         E.Seconds(1f);
-        Assert.Equal(0, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
     }
 
     public UiButton Button(string name) => SceneObject.Find(name)!.GetScript<UiButton>()!;

@@ -36,7 +36,8 @@ public class NameLintTests
         [Tags.Particle] = "particle objects a rocket passes through",
     };
 
-    private static IEnumerable<(string Where, string Line)> SourceLines()
+    /// <summary>Every line of code under src/ with its file and line number (comment lines left out).</summary>
+    internal static IEnumerable<(string Where, string Line)> SourceLines()
     {
         string root = MessageLintTests.RepoRoot();
         foreach (var f in Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories))

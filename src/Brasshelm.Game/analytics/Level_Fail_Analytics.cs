@@ -12,7 +12,7 @@ public class Level_Fail_Analytics : Script
 
     protected override void Start()
     {
-        int n = GameManager.level_no;
+        int n = GameManager.Level;
         if (n > 5) return;
         server_script = FeedLookup.Find();
         string key = StoredKeys.level_fail_count(n);

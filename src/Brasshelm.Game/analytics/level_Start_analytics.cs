@@ -13,9 +13,8 @@ public class level_Start_analytics : Script
     protected override void Start()
     {
         server_script = FeedLookup.Find();
-        int level = GameManager.level_no;
+        int level = GameManager.Level;
         int count = Prefs.GetInt(StoredKeys.level_start_count);
-        if (level <= 0) { level++; GameManager.level_no = level; }
         if (count != level) return;
         Platform.Analytics.Analytics.CustomEvent(FeedLookup.Prefix(server_script) + "_Level_Start", FeedLookup.One("level_number", count));
         Prefs.SetInt(StoredKeys.level_start_count, count + 1);

@@ -6,10 +6,11 @@ namespace Brasshelm.Game.Audio;
 
 /// <summary>
 /// Volume follower: keeps the audio source on its object at the player's stored music or sound
-/// volume, read from the stored settings when created, before the first frame and every frame (so
-/// a slider takes effect in the next frame). The source's own volume when the follower is created
-/// is kept as a scale, so a quieter source stays quieter. A muted kind ("Music" or "Sound" = "yes")
-/// is held at 0, so the toggles silence what plays as well as what would start.
+/// volume, read from the stored settings when created and before the first frame, and again when
+/// that volume or its sound switch is changed (<see cref="VolumeFollowers"/> tells it at once, so a
+/// slider is heard in the same frame). The source's own volume when the follower is created is kept
+/// as a scale, so a quieter source stays quieter. A muted kind ("Music" or "Sound" = "yes") is held
+/// at 0, so the toggles silence what plays as well as what would start.
 /// </summary>
 public class AudioPause1 : Script
 {
@@ -27,25 +28,20 @@ public class AudioPause1 : Script
     }
 
     protected override void Start() => follow();
-    protected override void Update() => follow();
 
-    private void follow()
+    protected override void OnEnable()
+    {
+        VolumeFollowers.Of(Engine).Add(this, Engine.Settings);
+        follow();
+    }
+
+    protected override void OnDisable() => VolumeFollowers.Of(Engine).Remove(this);
+
+    internal void follow()
     {
         if (_source == null) return;
-        float stored;
-        bool mute;
-        if (isMusic)
-        {
-            stored = Prefs.GetFloat(StoredKeys.music_value, 0f);
-            GameManager1.music_volume = stored;
-            mute = GameManager1.isMusicMute;
-        }
-        else
-        {
-            stored = Prefs.GetFloat(StoredKeys.sound_value, 0f);
-            GameManager1.sound_volume = stored;
-            mute = GameManager1.isSoundMute;
-        }
+        float stored = Prefs.GetFloat(isMusic ? StoredKeys.music_value : StoredKeys.sound_value, 0f);
+        bool mute = isMusic ? GameManager1.isMusicMute : GameManager1.isSoundMute;
         _source.Volume = mute ? 0f : _own * stored;
     }
 

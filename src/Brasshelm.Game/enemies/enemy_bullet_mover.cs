@@ -29,7 +29,7 @@ public class enemy_bullet_mover : Script
     }
 
     /// <summary>Half the level number, from 2 (levels up to 5) to 5 (levels 10 and above).</summary>
-    public void define_damage() => damage = Math.Clamp(GameManager.level_no / 2, 2, 5);
+    public void define_damage() => damage = Math.Clamp(GameManager.Level / 2, 2, 5);
 
     protected override void Update()
     {

@@ -29,7 +29,7 @@ public class enemy_damage : Script
 
     protected override void Start()
     {
-        if (GameManager.level_no > 2) arrow_obj?.SetActive(false);
+        if (GameManager.Level > 2) arrow_obj?.SetActive(false);
         animator = GetScriptInChildren<Animator>() ?? animator;
         navmesh = GetScript<NavAgent>();
     }

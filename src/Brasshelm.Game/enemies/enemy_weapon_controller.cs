@@ -50,7 +50,7 @@ public class enemy_weapon_controller : Script
     /// <summary>On ticks: the range test's count of five is of sixtieths of a second at every frame rate.</summary>
     protected override void Tick()
     {
-        if (InGameGUI.Mode != 0) return;
+        if (InGameGUI.Mode != MissionMode.Playing) return;
         Obj.LookAt(player_pos);
         if (can_fire)
         {

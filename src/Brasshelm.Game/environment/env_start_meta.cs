@@ -37,7 +37,7 @@ public class env_start_meta : Script
     {
         if (skyboxes.Count == 0) return;
         int a = Rand.Range(0, skyboxes.Count);
-        int level = GameManager.level_no;
+        int level = GameManager.Level;
         switch (start_effects_type)
         {
             case start_effects.random_after:

@@ -54,7 +54,15 @@ public static class KeyBindings
     /// <summary>The term of the action's label on the settings panel.</summary>
     public static string Term(GameAction a) => "Keys/" + a;
 
+    /// <summary>The key bound to the action (kept per engine until a binding is stored again).</summary>
     public static Key Get(GameAction a)
+    {
+        var engine = Engine.Current;
+        return BoundKeys.Of(engine).Get(engine.Settings, a);
+    }
+
+    /// <summary>The key bound to the action, read from the store.</summary>
+    internal static Key FromStore(GameAction a)
     {
         var key = Stored(a);
         if (key == null) return Default(a);
@@ -67,7 +75,7 @@ public static class KeyBindings
         return key.Value;
     }
 
-    // Read-only caches: the bindings are read every frame, and composing a key or a key's name would allocate.
+    // Read-only caches: composing a key or a key's name would allocate.
     private static readonly string[] StoredKeyOf = Array.ConvertAll(Actions, a => StoredKeys.key_binding(Name(a)));
     private static readonly Dictionary<Key, string> KeyNames = Enum.GetValues<Key>().Distinct().ToDictionary(k => k, k => k.ToString());
 

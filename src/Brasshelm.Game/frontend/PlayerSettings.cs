@@ -12,22 +12,22 @@ public enum ScopeSensitivity { FieldOfView, SameAtEveryZoom }
 /// <summary>
 /// The settings of our own beyond the original game's (display, controls, captions), each read
 /// straight from its stored key so a change applies at once wherever it is read; the display ones are
-/// also handed to the host through <see cref="DeviceServices"/> whenever they change.
+/// also handed to the host through <see cref="DeviceServices"/> whenever one is stored (<see cref="FollowDisplay"/>).
 /// </summary>
 public static class PlayerSettings
 {
     /// <summary>The frame caps offered, 0 meaning none.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 0 };
 
-    public static bool Fullscreen { get => Prefs.GetInt(StoredKeys.display_fullscreen, 0) == 1; set { Prefs.SetInt(StoredKeys.display_fullscreen, value ? 1 : 0); ApplyDisplay(); } }
-    public static bool VSync { get => Prefs.GetInt(StoredKeys.display_vsync, 1) == 1; set { Prefs.SetInt(StoredKeys.display_vsync, value ? 1 : 0); ApplyDisplay(); } }
-    public static bool FrameTimeCounter { get => Prefs.GetInt(StoredKeys.display_frame_time, 0) == 1; set { Prefs.SetInt(StoredKeys.display_frame_time, value ? 1 : 0); ApplyDisplay(); } }
+    public static bool Fullscreen { get => Prefs.GetInt(StoredKeys.display_fullscreen, 0) == 1; set => Prefs.SetInt(StoredKeys.display_fullscreen, value ? 1 : 0); }
+    public static bool VSync { get => Prefs.GetInt(StoredKeys.display_vsync, 1) == 1; set => Prefs.SetInt(StoredKeys.display_vsync, value ? 1 : 0); }
+    public static bool FrameTimeCounter { get => Prefs.GetInt(StoredKeys.display_frame_time, 0) == 1; set => Prefs.SetInt(StoredKeys.display_frame_time, value ? 1 : 0); }
 
     /// <summary>30, 60, 120, or 0 for no cap; a stored value outside these reads as 60.</summary>
     public static int FrameCap
     {
         get { int v = Prefs.GetInt(StoredKeys.display_frame_cap, 60); return Array.IndexOf(FrameCaps, v) >= 0 ? v : 60; }
-        set { Prefs.SetInt(StoredKeys.display_frame_cap, Array.IndexOf(FrameCaps, value) >= 0 ? value : 60); ApplyDisplay(); }
+        set { Prefs.SetInt(StoredKeys.display_frame_cap, Array.IndexOf(FrameCaps, value) >= 0 ? value : 60); }
     }
 
     /// <summary>The cap after this one in the offered order (30, 60, 120, none, 30…).</summary>
@@ -70,7 +70,16 @@ public static class PlayerSettings
         set => Prefs.SetString(StoredKeys.difficulty, Difficulties.Word(value));
     }
 
-    /// <summary>Hands the display settings to the host (at start and after each change).</summary>
+    private static readonly string[] DisplayKeys = { StoredKeys.display_fullscreen, StoredKeys.display_vsync, StoredKeys.display_frame_cap, StoredKeys.display_frame_time };
+
+    /// <summary>Hands the display settings to the host now, and again each time one of them is stored.</summary>
+    public static void FollowDisplay(Engine engine)
+    {
+        ApplyDisplay();
+        engine.Settings.Changed += key => { if (Array.IndexOf(DisplayKeys, key) >= 0) ApplyDisplay(); };
+    }
+
+    /// <summary>Hands the display settings to the host.</summary>
     public static void ApplyDisplay()
     {
         var dev = DeviceServices.For(Engine.Current);

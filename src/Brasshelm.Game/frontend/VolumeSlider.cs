@@ -3,15 +3,13 @@ using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Frontend;
 
-/// <summary>A volume slider: the stored volume (0..1) shown on the slider and copied into the sound switches.</summary>
+/// <summary>A volume slider: the stored volume (0..1) shown on the slider; storing it is what the volume followers hear.</summary>
 public abstract class VolumeSlider : Script
 {
     public UiSlider? sen_slider;
 
     /// <summary>The stored volume's key.</summary>
     protected abstract string Key { get; }
-    /// <summary>Where the volume goes for the sound scripts.</summary>
-    protected abstract void Publish(float volume);
 
     protected override void Start() => set_value();
     protected override void OnEnable() => set_value();
@@ -26,7 +24,6 @@ public abstract class VolumeSlider : Script
             v = 0.5f;
         }
         if (sen_slider != null) sen_slider.Value = v;
-        Publish(v);
     }
 
     public void on_slider_change()

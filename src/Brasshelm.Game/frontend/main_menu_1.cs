@@ -143,8 +143,9 @@ public class main_menu_1 : Script
     {
         click_sound();
         isMusicMute = !isMusicMute;
-        Prefs.SetString(StoredKeys.Music, isMusicMute ? "yes" : "no");
+        // the flag first: storing the switch tells the volume followers, which read the flag
         GameManager1.isMusicMute = isMusicMute;
+        Prefs.SetString(StoredKeys.Music, isMusicMute ? "yes" : "no");
         button_clicked?.SendOptional("sprite_swap");
     }
 
@@ -154,8 +155,8 @@ public class main_menu_1 : Script
         if (isSoundMute) click_sound();
         else Camera.Main?.Obj.Send("Click");
         isSoundMute = !isSoundMute;
-        Prefs.SetString(StoredKeys.Sound, isSoundMute ? "yes" : "no");
         GameManager1.isSoundMute = isSoundMute;
+        Prefs.SetString(StoredKeys.Sound, isSoundMute ? "yes" : "no");
         sound_btnClicked?.SendOptional("sprite_swap2");
     }
 

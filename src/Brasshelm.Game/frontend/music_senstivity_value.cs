@@ -1,10 +1,7 @@
-using Brasshelm.Game.Audio;
-
 namespace Brasshelm.Game.Frontend;
 
 /// <summary>The music volume slider ("music_value").</summary>
 public class music_senstivity_value : VolumeSlider
 {
     protected override string Key => StoredKeys.music_value;
-    protected override void Publish(float volume) => GameManager1.music_volume = volume;
 }

@@ -1,10 +1,7 @@
-using Brasshelm.Game.Audio;
-
 namespace Brasshelm.Game.Frontend;
 
 /// <summary>The sound-effect volume slider ("sound_value").</summary>
 public class sound_senstivity_value : VolumeSlider
 {
     protected override string Key => StoredKeys.sound_value;
-    protected override void Publish(float volume) => GameManager1.sound_volume = volume;
 }

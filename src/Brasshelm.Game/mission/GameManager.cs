@@ -8,7 +8,10 @@ namespace Brasshelm.Game.Mission;
 /// </summary>
 public class GameManager : Script
 {
+    /// <summary>The chosen level as stored; written where a level is chosen, read through <see cref="Level"/>.</summary>
     public static int level_no { get => MissionState.Current.level_no; set => MissionState.Current.level_no = value; }
+    /// <summary>The level being played (<see cref="MissionState.Level"/>).</summary>
+    public static int Level => MissionState.Current.Level;
     public static int humvee_destroyed { get => MissionState.Current.humvee_destroyed; set => MissionState.Current.humvee_destroyed = value; }
     public static int heli_destroyed { get => MissionState.Current.heli_destroyed; set => MissionState.Current.heli_destroyed = value; }
     public static int soldier_killed { get => MissionState.Current.soldier_killed; set => MissionState.Current.soldier_killed = value; }
@@ -26,8 +29,8 @@ public class GameManager : Script
     {
         var spawner = SceneObject.FindWithTag(Tags.EnemySpawner)?.GetScript<enemy_spawner>();
         if (spawner == null) return;
-        max_humvee = At(spawner.number_of_humvees, level_no);
-        max_heli = At(spawner.number_of_helis, level_no);
+        max_humvee = At(spawner.number_of_humvees, Level);
+        max_heli = At(spawner.number_of_helis, Level);
     }
 
     // The level selection guarantees a valid number; a bad one must not stop the scene from loading.

@@ -28,7 +28,7 @@ public class InGameGUI : Script
 
     public bool is_game_ended;
     public bool game_status;
-    public int level_no;
+    public int level_no => GameManager.Level;
     public int player_health = 100;
     /// <summary>Air strikes and medic kits used in this mission (for the success panel's stars).</summary>
     public int items_used;
@@ -98,7 +98,7 @@ public class InGameGUI : Script
 
     protected override void OnCreate()
     {
-        Mode = 0;
+        Mode = MissionMode.Playing;
         player_health = 100;
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
         Screen.Orientation = ScreenOrientation.LandscapeLeft;
@@ -106,7 +106,6 @@ public class InGameGUI : Script
 
     protected override void Start()
     {
-        level_no = GameManager.level_no;
         total_level_rockets = enemy_spawner.max_rockets;
         rocket_remaining = enemy_spawner.max_rockets;
         store_controller = SceneObject.FindWithTag(Tags.StoreItemController);
@@ -131,10 +130,10 @@ public class InGameGUI : Script
         {
             if (store_nec_panel is { ActiveInHierarchy: true }) { if (escape) store_nec_panel.Send("ok_pressed"); }
             else if (store_panel is { ActiveInHierarchy: true }) { if (escape) store_panel.Send("back_pressed"); }
-            else if (Mode == 0 && !is_game_ended) paused_btn_pressed();
-            else if (Mode == 1) resume_pressed();
+            else if (Mode == MissionMode.Playing && !is_game_ended) paused_btn_pressed();
+            else if (Mode == MissionMode.Paused) resume_pressed();
         }
-        else if (Mode == 0 && !is_game_ended && !is_game_stop)
+        else if (Mode == MissionMode.Playing && !is_game_ended && !is_game_stop)
         {
             if (Input.GetKeyDown(AirStrikeKey)) air_strike_pressed();
             else if (Input.GetKeyDown(MedicKitKey)) medi_kit_pressed();
@@ -153,7 +152,7 @@ public class InGameGUI : Script
         }
         if (crosshair != null)
         {
-            crosshair.Obj.SetActive(should_show_crosshair && Mode == 0);
+            crosshair.Obj.SetActive(should_show_crosshair && Mode == MissionMode.Playing);
             crosshair.Colour = red_cross_hair ? new Colour(1f, 0.25f, 0.2f) : Colour.White;
         }
     }
@@ -164,14 +163,14 @@ public class InGameGUI : Script
         if (ingame_penel == null) return;
         if (MissionState.Current.is_golden_bullet)
         {
-            if (Mode != 0 || !ingame_penel.ActiveSelf) return;
+            if (Mode != MissionMode.Playing || !ingame_penel.ActiveSelf) return;
             ingame_penel.SetActive(false);
             _hiddenForKillCamera = true;
         }
         else if (_hiddenForKillCamera)
         {
             _hiddenForKillCamera = false;
-            if (Mode == 0 && !is_game_ended) ingame_penel.SetActive(true);
+            if (Mode == MissionMode.Playing && !is_game_ended) ingame_penel.SetActive(true);
         }
     }
 
@@ -263,7 +262,7 @@ public class InGameGUI : Script
         Show(ingame_penel, false);
         Show(pause_panel, true);
         Clock.TimeScale = 0f;
-        Mode = 1;
+        Mode = MissionMode.Paused;
         send_click_sound();
     }
 
@@ -273,7 +272,7 @@ public class InGameGUI : Script
         Hide_Banner();
         Clock.TimeScale = _scaleBeforePause;
         _scaleBeforePause = 1f;
-        Mode = 0;
+        Mode = MissionMode.Playing;
         Show(ingame_penel, true);
         Show(pause_panel, false);
         send_click_sound();
@@ -298,8 +297,7 @@ public class InGameGUI : Script
     public void next_button_pressed()
     {
         Clock.TimeScale = 1f;
-        level_no++;
-        GameManager.level_no = level_no;
+        GameManager.level_no = level_no + 1;
         Hide_Banner();
         Show(loading_obj, true);
         Audio.GameManager1.make_weapon_selection = true;
@@ -361,7 +359,7 @@ public class InGameGUI : Script
         Invoke("make_game_end_mode", 1f);
     }
 
-    public void make_game_end_mode() => Mode = 2;
+    public void make_game_end_mode() => Mode = MissionMode.Result;
 
     public void calculate_scores()
     {
@@ -428,7 +426,7 @@ public class InGameGUI : Script
 
     public void check_is_heyzap_avail()
     {
-        if (Prefs.GetInt(StoredKeys.rate_us_pressed) == 0 && GameManager.level_no % 3 == 0) Show(rate_us_panel, true);
+        if (Prefs.GetInt(StoredKeys.rate_us_pressed) == 0 && level_no % 3 == 0) Show(rate_us_panel, true);
         else
         {
             Show(rate_us_panel, false);

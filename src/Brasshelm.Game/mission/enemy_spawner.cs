@@ -23,7 +23,8 @@ public class enemy_spawner : Script
     public Template? humvee_prefab;
     public Template? heli_prefab;
 
-    public int level_no;
+    /// <summary>The level, checked against this spawner's tables.</summary>
+    public int level_no => MissionState.Current.PlayableLevel(number_of_waves.Count);
     public array_start_pos? start_positions_script;
     public int max_start_pos;
     public int counter;
@@ -46,7 +47,6 @@ public class enemy_spawner : Script
 
     protected override void OnCreate()
     {
-        level_no = MissionState.Current.PlayableLevel(number_of_waves.Count);
         if (level_no < number_of_helis.Count && level_no < number_of_humvees.Count)
             max_rockets = number_of_helis[level_no] + number_of_humvees[level_no];
         else

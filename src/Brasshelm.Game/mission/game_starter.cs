@@ -13,7 +13,7 @@ public class game_starter : Script
     public static bool toggle { get => MissionState.Current.toggle; set => MissionState.Current.toggle = value; }
 
     public bool is_game_started;
-    public int level_no;
+    public int level_no => GameManager.Level;
     public InGameGUI? gui_script;
     public bool once_called;
     public List<SceneObject?> enviornments = new();
@@ -32,7 +32,6 @@ public class game_starter : Script
         int level = MissionState.Current.PlayableLevel(env_array.Count, out bool outOfRange);
         if (outOfRange) Log.Info("level number is greater than what we have made");
         GameManager.level_no = level;
-        level_no = level;
 
         var template = level < env_array.Count ? env_array[level] : null;
         if (template == null) return;
@@ -68,7 +67,7 @@ public class game_starter : Script
     protected override void OnEnable()
     {
         gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
-        InGameGUI.Mode = -1;
+        InGameGUI.Mode = MissionMode.Waiting;
         if (!is_game_started)
         {
             is_game_started = true;
@@ -81,7 +80,7 @@ public class game_starter : Script
         ads_obj = SceneObject.FindWithTag(Tags.AdsObj);
         GameManager.level_start_count++;
         if (GameManager.level_start_count % 2 == 0) ads_obj?.SendOptional("check_more_inst_images");
-        InGameGUI.Mode = -1;
+        InGameGUI.Mode = MissionMode.Waiting;
         foreach (var o in start_objs) o?.SetActive(false);
         if (level_show_text != null) level_show_text.Text = level_no.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (toggle)
@@ -99,7 +98,7 @@ public class game_starter : Script
         once_called = true;
         Clock.TimeScale = 1f;
         gui_script?.Hide_Banner();
-        InGameGUI.Mode = 0;
+        InGameGUI.Mode = MissionMode.Playing;
 
         var tut = SceneObject.FindWithTag(Tags.TutManager);
         if (tut != null) tut.SendOptional("custom_start");

@@ -95,7 +95,7 @@ public class MouseLook : Script
     /// <summary>Gathers the first touch's motion of this frame for the next physics step.</summary>
     protected override void Update()
     {
-        if (InGameGUI.Mode != 0)
+        if (InGameGUI.Mode != MissionMode.Playing)
         {
             _motion = Vector2.Zero;
             _moved = false;
@@ -124,7 +124,7 @@ public class MouseLook : Script
 
     protected override void FixedUpdate()
     {
-        if (InGameGUI.Mode != 0) return;
+        if (InGameGUI.Mode != MissionMode.Playing) return;
         float dt = Clock.FixedDeltaTime;
         float scale = Clock.TimeScale;
         BeginStep();
@@ -209,7 +209,7 @@ public class MouseLook : Script
     /// <summary>The drawn view, between the last two aim steps: the view turns smoothly at any frame rate.</summary>
     protected override void LateUpdate()
     {
-        if (InGameGUI.Mode == 0 && _view.Shows(Vector3.Zero, Obj.Rotation)) Show();
+        if (InGameGUI.Mode == MissionMode.Playing && _view.Shows(Vector3.Zero, Obj.Rotation)) Show();
     }
 
     private void Show() => Obj.Rotation = _view.At(Clock.FixedAlpha).Rotation;

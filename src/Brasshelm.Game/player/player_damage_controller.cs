@@ -22,7 +22,7 @@ public class player_damage_controller : Script
     public bool is_player_dead;
     public float r, g, b;
     public SceneObject? gui_obj;
-    public int level_no;
+    public int level_no => GameManager.Level;
     public float healed_time;
     public UiImage? damage_shower_texture;
     public SceneObject? scraths;
@@ -50,13 +50,12 @@ public class player_damage_controller : Script
             (r, g, b) = (c.R, c.G, c.B);
         }
         gui_obj = SceneObject.FindWithTag(Tags.InGameGui);
-        level_no = GameManager.level_no;
         healed_time = Math.Clamp(1.2f - 0.05f * level_no, 0.3f, 1.2f);
         report();
     }
 
     /// <summary>The mission is in play: no pause, no result panel.</summary>
-    private bool InPlay => InGameGUI.Mode == 0 && !InGameGUI.is_game_stop && gui_obj?.GetScript<InGameGUI>() is not { is_game_ended: true };
+    private bool InPlay => InGameGUI.Mode == MissionMode.Playing && !InGameGUI.is_game_stop && gui_obj?.GetScript<InGameGUI>() is not { is_game_ended: true };
 
     private void report() => gui_obj?.Send("health_changes", (int)overall_damage);
 

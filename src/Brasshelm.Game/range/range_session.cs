@@ -35,7 +35,7 @@ public sealed class range_session : Script
     protected override void OnCreate()
     {
         // The mission state outlives a scene: whatever a mission left (a pause, a result), play is on here.
-        InGameGUI.Mode = 0;
+        InGameGUI.Mode = MissionMode.Playing;
         InGameGUI.is_game_stop = false;
         Gun.Zooming = false;
         Clock.TimeScale = 1f;
@@ -59,14 +59,14 @@ public sealed class range_session : Script
     public void pause()
     {
         paused = true;
-        InGameGUI.Mode = 1;
+        InGameGUI.Mode = MissionMode.Paused;
         paused_hint?.SetActive(true);
     }
 
     public void resume()
     {
         paused = false;
-        InGameGUI.Mode = 0;
+        InGameGUI.Mode = MissionMode.Playing;
         paused_hint?.SetActive(false);
     }
 

@@ -34,7 +34,7 @@ public static class GameSetup
         GameTemplates.RegisterAll(engine.Templates, content);
         Looks.GameIcons.Register();
         GameLanguages.Install(engine, options.Dev);
-        PlayerSettings.ApplyDisplay();
+        PlayerSettings.FollowDisplay(engine);
         engine.Scenes.Register(StartupScene.Name, ctx => StartupScene.Build(ctx, content));
         // played from the start: the menus are pressed through by the built-in player; --panel goes to one panel
         bool road = options.Autoplay && options.Level == null && options.Scene == null;
@@ -84,6 +84,7 @@ public static class GameSetup
     {
         var gui = engine.FindScript<InGameGUI>(includeInactive: true);
         string result = gui is { is_game_ended: true } ? (gui.game_status ? "won" : "lost") : "none";
+        // the stored number as it is (0 in the menus before a level was chosen), not the level played
         return $"scene={engine.Scenes.ActiveSceneName} level={GameManager.level_no} mode={InGameGUI.Mode} soldiers_killed={GameManager.soldier_killed} result={result} levels_unlocked={Prefs.GetInt(StoredKeys.levels_unlocked)} coins={Prefs.GetInt(StoredKeys.total_coins)}";
     }
 }

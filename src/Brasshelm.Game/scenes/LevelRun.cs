@@ -29,7 +29,7 @@ public static class LevelRun
         GameSetup.Configure(e, options);
         if (difficulty is { } d) e.Settings.SetString(Frontend.StoredKeys.difficulty, Frontend.Difficulties.Word(d));
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
-        int frames = new HeadlessHost(e).Run(maxFrames, null, () => InGameGUI.Mode == 2);
+        int frames = new HeadlessHost(e).Run(maxFrames, null, () => InGameGUI.Mode == MissionMode.Result);
         var gui = e.FindScript<InGameGUI>(includeInactive: true);
         string result = gui is { is_game_ended: true } ? (gui.game_status ? "won" : "lost") : "none";
         errors.AddRange(capture.Errors);

@@ -15,7 +15,7 @@ public sealed partial class MissionState
     public int level_start_count;
     public bool waves_completed;
 
-    // InGameGUI: -1 waiting behind the start panel, 0 playing, 1 paused, 2 result shown.
+    // InGameGUI: one of MissionMode's numbers (waiting behind the start panel, playing, paused, result shown).
     public int Mode;
     public bool is_game_stop;
     public bool can_fire;
@@ -50,4 +50,7 @@ public sealed partial class MissionState
 
     /// <inheritdoc cref="PlayableLevel(int, out bool)"/>
     public int PlayableLevel(int count) => PlayableLevel(count, out _);
+
+    /// <summary>The level being played, checked against the campaign's levels: what every script reads (as <c>GameManager.Level</c>).</summary>
+    public int Level => PlayableLevel(Content.MissionContent.LevelCount + 1);
 }

@@ -27,19 +27,20 @@ public sealed class Template
     public override string ToString() => $"Template({Name})";
 }
 
-/// <summary>Templates registered by name, so content can name them.</summary>
+/// <summary>Templates registered by name, so content can name them. A name is registered once: a second
+/// builder under the same name would silently replace the first.</summary>
 public sealed class TemplateLibrary
 {
     private readonly Dictionary<string, Template> _byName = new(StringComparer.Ordinal);
 
-    public Template Register(string name, Func<SceneObject> build)
+    public Template Register(string name, Func<SceneObject> build) => Register(new Template(name, build));
+
+    /// <exception cref="InvalidOperationException">A template of that name is registered already.</exception>
+    public Template Register(Template t)
     {
-        var t = new Template(name, build);
-        _byName[name] = t;
+        if (!_byName.TryAdd(t.Name, t)) throw new InvalidOperationException($"a template named \"{t.Name}\" is registered already");
         return t;
     }
-
-    public Template Register(Template t) { _byName[t.Name] = t; return t; }
 
     public Template? Get(string name) => _byName.GetValueOrDefault(name);
 

@@ -22,8 +22,6 @@ public enum ParticleBlend { Alpha, Additive }
 /// </summary>
 public sealed class ParticleEmitter : Script
 {
-    private static int _seedCounter;
-
     private Vector3[] _pos = Array.Empty<Vector3>();
     private Vector3[] _vel = Array.Empty<Vector3>();
     private float[] _age = Array.Empty<float>();
@@ -38,7 +36,8 @@ public sealed class ParticleEmitter : Script
 
     public ParticleEmitter()
     {
-        _rng = (uint)Interlocked.Increment(ref _seedCounter) * 2654435761u | 1u;
+        // seeded from the engine it is made in; one made with no engine current takes its seed on its first draw
+        if (Engine.CurrentOrNull is { } engine) _rng = ParticleSeeds.Of(engine).Next();
     }
 
     // ---- settings ----
@@ -292,6 +291,7 @@ public sealed class ParticleEmitter : Script
     private float Next01()
     {
         uint x = _rng;
+        if (x == 0) x = ParticleSeeds.Of(Engine).Next();
         x ^= x << 13; x ^= x >> 17; x ^= x << 5;
         _rng = x;
         return (x >> 8) / 16777215f;

@@ -6,49 +6,45 @@ namespace Brasshelm.Platform.UI;
 
 /// <summary>
 /// Icons by name and panel backgrounds, painted by code. The game registers a painter for each of its
-/// icons at start (it paints in the square -1..1, y down); each picture is then made once per name
-/// and size. The painters are registered once, before the first scene, and only read afterwards.
+/// icons at start into the current engine's <see cref="IconRegistry"/> (it paints in the square -1..1,
+/// y down). A picture is made once per name, painter and size and shared by every engine, as a painter
+/// paints the same picture whoever asks.
 /// </summary>
 public static class Icons
 {
     public const int DefaultSize = 128;
 
-    private static readonly Dictionary<(string, int), Picture> Cache = new();
+    private static readonly Dictionary<(string, Action<Painter>, int), Picture> Cache = new();
     private static readonly Dictionary<PanelKey, Picture> PanelCache = new();
     private static readonly object Gate = new();
 
-    private static readonly Dictionary<string, Action<Painter>> Makers = new(StringComparer.Ordinal);
+    private static readonly Action<Painter> Missing = _ => { };
 
-    /// <summary>Registers the painter of an icon; a name registered again takes the new painter, and its cached pictures go.</summary>
-    public static void Register(string name, Action<Painter> paint)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        ArgumentNullException.ThrowIfNull(paint);
-        lock (Gate)
-        {
-            if (Makers.TryGetValue(name, out var had) && had == paint) return;
-            Makers[name] = paint;
-            foreach (var key in Cache.Keys.Where(k => k.Item1 == name).ToList()) Cache.Remove(key);
-        }
-    }
+    private static IconRegistry Registry => IconRegistry.Of(Engine.Current);
 
-    public static IReadOnlyCollection<string> Names { get { lock (Gate) return Makers.Keys.ToList(); } }
+    /// <summary>Registers the painter of an icon in the current engine; a name registered again takes the new painter.</summary>
+    public static void Register(string name, Action<Painter> paint) => Registry.Register(name, paint);
 
-    public static bool Has(string name) { lock (Gate) return Makers.ContainsKey(name); }
+    public static IReadOnlyCollection<string> Names => Registry.Names;
+
+    public static bool Has(string name) => Registry.Painter(name) != null;
 
     /// <summary>The icon of that name, <paramref name="size"/> pixels square (8..1024). An unknown name logs and gives a clear picture.</summary>
     public static Picture Get(string name, int size = DefaultSize)
     {
         size = Math.Clamp(size, 8, 1024);
+        // an unknown name is kept too, so it is logged once, not every frame it is asked for
+        var make = Registry.Painter(name) ?? Missing;
+        var key = (name, make, size);
         lock (Gate)
         {
-            if (Cache.TryGetValue((name, size), out var cached)) return cached;
+            if (Cache.TryGetValue(key, out var cached)) return cached;
         }
-        var pic = Make(name, size);
+        var pic = make == Missing ? Unknown(name, size) : Painter.PaintedSquare(size, make, name);
         lock (Gate)
         {
-            if (Cache.TryGetValue((name, size), out var won)) return won;
-            Cache[(name, size)] = pic;
+            if (Cache.TryGetValue(key, out var won)) return won;
+            Cache[key] = pic;
         }
         return pic;
     }
@@ -56,9 +52,12 @@ public static class Icons
     /// <summary>Paints an icon afresh, without the cache.</summary>
     internal static Picture Make(string name, int size)
     {
-        Action<Painter>? make;
-        lock (Gate) Makers.TryGetValue(name, out make);
-        if (make != null) return Painter.PaintedSquare(size, make, name);
+        var make = Registry.Painter(name);
+        return make != null ? Painter.PaintedSquare(size, make, name) : Unknown(name, size);
+    }
+
+    private static Picture Unknown(string name, int size)
+    {
         Log.Error($"ui: no icon named \"{name}\"");
         return new Picture(size, size, name);
     }

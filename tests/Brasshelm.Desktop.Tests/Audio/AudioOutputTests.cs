@@ -9,6 +9,8 @@ namespace Brasshelm.Desktop.Tests;
 /// The device is the process's own, so the tests that open it live in this one class (run one at a
 /// time); the one with a device reaches the tests' sound server through the native environment.
 /// </summary>
+// a sound server
+[Trait("Speed", "Slow")]
 public partial class AudioOutputTests : IClassFixture<SoundServer>
 {
     private readonly SoundServer _sound;
@@ -96,7 +98,6 @@ public partial class AudioOutputTests : IClassFixture<SoundServer>
     private void WithDevice(Action<AudioOutputs, RaylibAudioOutput> body)
     {
         Skip.If(_sound.Unavailable != null, _sound.Unavailable);
-        Log.ToConsole = false;
         SetEnv("PULSE_SERVER", _sound.Environment["PULSE_SERVER"], 1);
         try
         {
@@ -116,7 +117,6 @@ public partial class AudioOutputTests : IClassFixture<SoundServer>
     [SkippableFact]
     public void Without_a_device_the_output_is_silent_and_says_so_once()
     {
-        Log.ToConsole = false;
         using var capture = new LogCapture(anyThread: true);
         using var outputs = AudioOutputs.Open();
         Skip.If(outputs.HasDevice, "this machine has a sound device, so the silent fallback is not used");

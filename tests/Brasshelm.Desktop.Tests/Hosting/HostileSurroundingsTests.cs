@@ -9,6 +9,8 @@ namespace Brasshelm.Desktop.Tests.Hosting;
 /// settings file, a second copy on the same folder, an autoplay run with no stop given.
 /// </summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+// the program started, a level played
+[Trait("Speed", "Slow")]
 public sealed class HostileSurroundingsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brasshelm-hostile-" + Guid.NewGuid().ToString("N"));

@@ -11,7 +11,6 @@ public class ParticleEmitterTests
 
     private static Engine NewEngine()
     {
-        Log.ToConsole = false;
         return new Engine(new SeededRandom(1));
     }
 

@@ -70,7 +70,6 @@ public class ViewMathTests
     [MemberData(nameof(Poses))]
     public void Agrees_with_the_engine_camera_projection(Vector3 camPos, Vector3 camEuler, Vector3 target, float fov)
     {
-        Log.ToConsole = false;
         using var e = new Engine(new SeededRandom(1));
         var o = SceneObject.Create("cam");
         o.Position = camPos;

@@ -3,6 +3,8 @@ using Brasshelm.Platform.Settings;
 namespace Brasshelm.Desktop.Tests;
 
 /// <summary>The real program in a window playing into a sound server of the tests' own, judged by what the sink heard.</summary>
+// a window and a sound server
+[Trait("Speed", "Slow")]
 public sealed class SoundRecordingTests : IClassFixture<VirtualDisplay>, IClassFixture<SoundServer>, IDisposable
 {
     // Long enough for the built-in player to kill at least once even at a low window frame rate

@@ -3,6 +3,8 @@ using Brasshelm.Platform.Settings;
 namespace Brasshelm.Desktop.Tests;
 
 /// <summary>Screens drawn in Arabic and Russian with the game's own font: every character has its glyph.</summary>
+// windows
+[Trait("Speed", "Slow")]
 public sealed class TextWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private readonly VirtualDisplay _x;

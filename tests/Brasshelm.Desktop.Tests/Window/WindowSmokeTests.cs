@@ -1,8 +1,11 @@
+using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Desktop.Scenes;
 
 namespace Brasshelm.Desktop.Tests;
 
 /// <summary>The real program in a real window on an X display, judged by its screenshot.</summary>
+// windows
+[Trait("Speed", "Slow")]
 public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private readonly VirtualDisplay _x;
@@ -62,20 +65,19 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
     }
 
     /// <summary>
-    /// A camera that draws into a render target shows inside the UI: the rifle turning on the weapon
+    /// A camera that draws into a render target shows inside the UI: the rifle on the weapon
     /// selection's first card, over the card's dark blue stage (whose pixels are all bluer than red).
+    /// The panel's preview holds the rifle still side on, so the picture does not depend on when the
+    /// frame is taken (along the barrel, where the turn passes quickly, a rifle shows little).
     /// </summary>
     [SkippableFact]
     public void The_weapon_card_shows_its_rifle_drawn_by_the_cards_own_camera()
     {
         Skip.If(_x.Unavailable != null, _x.Unavailable);
-        string png = Path.Combine(_dir, "weapons.png");
-        var (code, stdout, stderr) = _x.RunGame(new[] { "--panel", "weapons", "--seconds", "10", "--screenshot", png, "--data-dir", Path.Combine(_dir, "weapons") });
-        Assert.True(code == 0 && File.Exists(png), $"exit {code}\n{stdout}{stderr}");
-        var img = PngImage.Load(png);
+        var img = Shoot(PanelPreviewScene.Weapons, 30, out string log);
         // The stage's inside, clear of its arrows and its "1 / 3"; the rifle's wood and steel are as red as they are blue or redder.
         int rifle = img.Count(160, 250, 640, 530, (r, g, b) => r > 25 && r + 3 >= b);
-        Assert.True(rifle > 1500, $"only {rifle} rifle pixels on the card's stage\n{stdout}");
+        Assert.True(rifle > 1500, $"only {rifle} rifle pixels on the card's stage\n{log}");
     }
 
     [SkippableFact]

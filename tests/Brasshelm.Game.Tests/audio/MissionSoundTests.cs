@@ -10,16 +10,16 @@ namespace Brasshelm.Game.Tests.Audio;
 /// <summary>Level 1 played by the built-in player, listened to through a counting output.</summary>
 public class MissionSoundTests
 {
+    // level one played
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Level_one_talks_fires_and_switches_to_the_combat_track_at_the_first_alarm_with_every_source_followed()
     {
-        Log.ToConsole = false;
-        var options = new GameOptions { Level = 1, Autoplay = true };
-        using var e = new Engine(new SeededRandom(1));
-        GameSetup.Configure(e, options);
+        using var scene = new GameScene(GameScene.Level(1, autoplay: true));
+        var e = scene.E;
         var started = new List<StartedVoice>();
         AudioSystem.Of(e).Output = new Listening(started);
-        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        scene.Open();
 
         var music = SceneObject.FindWithTag("ingame_music")!;
         var source = music.GetScript<AudioSource>()!;
@@ -31,7 +31,7 @@ public class MissionSoundTests
         bool calmBeforeAlarm = true, combatAfterAlarm = false;
         var captions = new HashSet<string>();
         var voiceCaptions = e.FindScript<VoiceCaptions>(includeInactive: true)!;
-        for (int frame = 0; frame < 60 * 40 && InGameGUI.Mode != 2; frame++)
+        for (int frame = 0; frame < 60 * 40 && InGameGUI.Mode != MissionMode.Result; frame++)
         {
             bool alarmed = Gun.flag_alarmed;
             e.Step(1f / 60f);

@@ -87,7 +87,7 @@ public class SoundSettingsTests
     }
 
     [Fact]
-    public void A_music_source_is_silent_without_a_stored_music_value_and_follows_it_the_next_frame()
+    public void A_music_source_is_silent_without_a_stored_music_value_and_follows_its_changes_when_they_are_stored()
     {
         using var r = new SoundRig();
         var o = new SceneObject("music");
@@ -99,17 +99,26 @@ public class SoundSettingsTests
         Assert.Equal(0f, source.Volume);
         Assert.Equal(0f, r.Started.Single().Volume);
 
+        // heard at once, without waiting for a frame; the sound volume is not the music's
         Prefs.SetFloat(StoredKeys.music_value, 0.7f);
-        r.E.Frames(1);
+        Prefs.SetFloat(StoredKeys.sound_value, 0.2f);
         Assert.Equal(0.7f, source.Volume, 5);
-        Assert.Equal(0.7f, GameManager1.music_volume, 5);
         Assert.Equal(0.7f, r.Started.Single().Volume, 5);
 
-        // Mended: the music toggle silences the music that plays, not only new starts.
+        // Mended: the music toggle silences the music that plays, not only new starts (the menu sets
+        // the flag, then stores the switch).
         GameManager1.isMusicMute = true;
-        r.E.Frames(1);
+        Prefs.SetString(StoredKeys.Music, "yes");
         Assert.Equal(0f, source.Volume);
-        Assert.Equal(0.7f, GameManager1.music_volume, 5);
+
+        // a follower switched off is not told; switched on again it catches up
+        GameManager1.isMusicMute = false;
+        Prefs.SetString(StoredKeys.Music, "no");
+        o.SetActive(false);
+        Prefs.SetFloat(StoredKeys.music_value, 0.4f);
+        Assert.Equal(0.7f, source.Volume, 5);
+        o.SetActive(true);
+        Assert.Equal(0.4f, source.Volume, 5);
     }
 
     [Fact]
@@ -129,7 +138,6 @@ public class SoundSettingsTests
         r.E.Frames(1);
         Assert.Equal(0.3f, q.Volume, 5);
         Assert.Equal(1f, t.Volume, 5);
-        Assert.Equal(0.5f, GameManager1.sound_volume, 5);
     }
 
     [Fact]

@@ -214,9 +214,9 @@ public class VoiceCueTests
     }
 
     [Theory]
-    [InlineData(-1, false)]
-    [InlineData(0, true)]
-    [InlineData(2, false)]
+    [InlineData(Brasshelm.Game.Mission.MissionMode.Waiting, false)]
+    [InlineData(Brasshelm.Game.Mission.MissionMode.Playing, true)]
+    [InlineData(Brasshelm.Game.Mission.MissionMode.Result, false)]
     public void The_caption_stands_under_the_counters_in_play_and_under_the_panel_while_one_is_up(int mode, bool inPlay)
     {
         using var r = new SoundRig();

@@ -51,6 +51,8 @@ public class MissionContentTests
         Assert.True(c.Tips.Count >= 6);
     }
 
+    // every level set up
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Every_level_sets_up_in_the_mission_scene_with_its_environment_and_first_enemies()
     {

@@ -35,7 +35,7 @@ internal static class EnemyRig
     {
         var e = GameFixture.NewEngine(random: random);
         GameManager.level_no = level;
-        InGameGUI.Mode = 0;
+        InGameGUI.Mode = MissionMode.Playing;
         NavigationSystem.Of(e).Area = NavArea.Open(new NavBounds(-100, -100, 100, 160), new NavAreaSettings { CellSize = 1f });
         return e;
     }

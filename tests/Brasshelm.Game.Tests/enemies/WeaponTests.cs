@@ -85,7 +85,7 @@ public class WeaponTests
         var weapon = Gunner(e, Post + new Vector3(0, -8, 120), minDistance: 200f);
         e.Until(() => Bullets(e).Count >= 3, 2f, "bullets in the air");
 
-        InGameGUI.Mode = 1;
+        InGameGUI.Mode = MissionMode.Paused;
         var flying = Bullets(e);
         var at = flying.Select(b => b.Position).ToList();
         float last = weapon.next_fire_time;
@@ -98,7 +98,7 @@ public class WeaponTests
         Assert.Empty(Bullets(e));
         Assert.Equal(last, weapon.next_fire_time);
 
-        InGameGUI.Mode = 0;
+        InGameGUI.Mode = MissionMode.Playing;
         e.Seconds(0.5f);
         Assert.NotEmpty(Bullets(e));
     }

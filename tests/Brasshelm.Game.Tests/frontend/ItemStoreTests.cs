@@ -208,7 +208,7 @@ public class ItemStoreTests
         e.Frames(2);
         Assert.False(store.ActiveSelf);
         Assert.False(gui.pause_panel!.ActiveSelf);
-        Assert.Equal((0, 1f), (InGameGUI.Mode, Clock.TimeScale));
+        Assert.Equal((MissionMode.Playing, 1f), (InGameGUI.Mode, Clock.TimeScale));
         Assert.True(gui.ingame_penel!.ActiveSelf);
     }
 }

@@ -18,8 +18,7 @@ public class LanguageTests
 {
     private static Engine Game(string? language = null, bool dev = false)
     {
-        var e = GameFixture.NewEngine();
-        GameSetup.Configure(e, new GameOptions { Dev = dev });
+        var e = new GameScene(new GameOptions { Dev = dev }).E;
         if (language != null) Assert.True(Localizer.Of(e).Select(language));
         return e;
     }
@@ -153,9 +152,7 @@ public class LanguageTests
 
         // a new run on these settings starts in Russian
         var store = e.Settings;
-        using var again = GameFixture.NewEngine();
-        again.Settings = store;
-        GameSetup.Configure(again, new GameOptions());
+        using var again = new GameScene(new GameOptions(), a => a.Settings = store).E;
         Assert.Equal("ru", Localizer.Of(again).Current!.Code);
     }
 

@@ -15,10 +15,11 @@ internal sealed class MenuRig : IDisposable
 
     public MenuRig(GameOptions? options = null, Action? before = null, bool dev = false)
     {
-        E = GameFixture.NewEngine();
-        Device.IsDevelopmentBuild = dev;
-        before?.Invoke();
-        GameSetup.Configure(E, options ?? new GameOptions());
+        E = new GameScene(options ?? new GameOptions(), _ =>
+        {
+            Device.IsDevelopmentBuild = dev;
+            before?.Invoke();
+        }).E;
         Input = ScriptedInput.AttachTo(E);
     }
 

@@ -16,8 +16,7 @@ public class SettingsTests
     /// <summary>The settings panel of a fresh install: the start-up defaults written, then the panel opened.</summary>
     private static Engine Panel(Action? before = null)
     {
-        var e = GameFixture.NewEngine();
-        GameSetup.Configure(e, new GameOptions());
+        var e = new GameScene(new GameOptions()).E;
         new preloadingscene().set_player_prefs();
         before?.Invoke();
         e.Scenes.LoadSceneNow(PanelPreviewScene.Settings);
@@ -33,7 +32,7 @@ public class SettingsTests
     {
         using var e = Panel();
         Assert.Equal((0.5f, 0.5f, 1f), (Slider("sensitivity_slider").Value, Slider("music_slider").Value, Slider("sound_slider").Value));
-        Assert.Equal((1f, 0.5f, 1f), (MouseLook.sensitivity, GameManager1.music_volume, GameManager1.sound_volume));
+        Assert.Equal((1f, 0.5f, 1f), (MouseLook.sensitivity, Prefs.GetFloat(StoredKeys.music_value), Prefs.GetFloat(StoredKeys.sound_value)));
         foreach (var name in new[] { "music_btn", "sound_btn" })
             Assert.Same(Toggle(name).image_1, Toggle(name).image_com!.Picture);
     }
@@ -47,7 +46,7 @@ public class SettingsTests
         Assert.Equal(0.05f, Slider("sensitivity_slider").Value, 5);
         Assert.Equal(0.1f, MouseLook.sensitivity, 5);
         Slider("music_slider").Value = 0.25f;
-        Assert.Equal((0.25f, 0.25f), (Prefs.GetFloat(StoredKeys.music_value), GameManager1.music_volume));
+        Assert.Equal(0.25f, Prefs.GetFloat(StoredKeys.music_value));
     }
 
     [Theory]
@@ -116,6 +115,9 @@ public class SettingsTests
         Assert.Equal(Key.Z, KeyBindings.Get(GameAction.SwitchWeapon));
         Prefs.SetString("key_pause", "Escape");
         Assert.Equal(Key.P, KeyBindings.Get(GameAction.Pause));
+        // a store put in the engine's hands is read afresh
+        e.Settings = new Brasshelm.Platform.Settings.SettingsStore();
+        Assert.Equal(Key.G, KeyBindings.Get(GameAction.SwitchWeapon));
     }
 
     [Fact]
@@ -137,9 +139,7 @@ public class SettingsTests
         Assert.Equal("ON", c.fullscreen_text!.Text);
 
         var store = e.Settings;
-        using var again = GameFixture.NewEngine();
-        again.Settings = store;
-        GameSetup.Configure(again, new GameOptions());
+        using var again = new GameScene(new GameOptions(), a => a.Settings = store).E;
         var dev2 = DeviceServices.For(again);
         Assert.Equal((true, false, 120, true), (dev2.FullScreen, dev2.VSync, dev2.TargetFrameRate, dev2.ShowFrameTime));
         // the main menu used to set 60 at every load, over the stored choice

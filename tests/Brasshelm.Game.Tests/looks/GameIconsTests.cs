@@ -11,6 +11,7 @@ public class GameIconsTests
     [MemberData(nameof(IconNames))]
     public void Every_icon_is_a_shape_with_clear_corners_a_solid_middle_and_soft_edges(string name)
     {
+        using var e = new Brasshelm.Platform.Engine();
         GameIcons.Register();
         var p = Icons.Get(name, 64);
         Assert.Equal((64, 64), (p.Width, p.Height));

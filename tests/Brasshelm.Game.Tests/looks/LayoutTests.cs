@@ -120,7 +120,6 @@ public class LayoutTests
     [Fact]
     public void The_scene_tree_holds_a_view_for_every_prop_and_the_markers()
     {
-        Log.ToConsole = false;
         using var e = new Engine(new SeededRandom(1));
         var l = EnvironmentLayouts.For(EnvironmentLooks.Harbour);
         var root = EnvironmentLayouts.BuildScene(l);

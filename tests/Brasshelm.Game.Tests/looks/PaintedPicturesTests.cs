@@ -19,9 +19,9 @@ public class PaintedPicturesTests
     [MemberData(nameof(Pictures))]
     public void A_game_picture_paints_the_same_bytes_after_letting_go_of_them(string name)
     {
-        GameIcons.Register();
         using var e = new Engine();
         e.MakeCurrent();
+        GameIcons.Register();
         var pic = name switch
         {
             "scope" => PlayerPictures.Scope,

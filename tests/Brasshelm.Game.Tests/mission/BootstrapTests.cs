@@ -87,13 +87,13 @@ public class BootstrapTests
         var s = Starter(e, new[] { null, Env(2, new[] { 0 }) }, Soldier());
         e.Frames(3);
         Assert.Equal(0f, Clock.TimeScale);
-        Assert.Equal(-1, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Waiting, InGameGUI.Mode);
         Assert.False(s.start_objs[1]!.ActiveSelf);
         Assert.Equal("1", s.level_show_text!.Text);
 
         s.start_the_game();
         Assert.Equal(1f, Clock.TimeScale);
-        Assert.Equal(0, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
         Assert.True(s.start_objs[1]!.ActiveSelf);
         Assert.False(s.start_panel!.ActiveSelf);
         Assert.False(s.Enabled);

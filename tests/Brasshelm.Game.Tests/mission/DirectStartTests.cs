@@ -10,26 +10,25 @@ public class DirectStartTests
     [Fact]
     public void Level_with_autoplay_opens_the_mission_behind_its_start_panel_presses_start_and_sends_the_first_wave()
     {
-        using var e = GameFixture.NewEngine();
-        Prefs.SetInt("total_coins", 55);
         var options = new GameOptions { Level = 1, Autoplay = true };
-        GameSetup.Configure(e, options);
+        using var scene = new GameScene(options, _ => Prefs.SetInt("total_coins", 55));
+        var e = scene.E;
         Assert.Equal("1", GameSetup.FirstScene(options));
         // the start-up defaults and the menu's first visit, without replacing what is stored
         Assert.Equal((55, 1, 2), (Prefs.GetInt("total_coins"), Prefs.GetInt("levels_unlocked"), Prefs.GetInt("air_strike_count")));
 
-        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        scene.Open();
         int first = e.Objects.CountWithTag("enemy_soldier");
         Assert.Equal(2, first);
         e.Frames(10);
-        Assert.Equal((0f, -1), (Clock.TimeScale, InGameGUI.Mode));
+        Assert.Equal((0f, MissionMode.Waiting), (Clock.TimeScale, InGameGUI.Mode));
         Assert.True(SceneObject.Find("start_panel")!.ActiveSelf);
 
-        new HeadlessHost(e).Run(null, 5f);
+        scene.UntilGameTime(() => false, 5f);
         Assert.False(SceneObject.Find("start_panel")?.ActiveSelf ?? false);
         Assert.True(SceneObject.Find("ingame_panel") != null || e.FindScript<InGameGUI>()!.is_game_ended);
         Assert.Equal(1f, Clock.TimeScale);
-        Assert.Contains(InGameGUI.Mode, new[] { 0, 2 });
+        Assert.Contains(InGameGUI.Mode, new[] { MissionMode.Playing, MissionMode.Result });
         Assert.True(InGameGUI.can_fire);
         // the built-in player may have shot some already
         Assert.True(e.Objects.CountWithTag("enemy_soldier") + GameManager.soldier_killed > first, "the first wave was sent");
@@ -40,10 +39,7 @@ public class DirectStartTests
     [Fact]
     public void The_summary_reports_the_result_once_the_mission_has_ended()
     {
-        using var e = GameFixture.NewEngine();
-        var options = new GameOptions { Level = 2 };
-        GameSetup.Configure(e, options);
-        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        using var e = new GameScene(new GameOptions { Level = 2 }).Open().E;
         e.Frames(2);
         e.FindScript<game_starter>()!.start_the_game();
         SceneObject.FindWithTag("ingamegui")!.Send("player_dead");

@@ -165,9 +165,9 @@ public class HudTests
         Assert.False(gui.game_status);
         Assert.Equal(1, Prefs.GetInt("levels_unlocked"));
         e.Seconds(0.9f);
-        Assert.Equal(0, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
         e.Seconds(0.2f);
-        Assert.Equal(2, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Result, InGameGUI.Mode);
     }
 
     [Theory]
@@ -192,9 +192,9 @@ public class HudTests
         var (e, gui, _, _) = Hud();
         using var _e = e;
         gui.paused_btn_pressed();
-        Assert.Equal((0f, 1, true, true, false), (Clock.TimeScale, InGameGUI.Mode, InGameGUI.is_game_stop, gui.pause_panel!.ActiveSelf, gui.ingame_penel!.ActiveSelf));
+        Assert.Equal((0f, MissionMode.Paused, true, true, false), (Clock.TimeScale, InGameGUI.Mode, InGameGUI.is_game_stop, gui.pause_panel!.ActiveSelf, gui.ingame_penel!.ActiveSelf));
         gui.resume_pressed();
-        Assert.Equal((1f, 0, false, false, true), (Clock.TimeScale, InGameGUI.Mode, InGameGUI.is_game_stop, gui.pause_panel.ActiveSelf, gui.ingame_penel.ActiveSelf));
+        Assert.Equal((1f, MissionMode.Playing, false, false, true), (Clock.TimeScale, InGameGUI.Mode, InGameGUI.is_game_stop, gui.pause_panel.ActiveSelf, gui.ingame_penel.ActiveSelf));
     }
 
     [Fact]

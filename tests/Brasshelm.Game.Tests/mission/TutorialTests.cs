@@ -63,7 +63,6 @@ public class TutorialTests
     public void Without_soldiers_or_before_play_starts_no_hint_is_made()
     {
         using var e = GameFixture.NewEngine();
-        TutorialSetup.RegisterTemplates(e.Templates);
         var tut = e.Add(new SceneObject("tut") { Tag = Tags.TutManager }).AddScript(new tut_manager { enemy_hint_obj = e.Templates.Get(TutorialSetup.Hint) });
         var soldier = e.Add(new SceneObject("soldier") { Tag = Tags.EnemySoldier, LocalPosition = new Vector3(0, 0, 30) });
         var cam = new SceneObject("cam") { Tag = Tags.MainCamera };

@@ -32,10 +32,10 @@ public class AimTests
     public void The_swing_waits_for_play_and_takes_the_level_heading_and_limits()
     {
         using var s = new PlayerScene(limits: new Vector3(30, -13, 5), wait: false);
-        InGameGUI.Mode = -1;
+        InGameGUI.Mode = MissionMode.Waiting;
         s.E.Frames(20, Step);
         Assert.Equal(0f, s.Rig.Look.rotationXtemp);
-        InGameGUI.Mode = 0;
+        InGameGUI.Mode = MissionMode.Playing;
         s.E.Frames(5, Step);
         var look = s.Rig.Look;
         Assert.True(look.is_flag_ignore_limit);

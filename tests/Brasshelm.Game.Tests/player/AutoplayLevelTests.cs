@@ -6,6 +6,8 @@ using Brasshelm.Platform.Hosting;
 namespace Brasshelm.Game.Tests.Player;
 
 /// <summary>Whole levels played by the built-in player, headless, as `--headless --level N --autoplay --seed 1` runs them.</summary>
+// whole levels played
+[Trait("Speed", "Slow")]
 public class AutoplayLevelTests
 {
     /// <summary>A level without vehicles takes the built-in player well under two minutes of game time.</summary>
@@ -17,16 +19,14 @@ public class AutoplayLevelTests
     [InlineData(3)]
     public void The_built_in_player_wins_a_level_without_vehicles(int level)
     {
-        Log.ToConsole = false;
-        var options = new GameOptions { Level = level, Autoplay = true };
-        using var e = new Engine(new SeededRandom(1));
-        GameSetup.Configure(e, options);
+        using var scene = new GameScene(GameScene.Level(level, autoplay: true));
+        var e = scene.E;
         int coinsBefore = Prefs.GetInt("total_coins");
         int unlockedBefore = Prefs.GetInt("levels_unlocked");
-        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        scene.Open();
         var gui = e.FindScript<InGameGUI>(includeInactive: true)!;
 
-        int frames = new HeadlessHost(e).Run(MaxFrames, null, () => InGameGUI.Mode == 2);
+        int frames = scene.Until(() => InGameGUI.Mode == MissionMode.Result, MaxFrames);
 
         Assert.True(gui.is_game_ended, $"level {level} not ended after {frames} frames: {GameManager.soldier_killed} soldiers killed, health {gui.player_health}");
         Assert.True(gui.game_status, $"level {level} lost after {frames} frames");
@@ -60,14 +60,11 @@ public class AutoplayLevelTests
     [InlineData(46, "uneven")]
     public void The_built_in_player_wins_at_any_frame_rate(int level, string rate)
     {
-        Log.ToConsole = false;
-        var options = new GameOptions { Level = level, Autoplay = true };
-        using var e = new Engine(new SeededRandom(1));
-        GameSetup.Configure(e, options);
-        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        using var scene = new GameScene(GameScene.Level(level, autoplay: true)).Open();
+        var e = scene.E;
         var gui = e.FindScript<InGameGUI>(includeInactive: true)!;
 
-        new HeadlessHost(e, Display(rate)).Run(null, 300f, () => InGameGUI.Mode == 2);
+        scene.UntilGameTime(() => InGameGUI.Mode == MissionMode.Result, 300f, Display(rate));
 
         Assert.True(gui.is_game_ended && gui.game_status,
             $"level {level} at {rate}: not won by {e.Time.GameTime:F0} s of game time, {GameManager.soldier_killed} soldiers killed, health {gui.player_health}");

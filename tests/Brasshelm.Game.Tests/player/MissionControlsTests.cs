@@ -94,21 +94,21 @@ public class MissionControlsTests
         m.Input.Release(0);
         m.E.Frames(3);
         Assert.Equal(ammo - 1, gun.AmmoIn);
-        Assert.Equal(0, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
 
         // Escape pauses and lets the cursor go; resuming captures it again; losing the focus pauses.
         m.Tap(Key.Escape);
-        Assert.Equal(1, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Paused, InGameGUI.Mode);
         Assert.False(Input.CursorCaptured);
         m.Tap(Key.Escape);
         m.E.Frames(2);
-        Assert.Equal(0, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
         Assert.True(Input.CursorCaptured);
         m.Input.Focused = false;
         m.E.Frames(2);
         m.Input.Focused = true;
         m.E.Frames(2);
-        Assert.Equal(1, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Paused, InGameGUI.Mode);
         Assert.False(Input.CursorCaptured);
     }
 
@@ -143,7 +143,7 @@ public class MissionControlsTests
         Assert.False(m.Gui.game_status);
         Assert.True(m.Gui.level_fail_panel!.ActiveSelf);
         Assert.False(m.Gui.level_success_panel!.ActiveSelf);
-        Assert.Equal(2, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Result, InGameGUI.Mode);
         Assert.Equal(coins, Prefs.GetInt("total_coins"));
         Assert.Equal(0, m.Gui.player_health);
     }

@@ -71,7 +71,7 @@ public class ThreatArrowTests
         switch (when)
         {
             case "scope": s.Rig.Controls.zoom_pressed(); break;
-            case "pause": InGameGUI.Mode = 1; break;
+            case "pause": InGameGUI.Mode = MissionMode.Paused; break;
             default: golden_effect_controller.is_golden_bullet = true; break;
         }
         Assert.Equal((0, 0), Shown(s));

@@ -14,8 +14,7 @@ public class MissionPromoTests
 {
     private static Engine Mission(int level)
     {
-        var e = GameFixture.NewEngine();
-        GameSetup.Configure(e, new GameOptions { Level = level });
+        var e = new GameScene(new GameOptions { Level = level }).E;
         Prefs.SetInt(StoredKeys.level_start_count, level);
         Prefs.SetInt(StoredKeys.yes_no_rate_us, 1);
         e.Scenes.LoadSceneNow(MissionScene.Name);

@@ -8,12 +8,13 @@ namespace Brasshelm.Game.Tests.Campaign;
 /// no script error in the log. The levels play in this process side by side, each on an engine of
 /// its own.
 /// </summary>
+// every level played
+[Trait("Speed", "Slow")]
 public class CampaignTests
 {
     [Fact]
     public void Every_level_is_played_to_its_result_panel_without_a_script_error_and_most_are_won()
     {
-        Log.ToConsole = false;
         var outcomes = new LevelOutcome?[91];
         Parallel.For(1, 91, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount - 1) },
             level => outcomes[level] = LevelRun.Play(level, 1));

@@ -12,10 +12,7 @@ public class EnvironmentViewsTests
     [Fact]
     public void Only_the_played_environment_makes_its_models_and_the_next_level_makes_its_own()
     {
-        Log.ToConsole = false;
-        var options = new GameOptions { Level = 1 };
-        using var e = new Engine(new SeededRandom(1));
-        GameSetup.Configure(e, options);
+        using var e = new GameScene(GameScene.Level(1)).E;
         // Level 1 plays in the desert, level 10 in the snow: the second load switches environment.
         foreach (var (level, played) in new[] { (1, 0), (10, 1) })
         {

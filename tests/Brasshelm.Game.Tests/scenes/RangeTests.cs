@@ -49,7 +49,7 @@ public class RangeTests
     public void A_shot_at_a_board_counts_a_hit_and_a_shot_and_flashes_it(string name, int distance)
     {
         // whatever a mission left behind, play is on here
-        using var rig = Range(() => InGameGUI.Mode = 2);
+        using var rig = Range(() => InGameGUI.Mode = MissionMode.Result);
         var session = Session(rig);
         var board = Board(name);
         PlayerScene.AimAt(Player, Centre(board));
@@ -137,14 +137,14 @@ public class RangeTests
         rig.Input.Focused = false;
         rig.E.Frames(2);
         float time = session.time;
-        Assert.Equal((true, false, 1), (session.paused, Input.CursorCaptured, InGameGUI.Mode));
+        Assert.Equal((true, false, MissionMode.Paused), (session.paused, Input.CursorCaptured, InGameGUI.Mode));
         rig.Input.Focused = true;
         rig.E.Seconds(1f);
         Assert.Equal(time, session.time);
         rig.Input.Press(new Vector2(640, 400));
         rig.E.Frames(2);
         rig.Input.Release();
-        Assert.Equal((false, 0), (session.paused, InGameGUI.Mode));
+        Assert.Equal((false, MissionMode.Playing), (session.paused, InGameGUI.Mode));
         rig.E.Frames(2);
         Assert.True(Input.CursorCaptured);
     }

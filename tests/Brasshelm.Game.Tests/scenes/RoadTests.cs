@@ -8,6 +8,8 @@ using Brasshelm.Platform.Hosting;
 namespace Brasshelm.Game.Tests.Scenes;
 
 /// <summary>The road a player takes, from an empty data folder, played by the built-in player as `--headless --autoplay` plays it.</summary>
+// levels played through the menus
+[Trait("Speed", "Slow")]
 public class RoadTests
 {
     [Fact]

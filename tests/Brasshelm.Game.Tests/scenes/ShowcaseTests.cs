@@ -13,7 +13,6 @@ public class ShowcaseTests
     [InlineData(3)]
     public void Showcase_runs_through_its_views_with_everything_posable(int env)
     {
-        Log.ToConsole = false;
         using var e = new Engine(new SeededRandom(1));
         e.Scenes.Register("showcase_test", ctx => ShowcaseScene.Build(ctx, env));
         e.Scenes.LoadSceneNow("showcase_test");

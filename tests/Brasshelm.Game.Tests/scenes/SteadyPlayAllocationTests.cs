@@ -13,6 +13,8 @@ namespace Brasshelm.Game.Tests.Campaign;
 /// frame of the stretch must allocate 0 bytes. A failure names each step that allocated.
 /// </summary>
 [Collection(Alone.Name)]
+// levels played
+[Trait("Speed", "Slow")]
 public class SteadyPlayAllocationTests
 {
     /// <summary>
@@ -59,15 +61,11 @@ public class SteadyPlayAllocationTests
     /// <summary>The level with the built-in player, four seconds into the mission.</summary>
     private static Engine Play(int level)
     {
-        var options = new GameOptions { Level = level, Autoplay = true };
-        var e = new Engine(new SeededRandom(1));
-        GameSetup.Configure(e, options);
-        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
-        var host = new HeadlessHost(e);
-        host.Run(60 * 10, null, () => InGameGUI.Mode == 0);
-        Assert.Equal(0, InGameGUI.Mode);
-        host.Run(60 * 4, null);
-        return e;
+        var scene = new GameScene(GameScene.Level(level, autoplay: true)).Open();
+        scene.Until(() => InGameGUI.Mode == MissionMode.Playing, 60 * 10);
+        Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
+        scene.Until(() => false, 60 * 4);
+        return scene.E;
     }
 
     /// <summary>Eight seconds more (to the end of the mission at most): how many frames had no newcomer, and which of them allocated.</summary>
@@ -79,7 +77,7 @@ public class SteadyPlayAllocationTests
         var gui = e.FindScript<InGameGUI>()!;
         var gm = e.FindScript<GameManager>()!;
         // The end of the mission (from the frame that decides it to its result panel) is not steady play.
-        for (int frame = 0; frame < 60 * 8 && InGameGUI.Mode == 0 && !gui.is_game_ended && !gm.is_game_ended(); frame++)
+        for (int frame = 0; frame < 60 * 8 && InGameGUI.Mode == MissionMode.Playing && !gui.is_game_ended && !gm.is_game_ended(); frame++)
         {
             long newcomers = Newcomers(e);
             int lines = capture.Lines.Count;

@@ -53,14 +53,14 @@ public class MissionStateTests
         using (var first = GameFixture.NewEngine())
         {
             GameManager.level_no = 7;
-            InGameGUI.Mode = 2;
+            InGameGUI.Mode = MissionMode.Result;
             MouseLook.sensitivity = 3f;
             MissionHooks.get_text = s => s;
             Assert.Same(game_data.Instance, game_data.Instance);
         }
         using var second = GameFixture.NewEngine();
         Assert.Equal(0, GameManager.level_no);
-        Assert.Equal(0, InGameGUI.Mode);
+        Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
         Assert.Equal(1f, MouseLook.sensitivity);
         Assert.Null(MissionHooks.get_text);
         Assert.Same(MissionState.Current, second.Service<MissionState>());
@@ -95,5 +95,24 @@ public class MissionStateTests
         Assert.Equal(played, state.PlayableLevel(count, out bool beyond));
         Assert.Equal(outOfRange, beyond);
         Assert.Equal(level, state.level_no);
+        if (count == 91) Assert.Equal(played, state.Level);
+    }
+
+    /// <summary>
+    /// The play mode is compared and set through MissionMode's names, and the stored level number is
+    /// read only through GameManager.Level (the quit summary prints the number as stored).
+    /// </summary>
+    [Fact]
+    public void The_mode_and_the_level_are_reached_through_their_names_and_their_accessor()
+    {
+        var rawMode = new System.Text.RegularExpressions.Regex(@"\bMode\s*(==|!=|=)\s*-?\d");
+        var levelRead = new System.Text.RegularExpressions.Regex(@"GameManager\.level_no(?!\s*=[^=])");
+        var allowedReads = new[] { "GameManager.cs", "GameSetup.cs" };
+        var problems = NameLintTests.SourceLines()
+            .Where(l => rawMode.IsMatch(l.Line)
+                || (levelRead.IsMatch(l.Line) && !allowedReads.Contains(Path.GetFileName(l.Where.Split(':')[0]))))
+            .Select(l => $"{l.Where}: {l.Line.Trim()}")
+            .ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

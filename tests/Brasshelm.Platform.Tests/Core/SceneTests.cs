@@ -125,4 +125,14 @@ public class SceneTests
         Assert.Equal(new System.Numerics.Vector3(5, 1.7f, 0), a.FindChild("head")!.Position);
         Assert.Equal(2, log.Count(l => l == "s.create"));
     }
+
+    [Fact]
+    public void A_template_name_registered_twice_is_refused_by_name_and_the_first_builder_stays()
+    {
+        using var e = Fixture.NewEngine();
+        var first = e.Templates.Register("soldier", () => new SceneObject("first"));
+        var ex = Assert.Throws<InvalidOperationException>(() => e.Templates.Register("soldier", () => new SceneObject("second")));
+        Assert.Contains("\"soldier\"", ex.Message);
+        Assert.Same(first, e.Templates.Require("soldier"));
+    }
 }

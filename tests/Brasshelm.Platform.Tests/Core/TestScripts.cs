@@ -53,7 +53,6 @@ internal static class Fixture
 {
     public static Engine NewEngine(int seed = 1)
     {
-        Log.ToConsole = false;
         return new Engine(new SeededRandom(seed));
     }
 

@@ -18,7 +18,6 @@ public class DeviceTests
     [InlineData(null)]
     public void Links_that_are_not_plain_absolute_web_addresses_are_dropped_and_logged(string? url)
     {
-        Log.ToConsole = false;
         using var e = new Engine(new SeededRandom(1));
         using var logs = new LogCapture();
         var opener = new Opener();
@@ -38,7 +37,6 @@ public class DeviceTests
     [InlineData("HTTPS://Example.org", "https://example.org/")]
     public void Absolute_web_addresses_are_recorded_and_handed_to_the_opener(string url, string passed)
     {
-        Log.ToConsole = false;
         using var e = new Engine(new SeededRandom(1));
         var opener = new Opener();
         DeviceServices.For(e).UrlOpener = opener;
@@ -52,7 +50,6 @@ public class DeviceTests
     [Fact]
     public void A_failing_opener_is_logged_and_quit_asks_the_host_to_stop()
     {
-        Log.ToConsole = false;
         using var e = new Engine(new SeededRandom(1));
         using var logs = new LogCapture();
         DeviceServices.For(e).UrlOpener = new Opener { Fail = true };
@@ -67,7 +64,6 @@ public class DeviceTests
     [Fact]
     public void Platform_facts_belong_to_each_engine_and_the_screen_is_the_reference_screen()
     {
-        Log.ToConsole = false;
         using var phone = new Engine(new SeededRandom(1));
         Device.Platform = DevicePlatform.Android;
         Device.TargetFrameRate = 60;

@@ -8,7 +8,6 @@ public class InputTests
 {
     private static (Engine E, ScriptedInput In) World()
     {
-        Log.ToConsole = false;
         var e = new Engine(new SeededRandom(1));
         return (e, ScriptedInput.AttachTo(e));
     }
@@ -143,7 +142,6 @@ public class InputTests
     [Fact]
     public void A_failing_source_is_logged_once_and_reads_as_no_input()
     {
-        Log.ToConsole = false;
         using var e = new Engine(new SeededRandom(1));
         using var logs = new LogCapture();
         InputSystem.Of(e).Source = new Broken();

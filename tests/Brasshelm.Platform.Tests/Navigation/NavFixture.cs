@@ -10,7 +10,6 @@ internal static class NavFixture
 
     public static Engine NewEngine(int seed = 1)
     {
-        Log.ToConsole = false;
         return new Engine(new SeededRandom(seed));
     }
 

@@ -9,6 +9,8 @@ namespace Brasshelm.Platform.Tests.Settings;
 /// A separate process saves in a tight loop and is killed (SIGKILL on Unix) at random moments;
 /// after every kill the folder must open cleanly with the keys of one single save.
 /// </summary>
+// writers started and killed
+[Trait("Speed", "Slow")]
 public class KilledWriterTests(ITestOutputHelper output)
 {
     private const int Rounds = 30;

@@ -9,7 +9,6 @@ public class LanguageFileTests
 
     private static (LanguageTable? Table, List<string> Warnings) Read(byte[] bytes)
     {
-        Log.ToConsole = false;
         // lines of this test's thread only: other tests log language lines of their own meanwhile
         using var capture = new LogCapture();
         var table = LanguageFile.Read(bytes, "test.xml");
@@ -90,7 +89,6 @@ public class LanguageFileTests
 
         // the same through a stream: reading stops at the cap
         using var s = new MemoryStream(big);
-        Log.ToConsole = false;
         Assert.Null(LanguageFile.Read(s, "stream.xml"));
         Assert.True(s.Position <= LanguageFile.MaxBytes + 65536, $"read {s.Position} bytes");
     }

@@ -25,7 +25,6 @@ public class LocalizerTests
 
     private static (Engine Engine, Localizer L) World(SettingsStore? settings = null)
     {
-        Log.ToConsole = false;
         var e = new Engine(new SeededRandom(1), settings);
         var l = Localizer.Of(e);
         l.StoredKey = "interface_language";
@@ -92,7 +91,6 @@ public class LocalizerTests
     [Fact]
     public void A_table_whose_id_is_not_its_number_is_not_used()
     {
-        Log.ToConsole = false;
         using var e = new Engine(new SeededRandom(1));
         var l = Localizer.Of(e);
         var wrong = new Language { Number = 1, Code = "fr", NativeName = "fr", Table = new LanguageTable { Id = 4, Name = "fr", Entries = new Dictionary<string, string> { ["Menu/Play"] = "JOUER" } } };

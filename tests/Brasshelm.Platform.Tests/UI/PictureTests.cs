@@ -4,8 +4,13 @@ using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Platform.Tests.UI;
 
-public class PictureTests
+public class PictureTests : IDisposable
 {
+    // icons are registered per engine
+    private readonly Engine _engine = new(new SeededRandom(1));
+
+    public void Dispose() => _engine.Dispose();
+
     /// <summary>A plain disc, registered by the tests in place of a game's icons.</summary>
     internal const string TestIcon = "test_disc";
 
@@ -26,11 +31,20 @@ public class PictureTests
         Assert.True(p.GetPixel(32, 32).A > 0.9f);
         Assert.Same(Icons.Get(TestIcon, 48), Icons.Get(TestIcon, 48));
         Assert.NotSame(Icons.Get(TestIcon, 48), Icons.Get(TestIcon, 96));
-        Log.ToConsole = false;
         using var logs = new LogCapture();
         var none = Icons.Get("no_such_icon", 16);
         Assert.Contains("ui: no icon named \"no_such_icon\"", logs.Errors.Select(e => e));
         Assert.All(Enumerable.Range(0, 16 * 16), i => Assert.Equal(0, none.Pixels[i * 4 + 3]));
+    }
+
+    [Fact]
+    public void An_icon_registered_in_one_engine_is_unknown_to_another()
+    {
+        RegisterTestIcon();
+        using var other = new Engine(new SeededRandom(1));
+        Assert.False(Icons.Has(TestIcon));
+        _engine.MakeCurrent();
+        Assert.True(Icons.Has(TestIcon));
     }
 
     [Fact]

@@ -13,7 +13,6 @@ internal sealed class UiWorld : IDisposable
 
     public UiWorld(int sortOrder = 0)
     {
-        Log.ToConsole = false;
         E = new Engine(new SeededRandom(1));
         In = ScriptedInput.AttachTo(E);
         Canvas = E.Add(Ui.Canvas("canvas", sortOrder));

@@ -75,14 +75,14 @@ public class enemy_controller : Script
         anim?.CrossFade(idle, 0.01f);
         current_animation = idle;
         gui_script = SceneObject.FindWithTag(Tags.InGameGui)?.GetScript<InGameGUI>();
-        if (GameManager.level_no <= 9 && arrow_ptr != null) arrow_ptr.SetActive(true);
+        if (GameManager.Level <= 9 && arrow_ptr != null) arrow_ptr.SetActive(true);
         Obj.Rotation = Euler.ToQuaternion(0, Rand.Range(0, 360), 0);
         gameobject_rigid = GetScript<RigidBody>();
     }
 
     protected override void Update()
     {
-        if (is_dead || InGameGUI.Mode != 0)
+        if (is_dead || InGameGUI.Mode != MissionMode.Playing)
         {
             if (is_dead && is_paratrooper)
             {

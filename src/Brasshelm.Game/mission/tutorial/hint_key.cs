@@ -12,7 +12,7 @@ public sealed class hint_key : Script
 
     protected override void Update()
     {
-        if (tut == null || InGameGUI.Mode != 0 || !Input.GetKeyDown(HintKey)) return;
+        if (tut == null || InGameGUI.Mode != MissionMode.Playing || !Input.GetKeyDown(HintKey)) return;
         tut.send_hint_effect();
     }
 }

@@ -98,7 +98,7 @@ public class autoplay_player : Script
         Install();
         var gun = _holder?.CurrentGun;
         var cam = Camera.Main;
-        if (InGameGUI.Mode != 0 || _gui is { is_game_ended: true } || gun == null || cam == null || golden_effect_controller.is_golden_bullet)
+        if (InGameGUI.Mode != MissionMode.Playing || _gui is { is_game_ended: true } || gun == null || cam == null || golden_effect_controller.is_golden_bullet)
         {
             LiftAll();
             return;
@@ -158,7 +158,7 @@ public class autoplay_player : Script
     {
         if (_target is { IsLive: true } t && t.CompareTag(Tags.EnemySoldier) && ++_sinceChoice < 20) return;
         _sinceChoice = 0;
-        bool head = GameManager.level_no > 3;
+        bool head = GameManager.Level > 3;
         SceneObject? best = null;
         bool bestHead = false;
         float bestCost = float.MaxValue;

@@ -95,7 +95,7 @@ public class autoplay_vehicles : Script
     {
         Install();
         var cam = Camera.Main;
-        if (InGameGUI.Mode != 0 || _gui is { is_game_ended: true } || cam == null || _weapons == null || golden_effect_controller.is_golden_bullet)
+        if (InGameGUI.Mode != MissionMode.Playing || _gui is { is_game_ended: true } || cam == null || _weapons == null || golden_effect_controller.is_golden_bullet)
         {
             _input.Aim = null;
             return;

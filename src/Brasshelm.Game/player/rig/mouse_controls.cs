@@ -32,7 +32,7 @@ public sealed class mouse_controls : Script
 
     protected override void Update()
     {
-        bool play = InGameGUI.Mode == 0 && (in_play?.Invoke() ?? _gui is { is_game_ended: false });
+        bool play = InGameGUI.Mode == MissionMode.Playing && (in_play?.Invoke() ?? _gui is { is_game_ended: false });
         if (_wasCaptured && !Input.Focused && play)
         {
             if (pause != null) pause();

@@ -15,7 +15,7 @@ public class player_keys : Script
 
     protected override void Update()
     {
-        if (_input == null || InGameGUI.Mode != 0 || InGameGUI.is_game_stop) return;
+        if (_input == null || InGameGUI.Mode != MissionMode.Playing || InGameGUI.is_game_stop) return;
         if (Input.GetKey(KeyBindings.Get(GameAction.Fire))) _input.shoot_pressed();
         if (Input.GetKeyDown(KeyBindings.Get(GameAction.Scope)) || Input.GetMouseButtonDown(1)) _input.zoom_pressed();
     }

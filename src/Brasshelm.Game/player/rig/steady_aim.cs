@@ -43,7 +43,7 @@ public class steady_aim : Script
     /// <summary>On ticks, like the sway it stills, so the breath lasts the same at every frame rate.</summary>
     protected override void Tick()
     {
-        bool want = InGameGUI.Mode == 0 && Gun.Zooming && Input.GetKey(KeyBindings.Get(GameAction.SteadyAim));
+        bool want = InGameGUI.Mode == MissionMode.Playing && Gun.Zooming && Input.GetKey(KeyBindings.Get(GameAction.SteadyAim));
         holding = want && !winded && breath > 0f;
         float dt = Clock.TickDeltaTime;
         if (holding)

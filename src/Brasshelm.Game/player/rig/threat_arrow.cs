@@ -28,7 +28,7 @@ public sealed class threat_arrow : Script
         if (arrow == null) return;
         var cam = Camera.Main;
         SceneObject? target = null;
-        if (InGameGUI.Mode == 0 && !golden_effect_controller.is_golden_bullet && cam != null) target = NearestOutOfView(cam);
+        if (InGameGUI.Mode == MissionMode.Playing && !golden_effect_controller.is_golden_bullet && cam != null) target = NearestOutOfView(cam);
         if (target == null)
         {
             if (arrow.Obj.ActiveSelf) arrow.Obj.SetActive(false);

@@ -235,7 +235,7 @@ public class Gun : Script
         }
         else if (enemy)
         {
-            h.Send("damage_is", GameManager.level_no <= 3 ? 150f : d);
+            h.Send("damage_is", GameManager.Level <= 3 ? 150f : d);
             if (!flag_alarmed)
             {
                 flag_alarmed = true;
@@ -254,7 +254,7 @@ public class Gun : Script
         if (cons_bullet_miss == 2 && flag_alarmed)
         {
             cons_bullet_miss = 0;
-            Obj.Root.Send("make_damage", Enemies.EnemyFire.Damage(GameManager.level_no <= 7 ? 12f : 6f));
+            Obj.Root.Send("make_damage", Enemies.EnemyFire.Damage(GameManager.Level <= 7 ? 12f : 6f));
         }
     }
 

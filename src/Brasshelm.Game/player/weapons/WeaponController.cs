@@ -61,7 +61,7 @@ public class WeaponController : Script
 
     protected override void Update()
     {
-        if (gui_script == null || InGameGUI.Mode != 0 || !InGameGUI.can_fire) return;
+        if (gui_script == null || InGameGUI.Mode != MissionMode.Playing || !InGameGUI.can_fire) return;
 
         if (CurrentWeapon == Launcher) gui_script.red_cross_hair = OnEnemy();
 

@@ -82,7 +82,7 @@ public class WeaponLauncher : WeaponBase
 
     protected override void Update()
     {
-        if (gui_script != null && InGameGUI.Mode != 0) return;
+        if (gui_script != null && InGameGUI.Mode != MissionMode.Playing) return;
         float now = Clock.Time;
         float dt = Clock.DeltaTime;
 

@@ -26,7 +26,7 @@ public class clip_size_manager : Script
 
     protected override void Update()
     {
-        bool shown = InGameGUI.Mode == 0 && !golden_effect_controller.is_golden_bullet;
+        bool shown = InGameGUI.Mode == MissionMode.Playing && !golden_effect_controller.is_golden_bullet;
         if (display != null && display.ActiveSelf != shown) display.SetActive(shown);
     }
 

@@ -10,16 +10,26 @@ namespace Brasshelm.Game.Scenes.Menu;
 
 /// <summary>
 /// One menu panel on its own over the first environment, for looking at it (--scene settings_panel,
-/// --scene language_panel) and for tests; the language manager is there as in the menu.
+/// --scene language_panel, --scene weapons_panel) and for tests; the language manager is there as in
+/// the menu. The weapon cards' rifles stand still side on, so every picture of them is the same.
 /// </summary>
 public static class PanelPreviewScene
 {
-    public const string Settings = "settings_panel", Languages = "language_panel";
+    public const string Settings = "settings_panel", Languages = "language_panel", Weapons = "weapons_panel";
+
+    /// <summary>The angle the weapon cards' rifles are held at: side on.</summary>
+    public const float StillRifleAngle = 90f;
 
     public static void Register(Engine engine, MissionContent content)
     {
         engine.Scenes.Register(Settings, ctx => Build(ctx, content, SettingsPanel.Build));
         engine.Scenes.Register(Languages, ctx => Build(ctx, content, LanguagePanel.Build));
+        engine.Scenes.Register(Weapons, ctx => Build(ctx, content, root =>
+        {
+            WeaponSelectionPanel.Build(root);
+            foreach (var turn in root.GetScriptsInChildren<rifle_turntable>(includeInactive: true))
+                (turn.speed, turn.angle) = (0f, StillRifleAngle);
+        }));
     }
 
     private static void Build(SceneContext ctx, MissionContent content, Action<SceneObject> fill)

@@ -253,10 +253,7 @@ public class SceneryBarrelTests
     [Fact]
     public void The_mission_arms_the_barrels_of_its_environment_and_the_one_by_a_tank_destroys_that_tank()
     {
-        using var e = GameFixture.NewEngine();
-        var options = new GameOptions { Level = 7 };
-        GameSetup.Configure(e, options);
-        e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
+        using var e = new GameScene(new GameOptions { Level = 7 }).Open().E;
         e.Frames(2);
         var layout = EnvironmentLayouts.For(SceneObject.FindWithTag("env")!.GetScript<array_start_pos>()!.env_no);
         var live = e.FindScripts<on_barrel_explode>();

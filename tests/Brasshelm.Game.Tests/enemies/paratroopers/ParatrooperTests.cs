@@ -197,10 +197,10 @@ public class ParatrooperTests
         var c = s.GetScript<enemy_controller>()!;
         e.Frames(1);
         s.Send("start_shooting");
-        InGameGUI.Mode = 1;
+        InGameGUI.Mode = MissionMode.Paused;
         e.Seconds(3f);
         Assert.Equal(0, c.bullet_count);
-        InGameGUI.Mode = 0;
+        InGameGUI.Mode = MissionMode.Playing;
         e.Seconds(0.1f);
         Assert.Equal(1, c.bullet_count);
     }

@@ -51,7 +51,7 @@ public class ItemTests
         e.Add(gui.medi_kit_count.Obj);
         e.Add(ItemsSetup.BuildStore(gui));
         e.Frames(1);
-        InGameGUI.Mode = 0;
+        InGameGUI.Mode = MissionMode.Playing;
         return (e, gui, items, p!);
     }
 

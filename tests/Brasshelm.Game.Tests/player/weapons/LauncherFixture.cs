@@ -24,7 +24,7 @@ internal static class LauncherFixture
     public static Engine NewEngine(IRandomSource? random = null)
     {
         var e = GameFixture.NewEngine(random: random);
-        InGameGUI.Mode = 0;
+        InGameGUI.Mode = MissionMode.Playing;
         InGameGUI.can_fire = true;
         WeaponTemplates.ConfigurePhysics(e);
         return e;

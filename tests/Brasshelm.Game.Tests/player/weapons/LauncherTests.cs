@@ -47,11 +47,11 @@ public class LauncherTests
         var l = RocketLauncher(e, 5, x => { x.Missile = Counting("m", new List<float>()); x.Ammo = 0; });
         e.Frames(2);
         Assert.True(l.Reloading);
-        InGameGUI.Mode = 1;
+        InGameGUI.Mode = MissionMode.Paused;
         e.Seconds(2f);
         Assert.True(l.Reloading);
         Assert.Equal(0, l.Ammo);
-        InGameGUI.Mode = 0;
+        InGameGUI.Mode = MissionMode.Playing;
         e.Seconds(0.2f);
         Assert.False(l.Reloading);
         Assert.Equal(10, l.Ammo);
