@@ -79,6 +79,7 @@ public static class MissionScene
         var guiObj = ctx.Add("ingamegui", Tags.InGameGui);
         var gui = guiObj.AddScript(new InGameGUI());
         guiObj.AddScript(new GameManager());
+        guiObj.AddScript(new stalled_mission_watch());
 
         int shown = MissionState.Current.PlayableLevel(table.Levels.Count);
         var env = content.Environments[table.Levels[shown].EnvNo].Data;
