@@ -53,6 +53,9 @@ public static class Launcher
             return 1;
         }
         Log.OpenFile(data);
+        // The terminal shows warnings, errors and the summary; the game's running notes go to the log
+        // file (and, in a development run, to the terminal too).
+        Log.ConsoleLevel = o.Dev ? LogLevel.Info : LogLevel.Warning;
         try
         {
             return RunIn(o, data);

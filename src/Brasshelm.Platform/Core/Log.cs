@@ -38,6 +38,11 @@ public static class Log
     /// <summary>Whether lines go to standard error (off in tests unless asked).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>The least level standard error shows (the file takes every line): a player's terminal shows warnings and errors, a development run everything.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    private static LogLevel _lastLevel;
+
     /// <summary>The size at which brasshelm.log is moved to brasshelm.log.1 and begun anew.</summary>
     public const long DefaultMaxFileBytes = 1024 * 1024;
 
@@ -125,13 +130,14 @@ public static class Log
         {
             if (text == _last)
             {
-                if (++_repeats % RepeatReportEvery == 0) EmitLocked($"(the line above repeated {_repeats} times so far)");
+                if (++_repeats % RepeatReportEvery == 0) EmitLocked($"(the line above repeated {_repeats} times so far)", level);
             }
             else
             {
                 FlushRepeatsLocked();
                 _last = text;
-                EmitLocked(text);
+                _lastLevel = level;
+                EmitLocked(text, level);
             }
         }
         foreach (var l in Listeners.Values) l(level, line);
@@ -158,13 +164,13 @@ public static class Log
         {
             int n = _repeats;
             _repeats = 0;
-            EmitLocked(n == 1 ? "(the line above repeated once more)" : $"(the line above repeated {n} more times)");
+            EmitLocked(n == 1 ? "(the line above repeated once more)" : $"(the line above repeated {n} more times)", _lastLevel);
         }
     }
 
-    private static void EmitLocked(string text)
+    private static void EmitLocked(string text, LogLevel level)
     {
-        if (ToConsole) ConsoleLocked(text);
+        if (ToConsole && level >= ConsoleLevel) ConsoleLocked(text);
         FileLocked(text);
     }
 

@@ -62,11 +62,26 @@ public sealed class HostileSurroundingsTests : IDisposable
     [InlineData(">/dev/full", "standard output cannot be written")]
     public void Closed_or_full_output_streams_do_not_stop_the_game(string redirect, string said)
     {
-        var (code, _, err) = Run([.. Mission, "--data-dir", Data()], redirect);
+        // a development run writes its running notes to standard error too, so it meets the stream
+        var (code, _, err) = Run([.. Mission, "--dev", "--data-dir", Data()], redirect);
         Assert.True(code == 0, $"exit {code}: {err}");
         string log = File.ReadAllText(Path.Combine(Data(), "brasshelm.log"));
         Assert.Contains(said, log);
         Assert.True(File.Exists(Path.Combine(Data(), "settings.json")), "the settings were not saved");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_terminal_shows_the_running_notes_only_in_a_development_run_and_the_log_file_always(bool dev)
+    {
+        var args = new List<string>(Mission) { "--data-dir", Data() };
+        if (dev) args.Add("--dev");
+        var (code, stdout, err) = Run(args);
+        Assert.Equal(0, code);
+        Assert.StartsWith("summary: ", stdout);
+        Assert.Contains("autoplay: the built-in player is on", File.ReadAllText(Path.Combine(Data(), "brasshelm.log")));
+        Assert.Equal(dev, err.Contains("autoplay: the built-in player is on"));
     }
 
     [Fact]
