@@ -471,7 +471,10 @@ public class InGameGUI : Script
         share_add_coins();
     }
 
-    /// <summary>The share reward: 100 coins, paid once per result panel (a further share only shares).</summary>
+    /// <summary>
+    /// The share reward: 100 coins, paid once per result panel (a further share only shares). It is
+    /// no mission pay: its own pop-up says so, and the coins earned (which the video doubles) stay.
+    /// </summary>
     public void share_add_coins()
     {
         send_click();
@@ -479,9 +482,14 @@ public class InGameGUI : Script
         if (share_reward_paid) return;
         share_reward_paid = true;
         Prefs.AddInt(StoredKeys.total_coins, 100);
-        total_coins += 100;
-        if (game_end_total_coins != null) game_end_total_coins.Text = Dec(total_coins);
         Show(share_added_coins, true);
+    }
+
+    /// <summary>The result panel's share button: the pop-up that offers the reward, or a plain share once it is paid.</summary>
+    public void share_btn_pressed()
+    {
+        if (share_reward_paid) simple_share();
+        else Show(share_us_panel, true);
     }
 
     public void simple_share()
