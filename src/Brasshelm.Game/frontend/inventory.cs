@@ -68,11 +68,12 @@ public class inventory : Script
             Prefs.SetInt(weapon_name, next_invent_no);
             fill_bar();
             Prefs.SetInt(StoredKeys.total_coins, coins - price);
-            // The panel's counter; a panel root named otherwise is found as the bar's own panel.
-            var panel = Obj.Root.FindChild("Weapon_Selection") ?? GetScriptInParent<weapon_selection>()?.Obj;
-            panel?.Send("show_total_coins");
+            Panel?.Send("show_total_coins");
         }
-        else not_enough_coinobj?.SetActive(true);
+        else nec_selection.OpenFrom(not_enough_coinobj, Panel ?? Obj);
         ButtonClick.Click();
     }
+
+    /// <summary>The weapon selection the bar is on; a panel root named otherwise is found as the bar's own panel.</summary>
+    private SceneObject? Panel => Obj.Root.FindChild("Weapon_Selection") ?? GetScriptInParent<weapon_selection>()?.Obj;
 }

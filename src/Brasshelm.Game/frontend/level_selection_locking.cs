@@ -19,11 +19,14 @@ public class level_selection_locking : Script
 
     private const int Levels = main_menu_1.LevelsInMission;
 
-    /// <summary>How many levels of mission <paramref name="m"/> are open when <paramref name="n"/> levels are.</summary>
+    /// <summary>
+    /// How many levels of mission <paramref name="m"/> are open when <paramref name="n"/> levels are:
+    /// all of an earlier mission's, never more than it has.
+    /// </summary>
     public static int OpenIn(int m, int n)
     {
         int q = n / Levels;
-        return m == q ? n % Levels : m > q ? 0 : n;
+        return m == q ? n % Levels : m > q ? 0 : Levels;
     }
 
     /// <summary>The button that carries the marker: button n while n ≤ 30, else button 1.</summary>

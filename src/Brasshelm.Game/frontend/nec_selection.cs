@@ -10,6 +10,17 @@ public class nec_selection : Script
 
     public void set_prev_panel(SceneObject setter_obj) => prev_panel = setter_obj;
 
+    /// <summary>
+    /// Shows the panel with OK going back to <paramref name="from"/>: every opener says where, or OK
+    /// would bring back whichever panel opened it before.
+    /// </summary>
+    public static void OpenFrom(SceneObject? nec, SceneObject from)
+    {
+        if (nec == null) return;
+        nec.SetActive(true);
+        nec.Send("set_prev_panel", from);
+    }
+
     public void ok_pressed()
     {
         prev_panel?.SetActive(true);

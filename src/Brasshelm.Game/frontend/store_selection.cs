@@ -97,8 +97,7 @@ public class store_selection : Script
     /// <summary>Too few coins: the not-enough-coins panel comes up in the store's place.</summary>
     private void hand_over_to_nec()
     {
-        nec_panel?.SetActive(true);
-        nec_panel?.Send("set_prev_panel", Obj);
+        nec_selection.OpenFrom(nec_panel, Obj);
         Obj.SetActive(false);
     }
 

@@ -101,7 +101,7 @@ public class weapon_selection : Script
             Prefs.SetInt(StoredKeys.total_coins, coins - price);
             show_total_coins();
         }
-        else not_enough_coinobj?.SetActive(true);
+        else nec_selection.OpenFrom(not_enough_coinobj, Obj);
         ButtonClick.Click();
     }
 

@@ -305,10 +305,15 @@ public class InGameGUI : Script
         send_click_sound();
     }
 
-    /// <summary>Opens the store over <paramref name="from"/>; without a store the panel stays, so the player is never left with nothing.</summary>
-    private void open_store(SceneObject? from)
+    /// <summary>
+    /// Opens the store on the page of <paramref name="kind"/> (its page to open with, as the store
+    /// opens it both the first time and after) over <paramref name="from"/>; without a store the
+    /// panel stays, so the player is never left with nothing.
+    /// </summary>
+    private void open_store(SceneObject? from, string kind)
     {
         if (store_panel == null) return;
+        if (store_panel.GetScript<store_selection>() is { } store) store.panel_to_active = Math.Max(0, Array.IndexOf(Content.StoreContent.PageKinds, kind));
         Show(store_panel, true);
         store_panel.SendOptional("set_prev_panel", from);
         Show(from, false);
@@ -316,7 +321,8 @@ public class InGameGUI : Script
 
     public void buy_button_pressed()
     {
-        open_store(level_fail_panel);
+        // The fail panel's store opens on its first page.
+        open_store(level_fail_panel, Content.StoreContent.PageKinds[0]);
         send_click_sound();
     }
 
@@ -327,7 +333,7 @@ public class InGameGUI : Script
             store_controller?.SendOptional("bombard_enemies");
             MainCamera?.SendOptional("play_request_air_strike");
         }
-        else open_store(ingame_penel);
+        else open_store(ingame_penel, "airstrike");
     }
 
     public void medi_kit_pressed()
@@ -338,7 +344,7 @@ public class InGameGUI : Script
             StartRoutine(bar());
         }
         else if (total_medic_packs >= 1) store_controller?.SendOptional("use_medic_kit");
-        else open_store(ingame_penel);
+        else open_store(ingame_penel, "medic");
     }
 
     private IEnumerator bar()
@@ -465,7 +471,10 @@ public class InGameGUI : Script
         share_add_coins();
     }
 
-    /// <summary>The share reward: 100 coins, paid once per result panel (a further share only shares).</summary>
+    /// <summary>
+    /// The share reward: 100 coins, paid once per result panel (a further share only shares). It is
+    /// no mission pay: its own pop-up says so, and the coins earned (which the video doubles) stay.
+    /// </summary>
     public void share_add_coins()
     {
         send_click();
@@ -473,9 +482,14 @@ public class InGameGUI : Script
         if (share_reward_paid) return;
         share_reward_paid = true;
         Prefs.AddInt(StoredKeys.total_coins, 100);
-        total_coins += 100;
-        if (game_end_total_coins != null) game_end_total_coins.Text = Dec(total_coins);
         Show(share_added_coins, true);
+    }
+
+    /// <summary>The result panel's share button: the pop-up that offers the reward, or a plain share once it is paid.</summary>
+    public void share_btn_pressed()
+    {
+        if (share_reward_paid) simple_share();
+        else Show(share_us_panel, true);
     }
 
     public void simple_share()

@@ -53,15 +53,14 @@ public static class GameSetup
 
     /// <summary>
     /// What the road through the start-up scene and the menus leaves behind before a mission, done
-    /// unseen for --level: the start-up defaults, the main menu's first-visit write, the chosen level, and
-    /// the equipped rifle with its upgrades.
+    /// unseen for --level: the start-up defaults, the main menu's first-visit write and the chosen level
+    /// (the mission scene carries the equipped rifle itself).
     /// </summary>
     private static void PrepareDirectStart(int level)
     {
         PrepareDefaults();
         Prefs.SetIntIfAbsent(StoredKeys.levels_unlocked, 1);
         GameManager.level_no = level;
-        weapon_selection.CarryEquipped(StoreContent.Load());
     }
 
     /// <summary>The start-up scene's defaults (with its test mode in a development build), for a start past it.</summary>

@@ -52,6 +52,10 @@ public static class MissionScene
             starter.enviornments.Add(site);
         }
 
+        // The rifle is the equipped one with its bought upgrades on every road in (the weapon
+        // selection, the store's Play, Next, Retry), so the rig reads them before it is built.
+        Frontend.weapon_selection.CarryEquipped(StoreContent.Load());
+
         // The player object stands on the post; its eyes are above it.
         var music = ctx.Add(Audio.GameSounds.Music());
         ctx.Add(Audio.GameSounds.Voice());

@@ -148,6 +148,25 @@ public class ItemStoreTests
     }
 
     [Fact]
+    public void Opened_by_the_HUD_for_a_missing_item_the_store_shows_that_items_page_each_time()
+    {
+        var (e, gui, store, _) = Mission(coins: 0);
+        using var _e = e;
+        string[] pages = { "page_medic", "page_airstrike", "page_armour" };
+        bool[] Shown() => pages.Select(p => store.FindChild(p)!.ActiveSelf).ToArray();
+        gui.health_changes(50);
+        foreach (var (open, page) in new (Action, int)[] { (gui.air_strike_pressed, 1), (gui.medi_kit_pressed, 0), (gui.air_strike_pressed, 1) })
+        {
+            open();
+            e.Frames(1);
+            Assert.Equal(pages.Select((_, i) => i == page), Shown());
+            Press(store, "tab_armour");
+            Press(store, "back_btn");
+            Assert.False(store.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void Opened_from_the_fail_panel_the_stores_Play_restarts_the_mission()
     {
         var (e, gui, store, loading) = Mission(coins: 0);
@@ -194,7 +213,7 @@ public class ItemStoreTests
         var keys = Platform.Input.ScriptedInput.AttachTo(e);
         gui.air_strike_pressed();
         e.Frames(1);
-        Press(store, "buy_medic_btn");
+        Press(store, "buy_air_strike_btn");
         var nec = e.Objects.FindByName("not_enough_coins")!;
         Assert.True(nec.ActiveSelf);
         // a tap is seen down for one frame and up the next

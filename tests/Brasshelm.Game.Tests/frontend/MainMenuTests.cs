@@ -63,6 +63,27 @@ public class MainMenuTests
         }
     }
 
+    [Theory]
+    // the open cards' counts, mission 1 first
+    [InlineData(45, new[] { 30, 15 })]
+    [InlineData(91, new[] { 30, 30, 30 })]
+    public void A_mission_card_counts_its_open_levels_up_to_its_length(int n, int[] open)
+    {
+        using var rig = Menu(n);
+        rig.Menu.play_btn_presssed();
+        rig.E.Frames(1);
+        var missions = rig.Panel(MissionsPanel);
+        for (int m = 0; m < 3; m++)
+        {
+            var card = rig.Button(missions, $"mission_btn_{m + 1}").Obj;
+            Assert.Equal(m < open.Length, card.ActiveSelf);
+            if (m >= open.Length) continue;
+            Assert.Equal($"{open[m]} / 30", card.FindChild("progress_text")!.GetScript<UiText>()!.Text);
+            var bar = card.SelfAndDescendants().Single(o => o.Name == "progress_fill").GetScript<UiImage>()!;
+            Assert.Equal(open[m] / 30f, bar.FillAmount);
+        }
+    }
+
     [Fact]
     public void Button_5_of_the_second_mission_starts_level_35_through_the_weapon_selection()
     {

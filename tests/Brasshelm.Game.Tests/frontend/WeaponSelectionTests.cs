@@ -85,6 +85,25 @@ public class WeaponSelectionTests
         Assert.True(r.Weapons.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("buy")]
+    [InlineData("upgrade")]
+    public void After_the_store_used_it_the_not_enough_coins_panel_of_a_rifle_or_an_upgrade_returns_to_the_weapon_selection(string what)
+    {
+        using var r = Menu("store");
+        r.Store.Send("set_prev_panel", r.Weapons);
+        Press(r.Store, "buy_medic_btn");
+        Press(r.Nec, "main_btn");
+        Press(r.Store, "back_btn");
+        Assert.Equal((true, false, false), (r.Weapons.ActiveSelf, r.Store.ActiveSelf, r.Nec.ActiveSelf));
+
+        if (what == "buy") Press(r.Weapons, "next_weapon_btn");
+        Press(Card(r, what == "buy" ? 2 : 1), what == "buy" ? "buy_btn" : "upgrade_zoom_btn");
+        Assert.True(r.Nec.ActiveSelf);
+        Press(r.Nec, "main_btn");
+        Assert.Equal((true, false, false), (r.Weapons.ActiveSelf, r.Store.ActiveSelf, r.Nec.ActiveSelf));
+    }
+
     [Fact]
     public void Upgrades_step_to_the_final_value_where_the_bar_reads_UPGRADED_without_a_button()
     {

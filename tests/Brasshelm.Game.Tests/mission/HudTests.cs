@@ -1,6 +1,7 @@
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
+using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Tests.Mission.MissionRig;
 
 namespace Brasshelm.Game.Tests.Mission;
@@ -255,7 +256,32 @@ public class ShareRewardTests
             Assert.Equal(i == 0, gui.share_added_coins.ActiveSelf);
             gui.ok_pressed_share_added_coins();
         }
-        Assert.Equal((110, 140, "140"), (Prefs.GetInt(StoredKeys.total_coins), gui.total_coins, gui.game_end_total_coins!.Text));
+        Assert.Equal((110, 40), (Prefs.GetInt(StoredKeys.total_coins), gui.total_coins));
+    }
+
+    [Fact]
+    public void Once_paid_the_share_reward_is_not_offered_again_nor_counted_in_the_coins_earned()
+    {
+        using var play = new MissionPlay(before: () => Prefs.SetInt(StoredKeys.yes_no_rate_us, 0));
+        var gui = play.Gui;
+        GameManager.soldier_killed = 3;
+        gui.game_is_ended(true);
+        play.E.Frames(90);
+        UiButton In(SceneObject panel, string name) => panel.SelfAndDescendants().Single(o => o.Name == name).GetScript<UiButton>()!;
+        string earned = gui.game_end_total_coins!.Text;
+        int stored = Prefs.GetInt(StoredKeys.total_coins);
+
+        play.Click(play.Button("share_btn"));
+        Assert.True(gui.share_us_panel!.ActiveSelf);
+        play.Click(In(gui.share_us_panel, "share_now_btn"));
+        Assert.Equal((false, true), (gui.share_us_panel.ActiveSelf, gui.share_added_coins!.ActiveSelf));
+        Assert.Equal((stored + 100, earned), (Prefs.GetInt(StoredKeys.total_coins), gui.game_end_total_coins.Text));
+        play.Click(In(gui.share_added_coins, "ok_btn"));
+
+        // a further share only shares: no pop-up offers the coins again
+        play.Click(play.Button("share_btn"));
+        Assert.Equal((false, false), (gui.share_us_panel.ActiveSelf, gui.share_added_coins.ActiveSelf));
+        Assert.Equal((stored + 100, earned), (Prefs.GetInt(StoredKeys.total_coins), gui.game_end_total_coins.Text));
     }
 }
 

@@ -253,7 +253,7 @@ internal sealed class MissionHud
             more_Games = Icons.Get("store", 64),
         });
         _ = rateCheck;
-        ShareButton.OnClick.Add(() => SharePanel.SetActive(true));
+        ShareButton.OnClick.AddMessage(g, "share_btn_pressed");
         // Shown only while a rewarded video is available, so it never does nothing.
         var video = DoubleCoinsButton.Obj.AddScript(new reward_video_interface { is_double_coins = true });
         DoubleCoinsButton.OnClick.Add(video.double_coins_pressed);

@@ -4,7 +4,7 @@ using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Scenes.Menu;
 
-/// <summary>A mission card's progress line: how many of its thirty levels are open.</summary>
+/// <summary>A mission card's progress line: how many of its levels are open.</summary>
 public sealed class mission_progress : Script
 {
     public int mission;
@@ -14,7 +14,7 @@ public sealed class mission_progress : Script
     protected override void OnEnable()
     {
         int c = level_selection_locking.OpenIn(mission, Prefs.GetInt(StoredKeys.levels_unlocked));
-        if (text != null) text.Text = StoredKeys.Number(c) + " / 30";
-        if (bar != null) bar.FillAmount = c / 30f;
+        if (text != null) text.Text = StoredKeys.Number(c) + " / " + StoredKeys.Number(main_menu_1.LevelsInMission);
+        if (bar != null) bar.FillAmount = c / (float)main_menu_1.LevelsInMission;
     }
 }
