@@ -104,6 +104,22 @@ public class MainMenuTests
         Assert.Equal(answer is 0 or 1 ? false : true, rig.Panel(RateUsCheck).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(-1, false)]
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    public void Escape_or_the_cross_on_a_quit_prompt_stays_on_the_menu_without_an_answer(int rateUs, bool escape)
+    {
+        using var rig = Menu(rateUs: rateUs);
+        rig.Key(Key.Escape);
+        var prompt = rig.Panel(rateUs == -1 ? RateUsCheck : RateUsPanel);
+        Assert.True(prompt.ActiveSelf);
+        if (escape) rig.Key(Key.Escape);
+        else rig.Button(prompt, MenuKit.BackName).Click();
+        Assert.Equal((MainPanel, false, rateUs), (string.Join(",", rig.Shown()), rig.E.QuitRequested, Prefs.GetInt("yes_no_rate_us")));
+    }
+
     [Fact]
     public void Quitting_after_a_yes_offers_the_rate_us_pop_up_and_after_a_no_quits_at_once()
     {

@@ -47,7 +47,7 @@ public class MenuPromoTests
         var panel = rig.Panel(MainMenuScene.RateUsPanel);
         panel.SetActive(true);
         Assert.True(rate_us_panel.is_rate_us);
-        rig.Button(panel, "back_btn").Click();
+        rig.Button(panel, MainMenuScene.QuitButton).Click();
         Assert.True(rig.E.QuitRequested);
     }
 }
