@@ -133,6 +133,28 @@ public class MissionControlsTests
     }
 
     [Fact]
+    public void The_item_keys_do_nothing_while_the_item_store_stops_play_and_work_again_after_it()
+    {
+        using var m = new MissionPlay(cardSeen: true);
+        var items = m.Script<Brasshelm.Game.Mission.Items.store_item_controller>();
+        m.Gui.total_air_strikes = 0;
+        m.Tap(InGameGUI.AirStrikeKey);
+        Assert.True(m.Gui.store_panel!.ActiveInHierarchy);
+        // bought in the store: two of each
+        items.air_strike_count = items.medic_pack_count = 2;
+        items.set_gui_values();
+        m.Gui.player_health = 50;
+        m.Tap(InGameGUI.AirStrikeKey);
+        m.Tap(InGameGUI.MedicKitKey);
+        Assert.Equal((2, 2, 0f), (items.air_strike_count, items.medic_pack_count, Clock.TimeScale));
+        m.Tap(Key.Escape);
+        Assert.False(m.Gui.store_panel.ActiveInHierarchy);
+        m.Tap(InGameGUI.AirStrikeKey);
+        m.Tap(InGameGUI.MedicKitKey);
+        Assert.Equal((1, 1), (items.air_strike_count, items.medic_pack_count));
+    }
+
+    [Fact]
     public void Dying_ends_the_mission_with_the_fail_panel_and_no_coins()
     {
         using var m = new MissionPlay(cardSeen: true);
