@@ -135,6 +135,27 @@ public class MainMenuTests
         }
     }
 
+    [Theory]
+    [InlineData("main", MainPanel, MainPanel + "," + RateUsCheck)]
+    [InlineData("settings", SettingsPanelName, MainPanel)]
+    [InlineData("missions", MissionsPanel, MainPanel)]
+    [InlineData("levels", LevelsPanel, MissionsPanel)]
+    [InlineData("weapons", WeaponsPanel, LevelsPanel)]
+    [InlineData("store", StorePanel, MainPanel)]
+    [InlineData("languages", LanguagesPanel, MainPanel)]
+    public void A_start_on_a_panel_leaves_the_menus_to_the_player_once_it_is_there(string panel, string root, string afterBack)
+    {
+        using var rig = new MenuRig(new Game.Scenes.GameOptions { Panel = panel }, () => Prefs.SetInt("levels_unlocked", 5)).Open(Name);
+        var keys = rig.E.FindScript<menu_keys>()!;
+        for (int i = 0; i < 60 * 10 && keys.TopPanel()?.Name != root; i++) rig.E.Frames(1);
+        Assert.Equal(root, keys.TopPanel()?.Name);
+        // the panel's pop-in over, so that its Back takes a press
+        rig.E.Frames(60);
+        rig.Key(Key.Escape);
+        rig.E.Frames(60 * 3);
+        Assert.Equal(afterBack, string.Join(",", rig.Shown()));
+    }
+
     [Fact]
     public void After_a_mission_Next_opens_the_level_selection_without_the_language_check()
     {
