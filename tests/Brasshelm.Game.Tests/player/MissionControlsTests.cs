@@ -154,6 +154,33 @@ public class MissionControlsTests
         Assert.Equal((1, 1), (items.air_strike_count, items.medic_pack_count));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_scope_and_the_crosshair_hide_under_the_pause_and_fail_panels_and_come_back_as_they_were(bool scoped, bool fail)
+    {
+        using var m = new MissionPlay(cardSeen: true);
+        var rifle = m.E.FindScripts<Gun>(includeInactive: true).First(g => g.zoom_panel != null);
+        SceneObject scope = rifle.zoom_panel!, crosshair = rifle.crosshair!.Obj;
+        (bool, bool) Sights() => (scope.ActiveInHierarchy, crosshair.ActiveInHierarchy);
+        if (scoped) m.Tap(Brasshelm.Game.Frontend.KeyBindings.Get(Brasshelm.Game.Frontend.GameAction.Scope));
+        var inPlay = Sights();
+        Assert.Equal((scoped, !scoped), inPlay);
+        if (fail)
+        {
+            m.Script<player_damage_controller>().make_damage(1000f);
+            m.E.Seconds(1.6f);
+            Assert.True(m.Gui.level_fail_panel!.ActiveSelf);
+        }
+        else m.Tap(Key.Escape);
+        Assert.Equal((false, false), Sights());
+        if (fail) return;
+        m.Tap(Key.Escape);
+        Assert.Equal((MissionMode.Playing, inPlay), (InGameGUI.Mode, Sights()));
+    }
+
     [Fact]
     public void Dying_ends_the_mission_with_the_fail_panel_and_no_coins()
     {
