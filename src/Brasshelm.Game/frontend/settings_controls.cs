@@ -24,6 +24,13 @@ public class settings_controls : Script
     public GameAction? listening;
 
     private Localizer L => Localizer.Of(Engine);
+    private int _cancelledAt = -1;
+
+    /// <summary>
+    /// Escape belongs to the wait for a key, in the frame it cancels the wait too: the menus' Back
+    /// must not take the same press and close the whole panel.
+    /// </summary>
+    public bool holds_escape => listening != null || _cancelledAt == Engine.Time.FrameCount;
 
     protected override void OnEnable()
     {
@@ -98,7 +105,7 @@ public class settings_controls : Script
     protected override void Update()
     {
         if (listening is not GameAction action) return;
-        if (Input.GetKeyDown(Key.Escape)) { listening = null; refresh(); return; }
+        if (Input.GetKeyDown(Key.Escape)) { listening = null; _cancelledAt = Engine.Time.FrameCount; refresh(); return; }
         for (var k = Key.A; k <= Key.Slash; k++)
         {
             if (!Input.GetKeyDown(k)) continue;

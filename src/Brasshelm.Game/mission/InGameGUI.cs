@@ -124,16 +124,18 @@ public class InGameGUI : Script
     {
         // Desktop: Escape or the pause key (P unless rebound) pauses and resumes. Over the store Escape
         // is its Back (OK on the not-enough-coins panel) and the pause key does nothing: a pause under
-        // the store would be let go when it closes.
+        // the store would be let go when it closes. The item keys stand for the HUD's item buttons,
+        // which the store hides while it stops play: over it they do nothing.
         bool escape = Input.GetKeyDown(Key.Escape);
+        bool necShown = store_nec_panel is { ActiveInHierarchy: true }, storeShown = store_panel is { ActiveInHierarchy: true };
         if (escape || Input.GetKeyDown(KeyBindings.Get(GameAction.Pause)))
         {
-            if (store_nec_panel is { ActiveInHierarchy: true }) { if (escape) store_nec_panel.Send("ok_pressed"); }
-            else if (store_panel is { ActiveInHierarchy: true }) { if (escape) store_panel.Send("back_pressed"); }
+            if (necShown) { if (escape) store_nec_panel!.Send("ok_pressed"); }
+            else if (storeShown) { if (escape) store_panel!.Send("back_pressed"); }
             else if (Mode == MissionMode.Playing && !is_game_ended) paused_btn_pressed();
             else if (Mode == MissionMode.Paused) resume_pressed();
         }
-        else if (Mode == MissionMode.Playing && !is_game_ended && !is_game_stop)
+        else if (Mode == MissionMode.Playing && !is_game_ended && !is_game_stop && !necShown && !storeShown)
         {
             if (Input.GetKeyDown(AirStrikeKey)) air_strike_pressed();
             else if (Input.GetKeyDown(MedicKitKey)) medi_kit_pressed();

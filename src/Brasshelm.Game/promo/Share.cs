@@ -39,13 +39,17 @@ public class Share : Script
         if (Device.Platform == DevicePlatform.Desktop)
         {
             Device.SetClipboardText(share_title + "\n" + share_subject + "\n" + share_text);
-            if (copied_notice != null)
-            {
-                StopRoutine(_notice);
-                _notice = StartRoutine(show_notice());
-            }
+            show_copied();
         }
         Log.Info("share call end");
+    }
+
+    /// <summary>Shows the "copied" notice for a while: after sharing, and after a link that could not be opened went on the clipboard.</summary>
+    public void show_copied()
+    {
+        if (copied_notice == null) return;
+        StopRoutine(_notice);
+        _notice = StartRoutine(show_notice());
     }
 
     private IEnumerator show_notice()

@@ -26,6 +26,7 @@ public class rate_us_panel : Script
         Obj.SetActive(false);
     }
 
+    /// <summary>Closes the pop-up and stays: the mission's close, and the main menu's cross (QUIT is the one that leaves).</summary>
     public void close_ingame_pressed()
     {
         is_rate_us = false;

@@ -32,6 +32,7 @@ public interface IClipboard
 public sealed class DeviceServices
 {
     public const int MaxUrlLength = 2048;
+    private const string NotWeb = "not an http or https link";
 
     private static readonly ConditionalWeakTable<Engine, DeviceServices> Table = new();
 
@@ -59,6 +60,11 @@ public sealed class DeviceServices
     public IReadOnlyList<string> OpenedUrls => _opened;
     /// <summary>Links that were asked for and dropped.</summary>
     public IReadOnlyList<string> RefusedUrls => _refused;
+    /// <summary>
+    /// Told of an address put on the clipboard because it cannot be opened here: one of another kind
+    /// than the web's (a phone store's) or one the opener failed on. The game says so on screen.
+    /// </summary>
+    public event Action<string>? CopiedInstead;
 
     public int WindowWidth { get; set; } = (int)Rendering.Camera.ReferenceWidth;
     public int WindowHeight { get; set; } = (int)Rendering.Camera.ReferenceHeight;
@@ -70,15 +76,18 @@ public sealed class DeviceServices
     public bool IsPhone => Platform is DevicePlatform.Android or DevicePlatform.IPhone;
 
     /// <summary>
-    /// Opens a link if it is an absolute http or https address without a user name or password;
-    /// anything else is logged and dropped.
+    /// Opens a link if it is an absolute http or https address without a user name or password. An
+    /// address of another kind with a host (a phone store's), or one the opener fails on, goes on the
+    /// clipboard instead, with one line in the log; anything else is logged and dropped. False when
+    /// nothing was opened.
     /// </summary>
     public bool OpenUrl(string? url)
     {
         if (!TryAccept(url, out string accepted, out string why))
         {
             _refused.Add(url ?? "");
-            Log.Warn($"link not opened ({why}): \"{Printable(url)}\"");
+            if (why == NotWeb && IsOtherAddress(url!)) CopyInstead(url!, why);
+            else Log.Warn($"link not opened ({why}): \"{Printable(url)}\"");
             return false;
         }
         _opened.Add(accepted);
@@ -86,8 +95,24 @@ public sealed class DeviceServices
         var opener = UrlOpener;
         if (opener == null) return true;
         try { opener.Open(accepted); }
-        catch (Exception e) { Log.Error($"link could not be opened: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e)
+        {
+            CopyInstead(accepted, $"the opener failed: {Printable(e.Message)}");
+            return false;
+        }
         return true;
+    }
+
+    /// <summary>A plain absolute address with a host and no user name or password, of a scheme other than the web's.</summary>
+    private static bool IsOtherAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps
+        && !string.IsNullOrEmpty(uri.Host) && string.IsNullOrEmpty(uri.UserInfo);
+
+    private void CopyInstead(string url, string why)
+    {
+        bool copied = SetClipboardText(url);
+        Log.Warn($"link not opened ({why}): \"{Printable(url)}\"{(copied ? ", copied to the clipboard" : "")}");
+        if (copied) CopiedInstead?.Invoke(url);
     }
 
     /// <summary>The link check, with the normalised link to pass on.</summary>
@@ -100,9 +125,9 @@ public sealed class DeviceServices
             if (char.IsControl(c) || char.IsWhiteSpace(c)) { why = "spaces or control characters"; return false; }
         // The literal prefix as well as the parsed scheme: parsers accept forms like "https:host".
         if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
-        { why = "not an http or https link"; return false; }
+        { why = NotWeb; return false; }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { why = "not an absolute link"; return false; }
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { why = "not an http or https link"; return false; }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { why = NotWeb; return false; }
         if (!string.IsNullOrEmpty(uri.UserInfo)) { why = "carries a user name or password"; return false; }
         if (string.IsNullOrEmpty(uri.Host)) { why = "no host"; return false; }
         accepted = uri.AbsoluteUri;

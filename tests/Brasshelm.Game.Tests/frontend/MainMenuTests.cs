@@ -125,6 +125,22 @@ public class MainMenuTests
         Assert.Equal(answer is 0 or 1 ? false : true, rig.Panel(RateUsCheck).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(-1, false)]
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    public void Escape_or_the_cross_on_a_quit_prompt_stays_on_the_menu_without_an_answer(int rateUs, bool escape)
+    {
+        using var rig = Menu(rateUs: rateUs);
+        rig.Key(Key.Escape);
+        var prompt = rig.Panel(rateUs == -1 ? RateUsCheck : RateUsPanel);
+        Assert.True(prompt.ActiveSelf);
+        if (escape) rig.Key(Key.Escape);
+        else rig.Button(prompt, MenuKit.BackName).Click();
+        Assert.Equal((MainPanel, false, rateUs), (string.Join(",", rig.Shown()), rig.E.QuitRequested, Prefs.GetInt("yes_no_rate_us")));
+    }
+
     [Fact]
     public void Quitting_after_a_yes_offers_the_rate_us_pop_up_and_after_a_no_quits_at_once()
     {
@@ -138,6 +154,27 @@ public class MainMenuTests
             rig.Menu.exit();
             Assert.True(rig.E.QuitRequested);
         }
+    }
+
+    [Theory]
+    [InlineData("main", MainPanel, MainPanel + "," + RateUsCheck)]
+    [InlineData("settings", SettingsPanelName, MainPanel)]
+    [InlineData("missions", MissionsPanel, MainPanel)]
+    [InlineData("levels", LevelsPanel, MissionsPanel)]
+    [InlineData("weapons", WeaponsPanel, LevelsPanel)]
+    [InlineData("store", StorePanel, MainPanel)]
+    [InlineData("languages", LanguagesPanel, MainPanel)]
+    public void A_start_on_a_panel_leaves_the_menus_to_the_player_once_it_is_there(string panel, string root, string afterBack)
+    {
+        using var rig = new MenuRig(new Game.Scenes.GameOptions { Panel = panel }, () => Prefs.SetInt("levels_unlocked", 5)).Open(Name);
+        var keys = rig.E.FindScript<menu_keys>()!;
+        for (int i = 0; i < 60 * 10 && keys.TopPanel()?.Name != root; i++) rig.E.Frames(1);
+        Assert.Equal(root, keys.TopPanel()?.Name);
+        // the panel's pop-in over, so that its Back takes a press
+        rig.E.Frames(60);
+        rig.Key(Key.Escape);
+        rig.E.Frames(60 * 3);
+        Assert.Equal(afterBack, string.Join(",", rig.Shown()));
     }
 
     [Fact]

@@ -93,4 +93,20 @@ public class MenuSettingsTests
         Assert.Equal(new[] { MainMenuScene.MainPanel }, rig.Shown());
         Assert.Equal("tr", Localizer.Of(rig.E).Current!.Code);
     }
+
+    [Fact]
+    public void Escape_while_a_key_binding_waits_cancels_the_wait_and_keeps_the_settings_open()
+    {
+        using var rig = Settings();
+        var panel = rig.Panel(MainMenuScene.SettingsPanelName);
+        rig.Button(panel, "tab_2").Click();
+        rig.Button(panel, "key_fire_btn").Click();
+        var controls = panel.GetScriptInChildren<settings_controls>()!;
+        Assert.Equal(GameAction.Fire, controls.listening);
+        rig.Key(Platform.Input.Key.Escape);
+        Assert.Equal((null, Platform.Input.Key.Space), (controls.listening, KeyBindings.Get(GameAction.Fire)));
+        Assert.Equal(new[] { MainMenuScene.SettingsPanelName }, rig.Shown());
+        rig.Key(Platform.Input.Key.Escape);
+        Assert.Equal(new[] { MainMenuScene.MainPanel }, rig.Shown());
+    }
 }

@@ -133,6 +133,55 @@ public class MissionControlsTests
     }
 
     [Fact]
+    public void The_item_keys_do_nothing_while_the_item_store_stops_play_and_work_again_after_it()
+    {
+        using var m = new MissionPlay(cardSeen: true);
+        var items = m.Script<Brasshelm.Game.Mission.Items.store_item_controller>();
+        m.Gui.total_air_strikes = 0;
+        m.Tap(InGameGUI.AirStrikeKey);
+        Assert.True(m.Gui.store_panel!.ActiveInHierarchy);
+        // bought in the store: two of each
+        items.air_strike_count = items.medic_pack_count = 2;
+        items.set_gui_values();
+        m.Gui.player_health = 50;
+        m.Tap(InGameGUI.AirStrikeKey);
+        m.Tap(InGameGUI.MedicKitKey);
+        Assert.Equal((2, 2, 0f), (items.air_strike_count, items.medic_pack_count, Clock.TimeScale));
+        m.Tap(Key.Escape);
+        Assert.False(m.Gui.store_panel.ActiveInHierarchy);
+        m.Tap(InGameGUI.AirStrikeKey);
+        m.Tap(InGameGUI.MedicKitKey);
+        Assert.Equal((1, 1), (items.air_strike_count, items.medic_pack_count));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_scope_and_the_crosshair_hide_under_the_pause_and_fail_panels_and_come_back_as_they_were(bool scoped, bool fail)
+    {
+        using var m = new MissionPlay(cardSeen: true);
+        var rifle = m.E.FindScripts<Gun>(includeInactive: true).First(g => g.zoom_panel != null);
+        SceneObject scope = rifle.zoom_panel!, crosshair = rifle.crosshair!.Obj;
+        (bool, bool) Sights() => (scope.ActiveInHierarchy, crosshair.ActiveInHierarchy);
+        if (scoped) m.Tap(Brasshelm.Game.Frontend.KeyBindings.Get(Brasshelm.Game.Frontend.GameAction.Scope));
+        var inPlay = Sights();
+        Assert.Equal((scoped, !scoped), inPlay);
+        if (fail)
+        {
+            m.Script<player_damage_controller>().make_damage(1000f);
+            m.E.Seconds(1.6f);
+            Assert.True(m.Gui.level_fail_panel!.ActiveSelf);
+        }
+        else m.Tap(Key.Escape);
+        Assert.Equal((false, false), Sights());
+        if (fail) return;
+        m.Tap(Key.Escape);
+        Assert.Equal((MissionMode.Playing, inPlay), (InGameGUI.Mode, Sights()));
+    }
+
+    [Fact]
     public void Dying_ends_the_mission_with_the_fail_panel_and_no_coins()
     {
         using var m = new MissionPlay(cardSeen: true);

@@ -47,7 +47,38 @@ public class MenuPromoTests
         var panel = rig.Panel(MainMenuScene.RateUsPanel);
         panel.SetActive(true);
         Assert.True(rate_us_panel.is_rate_us);
-        rig.Button(panel, "back_btn").Click();
+        rig.Button(panel, MainMenuScene.QuitButton).Click();
         Assert.True(rig.E.QuitRequested);
+    }
+
+    private sealed class Clipboard : IClipboard
+    {
+        public string? Text;
+        public void SetText(string text) => Text = text;
+    }
+
+    /// <summary>A desktop without the system's opener: starting it fails as starting a missing program does.</summary>
+    private sealed class MissingOpener : IUrlOpener
+    {
+        public void Open(string url) => throw new System.ComponentModel.Win32Exception(2, "An error occurred trying to start process 'xdg-open'");
+    }
+
+    [Theory]
+    [InlineData("amzn://apps/android?p=com.brassforge.brasshelm", false)]
+    [InlineData(Store, true)]
+    public void A_link_that_cannot_be_opened_goes_on_the_clipboard_with_the_copied_notice_and_one_log_line(string link, bool openerMissing)
+    {
+        using var rig = Menu(1);
+        var device = DeviceServices.For(rig.E);
+        var clipboard = new Clipboard();
+        device.Clipboard = clipboard;
+        if (openerMissing) device.UrlOpener = new MissingOpener();
+        links.rate_us_link = link;
+        using var logs = new LogCapture();
+        rig.Button(rig.Panel(MainMenuScene.MainPanel), "rate_btn").Click();
+        Assert.Equal(link, clipboard.Text);
+        Assert.True(rig.E.FindScript<Share>()!.copied_notice!.ActiveSelf);
+        Assert.Empty(logs.Errors);
+        Assert.Single(logs.Lines, l => l.Line.Contains("copied to the clipboard"));
     }
 }

@@ -9,7 +9,6 @@ public class DeviceTests
     [InlineData("javascript:alert(1)")]
     [InlineData("http://user:pw@host/")]
     [InlineData("https://user@example.org/")]
-    [InlineData("itms-apps://itunes.apple.com/app/id1")]
     [InlineData("/relative/path")]
     [InlineData("https:example.org")]
     [InlineData("https://example.org/a b")]
@@ -47,14 +46,37 @@ public class DeviceTests
         Assert.Equal(new[] { passed }, Device.OpenedUrls);
     }
 
-    [Fact]
-    public void A_failing_opener_is_logged_and_quit_asks_the_host_to_stop()
+    [Theory]
+    [InlineData("itms-apps://itunes.apple.com/app/id1", false, true)]
+    [InlineData("market://details?id=com.example.game", false, true)]
+    [InlineData("https://example.org/", true, true)]
+    [InlineData("https://example.org/", true, false)]
+    public void A_phone_store_address_or_a_failing_opener_puts_the_address_on_the_clipboard_in_one_log_line(string url, bool failingOpener, bool clipboard)
     {
         using var e = new Engine(new SeededRandom(1));
         using var logs = new LogCapture();
-        DeviceServices.For(e).UrlOpener = new Opener { Fail = true };
-        Device.OpenUrl("https://example.org/");
-        Assert.Contains(logs.Errors, l => l.StartsWith("link could not be opened"));
+        var device = DeviceServices.For(e);
+        var opener = new Opener { Fail = failingOpener };
+        device.UrlOpener = opener;
+        var board = new Board();
+        if (clipboard) device.Clipboard = board;
+        var told = new List<string>();
+        device.CopiedInstead += told.Add;
+
+        Assert.False(Device.OpenUrl(url));
+
+        Assert.Empty(opener.Opened);
+        Assert.Equal(clipboard ? url : null, board.Text);
+        Assert.Equal(clipboard ? new[] { url } : Array.Empty<string>(), told);
+        Assert.Empty(logs.Errors);
+        var line = Assert.Single(logs.Lines, l => l.Line.StartsWith("link not opened")).Line;
+        Assert.Equal(clipboard, line.EndsWith("copied to the clipboard"));
+    }
+
+    [Fact]
+    public void Quit_asks_the_host_to_stop()
+    {
+        using var e = new Engine(new SeededRandom(1));
 
         Assert.False(e.QuitRequested);
         Device.Quit();
@@ -77,6 +99,12 @@ public class DeviceTests
         Assert.Equal(-1, Device.TargetFrameRate);
         Assert.Equal(SleepTimeout.SystemSetting, Screen.SleepTimeout);
         Assert.Equal(DevicePlatform.Android, DeviceServices.For(phone).Platform);
+    }
+
+    private sealed class Board : IClipboard
+    {
+        public string? Text;
+        public void SetText(string text) => Text = text;
     }
 
     private sealed class Opener : IUrlOpener

@@ -28,6 +28,9 @@ public static class MainMenuScene
         NotEnoughCoins = "not_enough_coins_panel", LanguagesPanel = "languages_panel", RateUsCheck = "rate_us_check",
         RateUsPanel = "rate_us_panel", SharePanel = "share_panel";
 
+    /// <summary>The rate-us question's "no" and the rate-us pop-up's quit: answers, so neither is the Back that Escape presses.</summary>
+    public const string NoButton = "no_btn", QuitButton = "quit_btn";
+
     public static void Build(SceneContext ctx, MissionContent content, Action<SceneContext, main_menu_1>? extras = null)
     {
         int newest = Math.Clamp(Prefs.GetInt(StoredKeys.levels_unlocked, 1), 1, content.Levels.Levels.Count - 1);
@@ -293,13 +296,16 @@ public static class MainMenuScene
     {
         var q = Question(rateCheck, "RateUs/QuestionTitle", "ENJOYING BRASSHELM?", "RateUs/QuestionText", "Tell us before you go: do you like the game?");
         BigButton(q, MainName, "RateUs/Yes", "YES", "star", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 84), Green, () => menu.yes_or_no(1));
-        BigButton(q, BackName, "RateUs/No", "NOT REALLY", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 84), Slate, () => menu.yes_or_no(0));
+        BigButton(q, NoButton, "RateUs/No", "NOT REALLY", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 84), Slate, () => menu.yes_or_no(0));
+        // "no" is for good, so backing out must not give it: the question only goes, and the next quit press quits
+        CloseButton(q, () => rateCheck.SetActive(false));
 
         var r = Question(ratePanel, "RateUs/Title", "RATE US", "RateUs/Text", "A few stars keep new missions coming. Thank you!");
         var buttons = ratePanel.AddScript(new Game.Promo.rate_us_panel());
         BigButton(r, MainName, "RateUs/Rate", "RATE", "rate", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 84), Green, buttons.rate_us_pressed);
-        // the pop-up is the last step of leaving: closing it quits
-        BigButton(r, BackName, "RateUs/Close", "QUIT", "power", UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 84), Red, buttons.close_main_menu_pressed);
+        // the pop-up is the last step of leaving: its QUIT quits, while Escape and the cross stay on the menu
+        BigButton(r, QuitButton, "RateUs/Close", "QUIT", "power", UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 84), Red, buttons.close_main_menu_pressed);
+        CloseButton(r, buttons.close_ingame_pressed);
 
         var s = Question(share, "Share/Title", "SHARE", "Share/Text", "Challenge your friends to hold the post.");
         BigButton(s, MainName, "Share/Share", "SHARE", "share", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 84), Green, () =>

@@ -65,9 +65,17 @@ internal static class MenuKit
     }
 
     /// <summary>The header's round Back button, at its left end.</summary>
-    public static UiButton BackButton(SceneObject window, Action onClick)
+    public static UiButton BackButton(SceneObject window, Action onClick) => HeaderButton(window, "back", UiAnchor.TopLeft, 22, onClick);
+
+    /// <summary>
+    /// The header's round close button, at its right end, for a pop-up that asks something: it goes
+    /// without an answer. It carries the Back name, so Escape presses it too.
+    /// </summary>
+    public static UiButton CloseButton(SceneObject window, Action onClick) => HeaderButton(window, "close", UiAnchor.TopRight, -22, onClick);
+
+    private static UiButton HeaderButton(SceneObject window, string icon, Vector2 anchor, float x, Action onClick)
     {
-        var b = RoundButton(window, BackName, "back", UiAnchor.TopLeft, new Vector2(22, 12), 80, Slate, 0.56f);
+        var b = RoundButton(window, BackName, icon, anchor, new Vector2(x, 12), 80, Slate, 0.56f);
         b.OnClick.Add(onClick);
         return b;
     }

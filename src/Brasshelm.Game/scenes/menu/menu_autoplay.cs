@@ -7,7 +7,8 @@ namespace Brasshelm.Game.Scenes.Menu;
 /// Plays the menus as a person would, pressing buttons by name a moment apart: through the language
 /// panel, Play, the newest open mission and level, and the weapon selection's Play. On the way it
 /// buys the next rifle when it can and medic kits when it has none, where those buttons exist. With
-/// <see cref="panel"/> set it only goes to that panel and stays.
+/// <see cref="panel"/> set it only goes to that panel and stops there: from then on the menus are
+/// the player's.
 /// </summary>
 public sealed class menu_autoplay : Script
 {
@@ -21,16 +22,36 @@ public sealed class menu_autoplay : Script
     public int pause_frames = 30;
 
     private int _wait;
-    private bool _medicTried, _medicBought;
+    private bool _medicTried, _medicBought, _arrived;
+
+    /// <summary>The root of the panel a start names (one of <see cref="GameEntry.Panels"/>).</summary>
+    private static string RootOf(string panel) => panel switch
+    {
+        "main" => MainMenuScene.MainPanel,
+        "settings" => MainMenuScene.SettingsPanelName,
+        "missions" => MainMenuScene.MissionsPanel,
+        "levels" => MainMenuScene.LevelsPanel,
+        "weapons" => MainMenuScene.WeaponsPanel,
+        "store" => MainMenuScene.StorePanel,
+        "languages" => MainMenuScene.LanguagesPanel,
+        _ => throw new ArgumentException($"no menu panel \"{panel}\"", nameof(panel)),
+    };
 
     protected override void Start() => keys ??= FindScript<menu_keys>();
 
     protected override void Update()
     {
-        if (keys == null || ++_wait < pause_frames) return;
+        if (_arrived || keys == null || ++_wait < pause_frames) return;
         _wait = 0;
         var top = keys.TopPanel();
-        if (top != null) Act(top);
+        if (top == null) return;
+        if (panel != null && top.Name == RootOf(panel))
+        {
+            _arrived = true;
+            Log.Info($"autoplay: reached {top.Name}, the menus are the player's");
+            return;
+        }
+        Act(top);
     }
 
     private bool Press(SceneObject on, string name)
@@ -53,7 +74,7 @@ public sealed class menu_autoplay : Script
         switch (top.Name)
         {
             case MainMenuScene.LanguagesPanel:
-                return panel == "languages" || Press(top, MenuKit.MainName) || Press(top, MenuKit.BackName);
+                return Press(top, MenuKit.MainName) || Press(top, MenuKit.BackName);
             case MainMenuScene.MainPanel:
                 if (panel == null && NeedsMedic() && !_medicTried)
                 {
@@ -62,22 +83,20 @@ public sealed class menu_autoplay : Script
                 }
                 return panel switch
                 {
-                    "main" => true,
                     "settings" => Press(top, "settings_btn"),
                     "languages" => Press(top, "language_btn"),
                     "store" => Press(top, StoreButton),
                     _ => Press(top, MenuKit.MainName),
                 };
             case MainMenuScene.StorePanel:
-                if (panel != null) return true;
                 if (NeedsMedic() && !_medicBought && Press(top, BuyMedic)) { _medicBought = true; return true; }
                 return Press(top, MenuKit.BackName);
             case MainMenuScene.MissionsPanel:
-                return panel == "missions" || Press(top, $"mission_btn_{mission + 1}");
+                return Press(top, $"mission_btn_{mission + 1}");
             case MainMenuScene.LevelsPanel:
-                return panel == "levels" || Press(top, $"level_btn_{button}");
+                return Press(top, $"level_btn_{button}");
             case MainMenuScene.WeaponsPanel:
-                return panel != null || Weapons(top);
+                return Weapons(top);
             default:
                 // a pop-up or a panel of its own: leave it the way it offers
                 return panel == null && (Press(top, MenuKit.BackName) || Press(top, MenuKit.MainName));

@@ -7,6 +7,7 @@ namespace Brasshelm.Game.Scenes.Menu;
 /// <summary>
 /// The keyboard on the menus: Escape presses the Back button of the panel on top, Enter its main
 /// button. Panels are tried from the top of the canvas down; on the main menu Back is the quit flow.
+/// A key binding waiting for its key keeps Escape to itself (it cancels the wait).
 /// </summary>
 public sealed class menu_keys : Script
 {
@@ -19,6 +20,7 @@ public sealed class menu_keys : Script
         if (!back && !main) return;
         var top = TopPanel();
         if (top == null) return;
+        if (back && top.GetScriptInChildren<Frontend.settings_controls>() is { holds_escape: true }) return;
         Find(top, back ? MenuKit.BackName : MenuKit.MainName)?.Click();
     }
 

@@ -4,6 +4,7 @@ using Brasshelm.Game.Promo;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Ads;
 using Brasshelm.Platform.Analytics;
+using Brasshelm.Platform.Input;
 
 namespace Brasshelm.Game.Scenes.Promo;
 
@@ -29,7 +30,13 @@ public static class PromoSetup
         ads.AddNetwork(new HouseVideoNetwork());
         ads.Showing -= CountUnityAds;
         ads.Showing += CountUnityAds;
+        var device = DeviceServices.For(engine);
+        device.CopiedInstead -= SayCopied;
+        device.CopiedInstead += SayCopied;
     }
+
+    /// <summary>A link that could not be opened went on the clipboard: the screen's share notice says it was copied.</summary>
+    private static void SayCopied(string url) => Script.FindScript<Share>()?.show_copied();
 
     /// <summary>The wrapper of the network "unity" counts its interstitials and rewarded videos.</summary>
     private static void CountUnityAds(AdKind kind, string network)

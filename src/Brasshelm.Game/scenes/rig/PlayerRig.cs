@@ -84,7 +84,11 @@ public sealed class PlayerRig
         // ---- the HUD layer ----
         var canvas = Ui.Canvas("player_hud", CanvasOrder);
 
-        var scope = Ui.Group(canvas, "scope").Obj;
+        // The scope's overlay and the crosshair hold their own states under one parent, which a panel
+        // that stops play hides: play comes back with each as it was.
+        var sights = Ui.Group(canvas, "sights").Obj;
+        canvas.AddScript(new sights_under_panels { sights = sights });
+        var scope = Ui.Group(sights, "scope").Obj;
         scope.Tag = Tags.ZoomPanel;
         float side = (Camera.ReferenceWidth - PlayerPictures.ScopeSide) / 2f + 1f;
         var black = new Colour(0.01f, 0.01f, 0.012f);
@@ -101,7 +105,7 @@ public sealed class PlayerRig
         zoomValue.Outline = true;
         scope.SetActive(false);
 
-        var nonZoom = Ui.Group(canvas, "non_zoom").Obj;
+        var nonZoom = Ui.Group(sights, "non_zoom").Obj;
         canvas.AddScript(new hidden_for_kill_camera { targets = { nonZoom } });
         var crosshair = Ui.Image(nonZoom, "crosshair", UiAnchor.Centre, Vector2.Zero, new Vector2(PlayerPictures.CrosshairSide), PlayerPictures.Crosshair);
         var crossClips = crosshair.Obj.AddScript(new ClipAnimation { PlayAutomatically = false });
