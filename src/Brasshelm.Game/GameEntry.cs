@@ -35,8 +35,8 @@ public sealed class GameEntry
     /// <param name="autoplay">the built-in player plays (from the start when nothing else is asked)</param>
     /// <param name="dev">a development build</param>
     /// <param name="dataDir">the data folder in use</param>
-    public GameEntry(int? level = null, string? scene = null, string? panel = null, bool autoplay = false, bool dev = false, string? dataDir = null) =>
-        _options = new GameOptions { Level = level, Scene = scene, Panel = panel, Autoplay = autoplay, Dev = dev, DataDir = dataDir };
+    public GameEntry(int? level = null, string? scene = null, string? panel = null, bool autoplay = false, bool dev = false, string? dataDir = null, string? locale = null) =>
+        _options = new GameOptions { Level = level, Scene = scene, Panel = panel, Autoplay = autoplay, Dev = dev, DataDir = dataDir, Locale = locale };
 
     /// <summary>Starts reading and checking the content on workers, while the host opens its settings and engine.</summary>
     public static void PrepareContent() => GameSetup.PrepareInBackground();

@@ -73,6 +73,8 @@ public sealed class VirtualDisplay : IDisposable
         }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // the game takes its first language from the desktop's locale: the tests judge the English one
+        psi.Environment["LC_ALL"] = "C";
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;

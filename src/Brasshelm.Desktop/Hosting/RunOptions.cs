@@ -22,5 +22,5 @@ public sealed class RunOptions
     public bool Version { get; set; }
 
     /// <summary>The game's part of these options, through its entry.</summary>
-    public GameEntry Game() => new(Level, Scene, Panel, Autoplay, Dev, DataDir);
+    public GameEntry Game() => new(Level, Scene, Panel, Autoplay, Dev, DataDir, DesktopLocale.Current());
 }

@@ -88,15 +88,27 @@ public static partial class GameLanguages
 
     /// <summary>
     /// Puts the languages into an engine: the stored choice ("interface_language") becomes current,
-    /// missing terms show "Undefined" in a development build, and the loading panel's "DONE" goes
-    /// through the language manager (or straight to the table when there is no manager).
+    /// or, with none on record, the desktop's locale where it is one of the game's languages (else
+    /// English); missing terms show "Undefined" in a development build, and the loading panel's
+    /// "DONE" goes through the language manager (or straight to the table when there is no manager).
     /// </summary>
-    public static void Install(Engine engine, bool development)
+    /// <summary>The language part of a locale ("ar" of "ar_EG.UTF-8"); null for none, "C" or "POSIX".</summary>
+    public static string? LanguageOf(string? locale)
+    {
+        if (string.IsNullOrWhiteSpace(locale)) return null;
+        int end = locale.IndexOfAny(['_', '.', '@', '-']);
+        string code = (end < 0 ? locale : locale[..end]).Trim().ToLowerInvariant();
+        return code.Length is >= 2 and <= 3 && code.All(char.IsAsciiLetterLower) ? code : null;
+    }
+
+    public static void Install(Engine engine, bool development, string? locale = null)
     {
         var loc = Localizer.Of(engine);
         loc.StoredKey = StoredKeys.interface_language;
         loc.ShowMissing = development;
         loc.SetLanguages(Load());
+        if (engine.Settings.GetString(StoredKeys.interface_language, "") == "" && LanguageOf(locale) is { } code && loc.Find(code) != null)
+            loc.Select(code);
         MissionHooks.get_text = key => Language_Changer_Manager.Instance is { } m ? m.GetText(key) : Localizer.Of(Engine.Current).Translate(key, key);
     }
 }

@@ -46,4 +46,15 @@ public class CommandLineTests
         Assert.Contains("plays from the start", CommandLine.Usage);
         foreach (var p in GameEntry.Panels) Assert.Contains(p, CommandLine.Usage);
     }
+
+    [Theory]
+    [InlineData("ar_EG.UTF-8", "de_DE", "fr_FR", "ar_EG.UTF-8")]
+    [InlineData("", "de_DE", "fr_FR", "de_DE")]
+    [InlineData(null, null, "fr_FR", "fr_FR")]
+    [InlineData(null, null, null, null)]
+    public void The_desktops_locale_is_LC_ALL_over_LC_MESSAGES_over_LANG(string? all, string? messages, string? lang, string? expected)
+    {
+        var vars = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(expected, DesktopLocale.From(n => vars.GetValueOrDefault(n)));
+    }
 }

@@ -34,6 +34,7 @@ public sealed class HostileSurroundingsTests : IDisposable
         string Q(string s) => "'" + s.Replace("'", "'\\''") + "'";
         string line = $"{prefix} {Q(dotnet)} {Q(dll)} {string.Join(' ', args.Select(Q))} {redirect}";
         var psi = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["LC_ALL"] = "C";
         psi.ArgumentList.Add("-c");
         psi.ArgumentList.Add(line);
         using var p = Process.Start(psi)!;

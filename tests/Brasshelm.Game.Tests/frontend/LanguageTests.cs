@@ -94,6 +94,21 @@ public class LanguageTests
         "BRASSHELM", "Brasshelm", "English", "Español", "Português", "Français", "Deutsch", "Русский", "Türkçe",
     };
 
+    [Theory]
+    [InlineData("ar_EG.UTF-8", null, "ar")]
+    [InlineData("ru_RU", null, "ru")]
+    [InlineData("de", null, "de")]
+    [InlineData("C.UTF-8", null, "en")]
+    [InlineData("POSIX", null, "en")]
+    [InlineData("ja_JP.UTF-8", null, "en")]
+    [InlineData(null, null, "en")]
+    [InlineData("ar_EG.UTF-8", "fr", "fr")]
+    public void With_no_language_on_record_the_desktops_locale_chooses_one_of_the_eight_else_english(string? locale, string? stored, string expected)
+    {
+        using var e = new GameScene(new GameOptions { Locale = locale }, a => { if (stored != null) a.Settings.SetString(StoredKeys.interface_language, stored); }).E;
+        Assert.Equal(expected, Localizer.Of(e).Current!.Code);
+    }
+
     [Fact]
     public void Every_label_with_words_in_the_built_scenes_has_a_term()
     {
