@@ -268,8 +268,6 @@ public sealed class Animator : Script, IAnimationPose
         if (Slot(name, AnimatorParameterType.Int, out int s)) _ints[s] = value;
     }
 
-    public int GetInteger(string name) => Slot(name, AnimatorParameterType.Int, out int s) ? _ints[s] : 0;
-
     /// <summary>Sets a trigger; it stays set until a transition that tests it fires, or it is reset.</summary>
     public void SetTrigger(string name)
     {

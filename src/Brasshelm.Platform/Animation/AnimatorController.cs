@@ -28,7 +28,6 @@ public sealed class AnimatorState
     /// <summary>The pose the renderer draws for this state ("run", "idle_look", "fall_dead"...).</summary>
     public string Pose { get; }
     public int Index { get; }
-    public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
     public override string ToString() => $"state {Name}";
 }
@@ -127,7 +126,6 @@ public sealed class AnimatorController
     public bool IsFrozen { get; private set; }
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
     public IReadOnlyList<AnimatorState> States => _states;
-    public IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
 
     /// <summary>The state entered when an animator takes this controller (the first state added, unless set).</summary>
     public AnimatorState? DefaultState
@@ -190,8 +188,6 @@ public sealed class AnimatorController
     }
 
     public AnimatorState? FindState(string name) => _stateByName.GetValueOrDefault(name);
-
-    public bool HasParameter(string name) => _parameterIndex.ContainsKey(name);
 
     internal bool TryGetParameter(string name, out int index) => _parameterIndex.TryGetValue(name, out index);
 

@@ -66,7 +66,6 @@ public sealed class Engine : IDisposable
     public DelayedCalls Delayed { get; }
     public SceneManager Scenes { get; }
     public TemplateLibrary Templates { get; }
-    public IReadOnlyList<IEngineSystem> Systems => _systems;
     /// <summary>Set by the host when the program should end (a script asked to quit).</summary>
     public bool QuitRequested { get; private set; }
     public int FaultCount { get; private set; }

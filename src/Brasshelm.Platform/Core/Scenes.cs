@@ -54,8 +54,6 @@ public sealed class SceneManager
     internal SceneManager(Engine engine) { _engine = engine; }
 
     public string ActiveSceneName { get; private set; } = "";
-    public int ActiveSceneIndex => IndexOf(ActiveSceneName);
-    public int SceneCount => _scenes.Count;
     public IEnumerable<string> Names => _scenes.Select(s => s.Name);
     /// <summary>Number of scene replacements so far.</summary>
     public int LoadCount { get; private set; }
@@ -69,7 +67,6 @@ public sealed class SceneManager
 
     public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
     public bool Has(string name) => IndexOf(name) >= 0;
-    public string NameOf(int index) => _scenes[index].Name;
 
     /// <summary>Replaces the scene at the start of the next frame.</summary>
     public void LoadScene(string name)

@@ -44,7 +44,6 @@ public static class Input
     public static float MouseWheel => S.MouseWheel;
     /// <summary>Characters typed this frame.</summary>
     public static string InputString => S.InputString;
-    public static bool MousePresent => S.HasMouse;
     /// <summary>False in a frame in which the window does not have the focus.</summary>
     public static bool Focused => S.Focused;
     /// <summary>Ask for the cursor to be captured (hidden, held, motion only) or let go.</summary>

@@ -85,14 +85,10 @@ public sealed partial class NavArea
     public NavBounds Bounds { get; }
     public float AgentRadius { get; }
     public float CellSize { get; }
-    public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
 
     // ================= ground =================
 
     public float HeightAt(float x, float z) => _height != null ? _height(x, z) : _baseHeight;
-
-    /// <summary>The point with its Y put on the ground.</summary>
-    public Vector3 OnGround(Vector3 p) => new(p.X, HeightAt(p.X, p.Z), p.Z);
 
     private Vector3 Ground(Vector2 p) => new(p.X, HeightAt(p.X, p.Y), p.Y);
 

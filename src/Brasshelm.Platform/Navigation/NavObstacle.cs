@@ -13,10 +13,6 @@ public readonly record struct NavBounds(float MinX, float MinZ, float MaxX, floa
     public static NavBounds FromCenter(Vector3 center, float sizeX, float sizeZ) =>
         new(center.X - sizeX * 0.5f, center.Z - sizeZ * 0.5f, center.X + sizeX * 0.5f, center.Z + sizeZ * 0.5f);
 
-    /// <summary>The rectangle spanned by two corners (their Y is ignored).</summary>
-    public static NavBounds FromCorners(Vector3 a, Vector3 b) =>
-        new(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z));
-
     public bool Contains(Vector3 p) => p.X >= MinX && p.X <= MaxX && p.Z >= MinZ && p.Z <= MaxZ;
 }
 

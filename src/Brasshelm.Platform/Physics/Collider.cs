@@ -42,8 +42,6 @@ public abstract class Collider : Script
     /// <summary>The registered rigid body this collider moves with (on its object or a parent), if any.</summary>
     public RigidBody? AttachedRigidBody => _body;
 
-    public bool IsRegistered => _world != null;
-
     /// <summary>World bounds of the shape now.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {

@@ -73,10 +73,6 @@ public static class Physics
         int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
         World.Raycast(ray.Origin, ray.Direction, out _, maxDistance, layerMask, triggers);
 
-    /// <summary>Whether anything lies between two points.</summary>
-    public static bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
-        World.Raycast(from, to - from, out hit, Vector3.Distance(from, to), layerMask, triggers);
-
     /// <summary>Every hit along the ray, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>

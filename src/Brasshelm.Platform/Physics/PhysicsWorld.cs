@@ -117,8 +117,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public int SolverIterations { get; set; } = 10;
 
     public int ColliderCount => _colliderCount;
-    public int BodyCount => _bodies.Count;
-    public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     internal GroundSurface GroundSurface => new(GroundHeight, _groundHeightAt, GroundMaxSlope, GroundMaxHeight, _groundField);
     internal AabbTree Tree => _tree;
@@ -142,8 +140,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
             _layerCollides[layer2] |= 1u << layer1;
         }
     }
-
-    public bool GetIgnoreLayerCollision(int layer1, int layer2) => (_layerCollides[layer1 & 31] & (1u << (layer2 & 31))) == 0;
 
     private bool LayersCollide(Collider a, Collider b) => (_layerCollides[a.Obj.Layer & 31] & (1u << (b.Obj.Layer & 31))) != 0;
 

@@ -56,9 +56,6 @@ public sealed class UiEvent<T>
     /// <summary>Sends the named message without argument on every change.</summary>
     public Action<T> AddMessage(SceneObject target, string message) => Add(_ => target.Send(message));
 
-    /// <summary>Sends the named message with the new value as its argument.</summary>
-    public Action<T> AddMessageWithValue(SceneObject target, string message) => Add(v => target.Send(message, v));
-
     private readonly HandlerCopy<Action<T>> _copy = new();
 
     public void Invoke(T value)
