@@ -35,7 +35,6 @@ internal sealed class FontSet : IDisposable
     public Font Font { get; private set; }
     /// <summary>The size the glyphs were rasterised at (text is drawn at this size or smaller).</summary>
     public int BaseSize { get; private set; }
-    public bool IsFallback => !_owned;
     public string Source { get; private set; } = "built-in";
 
     /// <summary>Gap between glyphs: the built-in font needs its own, vector fonts none.</summary>

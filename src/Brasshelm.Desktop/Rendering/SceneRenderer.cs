@@ -125,7 +125,6 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Whether some surface's tree of tiles is still being made (it is drawn in plain tiles meanwhile).</summary>
     internal bool MeshesPending => _meshes.Pending > 0;
     internal Material Material => _material;
-    internal Shader LitShader => _lit;
 
     // ================= the frame =================
 

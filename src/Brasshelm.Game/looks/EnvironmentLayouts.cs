@@ -76,7 +76,6 @@ public sealed class EnvironmentLayout
     public IReadOnlyList<Vector3> DropPositions { get; internal set; } = Array.Empty<Vector3>();
 
     public IEnumerable<PlacedProp> Blockers => Props.Where(p => p.IsBlocker);
-    public IEnumerable<PlacedProp> Pillars => Props.Where(p => p.IsPillar);
     public IEnumerable<PlacedProp> Barrels => Props.Where(p => p.Kind == PropKind.ExplosiveBarrel);
 
     public float GroundAt(float x, float z) => TerrainLooks.HeightAt(Environment, x, z);
