@@ -152,9 +152,6 @@ internal sealed class FontSet : IDisposable
         return ref _glyphs[_unknown];
     }
 
-    /// <summary>Whether the font draws this codepoint itself.</summary>
-    public bool Has(int codepoint) => _index.ContainsKey(codepoint);
-
     public bool HasGlyphs => _glyphs.Length > 0;
 
     /// <summary>Width of a line of text at a size (raylib's advance rule: glyph advance plus spacing).</summary>

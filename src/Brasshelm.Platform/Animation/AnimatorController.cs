@@ -70,8 +70,6 @@ public sealed class AnimatorTransition
     public AnimatorTransition IfNot(string parameter) => When(parameter, ConditionMode.IfNot);
     public AnimatorTransition Greater(string parameter, float value) => When(parameter, ConditionMode.Greater, value);
     public AnimatorTransition Less(string parameter, float value) => When(parameter, ConditionMode.Less, value);
-    public AnimatorTransition Equal(string parameter, int value) => When(parameter, ConditionMode.Equal, value);
-    public AnimatorTransition NotEqual(string parameter, int value) => When(parameter, ConditionMode.NotEqual, value);
 
     public AnimatorTransition AtExitTime(float normalisedTime)
     {

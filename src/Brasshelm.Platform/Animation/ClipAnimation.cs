@@ -87,7 +87,6 @@ public sealed class ClipAnimation : Script, IAnimationPose
     public bool KeepRunningOffScreen { get; set; } = true;
 
     public int ClipCount => _clips.Count;
-    public IReadOnlyList<AnimationClipState> Clips => _clips;
 
     public AnimationClipState AddClip(string name, float length, WrapMode wrap = WrapMode.Once, string? pose = null)
     {
@@ -164,12 +163,6 @@ public sealed class ClipAnimation : Script, IAnimationPose
     public void Stop()
     {
         foreach (var s in _clips) Halt(s);
-    }
-
-    public void Stop(string name)
-    {
-        var s = Find(name);
-        if (s != null) Halt(s);
     }
 
     private void Halt(AnimationClipState s)

@@ -449,9 +449,6 @@ public sealed class Engine : IDisposable
         return root;
     }
 
-    public SceneObject Instantiate(string templateName, Vector3 position, Quaternion rotation) =>
-        Instantiate(Templates.Require(templateName), position, rotation, null);
-
     /// <summary>Destroys at the end of this frame.</summary>
     public void Destroy(SceneObject o)
     {

@@ -129,7 +129,6 @@ public struct TaggedObjects : IDisposable
         _index = -1;
     }
 
-    public readonly int Count => _list?.Count ?? 0;
     public readonly TaggedObjects GetEnumerator() => this;
     public readonly SceneObject Current => _list![_index];
     public bool MoveNext() => _list != null && ++_index < _list.Count;

@@ -67,8 +67,6 @@ public sealed class ScriptedRandom : IRandomSource
         _fallback = fallback ?? new SeededRandom(1);
     }
 
-    public int Remaining => _values.Count;
-    public void Push(params double[] values) { foreach (var v in values) _values.Enqueue(v); }
 
     public int Range(int minInclusive, int maxExclusive)
     {
@@ -112,14 +110,4 @@ public static class Rand
         }
     }
 
-    public static Vector3 OnUnitSphere
-    {
-        get
-        {
-            var v = InsideUnitSphere;
-            return v.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(v);
-        }
-    }
-
-    public static T Pick<T>(IReadOnlyList<T> list) => list[Range(0, list.Count)];
 }

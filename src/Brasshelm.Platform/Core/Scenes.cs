@@ -75,12 +75,6 @@ public sealed class SceneManager
         _pendingLoad = name;
     }
 
-    public void LoadScene(int index)
-    {
-        if (index < 0 || index >= _scenes.Count) { Log.Error($"scene index {index} is not in the build"); return; }
-        LoadScene(_scenes[index].Name);
-    }
-
     public SceneLoadOperation LoadSceneAsync(string name)
     {
         var op = new SceneLoadOperation(name);
@@ -93,8 +87,6 @@ public sealed class SceneManager
         _background = op;
         return op;
     }
-
-    public SceneLoadOperation LoadSceneAsync(int index) => LoadSceneAsync(index >= 0 && index < _scenes.Count ? _scenes[index].Name : $"#{index}");
 
     /// <summary>Replaces the scene now (host start-up and tests).</summary>
     public void LoadSceneNow(string name)

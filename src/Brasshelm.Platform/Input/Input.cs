@@ -30,7 +30,6 @@ public static class Input
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     /// <summary>Went up this frame.</summary>
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
-    public static bool AnyKey => S.AnyKey;
     public static bool AnyKeyDown => S.AnyKeyDown;
 
     /// <summary>0 left, 1 right, 2 middle.</summary>

@@ -82,8 +82,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         return world;
     }
 
-    public Engine Engine => _engine;
-
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
     /// <summary>Whether ray and overlap queries report triggers when the call does not say.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
