@@ -97,17 +97,4 @@ public static class Rand
     /// <summary>A stream of its own (the same for a seed, whatever else draws in between).</summary>
     public static SeededRandom Fork(int salt) => S.Fork(salt);
 
-    public static Vector3 InsideUnitSphere
-    {
-        get
-        {
-            for (int i = 0; i < 16; i++)
-            {
-                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-                if (v.LengthSquared() <= 1f) return v;
-            }
-            return Vector3.Zero;
-        }
-    }
-
 }
