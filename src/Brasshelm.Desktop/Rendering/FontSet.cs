@@ -35,7 +35,6 @@ internal sealed class FontSet : IDisposable
     public Font Font { get; private set; }
     /// <summary>The size the glyphs were rasterised at (text is drawn at this size or smaller).</summary>
     public int BaseSize { get; private set; }
-    public string Source { get; private set; } = "built-in";
 
     /// <summary>Gap between glyphs: the built-in font needs its own, vector fonts none.</summary>
     public float Spacing(float size) => _owned ? 0f : size / 10f;
@@ -78,7 +77,6 @@ internal sealed class FontSet : IDisposable
         set.Font = font;
         set.BaseSize = font.BaseSize;
         set._owned = true;
-        set.Source = GameEntry.TextFontName;
         set.Index();
         return set;
     }

@@ -10,9 +10,7 @@ namespace Brasshelm.Desktop.Rendering;
 /// <summary>Counts of the last frame, for the bench and the log.</summary>
 public struct RenderStats
 {
-    public int Cameras, Models, Instances, DrawCalls, Particles, Culled, Vertices, Triangles;
-    /// <summary>Width of the screen the world was drawn in (less where opaque UI hides it).</summary>
-    public int OpenWidth;
+    public int Models, Instances, DrawCalls, Particles, Culled, Vertices, Triangles;
 }
 
 /// <summary>One camera's draws of a frame, kept so the bench can replay them with bare raylib calls.</summary>
@@ -138,7 +136,6 @@ internal sealed class SceneRenderer : IDisposable
         // The targets' pass of this frame has gathered the scene already.
         if (_gatheredFrame != _frame || _frame == 0) Gather(engine);
         _gatheredFrame = -1;
-        Stats.Cameras = _cameras.Count;
         var light = RenderSettings.For(engine);
         float now = engine.Time.GameTime;
 
@@ -155,9 +152,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var o2 = open!.Value;
             Raylib.BeginScissorMode((int)o2.X, (int)o2.Y, (int)o2.Width, (int)o2.Height);
-            Stats.OpenWidth = (int)o2.Width;
         }
-        else Stats.OpenWidth = Width;
 
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], light, now, Width, Height, false, cleared: i == 0 && scissor);
         Capture = null;
@@ -193,7 +188,6 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         if (_cameras.Count > 1) _cameras.Sort(ByDepth);
-        Stats.Cameras = _cameras.Count;
     }
 
     // ================= cameras that draw into targets =================

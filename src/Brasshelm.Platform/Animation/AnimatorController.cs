@@ -116,7 +116,6 @@ public sealed class AnimatorController
     internal int[] _slot = Array.Empty<int>();
     internal CompiledTransition[] _anyCompiled = Array.Empty<CompiledTransition>();
     internal CompiledTransition[][] _fromCompiled = Array.Empty<CompiledTransition[]>();
-    internal float[] _defaults = Array.Empty<float>();
 
     public AnimatorController(string name) { Name = name; }
 
@@ -210,7 +209,6 @@ public sealed class AnimatorController
             _slot[i] = _parameters[i].Type == AnimatorParameterType.Float ? floats++ : ints++;
         IntCount = ints;
         FloatCount = floats;
-        _defaults = _parameters.Select(p => p.Default).ToArray();
 
         _anyCompiled = _anyState.Select(Compile).ToArray();
         _fromCompiled = _states.Select(s => s._transitions.Select(Compile).ToArray()).ToArray();

@@ -22,9 +22,9 @@ public sealed class AnimationClipState
     internal float _target;
     internal float _fadeRate;
 
-    internal AnimationClipState(string name, float length, WrapMode wrap, string pose, int index)
+    internal AnimationClipState(string name, float length, WrapMode wrap, string pose)
     {
-        Name = name; Length = length; WrapMode = wrap; Pose = pose; Index = index;
+        Name = name; Length = length; WrapMode = wrap; Pose = pose;
     }
 
     public string Name { get; }
@@ -32,7 +32,6 @@ public sealed class AnimationClipState
     public float Length { get; }
     public WrapMode WrapMode { get; set; }
     public string Pose { get; }
-    public int Index { get; }
     public bool IsPlaying { get; internal set; }
     /// <summary>Blend weight, 0 to 1; changes during a cross-fade.</summary>
     public float Weight { get; internal set; }
@@ -93,7 +92,7 @@ public sealed class ClipAnimation : Script, IAnimationPose
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (_byName.ContainsKey(name)) throw new ArgumentException($"clip \"{name}\" exists already");
         if (!float.IsFinite(length) || length <= 0f) throw new ArgumentOutOfRangeException(nameof(length), $"clip \"{name}\" needs a length above 0");
-        var s = new AnimationClipState(name, length, wrap, string.IsNullOrEmpty(pose) ? name : pose, _clips.Count);
+        var s = new AnimationClipState(name, length, wrap, string.IsNullOrEmpty(pose) ? name : pose);
         _clips.Add(s);
         _byName[name] = s;
         DefaultClip ??= name;

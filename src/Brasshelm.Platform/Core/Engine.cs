@@ -42,7 +42,6 @@ public sealed class Engine : IDisposable
     private readonly List<IEngineSystem> _systems = new();
     private readonly Dictionary<(Type, string), int> _faults = new();
     private int _order;
-    private int _nextId;
     private bool _listsDirty;
 
     public Engine(IRandomSource? random = null, SettingsStore? settings = null)
@@ -329,7 +328,6 @@ public sealed class Engine : IDisposable
         foreach (var o in objs)
         {
             o._engine = this;
-            o._id = ++_nextId;
             Objects.Add(o);
             ObjectsMade++;
         }

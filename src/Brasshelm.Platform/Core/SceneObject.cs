@@ -28,7 +28,6 @@ public sealed class SceneObject
     internal Engine? _engine;
     internal bool _destroyed;
     internal bool _pendingDestroy;
-    internal int _id;
 
     public SceneObject(string name = "object") { Name = name; }
 

@@ -18,7 +18,6 @@ public sealed partial class NavArea
     private const float SnapMargin = 2e-3f;
 
     private readonly Solid[] _solids;
-    private readonly NavObstacle[] _obstacles;
     private readonly Func<float, float, float>? _height;
     private readonly float _baseHeight;
 
@@ -44,7 +43,6 @@ public sealed partial class NavArea
         CellSize = settings.CellSize;
         _height = settings.GroundHeight;
         _baseHeight = settings.BaseHeight;
-        _obstacles = obstacles;
 
         var solids = new List<Solid>(obstacles.Length);
         foreach (var o in obstacles)
