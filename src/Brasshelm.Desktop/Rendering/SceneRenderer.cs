@@ -294,7 +294,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawOpaque(cap);
         }
         bool sky = cam.Clear == CameraClear.Sky && !offscreen;
-        if (sky) DrawSky(light, pos, rot, cam.FieldOfView);
+        if (sky) DrawSky(light, rot, cam.FieldOfView);
         Rlgl.DrawRenderBatchActive();
         if (sky)
         {
@@ -328,7 +328,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The sky behind everything drawn so far; call inside the 3D pass, after the opaque models.</summary>
-    internal void DrawSky(SceneLighting light, Vector3 pos, Quaternion rot, float fov)
+    internal void DrawSky(SceneLighting light, Quaternion rot, float fov)
     {
         if (!_skyOk) return;
         var sky = light.Sky;

@@ -577,8 +577,6 @@ public sealed class Engine : IDisposable
         Objects.Compact();
     }
 
-    internal void OnSceneLoaded(string name) { }
-
     // ================= queries =================
 
     // By index: a foreach over the registry's read-only list would box its enumerator.

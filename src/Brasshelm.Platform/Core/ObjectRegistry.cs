@@ -36,8 +36,6 @@ public sealed class ObjectRegistry
         TagList(to).Add(o);
     }
 
-    internal void RootChanged(SceneObject o) { }
-
     private List<SceneObject> TagList(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var l)) _byTag[tag] = l = new List<SceneObject>();

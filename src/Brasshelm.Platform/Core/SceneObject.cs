@@ -122,7 +122,6 @@ public sealed class SceneObject
         _parent = parent;
         parent?._children.Add(this);
         if (_engine == null && parent?._engine != null) parent._engine.Add(this);
-        else _engine?.Objects.RootChanged(this);
         if (keepWorld)
         {
             Position = wp; Rotation = wr;

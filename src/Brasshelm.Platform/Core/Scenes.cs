@@ -128,6 +128,5 @@ public sealed class SceneManager
         var ctx = new SceneContext(name, _engine);
         build(ctx);
         _engine.AddMany(ctx.Roots);
-        _engine.OnSceneLoaded(name);
     }
 }
