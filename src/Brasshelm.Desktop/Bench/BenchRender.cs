@@ -141,7 +141,7 @@ internal static class BenchRender
                     Raylib.DrawMeshInstanced(mesh, _material, items, items.Length);
                     if (cam.FlushAfter.Contains(i)) Gl.Flush();
                 }
-                if (cam.Clear == CameraClear.Sky) scene.DrawSky(light, cam.Position, cam.Rotation, cam.FieldOfView);
+                if (cam.Clear == CameraClear.Sky) scene.DrawSky(light, cam.Rotation, cam.FieldOfView);
                 Rlgl.DrawRenderBatchActive();
                 if (cam.FlushAfterSky) Gl.Flush();
                 Rlgl.EnableColorBlend();

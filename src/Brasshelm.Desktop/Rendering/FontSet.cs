@@ -35,8 +35,6 @@ internal sealed class FontSet : IDisposable
     public Font Font { get; private set; }
     /// <summary>The size the glyphs were rasterised at (text is drawn at this size or smaller).</summary>
     public int BaseSize { get; private set; }
-    public bool IsFallback => !_owned;
-    public string Source { get; private set; } = "built-in";
 
     /// <summary>Gap between glyphs: the built-in font needs its own, vector fonts none.</summary>
     public float Spacing(float size) => _owned ? 0f : size / 10f;
@@ -79,7 +77,6 @@ internal sealed class FontSet : IDisposable
         set.Font = font;
         set.BaseSize = font.BaseSize;
         set._owned = true;
-        set.Source = GameEntry.TextFontName;
         set.Index();
         return set;
     }
@@ -152,9 +149,6 @@ internal sealed class FontSet : IDisposable
         if (_missed.Count < 256 && _missed.Add(codepoint)) Log.Warn($"font: no glyph for U+{codepoint:X4}; drawn as '?'");
         return ref _glyphs[_unknown];
     }
-
-    /// <summary>Whether the font draws this codepoint itself.</summary>
-    public bool Has(int codepoint) => _index.ContainsKey(codepoint);
 
     public bool HasGlyphs => _glyphs.Length > 0;
 

@@ -47,8 +47,6 @@ internal sealed class ModelCache
 
     public ModelCache(GpuMeshes meshes) { _meshes = meshes; }
 
-    public int Count => _byId.Count;
-
     public ModelInfo Get(Model model)
     {
         if (_byId.TryGetValue(model.Id, out var info) && !(info.WaitsForSurface && SurfacesReady(model))) return info;

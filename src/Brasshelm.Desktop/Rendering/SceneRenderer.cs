@@ -10,9 +10,7 @@ namespace Brasshelm.Desktop.Rendering;
 /// <summary>Counts of the last frame, for the bench and the log.</summary>
 public struct RenderStats
 {
-    public int Cameras, Models, Instances, DrawCalls, Particles, Culled, Vertices, Triangles;
-    /// <summary>Width of the screen the world was drawn in (less where opaque UI hides it).</summary>
-    public int OpenWidth;
+    public int Models, Instances, DrawCalls, Particles, Culled, Vertices, Triangles;
 }
 
 /// <summary>One camera's draws of a frame, kept so the bench can replay them with bare raylib calls.</summary>
@@ -125,7 +123,6 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Whether some surface's tree of tiles is still being made (it is drawn in plain tiles meanwhile).</summary>
     internal bool MeshesPending => _meshes.Pending > 0;
     internal Material Material => _material;
-    internal Shader LitShader => _lit;
 
     // ================= the frame =================
 
@@ -139,7 +136,6 @@ internal sealed class SceneRenderer : IDisposable
         // The targets' pass of this frame has gathered the scene already.
         if (_gatheredFrame != _frame || _frame == 0) Gather(engine);
         _gatheredFrame = -1;
-        Stats.Cameras = _cameras.Count;
         var light = RenderSettings.For(engine);
         float now = engine.Time.GameTime;
 
@@ -156,9 +152,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var o2 = open!.Value;
             Raylib.BeginScissorMode((int)o2.X, (int)o2.Y, (int)o2.Width, (int)o2.Height);
-            Stats.OpenWidth = (int)o2.Width;
         }
-        else Stats.OpenWidth = Width;
 
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], light, now, Width, Height, false, cleared: i == 0 && scissor);
         Capture = null;
@@ -194,7 +188,6 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         if (_cameras.Count > 1) _cameras.Sort(ByDepth);
-        Stats.Cameras = _cameras.Count;
     }
 
     // ================= cameras that draw into targets =================
@@ -301,7 +294,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawOpaque(cap);
         }
         bool sky = cam.Clear == CameraClear.Sky && !offscreen;
-        if (sky) DrawSky(light, pos, rot, cam.FieldOfView);
+        if (sky) DrawSky(light, rot, cam.FieldOfView);
         Rlgl.DrawRenderBatchActive();
         if (sky)
         {
@@ -335,7 +328,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The sky behind everything drawn so far; call inside the 3D pass, after the opaque models.</summary>
-    internal void DrawSky(SceneLighting light, Vector3 pos, Quaternion rot, float fov)
+    internal void DrawSky(SceneLighting light, Quaternion rot, float fov)
     {
         if (!_skyOk) return;
         var sky = light.Sky;

@@ -19,8 +19,6 @@ internal sealed class FrameTimes
     private double _worstStep = -1, _worstStepGame;
     private int _worstStepFrame;
 
-    public int Count => _count;
-
     /// <summary>Seconds from the process's start to the first frame on screen, when known.</summary>
     public double? FirstFrameSeconds { get; set; }
 

@@ -28,9 +28,6 @@ public static class Difficulties
     public static string Term(Difficulty d) => "Difficulty/" + d;
     public static string English(Difficulty d) => d.ToString();
 
-    /// <summary>The one after this one, round again after Veteran.</summary>
-    public static Difficulty Next(Difficulty d) => All[((int)d + 1) % All.Length];
-
     public static FireScale Fire(Difficulty d) => d switch
     {
         Difficulty.Recruit => DifficultyScales.Load().Recruit,

@@ -76,7 +76,6 @@ public sealed class EnvironmentLayout
     public IReadOnlyList<Vector3> DropPositions { get; internal set; } = Array.Empty<Vector3>();
 
     public IEnumerable<PlacedProp> Blockers => Props.Where(p => p.IsBlocker);
-    public IEnumerable<PlacedProp> Pillars => Props.Where(p => p.IsPillar);
     public IEnumerable<PlacedProp> Barrels => Props.Where(p => p.Kind == PropKind.ExplosiveBarrel);
 
     public float GroundAt(float x, float z) => TerrainLooks.HeightAt(Environment, x, z);
@@ -193,14 +192,13 @@ public static class EnvironmentLayouts
 
         public EnvironmentLayout Run()
         {
-            var look = EnvironmentLooks.Get(_env);
             PlacePost();
-            PlaceBuildings(look);
+            PlaceBuildings();
             PlaceCover();
             PlacePillars();
             PlacePoints();
-            PlaceExtras(look);
-            PlaceTrees(look);
+            PlaceExtras();
+            PlaceTrees();
             PlaceRocks();
             PlaceVehicleRoutes();
             _layout.Props = _props.ToArray();
@@ -233,7 +231,7 @@ public static class EnvironmentLayouts
             (-42, 8), (-24, 42), (4, 54), (30, 36), (47, 4), (-50, -34), (40, -38), (-8, 30),
         };
 
-        private void PlaceBuildings(EnvironmentLook look)
+        private void PlaceBuildings()
         {
             if (_env == EnvironmentLooks.Harbour)
             {
@@ -397,7 +395,7 @@ public static class EnvironmentLayouts
             return true;
         }
 
-        private void PlaceExtras(EnvironmentLook look)
+        private void PlaceExtras()
         {
             var post = new Vector3(0, 0, -PostDistance);
             // Explosive barrels beside some of the cover.
@@ -482,7 +480,7 @@ public static class EnvironmentLayouts
             }
         }
 
-        private void PlaceTrees(EnvironmentLook look)
+        private void PlaceTrees()
         {
             (PropKind Kind, float Weight)[] kinds = _env switch
             {

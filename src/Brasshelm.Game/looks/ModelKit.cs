@@ -22,8 +22,6 @@ public sealed class ModelKit
 
     public ModelKit(string name) { _name = name; }
 
-    public int PartCount => _parts.Count;
-
     /// <summary>Lays following parts and pivots out in a frame: world = offset + rot * local.</summary>
     public void SetFrame(Quaternion rotation, Vector3 offset) { _frameRot = rotation; _frameOffset = offset; }
     public void ClearFrame() { _frameRot = Quaternion.Identity; _frameOffset = Vector3.Zero; }
@@ -206,7 +204,6 @@ public sealed class LookRandom
     public float Range(float a, float b) => a + (b - a) * Value();
     public int Range(int a, int b) => b <= a ? a : a + (int)(Next() % (uint)(b - a));
     public bool Chance(float p) => Value() < p;
-    public T Pick<T>(IReadOnlyList<T> list) => list[Range(0, list.Count)];
 }
 
 /// <summary>Built-once models, shared by every view that shows them.</summary>
@@ -218,7 +215,6 @@ public static class ModelCache
     public static Model Get(string key, Func<Model> build) =>
         Models.GetOrAdd(key, static (_, b) => new Lazy<Model>(b, LazyThreadSafetyMode.ExecutionAndPublication), build).Value;
 
-    public static int Count => Models.Count;
 }
 
 /// <summary>The rest-pose bounding box of a model (parts' boxes through their transforms).</summary>

@@ -61,7 +61,7 @@ public static class PropLooks
             case PropKind.CrateStack: CrateStack(k, v); break;
             case PropKind.PineTree: Pine(k, v, p); break;
             case PropKind.PalmTree: Palm(k, v, p); break;
-            case PropKind.AcaciaTree: Acacia(k, v, p); break;
+            case PropKind.AcaciaTree: Acacia(k, v); break;
             case PropKind.RoundTree: RoundTree(k, v, p); break;
             case PropKind.Bush: Bush(k, v, p); break;
             case PropKind.Rock: k.Mesh(-1, RockMesh(env, v), ModelKit.VertexColoured); break;
@@ -69,7 +69,7 @@ public static class PropLooks
             case PropKind.Tent: Tent(k, v, p); break;
             case PropKind.Container: Container(k, v); break;
             case PropKind.Crane: Crane(k); break;
-            case PropKind.Pier: Pier(k, p); break;
+            case PropKind.Pier: Pier(k); break;
             case PropKind.Barrier: Barrier(k, p); break;
             case PropKind.Tank: return VehicleLooks.Tank(env);
             case PropKind.TankWreck: return VehicleLooks.TankWreck(env);
@@ -449,7 +449,7 @@ public static class PropLooks
             k.Sphere(-1, at + Vector3.Transform(new Vector3(0.25f, -0.25f, 0), Rot(0, i * 120, 0)), new Vector3(0.28f), Colour.Hex(0x5A4228));
     }
 
-    private static void Acacia(ModelKit k, int v, BuildingPalette p)
+    private static void Acacia(ModelKit k, int v)
     {
         Colour bark = Colour.Hex(0x5E4A36);
         Vector3 fork = new(0.2f, 2.2f + v * 0.3f, 0);
@@ -681,7 +681,7 @@ public static class PropLooks
 
     public const float PierLength = 24f;
 
-    private static void Pier(ModelKit k, BuildingPalette p)
+    private static void Pier(ModelKit k)
     {
         Colour deck = Colour.Hex(0x7A6248), pile = Colour.Hex(0x4E3E2E), bollard = Colour.Hex(0x222222);
         float w = 4.4f;

@@ -152,9 +152,6 @@ public static class TerrainLooks
         return c.Scaled(v) with { A = 1f };
     }
 
-    /// <summary>Triangles of the heightfield.</summary>
-    public static int TriangleCount => Cells * Cells * 2;
-
     /// <summary>Whether <see cref="FarRing"/> gives a model (told without making it).</summary>
     public static bool HasFarRing(int environment) => EnvironmentLooks.Get(EnvironmentLooks.Clamp(environment)).RingHeight > 0;
 

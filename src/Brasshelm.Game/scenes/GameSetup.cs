@@ -11,9 +11,6 @@ namespace Brasshelm.Game.Scenes;
 /// </summary>
 public static class GameSetup
 {
-    /// <summary>Build order of the scenes: the start-up scene first.</summary>
-    public static readonly string[] BuildOrder = { "startup", "main_menu", "1" };
-
     /// <summary>
     /// Reads and checks the game's content on workers while the caller opens the settings and the
     /// engine: <see cref="Configure"/> then finds it read. A file in error is left for Configure to

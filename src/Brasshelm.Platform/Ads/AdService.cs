@@ -28,7 +28,6 @@ public sealed class AdService
     public static AdService For(Engine engine) => Table.GetValue(engine, static e => new AdService(e));
     public static AdService Current => For(Engine.Current);
 
-    public IReadOnlyList<IAdNetwork> Networks => _networks;
     public AdChoice Choice { get; set; } = AdChoice.Order;
     /// <summary>Whether the device counts as online (set by the game: its feed server is reachable).</summary>
     public Func<bool> IsOnline { get; set; } = static () => false;
@@ -63,8 +62,6 @@ public sealed class AdService
         if (Initialised) network.Initialise();
     }
 
-    public IAdNetwork? Network(string name) => _networks.Find(n => n.Name == name);
-
     public void Initialise()
     {
         if (Initialised) return;
@@ -88,8 +85,6 @@ public sealed class AdService
         Announce(AdKind.Interstitial, chosen.Name);
         Guard(chosen, static x => x.ShowInterstitial());
     }
-
-    public bool IsInterstitialAvailable() => _networks.Exists(n => n.IsInterstitialReady);
 
     /// <summary>Runs the house-ad hook when something is subscribed.</summary>
     public void ShowCustomInterstitial()

@@ -18,8 +18,6 @@ public readonly struct AnimatorStateInfo
     public float NormalizedTime { get; }
     /// <summary>The clip's length in seconds at speed 1.</summary>
     public float Length => _state?.Length ?? 0f;
-    public bool Loop => _state?.Loop ?? false;
-    public float Speed => _state?.Speed ?? 0f;
 
     public bool IsName(string name) => _state != null && string.Equals(_state.Name, name, StringComparison.Ordinal);
     public bool IsTag(string tag) => _state != null && string.Equals(_state.Tag, tag, StringComparison.Ordinal);
@@ -56,7 +54,6 @@ public sealed class Animator : Script, IAnimationPose
     private double _fromTime;
     private float _blendDuration;
     private float _blendElapsed;
-    private float _speed = 1f;
     private HashSet<string>? _warned;
 
     public AnimatorController? Controller
@@ -89,16 +86,6 @@ public sealed class Animator : Script, IAnimationPose
         }
     }
 
-    /// <summary>Multiplies the frame time; 0 holds the animator still.</summary>
-    public float Speed
-    {
-        get => _speed;
-        set => _speed = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
-    }
-
-    /// <summary>Kept for scripts that ask for it; headless evaluation always runs, seen or not.</summary>
-    public bool KeepRunningOffScreen { get; set; } = true;
-
     protected override void Update() => Advance(Engine.Time.DeltaTime);
 
     /// <summary>One evaluation over <paramref name="dt"/> seconds of game time (the per-frame step calls this).</summary>
@@ -106,7 +93,7 @@ public sealed class Animator : Script, IAnimationPose
     {
         var c = _controller;
         if (c == null || _current == null) return;
-        float step = dt * _speed;
+        float step = dt;
         if (!(step > 0f)) return;
 
         double before = _time / _current.Length;
@@ -267,8 +254,6 @@ public sealed class Animator : Script, IAnimationPose
     {
         if (Slot(name, AnimatorParameterType.Int, out int s)) _ints[s] = value;
     }
-
-    public int GetInteger(string name) => Slot(name, AnimatorParameterType.Int, out int s) ? _ints[s] : 0;
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it fires, or it is reset.</summary>
     public void SetTrigger(string name)

@@ -28,7 +28,6 @@ public sealed class AnimatorState
     /// <summary>The pose the renderer draws for this state ("run", "idle_look", "fall_dead"...).</summary>
     public string Pose { get; }
     public int Index { get; }
-    public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
     public override string ToString() => $"state {Name}";
 }
@@ -71,8 +70,6 @@ public sealed class AnimatorTransition
     public AnimatorTransition IfNot(string parameter) => When(parameter, ConditionMode.IfNot);
     public AnimatorTransition Greater(string parameter, float value) => When(parameter, ConditionMode.Greater, value);
     public AnimatorTransition Less(string parameter, float value) => When(parameter, ConditionMode.Less, value);
-    public AnimatorTransition Equal(string parameter, int value) => When(parameter, ConditionMode.Equal, value);
-    public AnimatorTransition NotEqual(string parameter, int value) => When(parameter, ConditionMode.NotEqual, value);
 
     public AnimatorTransition AtExitTime(float normalisedTime)
     {
@@ -119,7 +116,6 @@ public sealed class AnimatorController
     internal int[] _slot = Array.Empty<int>();
     internal CompiledTransition[] _anyCompiled = Array.Empty<CompiledTransition>();
     internal CompiledTransition[][] _fromCompiled = Array.Empty<CompiledTransition[]>();
-    internal float[] _defaults = Array.Empty<float>();
 
     public AnimatorController(string name) { Name = name; }
 
@@ -127,7 +123,6 @@ public sealed class AnimatorController
     public bool IsFrozen { get; private set; }
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
     public IReadOnlyList<AnimatorState> States => _states;
-    public IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
 
     /// <summary>The state entered when an animator takes this controller (the first state added, unless set).</summary>
     public AnimatorState? DefaultState
@@ -191,8 +186,6 @@ public sealed class AnimatorController
 
     public AnimatorState? FindState(string name) => _stateByName.GetValueOrDefault(name);
 
-    public bool HasParameter(string name) => _parameterIndex.ContainsKey(name);
-
     internal bool TryGetParameter(string name, out int index) => _parameterIndex.TryGetValue(name, out index);
 
     private AnimatorState RequireState(string name) =>
@@ -216,7 +209,6 @@ public sealed class AnimatorController
             _slot[i] = _parameters[i].Type == AnimatorParameterType.Float ? floats++ : ints++;
         IntCount = ints;
         FloatCount = floats;
-        _defaults = _parameters.Select(p => p.Default).ToArray();
 
         _anyCompiled = _anyState.Select(Compile).ToArray();
         _fromCompiled = _states.Select(s => s._transitions.Select(Compile).ToArray()).ToArray();

@@ -22,9 +22,9 @@ public sealed class AnimationClipState
     internal float _target;
     internal float _fadeRate;
 
-    internal AnimationClipState(string name, float length, WrapMode wrap, string pose, int index)
+    internal AnimationClipState(string name, float length, WrapMode wrap, string pose)
     {
-        Name = name; Length = length; WrapMode = wrap; Pose = pose; Index = index;
+        Name = name; Length = length; WrapMode = wrap; Pose = pose;
     }
 
     public string Name { get; }
@@ -32,7 +32,6 @@ public sealed class AnimationClipState
     public float Length { get; }
     public WrapMode WrapMode { get; set; }
     public string Pose { get; }
-    public int Index { get; }
     public bool IsPlaying { get; internal set; }
     /// <summary>Blend weight, 0 to 1; changes during a cross-fade.</summary>
     public float Weight { get; internal set; }
@@ -87,14 +86,13 @@ public sealed class ClipAnimation : Script, IAnimationPose
     public bool KeepRunningOffScreen { get; set; } = true;
 
     public int ClipCount => _clips.Count;
-    public IReadOnlyList<AnimationClipState> Clips => _clips;
 
     public AnimationClipState AddClip(string name, float length, WrapMode wrap = WrapMode.Once, string? pose = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (_byName.ContainsKey(name)) throw new ArgumentException($"clip \"{name}\" exists already");
         if (!float.IsFinite(length) || length <= 0f) throw new ArgumentOutOfRangeException(nameof(length), $"clip \"{name}\" needs a length above 0");
-        var s = new AnimationClipState(name, length, wrap, string.IsNullOrEmpty(pose) ? name : pose, _clips.Count);
+        var s = new AnimationClipState(name, length, wrap, string.IsNullOrEmpty(pose) ? name : pose);
         _clips.Add(s);
         _byName[name] = s;
         DefaultClip ??= name;
@@ -164,12 +162,6 @@ public sealed class ClipAnimation : Script, IAnimationPose
     public void Stop()
     {
         foreach (var s in _clips) Halt(s);
-    }
-
-    public void Stop(string name)
-    {
-        var s = Find(name);
-        if (s != null) Halt(s);
     }
 
     private void Halt(AnimationClipState s)

@@ -17,8 +17,6 @@ public readonly record struct PoseSample(
     /// <summary>Nothing to draw: the renderer keeps its rest pose.</summary>
     public static readonly PoseSample None = new("", 0f, 0f, null, 0f, 0f, 1f);
 
-    public bool IsBlending => FromPose != null && Weight < 1f;
-
     /// <summary>Seconds into a clip of <paramref name="length"/> for an unbounded play time.</summary>
     internal static float Sample(double time, float length, bool loop, bool pingPong = false)
     {

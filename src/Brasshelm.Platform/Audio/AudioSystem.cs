@@ -64,16 +64,6 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>The listener that hears 3D sources: the first enabled one.</summary>
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners[0] : null;
 
-    public int VoiceCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var s in _sources) n += s.VoiceCount;
-            return n;
-        }
-    }
-
     // ---- registration ----
 
     internal void Register(AudioSource s)

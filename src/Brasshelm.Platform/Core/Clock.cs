@@ -14,7 +14,6 @@ public sealed class GameClock
     public float DeltaTime { get; internal set; }
     /// <summary>Real seconds of this frame, capped at 0.1.</summary>
     public float UnscaledDeltaTime { get; internal set; }
-    public float FixedDeltaTime => FixedStep;
     public double GameTimeD { get; internal set; }
     public double RealTimeD { get; internal set; }
     public float GameTime => (float)GameTimeD;
@@ -50,11 +49,6 @@ public sealed class GameClock
         set => _scale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
     }
 
-    internal void Reset()
-    {
-        DeltaTime = UnscaledDeltaTime = 0; GameTimeD = RealTimeD = 0; FrameCount = 0; Accumulator = 0; _scale = 1f;
-        TickAccumulator = 0; TickCount = 0; TicksThisFrame = 0; FixedStepCount = 0; FixedStepsThisFrame = FixedStepIndex = 0;
-    }
 }
 
 /// <summary>Static access to the current engine's clock, for scripts.</summary>

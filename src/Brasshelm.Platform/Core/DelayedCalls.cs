@@ -21,8 +21,6 @@ public sealed class DelayedCalls
 
     internal DelayedCalls(Engine engine) { _engine = engine; }
 
-    public int Count => _entries.Count;
-
     internal void Schedule(Script script, string method, float delay, float interval)
     {
         if (Messages.HandlersOf(script.GetType(), method, _engine).Length == 0)
@@ -54,8 +52,6 @@ public sealed class DelayedCalls
     }
 
     internal void DropFor(Script script) => Cancel(script, null);
-
-    internal void Clear() => _entries.Clear();
 
     /// <summary>Runs every call that is due (step 6), in order of due time.</summary>
     internal void RunDue()

@@ -42,7 +42,6 @@ public sealed class Engine : IDisposable
     private readonly List<IEngineSystem> _systems = new();
     private readonly Dictionary<(Type, string), int> _faults = new();
     private int _order;
-    private int _nextId;
     private bool _listsDirty;
 
     public Engine(IRandomSource? random = null, SettingsStore? settings = null)
@@ -66,7 +65,6 @@ public sealed class Engine : IDisposable
     public DelayedCalls Delayed { get; }
     public SceneManager Scenes { get; }
     public TemplateLibrary Templates { get; }
-    public IReadOnlyList<IEngineSystem> Systems => _systems;
     /// <summary>Set by the host when the program should end (a script asked to quit).</summary>
     public bool QuitRequested { get; private set; }
     public int FaultCount { get; private set; }
@@ -330,7 +328,6 @@ public sealed class Engine : IDisposable
         foreach (var o in objs)
         {
             o._engine = this;
-            o._id = ++_nextId;
             Objects.Add(o);
             ObjectsMade++;
         }
@@ -449,9 +446,6 @@ public sealed class Engine : IDisposable
         Add(root);
         return root;
     }
-
-    public SceneObject Instantiate(string templateName, Vector3 position, Quaternion rotation) =>
-        Instantiate(Templates.Require(templateName), position, rotation, null);
 
     /// <summary>Destroys at the end of this frame.</summary>
     public void Destroy(SceneObject o)
@@ -582,8 +576,6 @@ public sealed class Engine : IDisposable
         CompactLists();
         Objects.Compact();
     }
-
-    internal void OnSceneLoaded(string name) { }
 
     // ================= queries =================
 

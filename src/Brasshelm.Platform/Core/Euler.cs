@@ -85,8 +85,6 @@ public static class Euler
 
     public static float DeltaAngle(float current, float target) => Signed(target - current);
 
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Math.Clamp(t, 0f, 1f);
-
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);

@@ -21,8 +21,6 @@ public static class Messages
 
     private static readonly ConcurrentDictionary<(Type, string), Handler[]> Cache = new();
 
-    internal const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
-
     /// <summary>Sends; returns whether any script had a handler.</summary>
     internal static bool Send(SceneObject target, string message, object? arg, bool hasArg, bool requireReceiver) =>
         Walk(target, message, new Boxed(arg, hasArg), requireReceiver);

@@ -36,8 +36,6 @@ public sealed class ObjectRegistry
         TagList(to).Add(o);
     }
 
-    internal void RootChanged(SceneObject o) { }
-
     private List<SceneObject> TagList(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var l)) _byTag[tag] = l = new List<SceneObject>();
@@ -129,7 +127,6 @@ public struct TaggedObjects : IDisposable
         _index = -1;
     }
 
-    public readonly int Count => _list?.Count ?? 0;
     public readonly TaggedObjects GetEnumerator() => this;
     public readonly SceneObject Current => _list![_index];
     public bool MoveNext() => _list != null && ++_index < _list.Count;

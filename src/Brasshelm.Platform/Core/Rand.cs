@@ -67,8 +67,6 @@ public sealed class ScriptedRandom : IRandomSource
         _fallback = fallback ?? new SeededRandom(1);
     }
 
-    public int Remaining => _values.Count;
-    public void Push(params double[] values) { foreach (var v in values) _values.Enqueue(v); }
 
     public int Range(int minInclusive, int maxExclusive)
     {
@@ -99,27 +97,4 @@ public static class Rand
     /// <summary>A stream of its own (the same for a seed, whatever else draws in between).</summary>
     public static SeededRandom Fork(int salt) => S.Fork(salt);
 
-    public static Vector3 InsideUnitSphere
-    {
-        get
-        {
-            for (int i = 0; i < 16; i++)
-            {
-                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-                if (v.LengthSquared() <= 1f) return v;
-            }
-            return Vector3.Zero;
-        }
-    }
-
-    public static Vector3 OnUnitSphere
-    {
-        get
-        {
-            var v = InsideUnitSphere;
-            return v.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(v);
-        }
-    }
-
-    public static T Pick<T>(IReadOnlyList<T> list) => list[Range(0, list.Count)];
 }

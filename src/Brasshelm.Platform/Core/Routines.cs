@@ -91,12 +91,6 @@ public sealed class RoutineRunner
             if (r.Owner.Obj == obj) r._finished = true;
     }
 
-    internal void StopAll()
-    {
-        foreach (var r in _active) r._finished = true;
-        _active.Clear();
-    }
-
     /// <summary>One frame's resumption (step 6).</summary>
     internal void Resume()
     {

@@ -28,7 +28,6 @@ public sealed class SceneObject
     internal Engine? _engine;
     internal bool _destroyed;
     internal bool _pendingDestroy;
-    internal int _id;
 
     public SceneObject(string name = "object") { Name = name; }
 
@@ -48,8 +47,6 @@ public sealed class SceneObject
     public bool IsLive => _engine != null && !_destroyed;
     public bool IsDestroyed => _destroyed;
     public Engine? Engine => _engine;
-    /// <summary>Free slot for the renderer or other hosts to hang their own data on.</summary>
-    public object? HostData { get; set; }
 
     public string Tag
     {
@@ -125,7 +122,6 @@ public sealed class SceneObject
         _parent = parent;
         parent?._children.Add(this);
         if (_engine == null && parent?._engine != null) parent._engine.Add(this);
-        else _engine?.Objects.RootChanged(this);
         if (keepWorld)
         {
             Position = wp; Rotation = wr;
@@ -213,8 +209,6 @@ public sealed class SceneObject
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
-
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
     public void LookAt(Vector3 target, Vector3 up)
     {
@@ -232,13 +226,6 @@ public sealed class SceneObject
     {
         Quaternion q = Euler.ToQuaternion(eulerDegrees);
         Rotation = world ? q * Rotation : Rotation * q;
-    }
-
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Euler.Deg2Rad);
-        Position = point + Vector3.Transform(Position - point, q);
-        Rotation = q * Rotation;
     }
 
     public Vector3 TransformPoint(Vector3 local) { UpdateWorld(); return _worldPosition + Vector3.Transform(local * _lossyScale, _worldRotation); }
@@ -320,21 +307,6 @@ public sealed class SceneObject
         foreach (var s in _scripts)
             if (s is T t && !s._destroyed) return t;
         return null;
-    }
-
-    public bool TryGetScript<T>(out T script) where T : class
-    {
-        var s = GetScript<T>();
-        script = s!;
-        return s != null;
-    }
-
-    public List<T> GetScripts<T>() where T : class
-    {
-        var list = new List<T>();
-        foreach (var s in _scripts)
-            if (s is T t && !s._destroyed) list.Add(t);
-        return list;
     }
 
     public T? GetScriptInChildren<T>(bool includeInactive = false) where T : class
@@ -419,8 +391,6 @@ public sealed class SceneObject
         var root = Root;
         root.SurvivesSceneLoad = true;
     }
-
-    internal void ClearSurvival() => SurvivesSceneLoad = false;
 
     /// <summary>Hangs a not yet live object under a parent without waking it.</summary>
     internal void AttachQuietly(SceneObject parent)

@@ -54,8 +54,6 @@ public sealed class SceneManager
     internal SceneManager(Engine engine) { _engine = engine; }
 
     public string ActiveSceneName { get; private set; } = "";
-    public int ActiveSceneIndex => IndexOf(ActiveSceneName);
-    public int SceneCount => _scenes.Count;
     public IEnumerable<string> Names => _scenes.Select(s => s.Name);
     /// <summary>Number of scene replacements so far.</summary>
     public int LoadCount { get; private set; }
@@ -69,19 +67,12 @@ public sealed class SceneManager
 
     public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
     public bool Has(string name) => IndexOf(name) >= 0;
-    public string NameOf(int index) => _scenes[index].Name;
 
     /// <summary>Replaces the scene at the start of the next frame.</summary>
     public void LoadScene(string name)
     {
         if (!Has(name)) { Log.Error($"scene \"{name}\" is not in the build"); return; }
         _pendingLoad = name;
-    }
-
-    public void LoadScene(int index)
-    {
-        if (index < 0 || index >= _scenes.Count) { Log.Error($"scene index {index} is not in the build"); return; }
-        LoadScene(_scenes[index].Name);
     }
 
     public SceneLoadOperation LoadSceneAsync(string name)
@@ -96,8 +87,6 @@ public sealed class SceneManager
         _background = op;
         return op;
     }
-
-    public SceneLoadOperation LoadSceneAsync(int index) => LoadSceneAsync(index >= 0 && index < _scenes.Count ? _scenes[index].Name : $"#{index}");
 
     /// <summary>Replaces the scene now (host start-up and tests).</summary>
     public void LoadSceneNow(string name)
@@ -139,6 +128,5 @@ public sealed class SceneManager
         var ctx = new SceneContext(name, _engine);
         build(ctx);
         _engine.AddMany(ctx.Roots);
-        _engine.OnSceneLoaded(name);
     }
 }

@@ -98,7 +98,6 @@ public abstract class Script
     public void Invoke(string method, float delay) => Engine.Delayed.Schedule(this, method, delay, -1f);
     public void InvokeRepeating(string method, float delay, float interval) => Engine.Delayed.Schedule(this, method, delay, interval);
     public void CancelInvoke(string method) => Engine.Delayed.Cancel(this, method);
-    public void CancelInvoke() => Engine.Delayed.Cancel(this, null);
     public bool IsInvoking(string method) => Engine.Delayed.IsPending(this, method);
 
     // ---- timed routines ----
@@ -111,7 +110,6 @@ public abstract class Script
     public static SceneObject Instantiate(Template template) => Engine.Current.Instantiate(template, null, null, null);
     public static SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
         Engine.Current.Instantiate(template, position, rotation, parent);
-    public static SceneObject Instantiate(Template template, SceneObject parent) => Engine.Current.Instantiate(template, null, null, parent);
     public static void Destroy(SceneObject? obj) => SceneObject.Destroy(obj);
     public static void Destroy(SceneObject? obj, float delay) => SceneObject.Destroy(obj, delay);
     public static void Destroy(Script? script) { if (script != null) Engine.Current.DestroyScript(script); }

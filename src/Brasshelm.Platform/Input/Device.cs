@@ -189,10 +189,8 @@ public static class Screen
     public static int Width => (int)Rendering.Camera.ReferenceWidth;
     public static int Height => (int)Rendering.Camera.ReferenceHeight;
     public static int WindowWidth => D.WindowWidth;
-    public static int WindowHeight => D.WindowHeight;
     /// <summary>Seconds before the display may sleep, or a <see cref="global::Brasshelm.Platform.Input.SleepTimeout"/> value; kept, not acted on by the desktop.</summary>
     public static int SleepTimeout { get => D.SleepTimeout; set => D.SleepTimeout = value; }
     /// <summary>Kept, not acted on by the desktop (always landscape).</summary>
     public static ScreenOrientation Orientation { get => D.Orientation; set => D.Orientation = value; }
-    public static bool FullScreen { get => D.FullScreen; set => D.FullScreen = value; }
 }

@@ -30,7 +30,6 @@ public static class Input
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     /// <summary>Went up this frame.</summary>
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
-    public static bool AnyKey => S.AnyKey;
     public static bool AnyKeyDown => S.AnyKeyDown;
 
     /// <summary>0 left, 1 right, 2 middle.</summary>
@@ -44,7 +43,6 @@ public static class Input
     public static float MouseWheel => S.MouseWheel;
     /// <summary>Characters typed this frame.</summary>
     public static string InputString => S.InputString;
-    public static bool MousePresent => S.HasMouse;
     /// <summary>False in a frame in which the window does not have the focus.</summary>
     public static bool Focused => S.Focused;
     /// <summary>Ask for the cursor to be captured (hidden, held, motion only) or let go.</summary>

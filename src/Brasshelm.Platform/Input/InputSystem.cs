@@ -57,15 +57,6 @@ public sealed class InputSystem : IEngineSystem
     public bool GetKeyDown(Key k) => KeyInfo.Valid(k) && _keys[(int)k] && !_prevKeys[(int)k];
     public bool GetKeyUp(Key k) => KeyInfo.Valid(k) && !_keys[(int)k] && _prevKeys[(int)k];
 
-    public bool AnyKey
-    {
-        get
-        {
-            for (int i = 1; i < _keys.Length; i++) if (_keys[i]) return true;
-            return _buttons != MouseButtons.None;
-        }
-    }
-
     public bool AnyKeyDown
     {
         get

@@ -113,9 +113,6 @@ public sealed class NavAgent : Script
     /// <summary>The corners of the path, from where it began to where it ends.</summary>
     public IReadOnlyList<Vector3> Corners => _corners;
 
-    /// <summary>The corner the agent is walking towards.</summary>
-    public Vector3 SteeringTarget => HasPath ? _corners[Math.Min(_next, _corners.Count - 1)] : Obj.Position;
-
     /// <summary>Distance along the path from the agent to its end; 0 without a path.</summary>
     public float RemainingDistance
     {
@@ -167,9 +164,6 @@ public sealed class NavAgent : Script
         PathStatus = NavPathStatus.Invalid;
         Halt();
     }
-
-    /// <summary>Same as <see cref="ResetPath"/>.</summary>
-    public void ClearPath() => ResetPath();
 
     public void Stop() => IsStopped = true;
     public void Resume() => IsStopped = false;

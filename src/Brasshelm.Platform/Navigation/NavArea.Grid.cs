@@ -43,8 +43,6 @@ public sealed partial class NavArea
     private readonly List<Vector2> _points = new(256);
     private readonly List<Vector2> _pulled = new(256);
 
-    public int CellCountX => _nx;
-    public int CellCountZ => _nz;
 
     private void BuildGrid()
     {

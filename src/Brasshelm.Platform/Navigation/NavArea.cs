@@ -18,7 +18,6 @@ public sealed partial class NavArea
     private const float SnapMargin = 2e-3f;
 
     private readonly Solid[] _solids;
-    private readonly NavObstacle[] _obstacles;
     private readonly Func<float, float, float>? _height;
     private readonly float _baseHeight;
 
@@ -44,7 +43,6 @@ public sealed partial class NavArea
         CellSize = settings.CellSize;
         _height = settings.GroundHeight;
         _baseHeight = settings.BaseHeight;
-        _obstacles = obstacles;
 
         var solids = new List<Solid>(obstacles.Length);
         foreach (var o in obstacles)
@@ -85,14 +83,10 @@ public sealed partial class NavArea
     public NavBounds Bounds { get; }
     public float AgentRadius { get; }
     public float CellSize { get; }
-    public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
 
     // ================= ground =================
 
     public float HeightAt(float x, float z) => _height != null ? _height(x, z) : _baseHeight;
-
-    /// <summary>The point with its Y put on the ground.</summary>
-    public Vector3 OnGround(Vector3 p) => new(p.X, HeightAt(p.X, p.Z), p.Z);
 
     private Vector3 Ground(Vector2 p) => new(p.X, HeightAt(p.X, p.Y), p.Y);
 

@@ -7,15 +7,10 @@ public readonly record struct NavBounds(float MinX, float MinZ, float MaxX, floa
 {
     public float SizeX => MaxX - MinX;
     public float SizeZ => MaxZ - MinZ;
-    public Vector3 Center => new((MinX + MaxX) * 0.5f, 0f, (MinZ + MaxZ) * 0.5f);
 
     /// <summary>A rectangle of the given size (X, Z) around a centre; the centre's Y is ignored.</summary>
     public static NavBounds FromCenter(Vector3 center, float sizeX, float sizeZ) =>
         new(center.X - sizeX * 0.5f, center.Z - sizeZ * 0.5f, center.X + sizeX * 0.5f, center.Z + sizeZ * 0.5f);
-
-    /// <summary>The rectangle spanned by two corners (their Y is ignored).</summary>
-    public static NavBounds FromCorners(Vector3 a, Vector3 b) =>
-        new(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z));
 
     public bool Contains(Vector3 p) => p.X >= MinX && p.X <= MaxX && p.Z >= MinZ && p.Z <= MaxZ;
 }
@@ -44,7 +39,6 @@ public readonly struct NavObstacle
     /// <summary>Turn of the box about Y in degrees (positive turns right, as an object's Y angle).</summary>
     public float Yaw { get; }
     public float Radius { get; }
-    public Vector3 Center => new(CenterX, 0f, CenterZ);
 
     /// <summary>A box footprint: <paramref name="halfExtents"/> X and Z are its half sizes, Y is ignored.</summary>
     public static NavObstacle Box(Vector3 center, Vector3 halfExtents, float yawDegrees = 0f) =>

@@ -33,9 +33,6 @@ public sealed class NavigationSystem : IEngineSystem
     public static NavigationSystem Of(Engine engine) =>
         engine.GetSystem<NavigationSystem>() ?? engine.AddSystem(new NavigationSystem());
 
-    /// <summary>The current engine's navigation service.</summary>
-    public static NavigationSystem Current => Of(Engine.Current);
-
     /// <summary>The walkable area agents use unless they have their own.</summary>
     public NavArea? Area
     {

@@ -37,21 +37,14 @@ public abstract class Collider : Script
     /// <summary>Share of the approach speed given back in a collision (0..1); the larger of the two surfaces counts.</summary>
     public float Bounciness { get; set; }
 
-    public int Layer => Obj.Layer;
-
     /// <summary>The registered rigid body this collider moves with (on its object or a parent), if any.</summary>
     public RigidBody? AttachedRigidBody => _body;
-
-    public bool IsRegistered => _world != null;
 
     /// <summary>World bounds of the shape now.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
         get { var s = ComputeShape(); return (s.Min, s.Max); }
     }
-
-    /// <summary>The point of this collider nearest to p (p itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 p) => Geometry.ClosestPoint(ComputeShape(), p);
 
     /// <summary>A ray against this collider alone.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
@@ -186,7 +179,6 @@ public readonly struct Collision
     /// <summary>The other collider.</summary>
     public Collider Collider { get; }
     public SceneObject Obj => Collider.Obj;
-    public RigidBody? RigidBody => Collider.AttachedRigidBody;
     public Vector3 Point { get; }
     /// <summary>Points from the other collider towards the receiver.</summary>
     public Vector3 Normal { get; }

@@ -13,7 +13,6 @@ public readonly struct RaycastHit
     public Collider Collider { get; }
     /// <summary>The object of the collider that was hit (not its rigid body's object).</summary>
     public SceneObject Obj => Collider.Obj;
-    public RigidBody? RigidBody => Collider.AttachedRigidBody;
     public Vector3 Point { get; }
     /// <summary>Surface normal at the point, facing the ray.</summary>
     public Vector3 Normal { get; }
@@ -35,7 +34,6 @@ public enum TriggerQuery
 /// <summary>Layer mask helpers: bit n stands for layer n.</summary>
 public static class LayerMask
 {
-    public const int All = ~0;
     public static int Only(int layer) => 1 << (layer & 31);
     public static int Ignore(int layer) => ~(1 << (layer & 31));
     public static int Ignore(int layer1, int layer2) => ~((1 << (layer1 & 31)) | (1 << (layer2 & 31)));
@@ -52,7 +50,6 @@ public static class Physics
 
     public static PhysicsWorld World => PhysicsWorld.Of(Engine.Current);
 
-    public static Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }
     public static bool QueriesHitTriggers { get => World.QueriesHitTriggers; set => World.QueriesHitTriggers = value; }
 
     /// <summary>The nearest hit along the ray within maxDistance, on the layers of the mask.</summary>
@@ -69,22 +66,10 @@ public static class Physics
         int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
         World.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
 
-    public static bool Raycast((Vector3 Origin, Vector3 Direction) ray, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
-        World.Raycast(ray.Origin, ray.Direction, out _, maxDistance, layerMask, triggers);
-
-    /// <summary>Whether anything lies between two points.</summary>
-    public static bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
-        World.Raycast(from, to - from, out hit, Vector3.Distance(from, to), layerMask, triggers);
-
     /// <summary>Every hit along the ray, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
         World.RaycastAll(origin, direction, maxDistance, layerMask, triggers);
-
-    public static RaycastHit[] RaycastAll((Vector3 Origin, Vector3 Direction) ray, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
-        World.RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
 
     /// <summary>Like <see cref="RaycastAll(Vector3, Vector3, float, int, TriggerQuery)"/> into a caller's array; returns the count.</summary>
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
@@ -94,9 +79,6 @@ public static class Physics
     /// <summary>Every collider touching the sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
         World.OverlapSphere(center, radius, layerMask, triggers);
-
-    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
-        World.OverlapSphereNonAlloc(center, radius, results, layerMask, triggers);
 
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
         World.CheckSphere(center, radius, layerMask, triggers);

@@ -159,14 +159,6 @@ public sealed partial class PhysicsWorld
         return list.ToArray();
     }
 
-    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Physics.AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
-    {
-        _overlapScratch.Clear();
-        OverlapSphereInto(center, radius, layerMask, triggers, _overlapScratch, results.Length);
-        _overlapScratch.CopyTo(results);
-        return _overlapScratch.Count;
-    }
-
     public bool CheckSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
     {
         _overlapScratch.Clear();

@@ -82,8 +82,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         return world;
     }
 
-    public Engine Engine => _engine;
-
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
     /// <summary>Whether ray and overlap queries report triggers when the call does not say.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -117,8 +115,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public int SolverIterations { get; set; } = 10;
 
     public int ColliderCount => _colliderCount;
-    public int BodyCount => _bodies.Count;
-    public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     internal GroundSurface GroundSurface => new(GroundHeight, _groundHeightAt, GroundMaxSlope, GroundMaxHeight, _groundField);
     internal AabbTree Tree => _tree;
@@ -142,8 +138,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
             _layerCollides[layer2] |= 1u << layer1;
         }
     }
-
-    public bool GetIgnoreLayerCollision(int layer1, int layer2) => (_layerCollides[layer1 & 31] & (1u << (layer2 & 31))) == 0;
 
     private bool LayersCollide(Collider a, Collider b) => (_layerCollides[a.Obj.Layer & 31] & (1u << (b.Obj.Layer & 31))) != 0;
 

@@ -126,8 +126,6 @@ public sealed class RigidBody : Script
         WakeUp();
     }
 
-    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
-
     /// <summary>A force given in the object's own axes.</summary>
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
         AddForce(Vector3.Transform(force, Obj.Rotation), mode);
@@ -145,9 +143,6 @@ public sealed class RigidBody : Script
         }
         WakeUp();
     }
-
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
-        AddTorque(Vector3.Transform(torque, Obj.Rotation), mode);
 
     /// <summary>A force applied at a world point: it pushes and, off the centre of mass, turns.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
@@ -182,9 +177,6 @@ public sealed class RigidBody : Script
         AddForceAtPosition(dir * (force * falloff), near, mode);
     }
 
-    /// <summary>The velocity of a world point moving with the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => _velocity + Vector3.Cross(_angular, worldPoint - WorldCenterOfMass);
-
     // ================= kinematic moves =================
 
     /// <summary>Moves the body to a position in the next physics step (kinematic bodies push what is in the way).</summary>
@@ -192,12 +184,6 @@ public sealed class RigidBody : Script
     {
         if (!IsFinite(position)) return;
         _movePosition = position;
-        WakeUp();
-    }
-
-    public void MoveRotation(Quaternion rotation)
-    {
-        _moveRotation = Quaternion.Normalize(rotation);
         WakeUp();
     }
 
@@ -216,8 +202,6 @@ public sealed class RigidBody : Script
 
     internal Vector3 ApplyInvInertia(Vector3 v) =>
         _ax * (_invInertia.X * Vector3.Dot(_ax, v)) + _ay * (_invInertia.Y * Vector3.Dot(_ay, v)) + _az * (_invInertia.Z * Vector3.Dot(_az, v));
-
-    internal void SetVelocities(Vector3 v, Vector3 w) { _velocity = v; _angular = w; }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     private static Vector3 Finite(Vector3 v) => IsFinite(v) ? v : Vector3.Zero;

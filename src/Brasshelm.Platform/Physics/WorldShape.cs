@@ -68,14 +68,6 @@ internal struct WorldShape
         _ => Radius,
     };
 
-    /// <summary>Radius of a sphere around the centre that holds the whole shape.</summary>
-    public readonly float BoundingRadius => Kind switch
-    {
-        ShapeKind.Box => Half.Length(),
-        ShapeKind.Capsule => HalfSegment + Radius,
-        _ => Radius,
-    };
-
     public readonly bool SamePose(in WorldShape o) =>
         Center == o.Center && Kind == o.Kind && Radius == o.Radius && HalfSegment == o.HalfSegment &&
         Axis == o.Axis && AxisX == o.AxisX && AxisY == o.AxisY && Half == o.Half;

@@ -11,7 +11,6 @@ public readonly record struct Colour(float R, float G, float B, float A = 1f)
     public static readonly Colour Black = new(0, 0, 0);
     public static readonly Colour Clear = new(0, 0, 0, 0);
     public static readonly Colour Red = new(1, 0, 0);
-    public static readonly Colour Green = new(0, 1, 0);
     public Colour WithAlpha(float a) => this with { A = a };
     public Colour Scaled(float k) => new(R * k, G * k, B * k, A);
     public static Colour Lerp(Colour a, Colour b, float t) =>

@@ -90,8 +90,6 @@ public sealed class ParticleEmitter : Script
     public ReadOnlySpan<Vector3> Velocities => _vel.AsSpan(0, Count);
     public ReadOnlySpan<float> Sizes => _size.AsSpan(0, Count);
     public ReadOnlySpan<Colour> Colours => _col.AsSpan(0, Count);
-    public ReadOnlySpan<float> Ages => _age.AsSpan(0, Count);
-    public ReadOnlySpan<float> Lifetimes => _life.AsSpan(0, Count);
 
     /// <summary>A particle's position in the world, whatever the space.</summary>
     public Vector3 WorldPosition(int i) => Space == ParticleSpace.Local ? Obj.TransformPoint(_pos[i]) : _pos[i];

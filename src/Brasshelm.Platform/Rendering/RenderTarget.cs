@@ -24,5 +24,4 @@ public sealed class RenderTarget
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public float Aspect => Width / (float)Height;
 }

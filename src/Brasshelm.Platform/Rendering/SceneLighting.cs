@@ -47,5 +47,4 @@ public static class RenderSettings
 
     public static SceneLighting For(Engine engine) => Table.GetValue(engine, static _ => new SceneLighting());
 
-    public static SceneLighting Current => For(Engine.Current);
 }

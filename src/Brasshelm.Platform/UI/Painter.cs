@@ -34,7 +34,6 @@ public sealed class Painter
 
     public int Width { get; }
     public int Height { get; }
-    public float UnitsPerPixel => _unitsPerPixel;
 
     public void Fill(Sdf shape, Colour colour) => Fill(shape, _ => colour);
 

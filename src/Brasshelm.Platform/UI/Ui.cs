@@ -208,17 +208,6 @@ public static class UiPanel
         return img;
     }
 
-    /// <summary>A panel filling its parent less margins (a full-screen panel with margin 0).</summary>
-    public static UiImage Fill(SceneObject parent, string name, float margin = 0f, Colour? top = null, Colour? bottom = null, Colour? border = null, float radius = 24f)
-    {
-        var o = new SceneObject(name);
-        var r = o.AddScript(new UiRect());
-        r.Stretch(margin, margin, margin, margin);
-        var img = o.AddScript(Background(new Vector2(256, 256), top, bottom, border, radius));
-        o.SetParent(parent, false);
-        return img;
-    }
-
     private static UiImage Background(Vector2 size, Colour? top, Colour? bottom, Colour? border, float radius) => new()
     {
         Picture = Icons.Panel((int)Math.Clamp(size.X, 8, 1024), (int)Math.Clamp(size.Y, 8, 1024), radius,

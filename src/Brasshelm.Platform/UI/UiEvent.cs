@@ -9,8 +9,6 @@ public sealed class UiEvent
     private readonly List<Action> _handlers = new();
     internal string Owner = "";
 
-    public int Count => _handlers.Count;
-
     public Action Add(Action handler) { _handlers.Add(handler); return handler; }
     public void Remove(Action handler) => _handlers.Remove(handler);
     public void Clear() => _handlers.Clear();
@@ -46,18 +44,8 @@ public sealed class UiEvent<T>
     private readonly List<Action<T>> _handlers = new();
     internal string Owner = "";
 
-    public int Count => _handlers.Count;
-
     public Action<T> Add(Action<T> handler) { _handlers.Add(handler); return handler; }
     public Action<T> Add(Action handler) => Add(_ => handler());
-    public void Remove(Action<T> handler) => _handlers.Remove(handler);
-    public void Clear() => _handlers.Clear();
-
-    /// <summary>Sends the named message without argument on every change.</summary>
-    public Action<T> AddMessage(SceneObject target, string message) => Add(_ => target.Send(message));
-
-    /// <summary>Sends the named message with the new value as its argument.</summary>
-    public Action<T> AddMessageWithValue(SceneObject target, string message) => Add(v => target.Send(message, v));
 
     private readonly HandlerCopy<Action<T>> _copy = new();
 

@@ -32,13 +32,6 @@ public sealed class UiImage : UiGraphic
         set => _fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Shows one of the built-in icons.</summary>
-    public UiImage SetIcon(string name, int size = Icons.DefaultSize)
-    {
-        Picture = Icons.Get(name, size);
-        return this;
-    }
-
     /// <summary>The rectangle the picture covers: the widget's, or the largest of the picture's shape centred in it.</summary>
     public Rect2D DrawRect
     {

@@ -60,26 +60,6 @@ public sealed class UiRect : Script
         }
     }
 
-    /// <summary>The rectangle before scaling, in its parent's layout space.</summary>
-    public Rect2D LayoutRect
-    {
-        get
-        {
-            Resolve(out var layout, out _);
-            return layout;
-        }
-    }
-
-    /// <summary>Reference pixels on screen per layout pixel of this rectangle's children.</summary>
-    public Vector2 ChildScale
-    {
-        get
-        {
-            Resolve(out _, out var map);
-            return map.Scale;
-        }
-    }
-
     public bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
 
     /// <summary>A fixed-size rectangle at an anchor of the parent; the pivot sits at the same spot.</summary>

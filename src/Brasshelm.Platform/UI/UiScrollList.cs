@@ -63,8 +63,6 @@ public sealed class UiScrollList : UiWidget
         _velocity = Vector2.Zero;
     }
 
-    public void StopMovement() => _velocity = Vector2.Zero;
-
     /// <summary>
     /// Where the view is: x 0 with the content's left edge shown, 1 with its right edge; y 0 with its top
     /// shown, 1 with its bottom (y down like everything else). Past the ends while pulled elastically.

@@ -54,8 +54,6 @@ public sealed class UiSystem : IEngineSystem
         return engine.AddSystem(new UiSystem(engine, input));
     }
 
-    public InputSystem Input => _input;
-
     // ---- queries for the game ----
 
     /// <summary>Whether a widget that catches touches lies under the point (reference coordinates).</summary>

@@ -73,8 +73,6 @@ public sealed class UiToggleGroup : Script
     /// <summary>Whether clicking the toggle that is on turns it off (leaving none on).</summary>
     public bool AllowSwitchOff { get; set; }
 
-    public IReadOnlyList<UiToggle> Toggles => _toggles;
-
     public UiToggle? ActiveToggle => _toggles.Find(t => t.IsOn);
 
     internal void Add(UiToggle t) { if (!_toggles.Contains(t)) _toggles.Add(t); }

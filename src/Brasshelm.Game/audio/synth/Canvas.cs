@@ -23,13 +23,6 @@ internal sealed class Canvas
 
     public Canvas Blank() => new(Length, Loop);
 
-    public Canvas Clone()
-    {
-        var c = Blank();
-        Data.CopyTo(c.Data, 0);
-        return c;
-    }
-
     /// <summary>
     /// Scratch buffer for a voice of <paramref name="duration"/> starting at <paramref name="at"/>;
     /// on a one-shot it is cut where the canvas ends, so no work is spent past it.

@@ -100,13 +100,6 @@ internal static class HudKit
     public static UiImage Strip(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
         UiPanel.Create(parent, name, anchor, position, size, Colour.Hex(0x1C2530).WithAlpha(0.82f), Colour.Hex(0x0E141A).WithAlpha(0.82f), Colour.Hex(0x5E6E7E), size.Y / 2f - 1f);
 
-    /// <summary>An icon and a value side by side, centred on a point of the parent.</summary>
-    public static UiText IconValue(SceneObject parent, string name, string icon, Vector2 position, float iconSize, float fontSize, float width = 220f)
-    {
-        Ui.Icon(parent, name + "_icon", icon, UiAnchor.Top, position + new Vector2(-width / 2 + iconSize / 2, 0), iconSize);
-        return Label(parent, name, "0", UiAnchor.Top, position + new Vector2((iconSize + 6) / 2, 0), new Vector2(width - iconSize - 6, iconSize), fontSize, TextAlign.MiddleLeft);
-    }
-
     /// <summary>A small cap on a button showing the key bound to its action, kept up to date.</summary>
     public static void KeyCap(SceneObject button, string name, Frontend.GameAction action)
     {

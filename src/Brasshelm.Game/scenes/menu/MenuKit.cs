@@ -138,16 +138,4 @@ internal static class MenuKit
         t.Wrap = true;
         return w;
     }
-
-    /// <summary>A panel of another part's that is not built yet: its window, a Back button and a line saying so.</summary>
-    public static SceneObject Placeholder(SceneObject panel, string term, string title, Action back, bool coins = false)
-    {
-        var w = Window(panel, term, title, new Vector2(900, 560));
-        BackButton(w, back);
-        if (coins) CoinCounter(w, UiAnchor.TopRight, new Vector2(-26, 19));
-        return w;
-    }
-
-    /// <summary>The main menu script of the scene, for panels that lead to others.</summary>
-    public static main_menu_1? MenuScript => Script.FindScript<main_menu_1>();
 }

@@ -10,7 +10,6 @@ namespace Brasshelm.Game.Scenes.Menu;
 /// <summary>The shared pieces of the selling panels: the framed box with its header, counters, labels with terms.</summary>
 internal static class StoreKit
 {
-    public static readonly Colour BoxTop = Colour.Hex(0x2E3A47), BoxBottom = Colour.Hex(0x151C24);
     public static readonly Colour InsetTop = Colour.Hex(0x111820), InsetBottom = Colour.Hex(0x1C2530), InsetBorder = Colour.Hex(0x3C4A58);
 
     /// <summary>A label with its localization term and English text.</summary>
