@@ -109,7 +109,7 @@ public class player_damage_controller : Script
         if (!can_damage && !is_player_dead)
         {
             var c = overlay.Colour;
-            overlay.Colour = c.WithAlpha(c.A + (0f - c.A) * 0.05f);
+            overlay.Colour = c.WithAlpha(c.A + (0f - c.A) * PerFrame.Share(0.05f));
         }
     }
 
