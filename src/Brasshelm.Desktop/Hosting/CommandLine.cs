@@ -15,7 +15,7 @@ public static class CommandLine
           --dev              run as a development build (test mode of the start-up scene)
           --seed N           seed every random draw
           --headless         no window; frames are stepped at a fixed 1/60 s as fast as possible
-          --level N          go straight to mission level N
+          --level N          go straight to mission level N (1 to 90)
           --scene NAME       open a named scene directly (for example "showcase", every model posed,
                              or "range", the practice range)
           --autoplay         the built-in player aims, fires and uses its items by itself; without

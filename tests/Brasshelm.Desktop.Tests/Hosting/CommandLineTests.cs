@@ -45,6 +45,8 @@ public class CommandLineTests
         Assert.Contains("--panel NAME", CommandLine.Usage);
         Assert.Contains("plays from the start", CommandLine.Usage);
         foreach (var p in GameEntry.Panels) Assert.Contains(p, CommandLine.Usage);
+        // the range the parser holds the level to
+        Assert.Contains($"level N (1 to {GameEntry.LevelCount})", CommandLine.Usage);
     }
 
     [Theory]
