@@ -228,7 +228,7 @@ internal sealed class ScreenPlayer
                 if (++panels >= 3)
                 {
                     Say($"a panel over the view: the mission is over ({_shots} shots, {_moves} aim moves, {_clock.Elapsed.TotalSeconds - started:F0} s after START)");
-                    SaveScreen("/tmp/screenplayer-end.png");
+                    if (_o.Shots != null) SaveScreen(Path.Combine(_o.Shots, "end.png"));
                     return 0;
                 }
                 Sleep(0.3);
