@@ -60,6 +60,8 @@ public sealed class Localizer
 
     public Language? Current => _current;
 
+    private readonly HashSet<(string Term, string? Code)> _badPlaces = new();
+
     /// <summary>The current language's number, 0 before any language is set.</summary>
     public int CurrentNumber => _current?.Number ?? 0;
 
@@ -116,7 +118,9 @@ public sealed class Localizer
         try { filled = string.Format(CultureInfo.InvariantCulture, pattern, args); }
         catch (FormatException)
         {
-            Log.Warn($"language: the text of \"{term}\" in {_current?.Code} has bad places; the English text is used");
+            // once per term and language: a label formatted every frame would write it every frame
+            if (_badPlaces.Add((term, _current?.Code)))
+                Log.Warn($"language: the text of \"{term}\" in {_current?.Code} has bad places; the English text is used");
             return string.Format(CultureInfo.InvariantCulture, english, args);
         }
         return _current!.RightToLeft ? ArabicShaper.Shape(filled) : filled;

@@ -1,3 +1,4 @@
+using System.Linq;
 using System.Text;
 using System.Text.RegularExpressions;
 using Brasshelm.Game.Audio;
@@ -93,6 +94,19 @@ public class LanguageTests
     {
         "BRASSHELM", "Brasshelm", "English", "Español", "Português", "Français", "Deutsch", "Русский", "Türkçe",
     };
+
+    [Fact]
+    public void A_level_played_in_arabic_keeps_the_log_to_a_few_lines()
+    {
+        using var scene = new GameScene(GameScene.Level(1, autoplay: true), a => a.Settings.SetString(StoredKeys.interface_language, "ar"));
+        using var log = new LogCapture();
+        scene.Open();
+        Assert.Equal("ar", Localizer.Of(scene.E).Current!.Code);
+        scene.UntilGameTime(() => InGameGUI.Mode == MissionMode.Result, 60f);
+        scene.E.Seconds(3f);
+        int bytes = log.Lines.Sum(l => l.Line.Length + 1);
+        Assert.True(bytes < 4096, $"{log.Lines.Count} lines, {bytes} bytes: {string.Join(" | ", log.Lines.Take(12).Select(l => l.Line))}");
+    }
 
     [Theory]
     [InlineData("ar_EG.UTF-8", null, "ar")]

@@ -138,4 +138,15 @@ public class LocalizerTests
         Assert.Equal("LEVEL 12", l.Format("Menu/Missing", "LEVEL {0}", 12));
         e.Dispose();
     }
+
+    [Fact]
+    public void A_text_with_bad_places_is_told_of_once_per_language_however_often_it_is_formatted()
+    {
+        var (e, l) = World();
+        l.Select("ar");
+        using var log = new LogCapture();
+        for (int i = 0; i < 100; i++) Assert.Equal("LEVEL 12", l.Format("Menu/Broken", "LEVEL {0}", 12));
+        Assert.Single(log.Lines, x => x.Line.Contains("Menu/Broken"));
+        e.Dispose();
+    }
 }
