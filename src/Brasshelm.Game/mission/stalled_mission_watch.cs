@@ -20,11 +20,24 @@ public class stalled_mission_watch : Script
 
     public GameManager? manager;
 
-    private readonly Dictionary<SceneObject, Seen> _seen = new();
+    private readonly Dictionary<SceneObject, Soldier> _seen = new();
     private readonly List<SceneObject> _field = new();
     private double _lastAct = double.NaN;
 
     private readonly record struct Seen(Vector3 At, float Fired, int Shots, int Health);
+
+    /// <summary>A soldier's scripts, found once, and what it was last seen doing.</summary>
+    private sealed class Soldier(SceneObject o)
+    {
+        private readonly enemy_weapon_controller? _weapon = o.GetScriptInChildren<enemy_weapon_controller>();
+        private readonly enemy_attacking_1? _attacker = o.GetScript<enemy_attacking_1>();
+        private readonly enemy_controller? _trooper = o.GetScript<enemy_controller>();
+        private readonly enemy_damage? _damage = o.GetScript<enemy_damage>();
+        public Seen Last;
+
+        public Seen Now() => new(o.Position, _weapon?.next_fire_time ?? 0f,
+            (_attacker?.bullet_count ?? 0) + (_trooper?.bullet_count ?? 0), _damage?.health_value ?? 0);
+    }
 
     protected override void Start() => manager ??= GetScript<GameManager>();
 
@@ -43,12 +56,18 @@ public class stalled_mission_watch : Script
         if (double.IsNaN(_lastAct)) _lastAct = now;
         foreach (var s in _field)
         {
-            var seen = Look(s);
-            if (!_seen.TryGetValue(s, out var was) || Vector3.Distance(was.At, seen.At) >= MoveMetres
-                || was.Fired != seen.Fired || was.Shots != seen.Shots || was.Health != seen.Health)
+            if (!_seen.TryGetValue(s, out var soldier))
             {
-                _seen[s] = seen;
-                if (was != default) _lastAct = now;
+                _seen[s] = soldier = new Soldier(s);
+                soldier.Last = soldier.Now();
+                continue;
+            }
+            var seen = soldier.Now();
+            var was = soldier.Last;
+            if (Vector3.Distance(was.At, seen.At) >= MoveMetres || was.Fired != seen.Fired || was.Shots != seen.Shots || was.Health != seen.Health)
+            {
+                soldier.Last = seen;
+                _lastAct = now;
             }
         }
         if (now - _lastAct < StallSeconds) return;
@@ -60,10 +79,4 @@ public class stalled_mission_watch : Script
         }
         _seen.Clear();
     }
-
-    private static Seen Look(SceneObject s) => new(
-        s.Position,
-        s.GetScriptInChildren<enemy_weapon_controller>()?.next_fire_time ?? 0f,
-        (s.GetScript<enemy_attacking_1>()?.bullet_count ?? 0) + (s.GetScript<enemy_controller>()?.bullet_count ?? 0),
-        s.GetScript<enemy_damage>()?.health_value ?? 0);
 }

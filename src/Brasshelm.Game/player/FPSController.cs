@@ -85,9 +85,8 @@ public class FPSController : Script
         if (Noise && !steady)
         {
             float t = Clock.TickTime;
-            _jitter ??= AimJitter.Forked(JitterSalt);
-            noisedeltaX = _jitter.Step(noisedeltaX, noiseX, MathF.Cos(t), 1f);
-            noisedeltaY = _jitter.Step(noisedeltaY, noiseY, MathF.Sin(t), 1f);
+            noisedeltaX = _jitter!.Step(noisedeltaX, noiseX, MathF.Cos(t), 1f);
+            noisedeltaY = _jitter!.Step(noisedeltaY, noiseY, MathF.Sin(t), 1f);
         }
         else
         {

@@ -164,8 +164,8 @@ public class MouseLook : Script
                 else
                 {
                     float t = Clock.FixedTime;
-                    noisedeltaX = Jitter.Step(noisedeltaX, noiseX, MathF.Cos(t), scale);
-                    noisedeltaY = Jitter.Step(noisedeltaY, noiseY, MathF.Sin(t), scale);
+                    noisedeltaX = _jitter!.Step(noisedeltaX, noiseX, MathF.Cos(t), scale);
+                    noisedeltaY = _jitter!.Step(noisedeltaY, noiseY, MathF.Sin(t), scale);
                 }
                 rotationXtemp += motion.X * sensitivityX * sensitivity + noisedeltaX;
                 float vertical = PlayerSettings.InvertVerticalAim ? -motion.Y : motion.Y;
@@ -188,7 +188,6 @@ public class MouseLook : Script
     }
 
     private const int JitterSalt = 0x4C4F4F4B;
-    private AimJitter Jitter => _jitter ??= AimJitter.Forked(JitterSalt);
 
     /// <summary>The step's view starts where the last one ended, or where something else has put it since.</summary>
     private void BeginStep()

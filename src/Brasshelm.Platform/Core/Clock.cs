@@ -33,8 +33,6 @@ public sealed class GameClock
     internal double TickAccumulator;
     /// <summary>Ticks run so far; tick n stands at game time n / 60.</summary>
     public long TickCount { get; internal set; }
-    /// <summary>Ticks run in this frame (0 at a game-time scale of 0, several on a slow frame).</summary>
-    public int TicksThisFrame { get; internal set; }
     public bool InTick { get; internal set; }
     /// <summary>Game time of the latest tick, the same at every frame rate.</summary>
     public double TickTimeD => TickCount * (double)TickStep;

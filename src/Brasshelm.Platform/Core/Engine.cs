@@ -170,7 +170,6 @@ public sealed class Engine : IDisposable
             t.InTick = false;
         }
         if (ticks == 8 && t.TickAccumulator > 0) t.TickAccumulator = 0;
-        t.TicksThisFrame = ticks;
 
         t.DeltaTime = scaled;
         t.GameTimeD += scaled;

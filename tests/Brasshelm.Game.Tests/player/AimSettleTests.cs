@@ -30,11 +30,7 @@ public class AimSettleTests
         return (m, cam);
     }
 
-    private static Vector2 Angles(Camera cam)
-    {
-        var f = cam.Obj.Forward;
-        return new Vector2(MathF.Atan2(f.X, f.Z), MathF.Asin(Math.Clamp(f.Y, -1f, 1f))) * Euler.Rad2Deg;
-    }
+    private static Vector2 Angles(Camera cam) => DisplayRates.Angles(cam);
 
     [Theory]
     [InlineData(false)]

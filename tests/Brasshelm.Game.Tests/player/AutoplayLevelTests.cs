@@ -38,17 +38,6 @@ public class AutoplayLevelTests
         Assert.Equal(0, e.Objects.CountWithTag("enemy_soldier"));
     }
 
-    /// <summary>Frame times of a display: a fixed rate, or the uneven frames of an uncapped or stuttering one.</summary>
-    internal static Func<int, float> Display(string rate) => rate switch
-    {
-        "30" => _ => 1f / 30f,
-        "144" => _ => 1f / 144f,
-        // uncapped on a busy machine: 130 to 180 frames a second, now and then a slow one
-        "uncapped" => n => n % 97 == 0 ? 0.045f : 1f / (130f + (n * 37 % 51)),
-        "uneven" => n => (n % 7) switch { 0 => 0.034f, 3 => 0.004f, _ => 1f / 75f },
-        _ => _ => 1f / 60f,
-    };
-
     [Theory]
     [InlineData(1, "30")]
     [InlineData(1, "144")]
@@ -64,7 +53,7 @@ public class AutoplayLevelTests
         var e = scene.E;
         var gui = e.FindScript<InGameGUI>(includeInactive: true)!;
 
-        scene.UntilGameTime(() => InGameGUI.Mode == MissionMode.Result, 300f, Display(rate));
+        scene.UntilGameTime(() => InGameGUI.Mode == MissionMode.Result, 300f, DisplayRates.Of(rate));
 
         Assert.True(gui.is_game_ended && gui.game_status,
             $"level {level} at {rate}: not won by {e.Time.GameTime:F0} s of game time, {GameManager.soldier_killed} soldiers killed, health {gui.player_health}");

@@ -8,23 +8,10 @@ namespace Brasshelm.Game.Tests.Player;
 /// <summary>The view the player sees, sampled in game time, does not depend on the display's rate.</summary>
 public class ViewAtAnyFrameRateTests
 {
-    // Every rate's frames end on each sixth of a second, where the view is sampled.
-    private static readonly float[] Uneven = { 0.05f, 0.01f, 0.04f, 1f / 15f };
+    // Every rate here has its frames end on each sixth of a second, where the view is sampled.
+    private static Func<int, float> Rate(string rate) => DisplayRates.Of(rate);
 
-    internal static Func<int, float> Rate(string rate) => rate switch
-    {
-        "30" => _ => 1f / 30f,
-        "144" => _ => 1f / 144f,
-        "uneven" => n => Uneven[n % Uneven.Length],
-        _ => _ => 1f / 60f,
-    };
-
-    /// <summary>The camera's heading and pitch (up positive), in degrees.</summary>
-    internal static Vector2 Angles(PlayerScene s)
-    {
-        var f = s.Cam.Obj.Forward;
-        return new Vector2(MathF.Atan2(f.X, f.Z), MathF.Asin(Math.Clamp(f.Y, -1f, 1f))) * Euler.Rad2Deg;
-    }
+    internal static Vector2 Angles(PlayerScene s) => DisplayRates.Angles(s.Cam);
 
     /// <summary>Steps <paramref name="seconds"/> at a rate, feeding the input of each frame first; the view at every sixth of a second.</summary>
     private static List<Vector2> Sample(PlayerScene s, string rate, float seconds, Action<double, double>? input = null)
@@ -68,7 +55,7 @@ public class ViewAtAnyFrameRateTests
     [Theory]
     [InlineData("30")]
     [InlineData("144")]
-    [InlineData("uneven")]
+    [InlineData("sixths")]
     public void The_scoped_sway_and_the_kick_of_a_shot_follow_the_same_path_in_game_time(string rate)
     {
         var at60 = ScopedShot("60");
@@ -86,7 +73,7 @@ public class ViewAtAnyFrameRateTests
     [Theory]
     [InlineData("30")]
     [InlineData("144")]
-    [InlineData("uneven")]
+    [InlineData("sixths")]
     public void A_drag_turns_the_view_the_same_way_and_it_rests_at_the_same_place(string rate)
     {
         var at60 = Drag("60");
@@ -97,7 +84,7 @@ public class ViewAtAnyFrameRateTests
         for (int k = 0; k < at60.Count; k++)
         {
             // while the finger moves (60 degrees a second) a frame's motion arrives a frame later, up to
-            // a fifteenth of a second at the uneven rate; once it has stopped, the same view
+            // a fifteenth of a second at the uneven sixths; once it has stopped, the same view
             float within = k / 6f < 0.9f ? 4.5f : 0.01f;
             Assert.Equal(at60[k].X, path[k].X, within);
             Assert.Equal(at60[k].Y, path[k].Y, within);
