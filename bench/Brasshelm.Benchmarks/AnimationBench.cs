@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Brasshelm.Game.Enemies;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 

@@ -1,4 +1,5 @@
 using Brasshelm.Game.Content;
+using Brasshelm.Game;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;

@@ -1,6 +1,7 @@
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.UI;
@@ -20,8 +21,8 @@ internal sealed class MissionPlay : IDisposable
     {
         var scene = new GameScene(GameScene.Level(level));
         E = scene.E;
-        Prefs.SetString(Game.Frontend.StoredKeys.control_scheme, scheme);
-        if (cardSeen) Prefs.SetInt(Game.Frontend.StoredKeys.controls_card_seen, 1);
+        Prefs.SetString(Game.Stored.StoredKeys.control_scheme, scheme);
+        if (cardSeen) Prefs.SetInt(Game.Stored.StoredKeys.controls_card_seen, 1);
         before?.Invoke();
         scene.Open();
         Input = ScriptedInput.AttachTo(E);

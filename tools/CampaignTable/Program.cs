@@ -5,6 +5,7 @@
 using System.Globalization;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 
 int seed = 1, first = 1, last = 90, jobs = Math.Max(1, Environment.ProcessorCount - 1);

@@ -9,6 +9,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Settings;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Settings;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Brasshelm.Game.Enemies;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Desktop.Input;

@@ -1,4 +1,5 @@
 using Brasshelm.Game;
+using Brasshelm.Game.Enemies;
 using Brasshelm.Platform;
 using Raylib_cs;
 

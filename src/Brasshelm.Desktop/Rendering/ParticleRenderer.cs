@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brasshelm.Game.Enemies;
 using Brasshelm.Platform.Rendering;
 using Raylib_cs;
 

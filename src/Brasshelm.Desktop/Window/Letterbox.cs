@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brasshelm.Game.Enemies;
 
 namespace Brasshelm.Desktop.Window;
 

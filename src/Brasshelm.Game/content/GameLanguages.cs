@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Text;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 

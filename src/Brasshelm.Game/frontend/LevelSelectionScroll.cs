@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;
 

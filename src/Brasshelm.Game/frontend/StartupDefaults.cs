@@ -1,3 +1,5 @@
+using Brasshelm.Game.Enemies;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Frontend;

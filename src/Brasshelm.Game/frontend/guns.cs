@@ -1,3 +1,4 @@
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Frontend;

@@ -1,6 +1,7 @@
 using Brasshelm.Game.Audio;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Promo;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;

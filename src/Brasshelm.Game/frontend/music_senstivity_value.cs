@@ -1,3 +1,4 @@
+using Brasshelm.Game.Stored;
 namespace Brasshelm.Game.Frontend;
 
 /// <summary>The music volume slider ("music_value").</summary>

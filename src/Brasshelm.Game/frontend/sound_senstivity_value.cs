@@ -1,3 +1,4 @@
+using Brasshelm.Game.Stored;
 namespace Brasshelm.Game.Frontend;
 
 /// <summary>The sound-effect volume slider ("sound_value").</summary>

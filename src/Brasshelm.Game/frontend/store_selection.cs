@@ -1,4 +1,5 @@
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Frontend;

@@ -1,5 +1,6 @@
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;
 

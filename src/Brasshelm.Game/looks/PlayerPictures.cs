@@ -1,8 +1,9 @@
 using System.Numerics;
+using Brasshelm.Game.Enemies;
+using Brasshelm.Game.Player.Rig;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Platform.UI.Shapes;
-using Brasshelm.Game.Player.Rig;
 
 
 namespace Brasshelm.Game.Looks;

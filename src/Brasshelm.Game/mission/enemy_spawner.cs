@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Mission;

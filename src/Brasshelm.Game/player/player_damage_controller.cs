@@ -1,6 +1,7 @@
 using System.Collections;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;

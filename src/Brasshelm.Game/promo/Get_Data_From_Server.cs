@@ -1,6 +1,7 @@
 using System.Collections;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;
 using Brasshelm.Platform.Web;

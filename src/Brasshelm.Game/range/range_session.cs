@@ -1,11 +1,12 @@
 using System.Globalization;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Player.Weapons;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Range;
 

@@ -1,4 +1,5 @@
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Hosting;
 
@@ -20,14 +21,14 @@ public static class LevelRun
     /// <param name="settings">the store to play on (a real one keeps progress across levels); a fresh in-memory one if null</param>
     /// <param name="difficulty">written to the store before the level loads, whatever it holds; null plays what is stored</param>
     public static LevelOutcome Play(int level, int seed = 1, int maxFrames = DefaultMaxFrames, Platform.Settings.SettingsStore? settings = null,
-        Frontend.Difficulty? difficulty = null)
+        Stored.Difficulty? difficulty = null)
     {
         var options = new GameOptions { Level = level, Autoplay = true };
         var errors = new List<string>();
         using var capture = new LogCapture();
         using var e = new Engine(new SeededRandom(seed), settings);
         GameSetup.Configure(e, options);
-        if (difficulty is { } d) e.Settings.SetString(Frontend.StoredKeys.difficulty, Frontend.Difficulties.Word(d));
+        if (difficulty is { } d) e.Settings.SetString(Stored.StoredKeys.difficulty, Stored.Difficulties.Word(d));
         e.Scenes.LoadSceneNow(GameSetup.FirstScene(options));
         int frames = new HeadlessHost(e).Run(maxFrames, null, () => InGameGUI.Mode == MissionMode.Result);
         var gui = e.FindScript<InGameGUI>(includeInactive: true);

@@ -1,12 +1,14 @@
+using Brasshelm.Game.Autoplay;
 using Brasshelm.Game.Content;
+using Brasshelm.Game.Enemies;
+using Brasshelm.Game.Environments;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Scenes.Environments;
 using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Game.Scenes.Rig;
+using Brasshelm.Game.Scenes.Templates;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
-using Brasshelm.Game.Environments;
-using Brasshelm.Game.Scenes.Environments;
-using Brasshelm.Game.Scenes.Templates;
-using Brasshelm.Game.Scenes.Rig;
 
 namespace Brasshelm.Game.Scenes;
 
@@ -110,7 +112,7 @@ public static class MissionScene
             {
                 start_button = hud.StartButton, play_on = playOn, next_button = hud.Next, retry_button = hud.FailRestart, dismiss = { hud.No, hud.RateLater },
             });
-        if (autoplay) ctx.Add(Player.Autoplay.PlayerAutoplay.Build(hud.Fire, hud.Zoom, hud.MedicKit));
-        if (autoplay) ctx.Add(Player.Autoplay.VehicleAutoplay.Build(hud.AirStrike, hud.MedicKit));
+        if (autoplay) ctx.Add(Autoplay.PlayerAutoplay.Build(hud.Fire, hud.Zoom, hud.MedicKit));
+        if (autoplay) ctx.Add(Autoplay.VehicleAutoplay.Build(hud.AirStrike, hud.MedicKit));
     }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Brasshelm.Game.Looks;
+using Brasshelm.Game.Mission.Tutorial;
 using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Scenes.Kit.HudKit;
-using Brasshelm.Game.Mission.Tutorial;
 
 namespace Brasshelm.Game.Scenes;
 
@@ -52,7 +53,7 @@ public static class TutorialSetup
         var controls = new SceneObject("tutorial_controls");
         controls.SetParent(hud.IngamePanel, false);
         var hint = Button(controls, "hint_btn", "HINT", null, UiAnchor.Left, new Vector2(30, -60), new Vector2(150, 62), Amber).Termed("Tutorial/Hint");
-        KeyCap(hint.Obj, "hint_key", Frontend.GameAction.Hint);
+        KeyCap(hint.Obj, "hint_key", Stored.GameAction.Hint);
         controls.AddScript(new hint_key { tut = tut });
         var close = RoundButton(controls, "hint_close_btn", "close", UiAnchor.Left, new Vector2(190, -60), 52, Slate, 0.5f);
         hint.OnClick.AddMessage(tutObj, "send_hint_effect");

@@ -2,6 +2,7 @@ using Brasshelm.Game.Analytics;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes.Promo;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Ads;
 using Brasshelm.Platform.Analytics;

@@ -1,5 +1,6 @@
 using Brasshelm.Game.Audio;
 using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.UI;

@@ -1,5 +1,6 @@
 using Brasshelm.Game.Audio;
 using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 
@@ -214,9 +215,9 @@ public class VoiceCueTests
     }
 
     [Theory]
-    [InlineData(Brasshelm.Game.Mission.MissionMode.Waiting, false)]
-    [InlineData(Brasshelm.Game.Mission.MissionMode.Playing, true)]
-    [InlineData(Brasshelm.Game.Mission.MissionMode.Result, false)]
+    [InlineData(Brasshelm.Game.MissionMode.Waiting, false)]
+    [InlineData(Brasshelm.Game.MissionMode.Playing, true)]
+    [InlineData(Brasshelm.Game.MissionMode.Result, false)]
     public void The_caption_stands_under_the_counters_in_play_and_under_the_panel_while_one_is_up(int mode, bool inPlay)
     {
         using var r = new SoundRig();

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Scenes.Rig;
+using Brasshelm.Game.Stored;
 using Brasshelm.Game.Tests.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 using static Brasshelm.Game.Tests.Enemies.EnemyRig;
-using Brasshelm.Game.Scenes.Rig;
 
 namespace Brasshelm.Game.Tests.Enemies;
 

@@ -2,11 +2,12 @@ using Brasshelm.Game.Content;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Mission.Items;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Stored;
+using Brasshelm.Game.Tests.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;
-using Brasshelm.Game.Tests.Mission;
 using static Brasshelm.Game.Tests.Frontend.StorePanelRig;
-using Brasshelm.Game.Scenes;
 
 namespace Brasshelm.Game.Tests.Frontend;
 

@@ -9,6 +9,7 @@ using Brasshelm.Game.Mission.Tutorial;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Scenes.Hud;
 using Brasshelm.Game.Scenes.Menu;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Text;
 using Brasshelm.Platform.UI;

@@ -1,6 +1,7 @@
 using Brasshelm.Game.Audio;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes.Menu;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.Text;

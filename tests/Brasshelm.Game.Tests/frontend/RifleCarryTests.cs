@@ -2,6 +2,7 @@ using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Scenes.Menu;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Tests.Frontend;

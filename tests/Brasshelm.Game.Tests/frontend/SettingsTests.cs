@@ -5,6 +5,7 @@ using Brasshelm.Game.Mission.Tutorial;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Scenes.Menu;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.UI;

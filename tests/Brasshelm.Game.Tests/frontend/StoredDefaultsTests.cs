@@ -1,4 +1,5 @@
 using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Tests.Frontend;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using static Brasshelm.Game.Tests.Mission.MissionRig;

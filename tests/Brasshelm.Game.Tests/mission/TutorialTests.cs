@@ -2,10 +2,11 @@ using System.Numerics;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission.Tutorial;
 using Brasshelm.Game.Player;
+using Brasshelm.Game.Player.Weapons;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
-using Brasshelm.Game.Scenes;
-using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Tests.Mission;
 

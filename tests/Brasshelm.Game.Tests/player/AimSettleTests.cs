@@ -1,10 +1,11 @@
 using System.Numerics;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Player.Rig;
+using Brasshelm.Game.Player.Weapons;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
-using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Tests.Player;
 

@@ -1,7 +1,8 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;
+using Brasshelm.Game.Player.Rig;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 
@@ -87,7 +88,7 @@ public class AimTests
     {
         var (s, input) = Dragging(20f);
         using var _ = s;
-        Game.Frontend.PlayerSettings.ScopeSensitivity = Game.Frontend.ScopeSensitivity.SameAtEveryZoom;
+        Game.Stored.PlayerSettings.ScopeSensitivity = Game.Stored.ScopeSensitivity.SameAtEveryZoom;
         Drag(s, input, new Vector2(400, 400), new Vector2(100, 0));
         Assert.Equal(100f * 0.030541f, s.Rig.Look.rotationXtemp, 0.05);
     }
@@ -97,7 +98,7 @@ public class AimTests
     {
         var (s, input) = Dragging();
         using var _ = s;
-        Game.Frontend.PlayerSettings.InvertVerticalAim = true;
+        Game.Stored.PlayerSettings.InvertVerticalAim = true;
         var look = s.Rig.Look;
         Drag(s, input, new Vector2(400, 400), new Vector2(100, -50));
         Assert.Equal(10f, look.rotationXtemp, 0.05);

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;
+using Brasshelm.Game.Player.Weapons;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.UI;
-using Brasshelm.Game.Player.Weapons;
 
 namespace Brasshelm.Game.Tests.Player;
 
@@ -120,8 +121,8 @@ public class MissionControlsTests
         using var m = new MissionPlay(scheme: scheme, cardSeen: true);
         m.E.Frames(2);
         Assert.Equal(scheme == ControlChoice.Mouse, Input.CursorCaptured);
-        Prefs.SetInt(Brasshelm.Game.Frontend.StoredKeys.air_strike_count, 2);
-        Prefs.SetInt(Brasshelm.Game.Frontend.StoredKeys.medic_pack_count, 2);
+        Prefs.SetInt(Brasshelm.Game.Stored.StoredKeys.air_strike_count, 2);
+        Prefs.SetInt(Brasshelm.Game.Stored.StoredKeys.medic_pack_count, 2);
         var items = m.Script<Brasshelm.Game.Mission.Items.store_item_controller>();
         items.air_strike_count = items.medic_pack_count = 2;
         m.Gui.player_health = 50;
@@ -165,7 +166,7 @@ public class MissionControlsTests
         var rifle = m.E.FindScripts<Gun>(includeInactive: true).First(g => g.zoom_panel != null);
         SceneObject scope = rifle.zoom_panel!, crosshair = rifle.crosshair!.Obj;
         (bool, bool) Sights() => (scope.ActiveInHierarchy, crosshair.ActiveInHierarchy);
-        if (scoped) m.Tap(Brasshelm.Game.Frontend.KeyBindings.Get(Brasshelm.Game.Frontend.GameAction.Scope));
+        if (scoped) m.Tap(Brasshelm.Game.Stored.KeyBindings.Get(Brasshelm.Game.Stored.GameAction.Scope));
         var inPlay = Sights();
         Assert.Equal((scoped, !scoped), inPlay);
         if (fail)

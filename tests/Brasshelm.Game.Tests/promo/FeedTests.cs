@@ -1,5 +1,6 @@
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Promo;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Tools.SampleFeed;
 

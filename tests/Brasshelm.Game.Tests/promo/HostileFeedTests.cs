@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Promo;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Tools.SampleFeed;
 

@@ -1,6 +1,7 @@
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Promo;
 using Brasshelm.Game.Scenes.Menu;
+using Brasshelm.Game.Stored;
 using Brasshelm.Game.Tests.Frontend;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;

@@ -2,6 +2,7 @@ using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Promo;
 using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Analytics;
 using Brasshelm.Platform.Input;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Promo;
 using Brasshelm.Game.Scenes.Promo;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.UI;

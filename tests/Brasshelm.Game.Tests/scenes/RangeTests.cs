@@ -6,6 +6,7 @@ using Brasshelm.Game.Player;
 using Brasshelm.Game.Range;
 using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Game.Scenes.Range;
+using Brasshelm.Game.Stored;
 using Brasshelm.Game.Tests.Frontend;
 using Brasshelm.Game.Tests.Player;
 using Brasshelm.Platform;

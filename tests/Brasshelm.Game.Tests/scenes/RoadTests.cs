@@ -1,6 +1,7 @@
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Stored;
 using Brasshelm.Game.Tests.Frontend;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Hosting;

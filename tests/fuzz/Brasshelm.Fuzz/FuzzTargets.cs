@@ -1,3 +1,4 @@
+using Brasshelm.Game.Stored;
 namespace Brasshelm.Fuzz;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Enemies;
 namespace Brasshelm.Game.Audio.Synth;
 
 /// <summary>

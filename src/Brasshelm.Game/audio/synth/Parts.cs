@@ -1,3 +1,4 @@
+using Brasshelm.Game.Enemies;
 namespace Brasshelm.Game.Audio.Synth;
 
 /// <summary>Building blocks shared by the recipes: thumps, noise bursts, metal, voices, bells, drums.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Player.Weapons;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Physics;

@@ -1,5 +1,6 @@
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Player;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.UI;

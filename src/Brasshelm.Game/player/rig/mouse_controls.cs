@@ -1,5 +1,6 @@
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player.Weapons;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 

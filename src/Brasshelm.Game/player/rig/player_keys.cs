@@ -1,8 +1,9 @@
+using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 
-using Brasshelm.Game.Frontend;
 
 namespace Brasshelm.Game.Player.Rig;
 

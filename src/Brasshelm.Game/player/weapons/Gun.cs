@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Audio;
@@ -254,7 +255,7 @@ public class Gun : Script
         if (cons_bullet_miss == 2 && flag_alarmed)
         {
             cons_bullet_miss = 0;
-            Obj.Root.Send("make_damage", Enemies.EnemyFire.Damage(GameManager.Level <= 7 ? 12f : 6f));
+            Obj.Root.Send("make_damage", Stored.EnemyFire.Damage(GameManager.Level <= 7 ? 12f : 6f));
         }
     }
 

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using Brasshelm.Game.Frontend;
 
 namespace Brasshelm.Game.Player.Weapons;
 

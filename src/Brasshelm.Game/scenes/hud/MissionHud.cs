@@ -1,12 +1,13 @@
 using System.Numerics;
 using Brasshelm.Game.Analytics;
+using Brasshelm.Game.Looks;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Promo;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Scenes.Kit.HudKit;
-using Brasshelm.Game.Looks;
 
 namespace Brasshelm.Game.Scenes.Hud;
 
@@ -66,8 +67,8 @@ internal sealed class MissionHud
         var medic = RoundButton(ingame, "medi_kit_btn", "medic_kit", UiAnchor.BottomLeft, new Vector2(172, -36), 112, Red);
         var medicCount = Badge(medic.Obj, "medi_kit_count", UiAnchor.TopRight, new Vector2(6, -6));
         Label(medic.Obj, "medi_kit_label", "MEDIC KIT", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(160, 26), 20).Termed("Hud/MedicKit");
-        KeyCap(air.Obj, "air_strike_key", Frontend.GameAction.AirStrike);
-        KeyCap(medic.Obj, "medi_kit_key", Frontend.GameAction.MedicKit);
+        KeyCap(air.Obj, "air_strike_key", Stored.GameAction.AirStrike);
+        KeyCap(medic.Obj, "medi_kit_key", Stored.GameAction.MedicKit);
 
         var fire = RoundButton(ingame, "fire_btn", "fire", UiAnchor.BottomRight, new Vector2(-34, -34), 168, Red, 0.58f);
         var zoom = RoundButton(ingame, "zoom_btn", "zoom", UiAnchor.BottomRight, new Vector2(-224, -52), 112, Slate);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
@@ -101,13 +102,13 @@ internal static class HudKit
         UiPanel.Create(parent, name, anchor, position, size, Colour.Hex(0x1C2530).WithAlpha(0.82f), Colour.Hex(0x0E141A).WithAlpha(0.82f), Colour.Hex(0x5E6E7E), size.Y / 2f - 1f);
 
     /// <summary>A small cap on a button showing the key bound to its action, kept up to date.</summary>
-    public static void KeyCap(SceneObject button, string name, Frontend.GameAction action)
+    public static void KeyCap(SceneObject button, string name, Stored.GameAction action)
     {
         var cap = UiPanel.Create(button, name, UiAnchor.TopLeft, new Vector2(-6, -6), new Vector2(34, 34),
             Colour.Hex(0x1B242E), Colour.Hex(0x2A3440), Colour.Hex(0x8A9AAA), 7f);
         // A press on the cap is a press on the button.
         cap.RaycastTarget = false;
-        var text = Label(cap.Obj, name + "_text", Frontend.KeyBindings.Display(Frontend.KeyBindings.Get(action)), UiAnchor.Centre, Vector2.Zero, new Vector2(30, 30), 20);
+        var text = Label(cap.Obj, name + "_text", Stored.KeyBindings.Display(Stored.KeyBindings.Get(action)), UiAnchor.Centre, Vector2.Zero, new Vector2(30, 30), 20);
         text.BestFit = true;
         cap.Obj.AddScript(new key_cap { text = text, action = action });
     }
@@ -117,10 +118,10 @@ internal static class HudKit
 public sealed class key_cap : Script
 {
     public UiText? text;
-    public Frontend.GameAction action;
+    public Stored.GameAction action;
 
     protected override void Update()
     {
-        if (text != null) text.Text = Frontend.KeyBindings.Display(Frontend.KeyBindings.Get(action));
+        if (text != null) text.Text = Stored.KeyBindings.Display(Stored.KeyBindings.Get(action));
     }
 }

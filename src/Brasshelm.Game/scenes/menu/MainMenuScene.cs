@@ -1,14 +1,15 @@
 using System.Numerics;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Scenes.Environments;
 using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Scenes.Kit.HudKit;
 using static Brasshelm.Game.Scenes.Menu.MenuKit;
-using Brasshelm.Game.Scenes.Environments;
 
 namespace Brasshelm.Game.Scenes.Menu;
 

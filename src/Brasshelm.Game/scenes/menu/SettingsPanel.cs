@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Scenes.Kit.HudKit;

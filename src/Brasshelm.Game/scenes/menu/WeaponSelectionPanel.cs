@@ -2,11 +2,12 @@ using System.Numerics;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Looks;
+using Brasshelm.Game.Scenes.Kit;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Scenes.Menu.StoreKit;
-using Brasshelm.Game.Scenes.Kit;
 
 namespace Brasshelm.Game.Scenes.Menu;
 

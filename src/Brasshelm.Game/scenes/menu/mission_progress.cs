@@ -1,4 +1,5 @@
 using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;
 

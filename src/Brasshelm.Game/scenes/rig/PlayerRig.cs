@@ -1,13 +1,15 @@
 using System.Numerics;
+using Brasshelm.Game.Audio;
+using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Looks;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Player.Rig;
+using Brasshelm.Game.Player.Weapons;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using Brasshelm.Game.Player.Rig;
-using Brasshelm.Game.Player;
-using Brasshelm.Game.Player.Weapons;
 
 
 namespace Brasshelm.Game.Scenes.Rig;

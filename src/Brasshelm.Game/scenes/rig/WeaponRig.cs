@@ -1,15 +1,16 @@
-using Brasshelm.Game.Player.Rig;
 using System.Numerics;
-using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Game.Audio;
 using Brasshelm.Game.Looks;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Player.Rig;
+using Brasshelm.Game.Player.Weapons;
+using Brasshelm.Game.Scenes.Hud;
+using Brasshelm.Game.Scenes.Kit;
+using Brasshelm.Game.Scenes.Templates;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using Brasshelm.Game.Player.Weapons;
-using Brasshelm.Game.Player;
-using Brasshelm.Game.Scenes.Kit;
-using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Scenes.Rig;
 

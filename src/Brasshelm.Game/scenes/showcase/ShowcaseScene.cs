@@ -1,8 +1,9 @@
 using System.Numerics;
+using Brasshelm.Game.Enemies;
+using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 
-using Brasshelm.Game.Looks;
 
 namespace Brasshelm.Game.Scenes.Showcase;
 

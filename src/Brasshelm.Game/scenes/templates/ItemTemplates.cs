@@ -1,9 +1,10 @@
 using System.Numerics;
-using Brasshelm.Game.Player;
+using Brasshelm.Game.Audio;
 using Brasshelm.Game.Looks;
+using Brasshelm.Game.Mission.Items;
+using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
-using Brasshelm.Game.Mission.Items;
 
 namespace Brasshelm.Game.Scenes.Templates;
 

@@ -1,16 +1,17 @@
 using System.Numerics;
+using Brasshelm.Game.Audio;
+using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Enemies.Looks;
+using Brasshelm.Game.Enemies.Vehicles;
+using Brasshelm.Game.Environments;
+using Brasshelm.Game.Looks;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Player.Weapons;
-using Brasshelm.Game.Looks;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
-using Brasshelm.Game.Enemies.Vehicles;
-using Brasshelm.Game.Enemies;
-using Brasshelm.Game.Environments;
 
 namespace Brasshelm.Game.Scenes.Templates;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Brasshelm.Game.Audio;
 using Brasshelm.Game.Enemies.Looks;
 using Brasshelm.Game.Looks;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Player.Weapons;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
-using Brasshelm.Game.Player.Weapons;
-using Brasshelm.Game.Player;
 
 namespace Brasshelm.Game.Scenes.Templates;
 

@@ -1,3 +1,4 @@
+using Brasshelm.Game.Audio;
 using Brasshelm.Game.Audio.Synth;
 
 namespace Brasshelm.Game.Tests.Audio;
@@ -258,7 +259,7 @@ public class SynthPrimitivesTests
     public void A_render_the_cache_does_not_hold_is_kept_when_a_clip_lets_go()
     {
         // The tests' bank has no render cache: a sound let go would have to be synthesised again.
-        var clip = Brasshelm.Game.Player.PlayerSounds.Get("click");
+        var clip = Brasshelm.Game.Audio.PlayerSounds.Get("click");
         var samples = clip.Samples;
         Assert.False(clip.ReleaseSamples());
         Assert.True(SoundBank.IsHeld("click"));

@@ -1,14 +1,16 @@
 using System.Numerics;
+using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Mission.Items;
 using Brasshelm.Game.Player;
+using Brasshelm.Game.Scenes;
+using Brasshelm.Game.Scenes.Templates;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Tests.Mission.MissionRig;
-using Brasshelm.Game.Scenes;
-using Brasshelm.Game.Scenes.Templates;
 
 namespace Brasshelm.Game.Tests.Items;
 

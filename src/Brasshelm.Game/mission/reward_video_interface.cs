@@ -1,11 +1,11 @@
 using System.Globalization;
 using Brasshelm.Game.Frontend;
-using Brasshelm.Game.Mission;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Ads;
 using Brasshelm.Platform.UI;
 
-namespace Brasshelm.Game.Promo;
+namespace Brasshelm.Game.Mission;
 
 /// <summary>
 /// A button that offers a rewarded video: doubled coins after a mission, or free coins. It is shown

@@ -1,7 +1,7 @@
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 
-namespace Brasshelm.Game.Frontend;
+namespace Brasshelm.Game.Stored;
 
 /// <summary>How the desktop mouse aims: captured mouse look, or the left button as a finger.</summary>
 public enum ControlScheme { MouseLook, TouchStyle }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 
-namespace Brasshelm.Game.Player.Autoplay;
+namespace Brasshelm.Game.Autoplay;
 
 /// <summary>Angles the built-in players aim by: headings and pitches of directions, in degrees.</summary>
 internal static class AimGeometry

@@ -1,16 +1,18 @@
 using System.Numerics;
 using Brasshelm.Game.Enemies.Vehicles;
+using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Player;
 using Brasshelm.Game.Player.Weapons;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using static Brasshelm.Game.Player.Autoplay.AimGeometry;
-using Brasshelm.Game.Frontend;
+using static Brasshelm.Game.Autoplay.AimGeometry;
 
-namespace Brasshelm.Game.Player.Autoplay;
+namespace Brasshelm.Game.Autoplay;
 
 /// <summary>
 /// The built-in player's second pair of hands: the launcher and the items. When a helicopter or a

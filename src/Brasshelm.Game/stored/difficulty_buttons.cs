@@ -2,7 +2,7 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Text;
 using Brasshelm.Platform.UI;
 
-namespace Brasshelm.Game.Frontend;
+namespace Brasshelm.Game.Stored;
 
 /// <summary>
 /// One button a difficulty, in the order of <see cref="Difficulties.All"/>: the chosen one shows the gold

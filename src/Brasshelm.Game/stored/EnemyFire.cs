@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brasshelm.Game.Frontend;
 
-namespace Brasshelm.Game.Enemies;
+namespace Brasshelm.Game.Stored;
 
 /// <summary>
 /// The enemies' fire at the chosen difficulty: a hit's damage times its factor, and an aim point's

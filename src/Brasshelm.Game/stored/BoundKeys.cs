@@ -2,7 +2,7 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Settings;
 
-namespace Brasshelm.Game.Frontend;
+namespace Brasshelm.Game.Stored;
 
 /// <summary>
 /// One engine's keys of the game's actions, worked out from the store once and again only after a

@@ -1,6 +1,6 @@
 using Brasshelm.Platform.Settings;
 
-namespace Brasshelm.Game.Frontend;
+namespace Brasshelm.Game.Stored;
 
 /// <summary>
 /// One handler of a store's <see cref="SettingsStore.Changed"/>, kept on the store an engine holds now:

@@ -1,4 +1,4 @@
-namespace Brasshelm.Game.Mission;
+namespace Brasshelm.Game;
 
 /// <summary>
 /// The values of <see cref="InGameGUI.Mode"/>. The mode stays a plain number, as the scripts and the

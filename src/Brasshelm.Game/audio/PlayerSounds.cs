@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Brasshelm.Game.Audio.Synth;
 using Brasshelm.Platform.Audio;
 
-namespace Brasshelm.Game.Player;
+namespace Brasshelm.Game.Audio;
 
 /// <summary>
 /// The player's sound clips, made once from the synthesised sound bank and shared. A clip knows its

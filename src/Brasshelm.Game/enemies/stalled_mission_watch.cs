@@ -1,10 +1,10 @@
 using System.Numerics;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Enemies.Attackers;
 using Brasshelm.Game.Enemies.Paratroopers;
+using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 
-namespace Brasshelm.Game.Mission;
+namespace Brasshelm.Game.Enemies;
 
 /// <summary>
 /// Ends a mission that could otherwise never end. Once the last wave has been sent and the vehicles

@@ -1,7 +1,7 @@
 using Brasshelm.Game.Frontend;
 using Brasshelm.Platform.Input;
 
-namespace Brasshelm.Game.Player;
+namespace Brasshelm.Game.Stored;
 
 /// <summary>
 /// The desktop's control scheme in use, as the settings store it under "control_scheme": mouse look

@@ -1,7 +1,7 @@
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 
-namespace Brasshelm.Game.Frontend;
+namespace Brasshelm.Game.Stored;
 
 /// <summary>The actions a key can be bound to.</summary>
 public enum GameAction { Fire, Scope, Rocket, SwitchWeapon, Pause, Screenshot, AirStrike, MedicKit, Hint, SteadyAim }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brasshelm.Platform.Input;
 
-namespace Brasshelm.Game.Player.Autoplay;
+namespace Brasshelm.Game.Autoplay;
 
 /// <summary>
 /// The built-in player's fingers and keys, laid over the host's own input: the aiming finger drags

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Player.Weapons;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Physics;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
-using static Brasshelm.Game.Player.Autoplay.AimGeometry;
-using Brasshelm.Game.Player.Weapons;
+using static Brasshelm.Game.Autoplay.AimGeometry;
 
-namespace Brasshelm.Game.Player.Autoplay;
+namespace Brasshelm.Game.Autoplay;
 
 /// <summary>
 /// The built-in player (--autoplay): it plays with what a person has. It looks for a soldier it can

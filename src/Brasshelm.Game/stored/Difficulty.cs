@@ -1,6 +1,6 @@
 using Brasshelm.Game.Content;
 
-namespace Brasshelm.Game.Frontend;
+namespace Brasshelm.Game.Stored;
 
 /// <summary>How hard the enemies' fire is: Recruit for newcomers, Regular (the default) as the game is tuned, Veteran.</summary>
 public enum Difficulty { Recruit, Regular, Veteran }

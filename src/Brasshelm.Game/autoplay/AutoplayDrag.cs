@@ -1,7 +1,9 @@
 using System.Numerics;
+using Brasshelm.Game.Player;
+using Brasshelm.Game.Stored;
 using Brasshelm.Platform.Rendering;
 
-namespace Brasshelm.Game.Player.Autoplay;
+namespace Brasshelm.Game.Autoplay;
 
 /// <summary>
 /// The built-in player's drag of its aiming finger: it comes down at a rest point, moves a share of

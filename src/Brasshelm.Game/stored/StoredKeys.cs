@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Brasshelm.Game.Frontend;
+namespace Brasshelm.Game.Stored;
 
 /// <summary>Every key the game keeps in the stored settings, in one place.</summary>
 public static class StoredKeys
@@ -77,7 +77,7 @@ public static class StoredKeys
     public const string display_frame_time = "display_frame_time";
     /// <summary>int, 1 on / 0 off, default 0: moving up aims down.</summary>
     public const string invert_vertical_aim = "invert_vertical_aim";
-    /// <summary>string, "fov" (default) or "same_at_every_zoom": how the aim slows down under the scope (see <see cref="Player.AimSensitivity"/>).</summary>
+    /// <summary>string, "fov" (default) or "same_at_every_zoom": how the aim slows down under the scope (see <see cref="Stored.AimSensitivity"/>).</summary>
     public const string scope_sensitivity_mode = "scope_sensitivity_mode";
     /// <summary>int, 100 to 16000, default 800: the mouse's counts per inch, for the cm-per-turn readout only.</summary>
     public const string mouse_cpi = "mouse_cpi";

@@ -1,6 +1,6 @@
 using Brasshelm.Game.Frontend;
 
-namespace Brasshelm.Game.Player;
+namespace Brasshelm.Game.Stored;
 
 /// <summary>
 /// How far the aim turns for one unit of motion (a pixel of the captured mouse or of the finger's

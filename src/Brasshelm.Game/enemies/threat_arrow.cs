@@ -1,11 +1,11 @@
 using System.Numerics;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Mission;
+using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 
-namespace Brasshelm.Game.Player.Rig;
+namespace Brasshelm.Game.Enemies;
 
 /// <summary>
 /// Points from the edge of the screen to the nearest soldier that is firing at the player from out of
