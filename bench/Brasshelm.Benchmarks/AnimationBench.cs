@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 

@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Brasshelm.Game.Enemies.Looks;
 using Brasshelm.Game;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;
 using Brasshelm.Platform.Physics;

@@ -1,7 +1,6 @@
 using Brasshelm.Game.Audio;
 using Brasshelm.Game.Audio.Synth;
 using Brasshelm.Game.Content;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Stored;

@@ -3,7 +3,6 @@
 // its own mission state, so levels never share counters).
 //   dotnet run -c Release --project tools/CampaignTable [-- --seed N --levels 1-90 --jobs N]
 using System.Globalization;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;

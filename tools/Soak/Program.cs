@@ -7,7 +7,6 @@
 //   dotnet run -c Release --project tools/Soak [-- --missions N --seed S --data-dir DIR --csv FILE --no-refill]
 using System.Diagnostics;
 using System.Globalization;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Desktop.Input;

@@ -1,5 +1,4 @@
 using Brasshelm.Game;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Platform;
 using Raylib_cs;
 

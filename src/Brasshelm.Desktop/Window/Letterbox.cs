@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Enemies;
 
 namespace Brasshelm.Desktop.Window;
 

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Promo;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
@@ -6,7 +5,7 @@ using Brasshelm.Platform;
 namespace Brasshelm.Game.Analytics;
 
 /// <summary>On the persistent "ads_obj" object: a running count of the ads shown, by kind.</summary>
-public class Ads_Count_Analytics : Script
+public class Ads_Count_Analytics : Script, IAdCounter
 {
     public Get_Data_From_Server? server_script;
 

@@ -1,10 +1,11 @@
+using Brasshelm.Game.Mission;
 using Brasshelm.Game.Promo;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Analytics;
 
 /// <summary>On the HUD's success panel: sends the level-complete event when the furthest level is won.</summary>
-public class level_complete_analytics : Script
+public class level_complete_analytics : Script, ILevelCompleteReport
 {
     public Get_Data_From_Server? server_script;
 

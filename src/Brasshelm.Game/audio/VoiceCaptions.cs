@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
@@ -40,7 +39,7 @@ public class VoiceCaptions : Script
     /// <summary>The start, pause and result panels, and the first mission's controls card, stand where the strip does in play.</summary>
     private void Place()
     {
-        bool clear = Mission.InGameGUI.Mode == MissionMode.Playing && !Mission.Tutorial.controls_card.Up;
+        bool clear = MissionState.Current is { Mode: MissionMode.Playing, controls_card_up: false };
         if (panel?.GetScript<UiRect>() is { } rect) rect.AnchoredPosition = clear ? InPlay : UnderPanel;
     }
 

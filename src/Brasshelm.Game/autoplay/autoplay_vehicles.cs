@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brasshelm.Game.Enemies.Vehicles;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Player.Weapons;

@@ -1,7 +1,4 @@
 using System.Text.Json;
-using Brasshelm.Game.Frontend;
-using Brasshelm.Game.Mission;
-using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Text;
 
@@ -14,7 +11,7 @@ public sealed record TextFile(string Name, byte[] Bytes);
 /// The game's languages: content/languages/languages.json lists them in number order (the number is
 /// the language's place, and the "ID" its file must carry), each file holds every term of the
 /// interface and the game's own keys ("DONE"). One table per language serves both the interface's
-/// terms and <see cref="Language_Changer_Manager"/>.
+/// terms and the language manager's texts.
 /// </summary>
 public static partial class GameLanguages
 {
@@ -87,12 +84,6 @@ public static partial class GameLanguages
         return list;
     }
 
-    /// <summary>
-    /// Puts the languages into an engine: the stored choice ("interface_language") becomes current,
-    /// or, with none on record, the desktop's locale where it is one of the game's languages (else
-    /// English); missing terms show "Undefined" in a development build, and the loading panel's
-    /// "DONE" goes through the language manager (or straight to the table when there is no manager).
-    /// </summary>
     /// <summary>The language part of a locale ("ar" of "ar_EG.UTF-8"); null for none, "C" or "POSIX".</summary>
     public static string? LanguageOf(string? locale)
     {
@@ -100,16 +91,5 @@ public static partial class GameLanguages
         int end = locale.IndexOfAny(['_', '.', '@', '-']);
         string code = (end < 0 ? locale : locale[..end]).Trim().ToLowerInvariant();
         return code.Length is >= 2 and <= 3 && code.All(char.IsAsciiLetterLower) ? code : null;
-    }
-
-    public static void Install(Engine engine, bool development, string? locale = null)
-    {
-        var loc = Localizer.Of(engine);
-        loc.StoredKey = StoredKeys.interface_language;
-        loc.ShowMissing = development;
-        loc.SetLanguages(Load());
-        if (engine.Settings.GetString(StoredKeys.interface_language, "") == "" && LanguageOf(locale) is { } code && loc.Find(code) != null)
-            loc.Select(code);
-        MissionHooks.get_text = key => Language_Changer_Manager.Instance is { } m ? m.GetText(key) : Localizer.Of(Engine.Current).Translate(key, key);
     }
 }

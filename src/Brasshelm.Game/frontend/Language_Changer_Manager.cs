@@ -12,7 +12,7 @@ namespace Brasshelm.Game.Frontend;
 /// </summary>
 public class Language_Changer_Manager : Script
 {
-    public static Language_Changer_Manager? Instance => MissionState.Current.language_manager;
+    public static Language_Changer_Manager? Instance => MissionState.Current.language_manager as Language_Changer_Manager;
     private static bool objCreated { get => MissionState.Current.language_manager_created; set => MissionState.Current.language_manager_created = value; }
 
     /// <summary>One file per language, index = language number.</summary>

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 

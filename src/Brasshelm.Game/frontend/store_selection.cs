@@ -10,7 +10,7 @@ namespace Brasshelm.Game.Frontend;
 /// not-enough-coins panel, and Play and Back. Inside a mission play stands still while it is open;
 /// closing it, anywhere, lets the game time run at 1 again.
 /// </summary>
-public class store_selection : Script
+public class store_selection : Script, IItemStore
 {
     public SceneObject? main_menu;
     public SceneObject? nec_panel;
@@ -27,6 +27,8 @@ public class store_selection : Script
     public List<SceneObject?> active_item = new();
     public int panel_to_active;
     public SceneObject? prev_panel;
+
+    public void set_panel_to_active(int page) => panel_to_active = page;
 
     protected override void Start()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Player.Rig;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;

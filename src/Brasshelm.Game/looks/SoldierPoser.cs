@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 

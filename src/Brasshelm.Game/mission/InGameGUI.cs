@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Brasshelm.Game.Analytics;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Promo;
 using Brasshelm.Game.Stored;
@@ -316,7 +315,7 @@ public class InGameGUI : Script
     private void open_store(SceneObject? from, string kind)
     {
         if (store_panel == null) return;
-        if (store_panel.GetScript<store_selection>() is { } store) store.panel_to_active = Math.Max(0, Array.IndexOf(Content.StoreContent.PageKinds, kind));
+        store_panel.GetScript<IItemStore>()?.set_panel_to_active(Math.Max(0, Array.IndexOf(Content.StoreContent.PageKinds, kind)));
         Show(store_panel, true);
         store_panel.SendOptional("set_prev_panel", from);
         Show(from, false);
@@ -385,7 +384,7 @@ public class InGameGUI : Script
             bool furthest = level_no >= c;
             if (furthest)
             {
-                level_success_panel?.GetScript<level_complete_analytics>()?.push_level_complete_data(level_no);
+                level_success_panel?.GetScript<ILevelCompleteReport>()?.push_level_complete_data(level_no);
                 if (c == 9) Prefs.AddInt(StoredKeys.air_strike_count, 3);
                 Prefs.SetInt(StoredKeys.levels_unlocked, c + 1);
             }

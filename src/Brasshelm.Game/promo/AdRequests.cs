@@ -1,4 +1,3 @@
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Ads;
@@ -16,7 +15,7 @@ public static class AdRequests
 
     /// <summary>The stored country is "Pakistan" and the country is not ignored.</summary>
     public static bool country_closes_gate() =>
-        Prefs.GetString(StoredKeys.which_country) == "Pakistan" && !preloadingscene.ignore_country;
+        Prefs.GetString(StoredKeys.which_country) == "Pakistan" && !MissionState.Current.ignore_country;
 
     public static void show_ad_with_date_checker(string? ad_is)
     {

@@ -11,7 +11,7 @@ namespace Brasshelm.Game.Promo;
 public class BannerManager : Script
 {
     public static SceneObject? go { get => MissionState.Current.banner_manager_go; set => MissionState.Current.banner_manager_go = value; }
-    public static BannerManager? instance { get => MissionState.Current.banner_manager_instance; set => MissionState.Current.banner_manager_instance = value; }
+    public static BannerManager? instance { get => MissionState.Current.banner_manager_instance as BannerManager; set => MissionState.Current.banner_manager_instance = value; }
     public static List<Action> On_Show_Custom_Banner => MissionState.Current.On_Show_Custom_Banner;
     public static List<Action> On_Hide_Custom_Banner => MissionState.Current.On_Hide_Custom_Banner;
 

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Analytics;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Ads;
 using Brasshelm.Platform.Input;
@@ -66,7 +65,7 @@ public class Custom_Interstitial : Script
                 HouseAdRules.Set(links, k, link);
                 HouseAdRules.Set(inst_images, k, picture);
             }
-            server_obj.GetScript<Ads_Count_Analytics>()?.Push_Ad_Data("home");
+            server_obj.GetScript<IAdCounter>()?.Push_Ad_Data("home");
         }
         // A slot the scene left without a picture shows the built-in one of slot 0 (with its link).
         if (HouseAdRules.At(inst_images, k) == null) k = 0;

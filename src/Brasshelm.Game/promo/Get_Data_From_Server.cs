@@ -1,6 +1,5 @@
 using System.Collections;
 using Brasshelm.Game.Content;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;

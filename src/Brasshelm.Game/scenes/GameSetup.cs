@@ -31,7 +31,7 @@ public static class GameSetup
         var content = MissionContent.Load();
         GameTemplates.RegisterAll(engine.Templates, content);
         Looks.GameIcons.Register();
-        GameLanguages.Install(engine, options.Dev, options.Locale);
+        InterfaceLanguage.Install(engine, options.Dev, options.Locale);
         PlayerSettings.FollowDisplay(engine);
         engine.Scenes.Register(StartupScene.Name, ctx => StartupScene.Build(ctx, content));
         // played from the start: the menus are pressed through by the built-in player; --panel goes to one panel

@@ -1,7 +1,5 @@
-using Brasshelm.Game.Autoplay;
 using Brasshelm.Game.Content;
 using Brasshelm.Game.Enemies;
-using Brasshelm.Game.Environments;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes.Environments;
 using Brasshelm.Game.Scenes.Hud;

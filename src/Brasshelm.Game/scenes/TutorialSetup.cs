@@ -2,7 +2,6 @@ using System.Numerics;
 using Brasshelm.Game.Looks;
 using Brasshelm.Game.Mission.Tutorial;
 using Brasshelm.Game.Scenes.Hud;
-using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;

@@ -15,7 +15,7 @@ public sealed partial class MissionState
 
     // BannerManager
     public Platform.SceneObject? banner_manager_go;
-    public Promo.BannerManager? banner_manager_instance;
+    public Platform.Script? banner_manager_instance;
     public readonly List<Action> On_Show_Custom_Banner = new();
     public readonly List<Action> On_Hide_Custom_Banner = new();
 

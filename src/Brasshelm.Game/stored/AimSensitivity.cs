@@ -1,4 +1,3 @@
-using Brasshelm.Game.Frontend;
 
 namespace Brasshelm.Game.Stored;
 

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Frontend;
 using Brasshelm.Platform.Input;
 
 namespace Brasshelm.Game.Stored;

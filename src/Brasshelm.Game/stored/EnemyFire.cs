@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Frontend;
 
 namespace Brasshelm.Game.Stored;
 

@@ -1,5 +1,4 @@
 using Brasshelm.Game.Analytics;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Scenes.Promo;
 using Brasshelm.Game.Stored;

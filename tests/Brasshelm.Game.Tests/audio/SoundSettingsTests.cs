@@ -1,5 +1,4 @@
 using Brasshelm.Game.Audio;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;

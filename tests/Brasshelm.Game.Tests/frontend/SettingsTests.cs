@@ -1,4 +1,3 @@
-using Brasshelm.Game.Audio;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Mission.Tutorial;

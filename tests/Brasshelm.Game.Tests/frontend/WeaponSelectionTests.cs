@@ -2,7 +2,6 @@ using Brasshelm.Game.Content;
 using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Stored;
-using Brasshelm.Game.Tests.Mission;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Tests.Frontend.StorePanelRig;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Looks;
 using Brasshelm.Platform.Rendering;
 

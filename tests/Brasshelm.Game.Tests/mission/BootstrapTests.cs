@@ -1,4 +1,3 @@
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 using static Brasshelm.Game.Tests.Mission.MissionRig;

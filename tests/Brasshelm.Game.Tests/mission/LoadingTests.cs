@@ -1,5 +1,4 @@
 using Brasshelm.Game.Frontend;
-using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.UI;
 
@@ -72,7 +71,7 @@ public class LoadingTests
     {
         var (e, l, _) = Panel(1);
         using var _e = e;
-        Brasshelm.Game.Content.GameLanguages.Install(e, development: false);
+        Brasshelm.Game.Frontend.InterfaceLanguage.Install(e, development: false);
         Brasshelm.Platform.Text.Localizer.Of(e).Select(language);
         var seen = Load(e, l, 200);
         string shown = rightToLeft ? Brasshelm.Platform.Text.ArabicShaper.Shape(done) : done;

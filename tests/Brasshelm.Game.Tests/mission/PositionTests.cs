@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Enemies;
 using Brasshelm.Game.Mission;
 using Brasshelm.Platform;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission.Tutorial;
-using Brasshelm.Game.Player;
 using Brasshelm.Game.Player.Weapons;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Stored;

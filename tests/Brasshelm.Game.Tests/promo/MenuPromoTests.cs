@@ -1,4 +1,3 @@
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Promo;
 using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Game.Stored;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Promo;
 using Brasshelm.Game.Scenes.Promo;
 using Brasshelm.Game.Stored;

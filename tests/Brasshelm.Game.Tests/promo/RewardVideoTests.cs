@@ -1,6 +1,4 @@
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Promo;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Ads;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Looks;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Enemies;
 namespace Brasshelm.Game.Audio.Synth;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Enemies;
 namespace Brasshelm.Game.Audio.Synth;
 
 /// <summary>Building blocks shared by the recipes: thumps, noise bursts, metal, voices, bells, drums.</summary>

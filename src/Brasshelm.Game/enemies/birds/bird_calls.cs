@@ -1,5 +1,4 @@
 using Brasshelm.Game.Audio;
-using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 

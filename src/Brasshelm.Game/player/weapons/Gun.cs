@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Animation;
 using Brasshelm.Platform.Audio;

@@ -3,7 +3,6 @@ using Brasshelm.Game.Analytics;
 using Brasshelm.Game.Looks;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Promo;
-using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brasshelm.Game.Frontend;
-using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Text;
 using Brasshelm.Platform.UI;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brasshelm.Game.Audio;
 using Brasshelm.Game.Looks;
-using Brasshelm.Game.Player;
 using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Player.Weapons;
 using Brasshelm.Game.Scenes.Hud;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brasshelm.Game.Audio;
 using Brasshelm.Game.Looks;
 using Brasshelm.Game.Mission.Items;
-using Brasshelm.Game.Player;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 

@@ -6,7 +6,6 @@ using Brasshelm.Game.Enemies.Vehicles;
 using Brasshelm.Game.Environments;
 using Brasshelm.Game.Looks;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Player;
 using Brasshelm.Game.Player.Weapons;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Navigation;

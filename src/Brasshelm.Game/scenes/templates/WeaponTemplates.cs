@@ -2,7 +2,6 @@ using System.Numerics;
 using Brasshelm.Game.Audio;
 using Brasshelm.Game.Enemies.Looks;
 using Brasshelm.Game.Looks;
-using Brasshelm.Game.Player;
 using Brasshelm.Game.Player.Weapons;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Physics;

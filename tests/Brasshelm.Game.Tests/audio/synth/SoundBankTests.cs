@@ -1,4 +1,3 @@
-using Brasshelm.Game.Audio;
 using Brasshelm.Game.Audio.Synth;
 
 namespace Brasshelm.Game.Tests.Audio;
