@@ -10,7 +10,7 @@ public enum ControlScheme { MouseLook, TouchStyle }
 public enum ScopeSensitivity { FieldOfView, SameAtEveryZoom }
 
 /// <summary>
-/// The settings of our own beyond the original game's (display, controls, captions), each read
+/// The settings of our own beyond the stored progress keys (display, controls, captions), each read
 /// straight from its stored key so a change applies at once wherever it is read; the display ones are
 /// also handed to the host through <see cref="DeviceServices"/> whenever one is stored (<see cref="FollowDisplay"/>).
 /// </summary>

@@ -57,7 +57,7 @@ public static class StoredKeys
     public const string rocket_count = "rocket_count";
     public const string tut = "tut";
 
-    // ---- keys of our own (beyond the stored progress of the original game) ----
+    // ---- keys of our own (beyond the stored progress keys above) ----
 
     /// <summary>Captions of the radio lines: 1 shown (the default), 0 hidden. Shown as a toggle in the settings.</summary>
     public const string captions = "captions";
