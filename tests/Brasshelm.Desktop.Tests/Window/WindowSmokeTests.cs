@@ -1,5 +1,6 @@
 using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Desktop.Scenes;
+using Brasshelm.Desktop.Audio;
 
 namespace Brasshelm.Desktop.Tests;
 
@@ -86,9 +87,13 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
         Skip.If(_x.Unavailable != null, _x.Unavailable);
         Skip.If(File.Exists("/proc/asound/cards") && File.ReadAllText("/proc/asound/cards").Contains('['), "this machine has a sound card");
         Skip.If(SoundServer.MachineServerAnswers(), "this machine runs a sound server");
-        Shoot(RenderCheckScene.Name, 3, out string log);
-        var lines = log.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
-        Assert.Equal(new[] { "audio: no sound device; playing silently" }, lines);
+        Shoot(RenderCheckScene.Name, 3, out string terminal);
+        static List<string> Audio(string text) => text.Split('\n')
+            .Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
+        // The note is a running note: in the log file, once; the terminal shows nothing of it (nor the driver's noise).
+        string logFile = File.ReadAllText(Path.Combine(_dir, "data", "brasshelm.log"));
+        Assert.Equal(new[] { AudioOutputs.NoDeviceLine }, Audio(logFile).Select(l => l[(l.IndexOf("audio:", StringComparison.Ordinal) is var i && i >= 0 ? i : 0)..].TrimEnd()).ToList());
+        Assert.Empty(Audio(terminal));
     }
 
     private bool HasScene(string name)
