@@ -19,7 +19,8 @@ namespace Brasshelm.Desktop.Window;
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
-    public const string Title = "Brasshelm";
+    /// <summary>"Brasshelm" and the version.</summary>
+    public static readonly string Title = "Brasshelm " + BuildInfo.Version;
 
     private readonly Engine _engine;
     private readonly string _dataFolder;
@@ -82,6 +83,7 @@ internal sealed class WindowHost : IDisposable
         }
         finally { Directory.SetCurrentDirectory(cwd); }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         Raylib.SetWindowMinSize(320, 200);
         if (!benchmark)
         {
@@ -102,6 +104,17 @@ internal sealed class WindowHost : IDisposable
         dev.UrlOpener = new Platform.SystemUrlOpener();
         dev.Clipboard = new Platform.RaylibClipboard();
         _takeShots = TakeShots;
+    }
+
+    /// <summary>The game's icon on the window (the desktop menu's PNG files are the same picture).</summary>
+    private static unsafe void SetIcon()
+    {
+        var icon = GameEntry.AppIcon(64);
+        fixed (byte* px = icon.Pixels)
+        {
+            // the window system takes a copy of the pixels
+            Raylib.SetWindowIcon(new Image { Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     internal Graphics Gfx => _gfx;
