@@ -21,6 +21,9 @@ internal sealed class WindowHost : IDisposable
 {
     /// <summary>"Brasshelm" and the version.</summary>
     public static readonly string Title = "Brasshelm " + BuildInfo.Version;
+    /// <summary>The window's class, which the window system takes from the title it is opened with:
+    /// the same for every version, so a desktop menu's entry (StartupWMClass) knows the window.</summary>
+    public const string WindowClass = "Brasshelm";
 
     private readonly Engine _engine;
     private readonly string _dataFolder;
@@ -78,7 +81,8 @@ internal sealed class WindowHost : IDisposable
         try
         {
             Directory.SetCurrentDirectory(dataFolder);
-            Raylib.InitWindow(1280, 800, Title);
+            Raylib.InitWindow(1280, 800, WindowClass);
+            Raylib.SetWindowTitle(Title);
             StartupTimeline.Mark("window");
         }
         finally { Directory.SetCurrentDirectory(cwd); }
