@@ -23,3 +23,14 @@ public class BuildInfoTests
         Assert.Equal("Brasshelm " + BuildInfo.Version, WindowHost.Title);
     }
 }
+
+public class DisplayCheckTests
+{
+    /// <summary>The Windows build opens its window without an X display to look for.</summary>
+    [Fact]
+    public void Windows_needs_no_X_display()
+    {
+        Assert.True(Display.Available(windows: true, out string why));
+        Assert.Equal("", why);
+    }
+}
