@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Brasshelm.Desktop.Hosting;
 using Brasshelm.Game;
 using Brasshelm.Platform;
@@ -27,7 +26,7 @@ public static class Launcher
         if (o.Help) { Log.WriteOutput(CommandLine.Usage); return 0; }
         if (o.Version)
         {
-            Log.WriteOutput($"brasshelm {typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0"}");
+            Log.WriteOutput(BuildInfo.Line);
             return 0;
         }
 
@@ -87,6 +86,7 @@ public static class Launcher
         }
         Window.StartupTimeline.Mark("settings");
         using var engine = new Engine(new SeededRandom(o.Seed ?? Environment.TickCount), settings);
+        Brasshelm.Platform.Analytics.AnalyticsService.For(engine).Build = BuildInfo.Version;
         Brasshelm.Platform.Input.Device.IsDevelopmentBuild = o.Dev;
         if (o.Dev) Log.Info("dev: running as a development build (the start-up scene's test mode)");
         // A level's render bench records live play by the built-in player.

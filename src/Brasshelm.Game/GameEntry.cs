@@ -53,6 +53,10 @@ public sealed class GameEntry
     /// <summary>Makes every sound and decodes the radio lines on workers; ends with every clip, for an output to copy.</summary>
     public static Task<IReadOnlyList<AudioClip>> PrepareSounds() => GameSounds.PrepareInBackground();
 
+    /// <summary>The game's own icon, <paramref name="size"/> pixels square: the window's icon and the desktop's.</summary>
+    public static Brasshelm.Platform.UI.Picture AppIcon(int size) =>
+        Brasshelm.Platform.UI.Painter.PaintedSquare(size, Looks.GameIcons.App, "brasshelm");
+
     /// <summary>The text font's file, or null when it is not in the build.</summary>
     public static byte[]? TextFont() => GameFonts.Text();
 

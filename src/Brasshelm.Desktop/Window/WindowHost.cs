@@ -19,7 +19,11 @@ namespace Brasshelm.Desktop.Window;
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
-    public const string Title = "Brasshelm";
+    /// <summary>"Brasshelm" and the version.</summary>
+    public static readonly string Title = "Brasshelm " + BuildInfo.Version;
+    /// <summary>The window's class, which the window system takes from the title it is opened with:
+    /// the same for every version, so a desktop menu's entry (StartupWMClass) knows the window.</summary>
+    public const string WindowClass = "Brasshelm";
 
     private readonly Engine _engine;
     private readonly string _dataFolder;
@@ -77,11 +81,13 @@ internal sealed class WindowHost : IDisposable
         try
         {
             Directory.SetCurrentDirectory(dataFolder);
-            Raylib.InitWindow(1280, 800, Title);
+            Raylib.InitWindow(1280, 800, WindowClass);
+            Raylib.SetWindowTitle(Title);
             StartupTimeline.Mark("window");
         }
         finally { Directory.SetCurrentDirectory(cwd); }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         Raylib.SetWindowMinSize(320, 200);
         if (!benchmark)
         {
@@ -102,6 +108,17 @@ internal sealed class WindowHost : IDisposable
         dev.UrlOpener = new Platform.SystemUrlOpener();
         dev.Clipboard = new Platform.RaylibClipboard();
         _takeShots = TakeShots;
+    }
+
+    /// <summary>The game's icon on the window (the desktop menu's PNG files are the same picture).</summary>
+    private static unsafe void SetIcon()
+    {
+        var icon = GameEntry.AppIcon(64);
+        fixed (byte* px = icon.Pixels)
+        {
+            // the window system takes a copy of the pixels
+            Raylib.SetWindowIcon(new Image { Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     internal Graphics Gfx => _gfx;

@@ -100,6 +100,35 @@ public static class GameIcons
 
     // ================= the icons =================
 
+    /// <summary>
+    /// The game's own icon (the window's and the desktop menu's, not one of the HUD's): a brass
+    /// helmet behind a scope's reticle on a dark olive tile. Painted to the tile's edge, so it keeps
+    /// its shape at 64 px as at 256.
+    /// </summary>
+    public static void App(Painter p)
+    {
+        var tile = Box(V(0, 0), V(0.94f, 0.94f), 0.26f);
+        Body(p, tile, Colour.Hex(0x556B3A), Colour.Hex(0x1E2914), Colour.Hex(0x11180B), 0.05f, -0.94f, 0.94f);
+        p.Fill(Intersect(Grow(tile, -0.1f), Above(-0.35f)), Colour.White.WithAlpha(0.08f));
+
+        var dome = Intersect(Circle(V(0, 0.3f), 0.56f), Above(0.3f));
+        var brim = Box(V(0, 0.34f), V(0.74f, 0.08f), 0.07f);
+        var helmet = Union(dome, brim);
+        p.Shadow(Grow(helmet, 0.04f), V(0.03f, 0.06f), 0.05f, Colour.Black.WithAlpha(0.5f));
+        Body(p, dome, BrassTop, BrassBottom, BrassRim, 0.045f, -0.26f, 0.3f);
+        p.Fill(Box(V(0, 0.2f), V(0.52f, 0.055f), 0.02f), BrassRim.WithAlpha(0.55f));
+        Body(p, brim, Colour.Hex(0xE7C36A), Colour.Hex(0x8F661C), BrassRim, 0.04f, 0.26f, 0.42f);
+        p.Fill(Rotate(Ellipse(V(-0.22f, -0.1f), V(0.17f, 0.07f)), -35f, V(-0.22f, -0.1f)), Colour.White.WithAlpha(0.45f));
+
+        var reticle = Union(Ring(V(0, 0.02f), 0.7f, 0.035f),
+            Segment(V(0, -0.84f), V(0, -0.42f), 0.03f), Segment(V(0, 0.46f), V(0, 0.86f), 0.03f),
+            Segment(V(-0.86f, 0.02f), V(-0.44f, 0.02f), 0.03f), Segment(V(0.44f, 0.02f), V(0.86f, 0.02f), 0.03f));
+        p.Fill(Grow(reticle, 0.025f), Colour.Black.WithAlpha(0.55f));
+        p.Fill(reticle, Colour.Hex(0xF2F5F0));
+        p.Fill(Circle(V(0, 0.02f), 0.075f), Colour.Hex(0x11180B));
+        p.Fill(Circle(V(0, 0.02f), 0.05f), Colour.Hex(0xE8321E));
+    }
+
     private static void Coin(Painter p)
     {
         var disc = Circle(V(0, 0), 0.8f);

@@ -8,9 +8,9 @@ public sealed record AnalyticsEvent(DateTime Time, string Name, IReadOnlyDiction
 
 /// <summary>
 /// Custom events of one engine, appended to <c>analytics.jsonl</c> in the data folder as one JSON
-/// object a line (time stamp, name, values), written and flushed per event. When the file would
-/// pass <see cref="MaxFileBytes"/> it is moved to <c>analytics.jsonl.1</c> (replacing the older one)
-/// and a new file begun. A failing write is logged once and never stops the game.
+/// object a line (time stamp, name, the game's version as <c>build</c>, values), written and flushed
+/// per event. When the file would pass <see cref="MaxFileBytes"/> it is moved to
+/// <c>analytics.jsonl.1</c> (replacing the older one) and a new file begun. A failing write is logged once and never stops the game.
 /// </summary>
 public sealed class AnalyticsService
 {
@@ -33,6 +33,9 @@ public sealed class AnalyticsService
     public IReadOnlyList<AnalyticsEvent> Sent => _sent;
     public const int MaxKept = 1000;
 
+    /// <summary>The game's version, written as each line's <c>build</c>; null leaves the field out.</summary>
+    public string? Build { get; set; }
+
     public string? FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
 
     public void CustomEvent(string name, IReadOnlyDictionary<string, int> values)
@@ -43,7 +46,7 @@ public sealed class AnalyticsService
         if (FilePath is not { } path) return;
         try
         {
-            byte[] line = Line(e);
+            byte[] line = Line(e, Build);
             var info = new FileInfo(path);
             if (info.Exists && info.Length + line.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
             using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
@@ -58,7 +61,7 @@ public sealed class AnalyticsService
         }
     }
 
-    internal static byte[] Line(AnalyticsEvent e)
+    internal static byte[] Line(AnalyticsEvent e, string? build = null)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
@@ -66,6 +69,7 @@ public sealed class AnalyticsService
             w.WriteStartObject();
             w.WriteString("time", e.Time.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
             w.WriteString("event", e.Name);
+            if (build != null) w.WriteString("build", build);
             w.WriteStartObject("values");
             foreach (var (k, v) in e.Values) w.WriteNumber(k, v);
             w.WriteEndObject();

@@ -14,6 +14,7 @@ public class AnalyticsServiceTests
             using var e = new Engine();
             var a = AnalyticsService.For(e);
             a.Folder = dir;
+            a.Build = "1.2.3";
             a.UtcNow = () => new DateTime(2026, 5, 28, 12, 0, 0, DateTimeKind.Utc);
             a.CustomEvent("abc_Level_Start", new Dictionary<string, int> { ["level_number"] = 1 });
             var line = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Single();
@@ -21,6 +22,7 @@ public class AnalyticsServiceTests
             {
                 Assert.Equal("2026-05-28T12:00:00.000Z", doc.RootElement.GetProperty("time").GetString());
                 Assert.Equal("abc_Level_Start", doc.RootElement.GetProperty("event").GetString());
+                Assert.Equal("1.2.3", doc.RootElement.GetProperty("build").GetString());
                 Assert.Equal(1, doc.RootElement.GetProperty("values").GetProperty("level_number").GetInt32());
             }
             a.MaxFileBytes = (line.Length + 1) * 3; // three lines fit

@@ -54,6 +54,45 @@ public class DataFolderTests
         Assert.Equal("/given", DataFolder.Resolve("/given", k => env.GetValueOrDefault(k), () => null, out _));
     }
 
+    public enum Place { Missing, Empty, Used }
+
+    /// <summary>
+    /// Windows: the roaming application data folder, unless it is still missing or empty while the
+    /// folder an earlier build used there (the Unix rule, with HOME set) holds a settings file.
+    /// </summary>
+    [Theory]
+    [InlineData(Place.Missing, true, "old")]
+    [InlineData(Place.Empty, true, "old")]
+    [InlineData(Place.Used, true, "new")]
+    [InlineData(Place.Missing, false, "new")]
+    [InlineData(Place.Empty, false, "new")]
+    public void Windows_uses_roaming_app_data_and_keeps_an_earlier_folder_in_use(Place newPlace, bool oldHasSettings, string expected)
+    {
+        using var temp = new TempFolder();
+        string appData = temp.File("AppData/Roaming"), home = temp.File("home");
+        string fresh = Path.Combine(appData, "Brasshelm"), old = Path.Combine(home, ".local", "share", "brasshelm");
+        Directory.CreateDirectory(appData);
+        Directory.CreateDirectory(old);
+        if (oldHasSettings) File.WriteAllText(Path.Combine(old, "settings.json"), "{}");
+        else File.WriteAllText(Path.Combine(old, "brasshelm.log"), "");
+        if (newPlace != Place.Missing) Directory.CreateDirectory(fresh);
+        if (newPlace == Place.Used) File.WriteAllText(Path.Combine(fresh, "brasshelm.log"), "");
+        var env = new Dictionary<string, string?> { ["HOME"] = home };
+
+        string? folder = DataFolder.Resolve(null, k => env.GetValueOrDefault(k), () => null, out _, () => appData);
+
+        Assert.Equal(expected == "old" ? old : fresh, folder);
+        Assert.Equal("/given", DataFolder.Resolve("/given", k => env.GetValueOrDefault(k), () => null, out _, () => appData));
+    }
+
+    [Fact]
+    public void Windows_without_a_home_folder_still_has_its_place()
+    {
+        string? folder = DataFolder.Resolve(null, _ => null, () => null, out string? why, () => "/users/ann/AppData/Roaming");
+        Assert.Equal(Path.Combine("/users/ann/AppData/Roaming", "Brasshelm"), folder);
+        Assert.Null(why);
+    }
+
     [Fact]
     public void Account_record_names_a_home_folder_here()
     {
