@@ -29,6 +29,17 @@ public static class HostileEntry
     /// <summary>Every entry that is not a regular file of the folder.</summary>
     public static readonly Hostile[] NotFiles = [Hostile.Fifo, Hostile.LinkToZero, Hostile.LinkOut, Hostile.Folder];
 
+    /// <summary>How the game's guard names the entry when it refuses it (the start of the cause).</summary>
+    public static string Refusal(Hostile kind) => kind switch
+    {
+        Hostile.Fifo => "it is a named pipe (FIFO), not a regular file",
+        Hostile.LinkToZero => "it is a device, not a regular file",
+        Hostile.LinkOut => "it is a link out of the data folder",
+        Hostile.Folder => "it is a folder, not a regular file",
+        Hostile.Oversized => "it is larger than",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), "a duplicate key is content, not the guard's to refuse"),
+    };
+
     /// <summary>A new folder "data" under <paramref name="root"/> holding <paramref name="kind"/> at <paramref name="name"/> (the outside file of a link out beside it).</summary>
     public static string DataFolder(string root, string name, Hostile kind, out string? outside)
     {

@@ -149,7 +149,7 @@ public sealed class FeedSettings
         if (PackageId.Length is 0 or > 200 || PackageId.Contains('/') || PackageId.Contains('='))
             throw new ContentException($"{FileName}: package_id must be a plain package identifier");
         foreach (var n in AdNetworks)
-            if (n.Name.Length == 0 || n.Name == "house" || n.Percentage < 0)
+            if (n is null || n.Name.Length == 0 || n.Name == "house" || n.Percentage < 0)
                 throw new ContentException($"{FileName}: ad_networks: every network needs a name other than \"house\" and a percentage of 0 or more");
     }
 

@@ -332,8 +332,13 @@ public sealed class SettingsStore
     {
         SettingKind.Int => "the int " + v.Int.ToString(CultureInfo.InvariantCulture),
         SettingKind.Float => "the float " + v.Float.ToString("R", CultureInfo.InvariantCulture),
-        _ => "the string " + Quote(v.String!),
+        // a long text is named by its start and its length: the line stays a line
+        _ => v.String!.Length > QuotedChars
+            ? $"a string of {v.String.Length} characters starting {Quote(v.String[..QuotedChars])}"
+            : "the string " + Quote(v.String),
     };
+
+    private const int QuotedChars = 40;
 
     private bool Set(string key, SettingValue value, bool onlyIfAbsent)
     {

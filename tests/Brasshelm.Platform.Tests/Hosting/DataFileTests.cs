@@ -129,14 +129,6 @@ public class DataFileUsersTests
         _ => "settings.json",
     };
 
-    private static string Cause(Hostile kind) => kind switch
-    {
-        Hostile.Fifo => "it is a named pipe (FIFO), not a regular file",
-        Hostile.LinkToZero => "it is a device, not a regular file",
-        Hostile.LinkOut => "it is a link out of the data folder",
-        _ => "it is a folder, not a regular file",
-    };
-
     [Theory]
     [MemberData(nameof(Cases))]
     public async Task Each_user_comes_back_at_once_with_one_line(User user, Hostile kind)
@@ -148,7 +140,7 @@ public class DataFileUsersTests
 
         string line = Assert.Single(lines);
         Assert.Contains(FileOf(user), line);
-        Assert.Contains(Cause(kind), line);
+        Assert.Contains(HostileEntry.Refusal(kind), line);
         Assert.Equal([FileOf(user)], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
         if (outside != null) Assert.Equal(HostileEntry.OutsideText, File.ReadAllText(outside));
     }
