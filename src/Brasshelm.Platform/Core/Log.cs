@@ -204,7 +204,7 @@ public static class Log
             _file.WriteLine(record);
             _fileBytes += bytes;
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
             string path = _filePath!;
             DropFileLocked();
@@ -261,11 +261,15 @@ public static class Log
         _file = null;
         if (f == null) return;
         try { f.Dispose(); }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
-            try { f.BaseStream.Dispose(); } catch (Exception e2) when (e2 is IOException or ObjectDisposedException) { }
+            try { f.BaseStream.Dispose(); } catch (Exception e2) when (IsWriteFailure(e2)) { }
         }
     }
+
+    // A write past the file-size limit (EFBIG: an rlimit, a file system's largest file) comes from
+    // the runtime as an ArgumentOutOfRangeException, not an IOException.
+    private static bool IsWriteFailure(Exception e) => e is IOException or ObjectDisposedException or UnauthorizedAccessException or ArgumentOutOfRangeException;
 }
 
 /// <summary>Collects log lines while alive; for tests.</summary>
