@@ -121,8 +121,11 @@ public static class DataFile
         {
             int errno = Marshal.GetLastPInvokeError();
             if (errno is not (ENOENT or ENOTDIR)) throw Refused(errno);
-            // Nothing there, or a link to nothing: a new file is made only where no name stands at all.
+            // Nothing there, or a link to nothing: a new file is made only where no name stands at
+            // all, and only in a folder that is the data folder's own.
             if (!create) return null;
+            if (!Inside(RealPath(folder), RealPath(Path.GetDirectoryName(path)!) + "/"))
+                throw new RefusedException("its folder is a link out of the data folder");
             handle = Open(path, access | O_CREAT | O_EXCL | O_NOFOLLOW);
             if (handle == null) throw new RefusedException("it is a link to nothing");
         }
@@ -133,7 +136,7 @@ public static class DataFile
             if (statx(handle.DangerousGetHandle().ToInt32(), "", AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(buf)) != 0)
                 throw Refused(Marshal.GetLastPInvokeError());
             CheckRegular(buf);
-            CheckInside(folder, handle);
+            CheckInside(folder, path, handle);
             return new FileStream(handle, access == O_RDONLY ? FileAccess.Read : FileAccess.ReadWrite, bufferSize: 0);
         }
         catch
@@ -156,14 +159,16 @@ public static class DataFile
     private static RefusedException Refused(int errno) => new(Marshal.GetPInvokeErrorMessage(errno), errno);
 
     /// <summary>Refuses a file opened outside the folder (through a link, in the name or in a folder on the way).</summary>
-    private static void CheckInside(string folder, SafeFileHandle handle)
+    private static void CheckInside(string folder, string path, SafeFileHandle handle)
     {
-        string? real = RealPath(folder);
-        string? opened = ReadLink($"/proc/self/fd/{handle.DangerousGetHandle().ToInt32()}");
-        if (real == null || opened == null) throw new RefusedException("its place cannot be told");
-        if (!opened.StartsWith(real.TrimEnd('/') + "/", StringComparison.Ordinal))
+        // The descriptor's own path where /proc is mounted, else the name resolved once more.
+        string? opened = ReadLink($"/proc/self/fd/{handle.DangerousGetHandle().ToInt32()}") ?? RealPath(path);
+        if (!Inside(RealPath(folder), opened))
             throw new RefusedException($"it is a link out of the data folder (to {opened})");
     }
+
+    private static bool Inside(string? folder, string? path) =>
+        folder != null && path != null && path.StartsWith(folder.TrimEnd('/') + "/", StringComparison.Ordinal);
 
     private static string? RealPath(string path)
     {

@@ -79,6 +79,8 @@ public class DataFileTests
             File.WriteAllText(Path.Combine(away, "x.snd"), "away");
             Directory.CreateSymbolicLink(temp.File("cache"), away);
             Assert.StartsWith("it is a link out of the data folder", Assert.Throws<DataFile.RefusedException>(() => DataFile.OpenRead(temp.Path, "cache/x.snd")).Message);
+            Assert.Equal("its folder is a link out of the data folder", Assert.Throws<DataFile.RefusedException>(() => DataFile.OpenAppend(temp.Path, "cache/new.log")).Message);
+            Assert.Equal(["x.snd"], Directory.GetFiles(away).Select(Path.GetFileName));
         }
         finally { Directory.Delete(away, recursive: true); }
     }
