@@ -1,3 +1,5 @@
 using Brasshelm.Desktop;
+using Brasshelm.Desktop.Hosting;
 
+RuntimeEndpoints.CloseForShippedGame();
 return Launcher.Run(args);

@@ -1,7 +1,9 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Brasshelm.Platform;
+using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Web;
 
 namespace Brasshelm.Game.Content;
@@ -24,7 +26,8 @@ public sealed class AdNetworkSetting
 public sealed class FeedSettings
 {
     public const string FileName = "feed.json";
-    private const int MaxOverrideBytes = 64 * 1024;
+    /// <summary>The most the data folder's override file may hold.</summary>
+    public const int MaxOverrideBytes = 64 * 1024;
 
     public string RegionalServer { get; init; } = "";
     public string GlobalServer { get; init; } = "";
@@ -69,6 +72,8 @@ public sealed class FeedSettings
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         MaxDepth = 8,
+        // a null where a text or a list belongs is refused here, not met later as a crash
+        RespectNullableAnnotations = true,
         TypeInfoResolver = ContentJson.Default,
     };
 
@@ -85,18 +90,17 @@ public sealed class FeedSettings
     {
         if (dataFolder == null) return Default;
         string path = Path.Combine(dataFolder, FileName);
-        if (!File.Exists(path)) return Default;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxOverrideBytes) throw new ContentException($"{info.Length} bytes, more than the {MaxOverrideBytes} allowed");
-            var s = Parse(MissionContent.Resource(FileName), File.ReadAllText(path));
+            byte[]? bytes = DataFile.ReadAll(dataFolder, FileName, MaxOverrideBytes);
+            if (bytes == null) return Default;
+            var s = Parse(MissionContent.Resource(FileName), Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'));
             Log.Info($"feed: settings from {path}");
             return s;
         }
         catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"feed: {path} is not used ({e.Message})");
+            Log.Warn($"feed: {path} is not used ({e.Message}); the build's feed settings apply");
             return Default;
         }
     }
@@ -119,8 +123,8 @@ public sealed class FeedSettings
     {
         try
         {
-            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 }) as JsonObject
-                ?? throw new ContentException($"{file}: not a JSON object");
+            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8, AllowDuplicateProperties = false };
+            return JsonNode.Parse(json, documentOptions: options) as JsonObject ?? throw new ContentException($"{file}: not a JSON object");
         }
         catch (JsonException e) { throw new ContentException($"{file}: {e.Message}"); }
     }
@@ -145,7 +149,7 @@ public sealed class FeedSettings
         if (PackageId.Length is 0 or > 200 || PackageId.Contains('/') || PackageId.Contains('='))
             throw new ContentException($"{FileName}: package_id must be a plain package identifier");
         foreach (var n in AdNetworks)
-            if (n.Name.Length == 0 || n.Name == "house" || n.Percentage < 0)
+            if (n is null || n.Name.Length == 0 || n.Name == "house" || n.Percentage < 0)
                 throw new ContentException($"{FileName}: ad_networks: every network needs a name other than \"house\" and a percentage of 0 or more");
     }
 

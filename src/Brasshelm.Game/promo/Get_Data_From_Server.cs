@@ -161,6 +161,7 @@ public class Get_Data_From_Server : Script
         if (text == null) yield break;
         var pieces = FeedAnswers.CountryPieces(text);
         if (pieces.Length < 5) { Log.Warn($"feed: country answer has {pieces.Length} pieces, fewer than five; nothing stored"); yield break; }
+        if (pieces[4].Length > StoredRanges.MaxCountryChars) { Log.Warn($"feed: country answer's name is {pieces[4].Length} characters, more than {StoredRanges.MaxCountryChars}; nothing stored"); yield break; }
         Prefs.SetString(StoredKeys.which_country, pieces[4]);
     }
 

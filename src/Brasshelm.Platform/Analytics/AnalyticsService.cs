@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Brasshelm.Platform.Hosting;
 
 namespace Brasshelm.Platform.Analytics;
 
@@ -10,7 +11,9 @@ public sealed record AnalyticsEvent(DateTime Time, string Name, IReadOnlyDiction
 /// Custom events of one engine, appended to <c>analytics.jsonl</c> in the data folder as one JSON
 /// object a line (time stamp, name, the game's version as <c>build</c>, values), written and flushed
 /// per event. When the file would pass <see cref="MaxFileBytes"/> it is moved to
-/// <c>analytics.jsonl.1</c> (replacing the older one) and a new file begun. A failing write is logged once and never stops the game.
+/// <c>analytics.jsonl.1</c> (replacing the older one) and a new file begun. The file is opened through
+/// <see cref="DataFile"/> (a regular file of the folder, never an open that waits); a last line without
+/// its line feed gets one before the next event. A failing write is logged once and never stops the game.
 /// </summary>
 public sealed class AnalyticsService
 {
@@ -47,11 +50,21 @@ public sealed class AnalyticsService
         try
         {
             byte[] line = Line(e, Build);
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length + line.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
-            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            fs.Write(line);
-            fs.Flush(flushToDisk: true);
+            var fs = DataFile.OpenAppend(Folder!, FileName);
+            try
+            {
+                if (fs.Length + line.Length > MaxFileBytes)
+                {
+                    fs.Dispose();
+                    File.Move(path, path + ".1", overwrite: true);
+                    fs = DataFile.OpenAppend(Folder!, FileName);
+                }
+                // A line cut short (a run killed mid-write, a hand edit) is ended before the next begins.
+                if (!DataFile.EndsWithNewline(fs)) fs.WriteByte((byte)'\n');
+                fs.Write(line);
+                fs.Flush(flushToDisk: true);
+            }
+            finally { fs.Dispose(); }
         }
         catch (Exception x)
         {

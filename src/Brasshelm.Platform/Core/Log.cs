@@ -69,9 +69,8 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(folder);
-                var info = new FileInfo(path);
-                if (info.Exists && info.Length >= _maxFileBytes) File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
                 OpenLocked(path);
+                if (_fileBytes >= _maxFileBytes) RotateLocked();
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -205,7 +204,7 @@ public static class Log
             _file.WriteLine(record);
             _fileBytes += bytes;
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
             string path = _filePath!;
             DropFileLocked();
@@ -224,10 +223,28 @@ public static class Log
 
     private static void OpenLocked(string path)
     {
-        var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _fileBytes = fs.Length;
-        _file = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
+        // Never a FIFO, a device or a link out of the folder: that would block or write elsewhere.
+        var fs = Hosting.DataFile.OpenAppend(Path.GetDirectoryName(path)!, FileName);
+        AttachLocked(path, fs, fs.Length);
+    }
+
+    private static void AttachLocked(string path, Stream stream, long length)
+    {
+        _fileBytes = length;
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         _filePath = path;
+    }
+
+    /// <summary>For tests: writes the log into <paramref name="stream"/> (one that refuses writes, say) as if it were the file.</summary>
+    internal static void OpenStream(string path, Stream stream)
+    {
+        lock (Gate)
+        {
+            CloseFileLocked();
+            _maxFileBytes = DefaultMaxFileBytes;
+            _consoleBroken = false;
+            AttachLocked(path, stream, 0);
+        }
     }
 
     private static void CloseFileLocked()
@@ -244,11 +261,15 @@ public static class Log
         _file = null;
         if (f == null) return;
         try { f.Dispose(); }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
-            try { f.BaseStream.Dispose(); } catch (Exception e2) when (e2 is IOException or ObjectDisposedException) { }
+            try { f.BaseStream.Dispose(); } catch (Exception e2) when (IsWriteFailure(e2)) { }
         }
     }
+
+    // A write past the file-size limit (EFBIG: an rlimit, a file system's largest file) comes from
+    // the runtime as an ArgumentOutOfRangeException, not an IOException.
+    private static bool IsWriteFailure(Exception e) => e is IOException or ObjectDisposedException or UnauthorizedAccessException or ArgumentOutOfRangeException;
 }
 
 /// <summary>Collects log lines while alive; for tests.</summary>

@@ -35,16 +35,24 @@ public readonly record struct SettingRule
         return new(SettingKind.String, 0, 0, SettingValue.Of(fallback), (string[])words.Clone());
     }
 
+    /// <summary>A string of at most <paramref name="maxLength"/> UTF-16 units (a name the game stores from outside, say).</summary>
+    public static SettingRule Text(int maxLength, string fallback)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
+        if (fallback.Length > maxLength) throw new ArgumentException($"the fallback is longer than {maxLength}", nameof(fallback));
+        return new(SettingKind.String, 0, maxLength, SettingValue.Of(fallback));
+    }
+
     internal bool Allows(SettingValue v) => v.Kind == Kind && Kind switch
     {
         SettingKind.Int => v.Int >= Min && v.Int <= Max,
         SettingKind.Float => v.Float >= Min && v.Float <= Max,
-        _ => _words == null || Array.IndexOf(_words, v.String) >= 0,
+        _ => _words != null ? Array.IndexOf(_words, v.String) >= 0 : v.String!.Length <= Max,
     };
 
     internal string Describe()
     {
-        if (Kind == SettingKind.String) return "one of " + string.Join(", ", Array.ConvertAll(_words ?? Array.Empty<string>(), Quoted));
+        if (Kind == SettingKind.String) return _words != null ? "one of " + string.Join(", ", Array.ConvertAll(_words, Quoted)) : $"a text of at most {Num(Max)} characters";
         string kind = Kind == SettingKind.Int ? "an int" : "a float";
         string max = Kind == SettingKind.Int && Max >= int.MaxValue ? "the int limit" : Num(Max);
         return $"{kind} from {Num(Min)} to {max}";

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text;
 using System.Text.Json;
 
 namespace Brasshelm.Platform.Settings;
@@ -179,7 +180,7 @@ internal static class SettingsFile
         reader.Read();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            string key = reader.GetString()!;
+            string key = ReadString(ref reader);
             reader.Read();
             if (TryReadEntry(ref reader, out var value))
             {
@@ -234,7 +235,7 @@ internal static class SettingsFile
                 known = reader.TokenType == JsonTokenType.String;
                 if (known)
                 {
-                    value = SettingValue.Of(reader.GetString()!);
+                    value = SettingValue.Of(ReadString(ref reader));
                 }
             }
             else
@@ -245,6 +246,59 @@ internal static class SettingsFile
         }
         return known && properties == 1;
     }
+
+    /// <summary>
+    /// A key or a string value; an escape the reader refuses to turn into a string (a lone surrogate,
+    /// "\ud800", written by hand) is read as U+FFFD, as the store keeps such text, rather than
+    /// failing the whole file.
+    /// </summary>
+    private static string ReadString(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return Unescape(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan);
+        }
+    }
+
+    private static string Unescape(ReadOnlySpan<byte> raw)
+    {
+        var text = new StringBuilder(raw.Length);
+        int run = 0;
+        for (int i = 0; i < raw.Length; i++)
+        {
+            if (raw[i] != (byte)'\\')
+            {
+                continue;
+            }
+            text.Append(Utf8.GetString(raw[run..i]));
+            char c = (char)raw[++i];
+            if (c == 'u')
+            {
+                char unit = (char)Convert.ToUInt16(Encoding.ASCII.GetString(raw.Slice(i + 1, 4)), 16);
+                i += 4;
+                text.Append(unit);
+            }
+            else
+            {
+                text.Append(c switch { 'b' => '\b', 'f' => '\f', 'n' => '\n', 'r' => '\r', 't' => '\t', _ => c });
+            }
+            run = i + 1;
+        }
+        text.Append(Utf8.GetString(raw[run..]));
+        // Pair what pairs; every unit left alone becomes U+FFFD.
+        var whole = new StringBuilder(text.Length);
+        foreach (var rune in text.ToString().EnumerateRunes())
+        {
+            whole.Append(rune.ToString());
+        }
+        return whole.ToString();
+    }
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     private static bool TryReadFloat(ref Utf8JsonReader reader, out float value)
     {

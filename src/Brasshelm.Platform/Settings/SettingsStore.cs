@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Brasshelm.Platform.Hosting;
 
 namespace Brasshelm.Platform.Settings;
 
@@ -331,8 +332,13 @@ public sealed class SettingsStore
     {
         SettingKind.Int => "the int " + v.Int.ToString(CultureInfo.InvariantCulture),
         SettingKind.Float => "the float " + v.Float.ToString("R", CultureInfo.InvariantCulture),
-        _ => "the string " + Quote(v.String!),
+        // a long text is named by its start and its length: the line stays a line
+        _ => v.String!.Length > QuotedChars
+            ? $"a string of {v.String.Length} characters starting {Quote(v.String[..QuotedChars])}"
+            : "the string " + Quote(v.String),
     };
+
+    private const int QuotedChars = 40;
 
     private bool Set(string key, SettingValue value, bool onlyIfAbsent)
     {
@@ -465,39 +471,26 @@ public sealed class SettingsStore
     /// </summary>
     private static SettingsFile.Decoded? ReadFile(string path, out string? failure)
     {
-        byte[] buffer;
-        int length = 0;
+        byte[]? bytes;
         try
         {
-            using var stream = RegularFile.OpenRead(path);
-            if (stream is null)
-            {
-                failure = null;
-                return null;
-            }
-            // One byte past the cap tells an over-long file from one that is exactly at it.
-            buffer = new byte[(int)Math.Min(stream.Length, SettingsFile.MaxBytes) + 1];
-            int read;
-            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
-            {
-                length += read;
-            }
+            bytes = DataFile.ReadAll(Path.GetDirectoryName(path)!, Path.GetFileName(path), SettingsFile.MaxBytes);
         }
-        catch (RegularFile.UnreadableException e)
-        {
-            throw new SettingsUnreadableException(path, e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SettingsUnreadableException(path, e.Message);
-        }
-
-        if (length > SettingsFile.MaxBytes)
+        catch (DataFile.TooLargeException)
         {
             failure = $"larger than {SettingsFile.MaxBytes / (1024 * 1024)} MiB";
             return null;
         }
-        return SettingsFile.Decode(buffer.AsSpan(0, length), out failure);
+        catch (DataFile.RefusedException e)
+        {
+            throw new SettingsUnreadableException(path, e.Message);
+        }
+        if (bytes is null)
+        {
+            failure = null;
+            return null;
+        }
+        return SettingsFile.Decode(bytes, out failure);
     }
 
     /// <summary>Renames a bad file to name.corrupt-yyyyMMddHHmmss (UTC) and says how it went.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Brasshelm.Tests.Shared;
 
 namespace Brasshelm.Desktop.Tests.Hosting;
 
@@ -88,9 +89,12 @@ public sealed class HostileSurroundingsTests : IDisposable
     [Fact]
     public void Log_file_on_a_full_disk_does_not_stop_the_game()
     {
+        // A file-size limit stands for the full disk: the log already fills it, so its first write
+        // fails (EFBIG, with the limit's signal ignored as the shell is told); the settings still fit.
+        // The runtime's double-mapped code memory is a file too, so it is mapped once here.
         Directory.CreateDirectory(Data());
-        File.CreateSymbolicLink(Path.Combine(Data(), "brasshelm.log"), "/dev/full");
-        var (code, stdout, err) = Run([.. Mission, "--data-dir", Data()]);
+        File.WriteAllText(Path.Combine(Data(), "brasshelm.log"), new string('x', 64 * 1024 - 1) + "\n");
+        var (code, stdout, err) = Run([.. Mission, "--data-dir", Data()], prefix: "trap '' XFSZ; ulimit -f 64; DOTNET_EnableWriteXorExecute=0");
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.Single(Regex.Matches(err, "brasshelm.log cannot be written"));
         Assert.StartsWith("summary: ", stdout);
@@ -152,6 +156,40 @@ public sealed class HostileSurroundingsTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("a named pipe (FIFO), not a regular file", err);
         Assert.True(File.Exists(fifo));
+    }
+
+    [Theory]
+    [InlineData(Hostile.Fifo, Hostile.Fifo, Hostile.LinkToZero)]
+    [InlineData(Hostile.DuplicateKey, Hostile.LinkOut, Hostile.Folder)]
+    public void Hostile_files_in_the_data_folder_each_cost_one_line_and_the_game_plays_on(Hostile feed, Hostile analytics, Hostile log)
+    {
+        string data = HostileEntry.DataFolder(_dir, "feed.json", feed, out _);
+        HostileEntry.Make(data, "analytics.jsonl", analytics);
+        HostileEntry.Make(data, "brasshelm.log", log);
+
+        var (code, stdout, err) = Run([.. Mission, "--data-dir", data], timeoutSeconds: 60);
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.StartsWith("summary: ", stdout);
+        string[] lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith($"warning: feed: {data}/feed.json is not used (", StringComparison.Ordinal)
+            && l.Contains(feed == Hostile.DuplicateKey ? "Duplicate" : HostileEntry.Refusal(feed), StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith($"warning: analytics: events cannot be written to {data}/analytics.jsonl ({HostileEntry.Refusal(analytics)}", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith($"log: cannot open {data}/brasshelm.log ({HostileEntry.Refusal(log)}", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(data, "settings.json")), "the settings were not saved");
+    }
+
+    [Fact]
+    public void A_lock_file_that_cannot_be_taken_refuses_the_start_before_anything_is_written()
+    {
+        string data = HostileEntry.DataFolder(_dir, "brasshelm.lock", Hostile.Folder, out _);
+
+        var (code, stdout, err) = Run([.. Mission, "--data-dir", data]);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Equal($"brasshelm: cannot lock the data folder {data} (brasshelm.lock: it is a folder, not a regular file)", err.Trim());
+        Assert.Equal([Path.Combine(data, "brasshelm.lock")], Directory.GetFileSystemEntries(data));
     }
 
     [Fact]

@@ -48,6 +48,24 @@ public class StoredRangesTests
     }
 
     [Fact]
+    public void A_stored_country_longer_than_a_name_reads_as_empty_in_one_short_line()
+    {
+        var log = new List<string>();
+        string folder = Directory.CreateTempSubdirectory("brasshelm-ranges-").FullName;
+        var store = SettingsStore.Open(folder, log.Add);
+        Directory.Delete(folder, recursive: true);
+        store.Rules = StoredRanges.For;
+        store.SetString(StoredKeys.which_country, new string('x', StoredRanges.MaxCountryChars));
+        Assert.Equal(StoredRanges.MaxCountryChars, store.GetString(StoredKeys.which_country).Length);
+        store.SetString(StoredKeys.which_country, new string('y', 1_000_000));
+        Assert.Equal("", store.GetString(StoredKeys.which_country));
+        string line = Assert.Single(log);
+        Assert.StartsWith("settings: \"which_country\" holds a string of 1000000 characters starting \"yyyy", line);
+        Assert.EndsWith($"(a text of at most {StoredRanges.MaxCountryChars} characters); reading it as \"\" until the game writes it", line);
+        Assert.True(line.Length < 300, line);
+    }
+
+    [Fact]
     public void A_win_near_the_coin_limit_saturates_instead_of_wrapping()
     {
         using var e = new Engine(settings: new SettingsStore { Rules = StoredRanges.For });

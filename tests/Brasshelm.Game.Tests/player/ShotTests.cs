@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brasshelm.Platform;
 using Brasshelm.Game.Player.Weapons;
 
@@ -41,6 +42,21 @@ public class ShotTests
         Assert.Equal(new[] { 150f }, s.Soldiers[0].GetScript<TargetProbe>()!.damage);
         Assert.DoesNotContain("play_head_shot", s.Voice.cues);
         Assert.True(log.Contains("head shot blip is missing"));
+    }
+
+    [Fact]
+    public void A_rifle_hit_on_a_vehicle_raises_the_alarm_and_hurts_nothing_without_an_error()
+    {
+        using var s = new PlayerScene(level: 5);
+        // A vehicle carries "Enemy" and no handler for the rifle's damage.
+        var heli = s.Solid("helicopter", "Enemy", new Vector3(-20, 8, 40), new Vector3(4, 3, 8));
+        using var log = new LogCapture();
+        s.AimAt(heli.Position);
+        s.Rig.Controls.shoot_pressed();
+        s.E.Seconds(0.85f);
+        Assert.True(Gun.flag_alarmed);
+        Assert.Empty(log.Errors);
+        Assert.False(heli.IsDestroyed);
     }
 
     /// <summary>Shots after the alarm (a body hit first) and the penalties they cost.</summary>

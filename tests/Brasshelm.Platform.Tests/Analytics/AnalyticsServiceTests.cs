@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brasshelm.Platform.Analytics;
+using Brasshelm.Platform.Tests.Settings;
 
 namespace Brasshelm.Platform.Tests.Analytics;
 
@@ -32,5 +33,21 @@ public class AnalyticsServiceTests
             Assert.Equal(5, a.Sent.Count);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_last_line_cut_short_is_ended_before_the_next_event()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File(AnalyticsService.FileName), "{\"time\":\"2026-05-28T12:00:00.000Z\",\"eve");
+        using var e = new Engine();
+        var a = AnalyticsService.For(e);
+        a.Folder = temp.Path;
+        a.CustomEvent("abc_Level_Start", new Dictionary<string, int> { ["level_number"] = 1 });
+        a.CustomEvent("abc_Level_Start", new Dictionary<string, int> { ["level_number"] = 2 });
+        string[] lines = File.ReadAllLines(temp.File(AnalyticsService.FileName));
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines[1..], l => Assert.StartsWith("{\"time\"", l));
+        Assert.EndsWith("\n", File.ReadAllText(temp.File(AnalyticsService.FileName)));
     }
 }

@@ -65,11 +65,8 @@ public class LogFileTests
     [Fact]
     public void File_that_refuses_writes_is_dropped_without_stopping_the_caller()
     {
-        using var temp = new TempFolder();
-        // Every write to /dev/full fails as on a full disk.
-        File.CreateSymbolicLink(temp.File(Log.FileName), "/dev/full");
         using var capture = new LogCapture();
-        Assert.True(Log.OpenFile(temp.Path));
+        Log.OpenStream(Log.FileName, new FullDisk());
         try
         {
             for (int i = 0; i < 100; i++) Log.Error($"line {i}\n  with a stack");
@@ -78,14 +75,11 @@ public class LogFileTests
         Assert.Equal(100, capture.Lines.Count(l => l.Line.StartsWith("line ", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void Folder_where_the_file_cannot_be_made_leaves_the_log_on_standard_error()
+    /// <summary>Every write fails as on a full disk.</summary>
+    private sealed class FullDisk : MemoryStream
     {
-        using var temp = new TempFolder();
-        Directory.CreateDirectory(temp.File(Log.FileName));
-        Assert.False(Log.OpenFile(temp.Path));
-        Log.Info("still logging");
-        Log.CloseFile();
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
     }
 }
 

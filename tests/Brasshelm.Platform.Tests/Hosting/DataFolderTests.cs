@@ -117,4 +117,31 @@ public class DataFolderTests
         using var again = DataFolderLock.TryTake(temp.Path, out _);
         Assert.NotNull(again);
     }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Only_a_folder_that_cannot_be_written_goes_without_the_lock()
+    {
+        Skip.If(Environment.UserName == "root", "permissions do not bind root; the game's process test covers this case");
+        using var temp = new TempFolder();
+        var readOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute;
+        File.SetUnixFileMode(temp.Path, readOnly);
+        try
+        {
+            using (var none = DataFolderLock.TryTake(temp.Path, out string? why))
+            {
+                Assert.Null(why);
+                Assert.False(none!.Held);
+            }
+            // a lock file left read-only is still locked, for reading
+            File.SetUnixFileMode(temp.Path, readOnly | UnixFileMode.UserWrite);
+            File.WriteAllText(temp.File(DataFolderLock.FileName), "");
+            File.SetUnixFileMode(temp.File(DataFolderLock.FileName), UnixFileMode.UserRead);
+            using var held = DataFolderLock.TryTake(temp.Path, out _);
+            Assert.True(held!.Held);
+            Assert.Null(DataFolderLock.TryTake(temp.Path, out string? inUse));
+            Assert.Contains("is in use by another copy of the game", inUse);
+        }
+        finally { File.SetUnixFileMode(temp.Path, readOnly | UnixFileMode.UserWrite); }
+    }
 }

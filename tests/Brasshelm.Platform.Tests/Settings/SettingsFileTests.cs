@@ -284,6 +284,24 @@ public class SettingsFileTests
     }
 
     [Fact]
+    public void A_lone_surrogate_escape_written_by_hand_reads_as_the_replacement_character()
+    {
+        using var temp = new TempFolder();
+        WriteWithChecksum(temp.File(Main),
+            """{"ok":{"int":1},"name":{"string":"a\ud800b\n"},"pair":{"string":"\ud83d\ude00"},"k\udc00":{"int":2}}""");
+
+        var log = new List<string>();
+        var store = SettingsStore.Open(temp.Path, log.Add);
+
+        Assert.Empty(log);
+        Assert.Equal(1, store.GetInt("ok"));
+        Assert.Equal("a\uFFFDb\n", store.GetString("name"));
+        Assert.Equal("\U0001F600", store.GetString("pair"));
+        Assert.Equal(2, store.GetInt("k\uFFFD"));
+        Assert.Equal([Main], temp.FileNames());
+    }
+
+    [Fact]
     public void Leftover_temporary_file_is_ignored_and_removed()
     {
         using var temp = new TempFolder();

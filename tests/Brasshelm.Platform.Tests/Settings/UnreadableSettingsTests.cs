@@ -9,16 +9,18 @@ namespace Brasshelm.Platform.Tests.Settings;
 /// </summary>
 public class UnreadableSettingsTests
 {
-    public enum Kind { Fifo, Folder, Device, FolderAtBackup }
+    public enum Kind { Fifo, Folder, Device, FolderAtBackup, LinkOut }
 
     [Theory]
     [InlineData(Kind.Fifo, "a named pipe (FIFO), not a regular file")]
     [InlineData(Kind.Folder, "a folder, not a regular file")]
     [InlineData(Kind.Device, "a device, not a regular file")]
     [InlineData(Kind.FolderAtBackup, "a folder, not a regular file")]
+    [InlineData(Kind.LinkOut, "a link out of the data folder")]
     public async Task Non_regular_file_is_refused_at_once_and_left_in_place(Kind kind, string cause)
     {
         using var temp = new TempFolder();
+        using var elsewhere = new TempFolder();
         string main = temp.File("settings.json");
         switch (kind)
         {
@@ -26,6 +28,10 @@ public class UnreadableSettingsTests
             case Kind.Folder: Directory.CreateDirectory(main); break;
             case Kind.Device: File.CreateSymbolicLink(main, "/dev/zero"); break;
             case Kind.FolderAtBackup: Directory.CreateDirectory(temp.File("settings.json.bak")); break;
+            case Kind.LinkOut:
+                File.WriteAllText(elsewhere.File("settings.json"), "{}");
+                File.CreateSymbolicLink(main, elsewhere.File("settings.json"));
+                break;
         }
         string[] before = temp.FileNames();
 

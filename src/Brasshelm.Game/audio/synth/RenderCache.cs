@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Text;
 using Brasshelm.Platform;
-using Brasshelm.Platform.Settings;
+using Brasshelm.Platform.Hosting;
 
 namespace Brasshelm.Game.Audio.Synth;
 
@@ -63,8 +63,8 @@ internal sealed class RenderCache
         string path = PathOf(name);
         try
         {
-            // Only a regular file is read, and never by an open that could wait (a FIFO put there).
-            using var f = RegularFile.OpenRead(path);
+            // Only a regular file of the folder is read, and never by an open that could wait (a FIFO put there).
+            using var f = DataFile.OpenRead(_folder, name + Extension);
             if (f == null) { AnnounceRendering(); return null; }
             long expected = HeaderBytes + 4L * samples;
             if (f.Length != expected) return Reject(name, $"{f.Length} bytes where {expected} were expected");
@@ -100,7 +100,8 @@ internal sealed class RenderCache
         if (Volatile.Read(ref _writesOff) != 0) return false;
         string path = PathOf(name);
         // One game holds a data folder and each sound is rendered once, so the name is free; one left
-        // by a run that died mid-write is simply written over.
+        // by a run that died mid-write is removed first, so the file written is always a new one
+        // (never whatever a link of that name points at).
         string temporary = path + ".tmp";
         try
         {
@@ -112,7 +113,8 @@ internal sealed class RenderCache
             BinaryPrimitives.WriteInt32LittleEndian(head[24..], SoundBank.SampleRate);
             BinaryPrimitives.WriteInt32LittleEndian(head[28..], samples.Length);
             Checksum(name, samples, head.Slice(32, Sha256.HashSizeInBytes));
-            using (var f = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            File.Delete(temporary);
+            using (var f = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
                 f.Write(head);
                 f.Write(MemoryMarshal.AsBytes(samples.AsSpan()));

@@ -235,7 +235,10 @@ public class Gun : Script
         }
         else if (enemy)
         {
-            h.Send("damage_is", GameManager.Level <= 3 ? 150f : d);
+            float damage = GameManager.Level <= 3 ? 150f : d;
+            // A vehicle ("Enemy") has no handler for the rifle's damage: the hit alarms and hurts nothing.
+            if (h.CompareTag(Tags.EnemySoldier)) h.Send("damage_is", damage);
+            else h.SendOptional("damage_is", damage);
             if (!flag_alarmed)
             {
                 flag_alarmed = true;

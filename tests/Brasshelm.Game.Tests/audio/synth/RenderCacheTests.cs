@@ -1,9 +1,11 @@
 using System.Runtime.InteropServices;
 using Brasshelm.Game.Audio.Synth;
 using Brasshelm.Platform;
+using Brasshelm.Tests.Shared;
 
 namespace Brasshelm.Game.Tests.Audio;
 
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class RenderCacheTests : IDisposable
 {
     private static readonly Guid Key = RenderCache.BuildKey();
@@ -125,22 +127,19 @@ public sealed class RenderCacheTests : IDisposable
     }
 
     [Theory]
-    [InlineData("folder")]
-    [InlineData("fifo")]
-    public void Something_other_than_a_file_in_its_place_is_passed_over_without_waiting(string what)
+    [MemberData(nameof(NotFiles))]
+    public void Something_other_than_a_file_of_the_folder_in_its_place_is_passed_over_without_waiting(Hostile what)
     {
         var cache = new RenderCache(Folder, Key);
-        string path = cache.PathOf("click");
         Directory.CreateDirectory(Folder);
-        if (what == "folder") Directory.CreateDirectory(path);
-        else if (mkfifo(path, 0x1B6) != 0) throw new IOException("mkfifo failed");
+        string? outside = HostileEntry.Make(Folder, Path.GetFileName(cache.PathOf("click")), what);
         using var log = new LogCapture();
         // A FIFO opened the ordinary way would wait here for a writer that never comes.
         Assert.Null(cache.TryRead("click", Count("click")));
         Assert.Contains("click.snd is unusable", Assert.Single(log.Lines).Line);
         AssertBitIdentical(SoundBank.RenderUncached("click"), SoundBank.Load("click", cache));
+        if (outside != null) Assert.Equal(HostileEntry.OutsideText, File.ReadAllText(outside));
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+    public static TheoryData<Hostile> NotFiles => new(HostileEntry.NotFiles);
 }

@@ -1,7 +1,7 @@
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform.Settings;
 
-namespace Brasshelm.Game.Frontend;
+namespace Brasshelm.Game.Stored;
 
 /// <summary>
 /// What the game can use of each stored key it reads: its type and a sane range, with the default
@@ -12,6 +12,12 @@ public static class StoredRanges
 {
     /// <summary>The highest level plus one: "levels_unlocked" is raised past the last level won.</summary>
     public const int MaxLevelsUnlocked = Content.MissionContent.LevelCount + 1;
+
+    /// <summary>
+    /// The longest country name the game stores from the geo-IP answer (the longest in use is under
+    /// 60 characters); a longer answer is not a country name, and a stored one reads as empty.
+    /// </summary>
+    public const int MaxCountryChars = 64;
 
     private static readonly SettingRule Count = SettingRule.Int(0, int.MaxValue, 0);
 
@@ -55,6 +61,7 @@ public static class StoredRanges
         // The start-up bar lasts this many seconds: a huge or negative value would hold it for ever.
         [StoredKeys.fake_loading_time_factor] = SettingRule.Float(0f, 60f, 6.0f),
         [StoredKeys.difficulty] = SettingRule.OneOf(Difficulties.DefaultWord, Difficulties.Words),
+        [StoredKeys.which_country] = SettingRule.Text(MaxCountryChars, ""),
     };
 
     // After Fixed: static fields are set in the order they are written.
