@@ -84,8 +84,8 @@ public sealed class TextLines
             while (pos - line > 1 && Span(line, pos) > limit && lines.Count < MaxLines)
             {
                 int cut = LongestFitting(line, pos, limit);
-                if (char.IsHighSurrogate(text[cut - 1])) cut--;
-                if (cut <= line) break;
+                // never inside a surrogate pair: before it, or after it when it alone starts the line
+                if (char.IsHighSurrogate(text[cut - 1])) cut = cut - 1 > line ? cut - 1 : Math.Min(cut + 1, pos);
                 lines.Add((line, cut - line));
                 line = cut;
             }

@@ -34,6 +34,8 @@ public class TextLinesTests
         // never inside a surrogate pair
         { "a\U0001F600\U0001F600", 2, new[] { "a\U0001F600", "\U0001F600" } },
         { "\U0001F600\U0001F600\U0001F600", 1, new[] { "\U0001F600", "\U0001F600", "\U0001F600" } },
+        // a pair wider than the box is a line of its own
+        { "\U0001F600abc", 0.5f, new[] { "\U0001F600", "a", "b", "c" } },
         { "", 10, new[] { "" } },
     };
 
