@@ -22,8 +22,9 @@ public static class HouseAdRules
     }
 
     /// <summary>
-    /// Copies the feed's games 1 to 5 whose icons have arrived into a house ad's lists, skipping the
-    /// game's own; the lists keep their editor entries where the feed has nothing.
+    /// Copies the feed's games 1 to 5 whose icons and links have arrived into a house ad's lists,
+    /// skipping the game's own; the lists keep their editor entries where the feed has nothing (a
+    /// game without a link would be shown with nothing to open).
     /// </summary>
     public static void copy_feed_games(Get_Data_From_Server? feed, List<Picture?> images, List<string> links, List<string> names)
     {
@@ -32,7 +33,7 @@ public static class HouseAdRules
         {
             if (i >= feed.native_images.Count || feed.native_images[i] == null) continue;
             string link = i < feed.native_links.Count ? feed.native_links[i] : "";
-            if (is_own_package(link, feed.my_package_id)) continue;
+            if (link.Length == 0 || is_own_package(link, feed.my_package_id)) continue;
             Set(images, i, feed.native_images[i]);
             Set(links, i, link);
             Set(names, i, i < feed.native_names.Count ? feed.native_names[i] : "");

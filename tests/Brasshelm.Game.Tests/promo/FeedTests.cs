@@ -105,4 +105,23 @@ public class FeedTests
         Assert.False(HouseAdRules.online);
         Assert.Equal(0, e.Routines.Count);
     }
+
+    [Fact]
+    public void With_only_the_global_server_the_mission_starts_checks_ask_for_no_address_the_build_lacks()
+    {
+        using var server = PromoFixture.Server();
+        var settings = Brasshelm.Game.Content.FeedSettings.Parse(Brasshelm.Game.Content.MissionContent.Resource(Brasshelm.Game.Content.FeedSettings.FileName),
+            $$"""{ "global_server": "{{server.Base}}", "deadline_seconds": 5, "connect_timeout_seconds": 2 }""");
+        using var e = PromoFixture.NewEngine(settings);
+        using var log = new LogCapture();
+        var feed = PromoFixture.Feed();
+        Assert.True(e.Settle());
+        for (int check = 0; check < 3; check++)
+        {
+            feed.check_more_inst_images();
+            Assert.True(e.Settle());
+        }
+        Assert.DoesNotContain(log.Lines, l => l.Line.Contains("not an absolute address"));
+        Assert.Equal(0, e.FaultCount);
+    }
 }
