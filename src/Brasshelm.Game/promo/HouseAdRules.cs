@@ -1,5 +1,6 @@
 using Brasshelm.Game.Content;
 using Brasshelm.Platform;
+using Brasshelm.Platform.Text;
 using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Promo;
@@ -38,6 +39,18 @@ public static class HouseAdRules
             Set(links, i, link);
             Set(names, i, i < feed.native_names.Count ? feed.native_names[i] : "");
         }
+    }
+
+    /// <summary>The name of a house ad's own entry (one the feed has not filled), shown in the interface language.</summary>
+    public const string PlaceholderName = "MORE GAMES";
+
+    /// <summary>Shows a game's name on a house ad: a feed name as it is, the placeholder translated.</summary>
+    public static void ShowName(UiText label, string? name)
+    {
+        var l = Localizer.Of(label.Engine);
+        bool placeholder = name == PlaceholderName;
+        label.Text = placeholder ? l.Translate(PlaceholderName, PlaceholderName) : name ?? "";
+        label.RightToLeft = placeholder && l.RightToLeft;
     }
 
     internal static void Set<T>(List<T> list, int i, T value)

@@ -4,6 +4,7 @@ using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Game.Tests.Frontend;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
+using Brasshelm.Platform.Text;
 using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Tests.Promo;
@@ -98,5 +99,19 @@ public class MenuPromoTests
         Assert.Equal(new[] { opens }, Device.OpenedUrls);
         Assert.Null(clipboard.Text);
         Assert.False(rig.E.FindScript<Share>()!.copied_notice!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_house_ads_placeholder_and_the_showcase_countdown_speak_the_interface_language()
+    {
+        using var rig = new MenuRig(before: () => Prefs.SetInt(StoredKeys.language_selected, 1), dev: true).Open(MainMenuScene.Name);
+        Localizer.Of(rig.E).Select("fr");
+        rig.E.Seconds(3.5f);
+        // a development build cycles the icon offline, through its own entries
+        Assert.Equal("PLUS DE JEUX", rig.E.FindScript<native_icon_ad>()!.game_name!.Text);
+
+        Brasshelm.Game.Scenes.Promo.HouseVideoShowcase.Show(Brasshelm.Game.Scenes.Promo.PromoSetup.AdsObject().GetScript<Get_Data_From_Server>()!, 5f, _ => { });
+        rig.E.Frames(2);
+        Assert.Equal("Récompense dans 5", rig.E.FindScript<Brasshelm.Game.Scenes.Promo.house_video_showcase>()!.countdown_text!.Text);
     }
 }

@@ -40,7 +40,7 @@ public static class HouseAdsUi
         var banner = holder.AddScript(new custom_banner_timer
         {
             banner_obj = strip, icon = icon, game_name = name,
-            game_images = Repeat<Picture?>(builtin, GameEntries), game_names = Repeat("MORE GAMES", GameEntries), games_links = Repeat(maker, GameEntries),
+            game_images = Repeat<Picture?>(builtin, GameEntries), game_names = Repeat(HouseAdRules.PlaceholderName, GameEntries), games_links = Repeat(maker, GameEntries),
         });
         stripButton.OnClick.Add(banner.open_link);
         install.OnClick.Add(banner.open_link);
@@ -91,7 +91,7 @@ public static class HouseAdsUi
         var ad = box.AddScript(new native_icon_ad
         {
             icon = icon, game_name = name,
-            game_images = Repeat<Picture?>(builtin, GameEntries), game_names = Repeat("MORE GAMES", GameEntries), games_links = Repeat(links.more_games_link1, GameEntries),
+            game_images = Repeat<Picture?>(builtin, GameEntries), game_names = Repeat(HouseAdRules.PlaceholderName, GameEntries), games_links = Repeat(links.more_games_link1, GameEntries),
         });
         button.OnClick.Add(ad.open_link);
         return ad;
