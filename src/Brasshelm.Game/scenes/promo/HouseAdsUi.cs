@@ -34,6 +34,8 @@ public static class HouseAdsUi
         var stripButton = strip.AddScript(new UiButton());
         var icon = RawImage(strip, "banner_icon", UiAnchor.Left, new Vector2(12, 0), new Vector2(76, 76));
         var name = Label(strip, "banner_game_name", "", UiAnchor.Left, new Vector2(104, -12), new Vector2(420, 40), 28, TextAlign.MiddleLeft);
+        // a long name from the feed is drawn smaller rather than over the tagline
+        name.BestFit = true;
         Label(strip, "banner_tagline", "More games from our studio", UiAnchor.Left, new Vector2(104, 22), new Vector2(420, 28), 19, TextAlign.MiddleLeft, Muted, bold: false).Termed("HouseAds/Tagline");
         var install = Button(strip, "banner_install", "INSTALL", null, UiAnchor.Right, new Vector2(-14, 0), new Vector2(170, 62), Green).Termed("HouseAds/Install");
         AdTag(strip, UiAnchor.TopLeft, new Vector2(6, 4));
@@ -87,6 +89,7 @@ public static class HouseAdsUi
         var button = box.AddScript(new UiButton());
         var icon = RawImage(box, objName + "_icon", UiAnchor.Top, new Vector2(0, 10), new Vector2(size - 20));
         var name = Label(box, objName + "_name", "", UiAnchor.Bottom, new Vector2(0, -6), new Vector2(size - 8, 30), 18);
+        name.BestFit = true;
         AdTag(box, UiAnchor.TopLeft, new Vector2(4, 4));
         var ad = box.AddScript(new native_icon_ad
         {

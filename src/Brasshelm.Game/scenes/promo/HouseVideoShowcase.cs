@@ -81,7 +81,7 @@ public static class HouseVideoShowcase
                 Colour.Hex(0x2E3A47), Colour.Hex(0x151C24), Gold, 20f).Obj;
             var icon = Ui.Rect(card, "icon", UiAnchor.Top, new Vector2(0, 14), new Vector2(cardW - 28)).Obj.AddScript(new UiRawImage());
             icon.Texture = feed.native_images[i];
-            Label(card, "name", feed.native_names[i], UiAnchor.Bottom, new Vector2(0, -44), new Vector2(cardW - 16, 30), 22);
+            Label(card, "name", feed.native_names[i], UiAnchor.Bottom, new Vector2(0, -44), new Vector2(cardW - 16, 30), 22).BestFit = true;
             string link = feed.native_links[i];
             Button(card, "get", "GET", null, UiAnchor.Bottom, new Vector2(0, -6), new Vector2(120, 36), Green).Termed("HouseVideo/Get").OnClick.Add(() => Device.OpenUrl(link));
         }
