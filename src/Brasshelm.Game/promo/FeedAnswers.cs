@@ -48,15 +48,17 @@ internal static class FeedAnswers
 
     /// <summary>
     /// A text to show from the feed: control characters (an escape, a bell, a line break) dropped,
+    /// with the terminal sequence an escape starts (a colour "ESC [ 31 m", a title "ESC ] … BEL"),
     /// cut to <paramref name="max"/> characters (never inside a surrogate pair) and trimmed.
     /// </summary>
     internal static string Clean(string piece, int max)
     {
         var sb = new System.Text.StringBuilder(Math.Min(piece.Length, max));
-        foreach (char c in piece)
+        for (int i = 0; i < piece.Length && sb.Length < max; i++)
         {
+            char c = piece[i];
+            if (c == '\u001b') { i = EscapeEnd(piece, i); continue; }
             if (char.IsControl(c)) continue;
-            if (sb.Length >= max) break;
             sb.Append(c);
         }
         if (sb.Length > 0 && char.IsHighSurrogate(sb[^1])) sb.Length--;
@@ -86,6 +88,26 @@ internal static class FeedAnswers
     internal static void FillFromOne(List<string> slots, string[] pieces, int count)
     {
         for (int i = 0; i < count && i < pieces.Length; i++) slots[i + 1] = pieces[i];
+    }
+
+    /// <summary>The last index of the sequence the escape at <paramref name="at"/> starts (the escape itself when it starts none).</summary>
+    private static int EscapeEnd(string s, int at)
+    {
+        if (at + 1 >= s.Length) return at;
+        int i = at + 2;
+        switch (s[at + 1])
+        {
+            case '[':
+                // parameters and intermediates up to a final character from '@' to '~'
+                while (i < s.Length && s[i] is >= ' ' and <= '?') i++;
+                return i < s.Length && s[i] is >= '@' and <= '~' ? i : i - 1;
+            case ']':
+                // up to a bell or a string terminator (ESC \)
+                while (i < s.Length && s[i] != '\u0007' && !(s[i] == '\u001b' && i + 1 < s.Length && s[i + 1] == '\\')) i++;
+                return i < s.Length && s[i] == '\u001b' ? i + 1 : Math.Min(i, s.Length - 1);
+            default:
+                return at;
+        }
     }
 
     /// <summary>A games-list entry's page name (part 1) and folder (part 2).</summary>

@@ -55,6 +55,8 @@ public class FeedTests
             Assert.Equal(g.Name, feed.native_names[i]);
             Assert.Equal(SampleFeedMaker.StoreLink(g.Package), feed.native_links[i]);
             Assert.Equal((256, 256), (feed.native_images[i]!.Width, feed.native_images[i]!.Height));
+            // decoded on the request's worker, and free to let go of its pixels once drawn
+            Assert.True(feed.native_images[i]!.IsPainted);
         }
         Assert.Equal("iron-harbor", feed.native_game_id_part1[1]);
         Assert.Equal("games", feed.native_game_id_part2[1]);
@@ -72,6 +74,25 @@ public class FeedTests
         var (head, tail) = FeedAnswers.SplitAtSecondDash(entry);
         Assert.Equal(part1, head);
         Assert.Equal(part2, tail == null ? "" : FeedAnswers.SplitAtSecondDash(tail).Head);
+    }
+
+    [Theory]
+    [InlineData("Iron Harbor", "Iron Harbor")]
+    [InlineData("\u001b[1;31mIron\u001b[0m Harbor\u0007", "Iron Harbor")]
+    [InlineData("\u001b]0;a title\u0007Sky Raid", "Sky Raid")]
+    [InlineData("\u001b]0;a title\u001b\\Sky Raid", "Sky Raid")]
+    [InlineData("Frost\r\nLine\u0000\u009b", "FrostLine")]
+    [InlineData("  Jungle Strike \u001b", "Jungle Strike")]
+    [InlineData("\u001b]0;never ended", "")]
+    public void A_shown_name_loses_control_characters_and_the_terminal_sequences_they_start(string served, string shown) =>
+        Assert.Equal(shown, FeedAnswers.Clean(served, FeedAnswers.MaxNameLength));
+
+    [Fact]
+    public void A_shown_name_is_cut_to_its_bound_never_inside_a_surrogate_pair()
+    {
+        string emoji = "\U0001F3AE";
+        Assert.Equal(new string('a', 59), FeedAnswers.Clean(new string('a', 59) + emoji + "b", FeedAnswers.MaxNameLength));
+        Assert.Equal(new string('a', 60), FeedAnswers.Clean(new string('a', 200_000), FeedAnswers.MaxNameLength));
     }
 
     [Fact]

@@ -217,7 +217,7 @@ public class HostileFeedTests
         Assert.True(e.Settle(15), "the feed's routines did not end");
         Assert.Equal(0, e.FaultCount);
 
-        Assert.Equal("[31m" + new string('N', FeedAnswers.MaxNameLength - 4), feed.native_names[1]);
+        Assert.Equal(new string('N', FeedAnswers.MaxNameLength), feed.native_names[1]);
         Assert.Equal("", feed.native_game_id[2]);
         Assert.DoesNotContain(server.Asked, p => p.Length > 2048);
         Assert.Equal(4, server.Asked.Count(p => p.EndsWith(".html") && !p.EndsWith("links.html") && !p.StartsWith("inst/")));
@@ -280,7 +280,7 @@ public class HostileFeedTests
                 return false;
             });
             Assert.Equal(600, frames);
-            Assert.Contains(shown, text => text.StartsWith("[31mNNN"));
+            Assert.Contains(shown, text => text.StartsWith("NNNN"));
             Assert.InRange(worst, 1, 20_000);
             Assert.Equal(0, rig.E.FaultCount);
         }
