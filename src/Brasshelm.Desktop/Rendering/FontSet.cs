@@ -1,5 +1,6 @@
 using Brasshelm.Game;
 using Brasshelm.Platform;
+using Brasshelm.Platform.UI;
 using Raylib_cs;
 
 namespace Brasshelm.Desktop.Rendering;
@@ -166,6 +167,9 @@ internal sealed class FontSet : IDisposable
         }
         return n > 0 ? w - sp : 0f;
     }
+
+    /// <summary>The line breaker over this font's widths (which grow in proportion to the size, as <see cref="Measure"/>'s do).</summary>
+    public TextLines Lines() => new(cp => _glyphs.Length == 0 ? 0f : GlyphOf(cp).Advance / BaseSize, Spacing(1f));
 
     public void Dispose()
     {

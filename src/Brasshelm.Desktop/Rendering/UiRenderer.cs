@@ -54,6 +54,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<int> _evict = new();
     private readonly List<Vector2> _fan = new();
     private readonly ConditionalWeakTable<UiText, TextLayout> _layouts = new();
+    private readonly TextLines _lines;
+    private readonly List<(int Start, int Length)> _spans = new();
     private int _frame;
 
     public int LastItems { get; private set; }
@@ -64,6 +66,7 @@ internal sealed class UiRenderer : IDisposable
     public UiRenderer(FontSet fonts, Func<RenderTarget, Texture2D?>? targets = null)
     {
         _fonts = fonts;
+        _lines = fonts.Lines();
         _targets = targets ?? (_ => null);
     }
 
@@ -506,6 +509,8 @@ internal sealed class UiRenderer : IDisposable
         float widest = 0f;
         foreach (var p in paras) widest = MathF.Max(widest, Measure(p, full));
         float oneLine = widest <= r.Width ? full : full * r.Width / widest * 0.98f;
+        int words = 1;
+        foreach (char c in t.Text) if (c is ' ' or '\n') words++;
         float tall = oneLine * MathF.Max(0.1f, t.LineSpacing) * (paras.Length - 1) + oneLine;
         if (lineBox && oneLine >= least && tall <= r.Height + 1f) size = oneLine;
         else while (size > least)
@@ -515,7 +520,7 @@ internal sealed class UiRenderer : IDisposable
             float wide = 0f;
             foreach (var (_, w) in l.Lines) wide = MathF.Max(wide, w);
             // a wrapped text may use more lines only while they fit; a word broken by characters never fits
-            bool broken = t.Wrap && l.Lines.Count > t.Text.Split(' ', '\n').Length;
+            bool broken = t.Wrap && l.Lines.Count > words;
             if (high <= r.Height + 1f && wide <= r.Width + 1f && !broken) break;
             size = MathF.Max(least, size * 0.92f);
             if (size == least) break;
@@ -532,42 +537,20 @@ internal sealed class UiRenderer : IDisposable
             return l;
         l.Text = t.Text; l.Size = size; l.Wrap = wrap; l.Width = width; l.Rtl = t.RightToLeft;
         l.Lines.Clear();
-        foreach (var para in t.Text.Replace("\r\n", "\n").Split('\n'))
+        _lines.Break(t.Text, size, width, wrap, _spans);
+        foreach (var (start, length) in _spans)
         {
-            if (!wrap) { AddLine(l, para, size, t.RightToLeft); continue; }
-            var words = para.Split(' ');
-            string cur = "";
-            foreach (var word in words)
+            string line = t.Text.Substring(start, length);
+            // Right-to-left text comes shaped in reading order; it is put in drawing order here, with
+            // numbers and Latin words kept left to right.
+            if (t.RightToLeft)
             {
-                string next = cur.Length == 0 ? word : cur + " " + word;
-                if (cur.Length > 0 && Measure(next, size) > width)
-                {
-                    AddLine(l, cur, size, t.RightToLeft);
-                    cur = word;
-                }
-                else cur = next;
-                // A single word wider than the box is broken by characters.
-                while (Measure(cur, size) > width && cur.Length > 1)
-                {
-                    int cut = cur.Length - 1;
-                    while (cut > 1 && Measure(cur[..cut], size) > width) cut--;
-                    if (char.IsHighSurrogate(cur[cut - 1])) cut--;
-                    if (cut <= 0) break;
-                    AddLine(l, cur[..cut], size, t.RightToLeft);
-                    cur = cur[cut..];
-                }
+                string shown = Bidi.ToVisual(line);
+                l.Lines.Add((shown, Measure(shown, size)));
             }
-            AddLine(l, cur, size, t.RightToLeft);
+            else l.Lines.Add((line, _lines.Width(t.Text, start, length, size)));
         }
         return l;
-    }
-
-    private void AddLine(TextLayout l, string line, float size, bool rtl)
-    {
-        // Right-to-left text comes shaped in reading order; it is put in drawing order here, with
-        // numbers and Latin words kept left to right.
-        string shown = rtl ? Bidi.ToVisual(line) : line;
-        l.Lines.Add((shown, Measure(shown, size)));
     }
 
     private float Measure(string s, float size) => _fonts.Measure(s, size);

@@ -111,36 +111,42 @@ public class Get_Data_From_Server : Script
     // ---- requests ----
 
     /// <summary>A GET of <paramref name="url"/>, or null when nothing is configured to ask.</summary>
-    private WebRequest? Get(string url, bool image)
+    private WebRequest? Get(string url)
     {
         if (!settings.HasFeed || url.Length == 0) return null;
-        return WebClient.Get(url, image ? settings.ImageLimits : settings.TextLimits);
+        return WebClient.Get(url, settings.TextLimits);
+    }
+
+    /// <summary>A GET of a picture, decoded on the request's worker; null when nothing is configured to ask.</summary>
+    private WebRequest? GetPicture(string url, string name)
+    {
+        if (!settings.HasFeed || url.Length == 0) return null;
+        return WebClient.GetPicture(url, name, settings.ImageLimits);
     }
 
     /// <summary>Notes whether the feed server could be reached, for "online".</summary>
     private static void Note(WebRequest r)
     {
         if (r.Failure == WebFailure.NoConnection) MissionState.Current.feed_connection_failed = true;
-        else if (r.Failure is WebFailure.None or WebFailure.Status or WebFailure.TooLarge or WebFailure.TooManyRedirects)
+        else if (r.Failure is WebFailure.None or WebFailure.Status or WebFailure.TooLarge or WebFailure.TooManyRedirects or WebFailure.BadPicture)
             MissionState.Current.feed_connection_failed = false;
     }
 
-    /// <summary>The text of a finished request, or null after one log line saying why not.</summary>
+    /// <summary>The text of a finished request (bytes that are not UTF-8 read as U+FFFD, with one log line), or null after one log line saying why not.</summary>
     private string? TextOf(WebRequest r, string what, bool feedServer = true)
     {
         if (feedServer) Note(r);
-        if (!r.Succeeded) { Log.Warn($"feed: {what} not fetched from {r.Url}: {r.Error}"); return null; }
-        if (!r.TryGetText(out string text)) { Log.Warn($"feed: {what} from {r.Url} is not UTF-8 text"); return null; }
+        if (!r.TryGetText(out string text, out bool badBytes)) { Log.Warn($"feed: {what} not fetched from {r.Url}: {r.Error}"); return null; }
+        if (badBytes) Log.Warn($"feed: {what} from {r.Url} has bytes that are not UTF-8; read as U+FFFD");
         return text;
     }
 
     /// <summary>The picture of a finished request, or null after one log line with the error text.</summary>
-    private Picture? PictureOf(WebRequest r, string name)
+    private static Picture? PictureOf(WebRequest r)
     {
         Note(r);
-        if (!r.Succeeded) { Log.Warn($"feed: {r.Url}: {r.Error}"); return null; }
-        if (!ImageDecoder.TryDecode(r.Data, name, out var picture, out string error)) { Log.Warn($"feed: {r.Url}: {error}"); return null; }
-        return picture;
+        if (r.Picture == null) { Log.Warn($"feed: {r.Url}: {r.Error}"); return null; }
+        return r.Picture;
     }
 
     // ---- country ----
@@ -160,16 +166,17 @@ public class Get_Data_From_Server : Script
         string? text = TextOf(r, "country", feedServer: false);
         if (text == null) yield break;
         var pieces = FeedAnswers.CountryPieces(text);
-        if (pieces.Length < 5) { Log.Warn($"feed: country answer has {pieces.Length} pieces, fewer than five; nothing stored"); yield break; }
-        if (pieces[4].Length > StoredRanges.MaxCountryChars) { Log.Warn($"feed: country answer's name is {pieces[4].Length} characters, more than {StoredRanges.MaxCountryChars}; nothing stored"); yield break; }
-        Prefs.SetString(StoredKeys.which_country, pieces[4]);
+        string? country = FeedAnswers.Country(pieces);
+        if (country == null) { Log.Warn($"feed: country answer has {pieces.Length} pieces, fewer than five; nothing stored"); yield break; }
+        if (country.Length == 0) { Log.Warn("feed: country answer names no country; nothing stored"); yield break; }
+        Prefs.SetString(StoredKeys.which_country, country);
     }
 
     // ---- interstitial links and pictures ----
 
     public IEnumerator DownloadInstLinks()
     {
-        var r = Get(inst_links_account_string, false);
+        var r = Get(inst_links_account_string);
         if (r == null) yield break;
         yield return r;
         string? text = TextOf(r, "interstitial links");
@@ -179,10 +186,10 @@ public class Get_Data_From_Server : Script
 
     public IEnumerator DownloadInstImage()
     {
-        var r = Get(inst_images_account_string, true);
+        var r = GetPicture(inst_images_account_string, "inst_" + Number(inst_random_no));
         if (r == null) yield break;
         yield return r;
-        var picture = PictureOf(r, "inst_" + Number(inst_random_no));
+        var picture = PictureOf(r);
         if (picture == null) yield break;
         // Two overlapping checks can bring a picture when every slot is full: it has no slot and is dropped.
         if (inst_counter >= how_many_inst_games_have_to_fetch) { Log.Info($"feed: {r.Url} arrived with every interstitial slot full; dropped"); yield break; }
@@ -195,6 +202,8 @@ public class Get_Data_From_Server : Script
     {
         reassign_string();
         if (inst_counter >= how_many_inst_games_have_to_fetch) return;
+        // The account's server may be one this build has no address for: there is nothing to ask.
+        if (inst_images_account_string.Length == 0) return;
         inst_random_no = inst_random_no >= total_inst_ads ? 1 : inst_random_no + 1;
         inst_images_account_string += Number(inst_random_no) + ".jpg";
         StartRoutine(DownloadInstImage());
@@ -209,7 +218,7 @@ public class Get_Data_From_Server : Script
 
     public IEnumerator DownloadTopNewGamesLinks()
     {
-        var r = Get(inst_links_account_string, false);
+        var r = Get(inst_links_account_string);
         if (r == null) yield break;
         yield return r;
         string? text = TextOf(r, "top new games");
@@ -221,7 +230,7 @@ public class Get_Data_From_Server : Script
 
     public IEnumerator DownloadNativeGameID()
     {
-        var r = Get(native_links_account_string, false);
+        var r = Get(native_links_account_string);
         if (r == null) yield break;
         yield return r;
         string? text = TextOf(r, "games list");
@@ -250,7 +259,7 @@ public class Get_Data_From_Server : Script
     {
         for (int i = 1; i <= total_native_ads; i++)
         {
-            var r = Get(GameAddress(i, ".html"), false);
+            var r = Get(GameAddress(i, ".html"));
             if (r == null) continue;
             yield return r;
             string? text = TextOf(r, "game page");
@@ -274,10 +283,10 @@ public class Get_Data_From_Server : Script
             }
             int i = native_random_no;
             native_images_account_string = GameAddress(i, ".jpg");
-            var r = Get(native_images_account_string, true);
+            var r = GetPicture(native_images_account_string, "game_" + Number(i));
             if (r == null) continue;
             yield return r;
-            var picture = PictureOf(r, "game_" + Number(i));
+            var picture = PictureOf(r);
             if (picture == null) continue;
             native_images[i] = picture;
             native_counter++;

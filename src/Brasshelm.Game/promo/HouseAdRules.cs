@@ -1,5 +1,6 @@
 using Brasshelm.Game.Content;
 using Brasshelm.Platform;
+using Brasshelm.Platform.Text;
 using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Promo;
@@ -22,8 +23,9 @@ public static class HouseAdRules
     }
 
     /// <summary>
-    /// Copies the feed's games 1 to 5 whose icons have arrived into a house ad's lists, skipping the
-    /// game's own; the lists keep their editor entries where the feed has nothing.
+    /// Copies the feed's games 1 to 5 whose icons and links have arrived into a house ad's lists,
+    /// skipping the game's own; the lists keep their editor entries where the feed has nothing (a
+    /// game without a link would be shown with nothing to open).
     /// </summary>
     public static void copy_feed_games(Get_Data_From_Server? feed, List<Picture?> images, List<string> links, List<string> names)
     {
@@ -32,11 +34,23 @@ public static class HouseAdRules
         {
             if (i >= feed.native_images.Count || feed.native_images[i] == null) continue;
             string link = i < feed.native_links.Count ? feed.native_links[i] : "";
-            if (is_own_package(link, feed.my_package_id)) continue;
+            if (link.Length == 0 || is_own_package(link, feed.my_package_id)) continue;
             Set(images, i, feed.native_images[i]);
             Set(links, i, link);
             Set(names, i, i < feed.native_names.Count ? feed.native_names[i] : "");
         }
+    }
+
+    /// <summary>The name of a house ad's own entry (one the feed has not filled), shown in the interface language.</summary>
+    public const string PlaceholderName = "MORE GAMES";
+
+    /// <summary>Shows a game's name on a house ad: a feed name as it is, the placeholder translated.</summary>
+    public static void ShowName(UiText label, string? name)
+    {
+        var l = Localizer.Of(label.Engine);
+        bool placeholder = name == PlaceholderName;
+        label.Text = placeholder ? l.Translate(PlaceholderName, PlaceholderName) : name ?? "";
+        label.RightToLeft = placeholder && l.RightToLeft;
     }
 
     internal static void Set<T>(List<T> list, int i, T value)

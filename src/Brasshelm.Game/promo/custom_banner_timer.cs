@@ -86,7 +86,7 @@ public class custom_banner_timer : Script
             else banner_obj.SetActive(true);
             rand = Rand.Range(1, 6);
             if (icon != null) icon.Texture = HouseAdRules.At(game_images, rand);
-            if (game_name != null) game_name.Text = HouseAdRules.At(game_names, rand) ?? "";
+            if (game_name != null) HouseAdRules.ShowName(game_name, HouseAdRules.At(game_names, rand));
             yield return new WaitSeconds(3f);
         }
     }

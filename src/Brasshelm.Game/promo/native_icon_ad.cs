@@ -34,7 +34,7 @@ public class native_icon_ad : Script
             if (icon != null && game_name != null)
             {
                 icon.Texture = HouseAdRules.At(game_images, rand);
-                game_name.Text = HouseAdRules.At(game_names, rand) ?? "";
+                HouseAdRules.ShowName(game_name, HouseAdRules.At(game_names, rand));
             }
             else if (Device.IsDevelopmentBuild) Log.Error("Icon or game name " + Obj.Name + " is not assigned");
             yield return new WaitSeconds(3f);

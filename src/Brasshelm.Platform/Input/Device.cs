@@ -65,6 +65,11 @@ public sealed class DeviceServices
     /// than the web's (a phone store's) or one the opener failed on. The game says so on screen.
     /// </summary>
     public event Action<string>? CopiedInstead;
+    /// <summary>
+    /// The web form of an address that is not the web's (a phone store's link), when the game knows
+    /// one; null otherwise. <see cref="OpenUrl"/> opens that form instead of copying the address.
+    /// </summary>
+    public Func<string, string?>? WebFormOf { get; set; }
 
     public int WindowWidth { get; set; } = (int)Rendering.Camera.ReferenceWidth;
     public int WindowHeight { get; set; } = (int)Rendering.Camera.ReferenceHeight;
@@ -77,18 +82,26 @@ public sealed class DeviceServices
 
     /// <summary>
     /// Opens a link if it is an absolute http or https address without a user name or password. An
-    /// address of another kind with a host (a phone store's), or one the opener fails on, goes on the
-    /// clipboard instead, with one line in the log; anything else is logged and dropped. False when
-    /// nothing was opened.
+    /// address of another kind opens as its web form where <see cref="WebFormOf"/> gives one; else one
+    /// with a host (a phone store's), or one the opener fails on, goes on the clipboard instead, with
+    /// one line in the log; anything else is logged and dropped. False when nothing was opened.
     /// </summary>
     public bool OpenUrl(string? url)
     {
         if (!TryAccept(url, out string accepted, out string why))
         {
-            _refused.Add(url ?? "");
-            if (why == NotWeb && IsOtherAddress(url!)) CopyInstead(url!, why);
-            else Log.Warn($"link not opened ({why}): \"{Printable(url)}\"");
-            return false;
+            if (why == NotWeb && WebForm(url!) is { } web)
+            {
+                Log.Info($"link \"{Printable(url)}\" cannot be opened here; its web form instead");
+                accepted = web;
+            }
+            else
+            {
+                _refused.Add(url ?? "");
+                if (why == NotWeb && IsOtherAddress(url!)) CopyInstead(url!, why);
+                else Log.Warn($"link not opened ({why}): \"{Printable(url)}\"");
+                return false;
+            }
         }
         _opened.Add(accepted);
         Log.Info($"open link: {accepted}");
@@ -101,6 +114,15 @@ public sealed class DeviceServices
             return false;
         }
         return true;
+    }
+
+    /// <summary>The accepted web form of <paramref name="url"/>, or null without one (or when the game's answer is no web link).</summary>
+    private string? WebForm(string url)
+    {
+        string? web;
+        try { web = WebFormOf?.Invoke(url); }
+        catch (Exception e) { Log.Error($"link: the web form of \"{Printable(url)}\" failed: {e.GetType().Name}: {e.Message}"); return null; }
+        return web != null && TryAccept(web, out string accepted, out _) ? accepted : null;
     }
 
     /// <summary>A plain absolute address with a host and no user name or password, of a scheme other than the web's.</summary>

@@ -19,6 +19,33 @@ public static class ImageDecoder
     public static bool TryDecode(byte[] data, string name, out Picture? picture, out string error)
     {
         picture = null;
+        if (!TryDecodePixels(data, out int w, out int h, out var pixels, out error)) return false;
+        picture = new Picture(w, h, pixels!, name);
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="TryDecode"/>, but the picture may let go of its pixels once they are held
+    /// elsewhere (the renderer's texture), as a painted one does: it keeps the encoded bytes, at most
+    /// the body cap of a picture, and decodes them again if the pixels are ever read after that.
+    /// </summary>
+    public static bool TryDecodeReleasable(byte[] data, string name, out Picture? picture, out string error)
+    {
+        picture = null;
+        if (!TryDecodePixels(data, out int w, out int h, out var pixels, out error)) return false;
+        byte[]? first = pixels;
+        picture = Picture.Painted(w, h, () => Interlocked.Exchange(ref first, null) ?? Again(data, w, h), name);
+        return true;
+    }
+
+    /// <summary>The same bytes decoded again (they decoded once, so they do again).</summary>
+    private static byte[] Again(byte[] data, int w, int h) =>
+        TryDecodePixels(data, out _, out _, out var pixels, out _) ? pixels! : new byte[w * h * 4];
+
+    private static bool TryDecodePixels(byte[] data, out int width, out int height, out byte[]? pixels, out string error)
+    {
+        width = height = 0;
+        pixels = null;
         var span = data.AsSpan();
         SKEncodedImageFormat expected;
         if (span.StartsWith(JpegMagic)) expected = SKEncodedImageFormat.Jpeg;
@@ -39,13 +66,13 @@ public static class ImageDecoder
             if (w != hw || h != hh) { error = $"image is {w} x {h}, its header said {hw} x {hh}"; return false; }
 
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var pixels = new byte[w * h * 4];
-            var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            var bytes = new byte[w * h * 4];
+            var pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
             SKCodecResult decoded;
             try { decoded = codec.GetPixels(info, pin.AddrOfPinnedObject()); }
             finally { pin.Free(); }
             if (decoded != SKCodecResult.Success) { error = $"image is damaged ({decoded})"; return false; }
-            picture = new Picture(w, h, pixels, name);
+            (width, height, pixels) = (w, h, bytes);
             error = "";
             return true;
         }

@@ -35,17 +35,35 @@ public static class WebClient
     };
 
     /// <summary>Starts a GET of <paramref name="url"/>; a bad address fails at once.</summary>
-    public static WebRequest Get(string url, WebLimits? limits = null)
+    public static WebRequest Get(string url, WebLimits? limits = null) => Start(url, limits ?? WebLimits.Text, null);
+
+    /// <summary>
+    /// Starts a GET of a picture: the body is decoded on the request's worker too, so the request is
+    /// done with its <see cref="WebRequest.Picture"/> ready (a picture that lets go of its pixels once
+    /// the renderer holds them), or failed with <see cref="WebFailure.BadPicture"/> and the reason.
+    /// </summary>
+    public static WebRequest GetPicture(string url, string name, WebLimits? limits = null) => Start(url, limits ?? WebLimits.Image, name);
+
+    private static WebRequest Start(string url, WebLimits limits, string? pictureName)
     {
         var request = new WebRequest(url);
-        var l = limits ?? WebLimits.Text;
         if (!TryCheck(url, null, out var uri, out string why))
         {
             request.Fail(WebFailure.BadAddress, why);
             return request;
         }
-        request.Run(Task.Run(() => Fetch(request, uri!, l)));
+        request.Run(Task.Run(async () =>
+        {
+            await Fetch(request, uri!, limits).ConfigureAwait(false);
+            if (pictureName != null && request.Failure == WebFailure.None) Decode(request, pictureName);
+        }));
         return request;
+    }
+
+    private static void Decode(WebRequest request, string name)
+    {
+        if (ImageDecoder.TryDecodeReleasable(request.Data, name, out var picture, out string error)) request.Picture = picture;
+        else request.Fail(WebFailure.BadPicture, error);
     }
 
     /// <summary>An absolute http or https address without a user name or password.</summary>
@@ -113,12 +131,34 @@ public static class WebClient
         {
             var kind = e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError
                 ? WebFailure.NoConnection : WebFailure.Other;
-            request.Fail(kind, e.Message);
+            request.Fail(kind, Describe(e.HttpRequestError, e));
+        }
+        catch (HttpIOException e)
+        {
+            request.Fail(WebFailure.Other, Describe(e.HttpRequestError, e));
         }
         catch (Exception e)
         {
             request.Fail(WebFailure.Other, $"{e.GetType().Name}: {e.Message}");
         }
+    }
+
+    /// <summary>What went wrong, in words of what the server did (the runtime's own text says only that sending failed).</summary>
+    internal static string Describe(HttpRequestError error, Exception e) => error switch
+    {
+        HttpRequestError.ResponseEnded => "the server closed the connection before a complete answer",
+        HttpRequestError.InvalidResponse => "the server's answer is not HTTP",
+        HttpRequestError.ConfigurationLimitExceeded => $"the answer's headers are over the cap of {MaxHeaderKilobytes} KB",
+        HttpRequestError.SecureConnectionError => "no secure connection: " + Innermost(e),
+        HttpRequestError.NameResolutionError => "the server's name did not resolve: " + Innermost(e),
+        HttpRequestError.ConnectionError => Innermost(e),
+        _ => Innermost(e),
+    };
+
+    private static string Innermost(Exception e)
+    {
+        while (e.InnerException != null) e = e.InnerException;
+        return e.Message;
     }
 
     /// <summary>Opens the connection within the request's own connect time-out.</summary>

@@ -16,6 +16,8 @@ public enum WebFailure
     TooLarge,
     /// <summary>Our deadline passed (a slow server or a body that trickles in).</summary>
     TimedOut,
+    /// <summary>A picture asked for is not a JPEG or PNG the decoder takes.</summary>
+    BadPicture,
     Other,
 }
 
@@ -25,8 +27,6 @@ public enum WebFailure
 /// </summary>
 public sealed class WebRequest : IAsyncOperation
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     private Task? _task;
 
     internal WebRequest(string url) { Url = url; }
@@ -40,6 +40,8 @@ public sealed class WebRequest : IAsyncOperation
     public int StatusCode { get; internal set; }
     /// <summary>The body of a successful request; empty otherwise.</summary>
     public byte[] Data { get; internal set; } = Array.Empty<byte>();
+    /// <summary>The decoded picture of a successful <see cref="WebClient.GetPicture"/>; null otherwise.</summary>
+    public UI.Picture? Picture { get; internal set; }
 
     internal void Run(Task task) => _task = task;
 
@@ -48,20 +50,23 @@ public sealed class WebRequest : IAsyncOperation
         Failure = failure;
         Error = error;
         Data = Array.Empty<byte>();
+        Picture = null;
     }
 
-    /// <summary>The body as UTF-8 text (a leading byte-order mark dropped); false for bytes that are not UTF-8.</summary>
-    public bool TryGetText(out string text)
+    /// <summary>
+    /// The body as UTF-8 text (a leading byte-order mark dropped), false for a failed request. Bytes
+    /// that are not UTF-8 are read as U+FFFD, so one bad byte loses one character, not the answer;
+    /// <paramref name="badBytes"/> tells whether there were any.
+    /// </summary>
+    public bool TryGetText(out string text, out bool badBytes)
     {
         text = "";
+        badBytes = false;
         if (!Succeeded) return false;
-        try
-        {
-            var span = Data.AsSpan();
-            if (span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) span = span[3..];
-            text = StrictUtf8.GetString(span);
-            return true;
-        }
-        catch (DecoderFallbackException) { return false; }
+        var span = Data.AsSpan();
+        if (span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) span = span[3..];
+        text = Encoding.UTF8.GetString(span);
+        badBytes = !System.Text.Unicode.Utf8.IsValid(span);
+        return true;
     }
 }

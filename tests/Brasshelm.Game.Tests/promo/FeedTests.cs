@@ -55,6 +55,8 @@ public class FeedTests
             Assert.Equal(g.Name, feed.native_names[i]);
             Assert.Equal(SampleFeedMaker.StoreLink(g.Package), feed.native_links[i]);
             Assert.Equal((256, 256), (feed.native_images[i]!.Width, feed.native_images[i]!.Height));
+            // decoded on the request's worker, and free to let go of its pixels once drawn
+            Assert.True(feed.native_images[i]!.IsPainted);
         }
         Assert.Equal("iron-harbor", feed.native_game_id_part1[1]);
         Assert.Equal("games", feed.native_game_id_part2[1]);
@@ -72,6 +74,25 @@ public class FeedTests
         var (head, tail) = FeedAnswers.SplitAtSecondDash(entry);
         Assert.Equal(part1, head);
         Assert.Equal(part2, tail == null ? "" : FeedAnswers.SplitAtSecondDash(tail).Head);
+    }
+
+    [Theory]
+    [InlineData("Iron Harbor", "Iron Harbor")]
+    [InlineData("\u001b[1;31mIron\u001b[0m Harbor\u0007", "Iron Harbor")]
+    [InlineData("\u001b]0;a title\u0007Sky Raid", "Sky Raid")]
+    [InlineData("\u001b]0;a title\u001b\\Sky Raid", "Sky Raid")]
+    [InlineData("Frost\r\nLine\u0000\u009b", "FrostLine")]
+    [InlineData("  Jungle Strike \u001b", "Jungle Strike")]
+    [InlineData("\u001b]0;never ended", "")]
+    public void A_shown_name_loses_control_characters_and_the_terminal_sequences_they_start(string served, string shown) =>
+        Assert.Equal(shown, FeedAnswers.Clean(served, FeedAnswers.MaxNameLength));
+
+    [Fact]
+    public void A_shown_name_is_cut_to_its_bound_never_inside_a_surrogate_pair()
+    {
+        string emoji = "\U0001F3AE";
+        Assert.Equal(new string('a', 59), FeedAnswers.Clean(new string('a', 59) + emoji + "b", FeedAnswers.MaxNameLength));
+        Assert.Equal(new string('a', 60), FeedAnswers.Clean(new string('a', 200_000), FeedAnswers.MaxNameLength));
     }
 
     [Fact]
@@ -104,5 +125,24 @@ public class FeedTests
         Assert.Equal("", Prefs.GetString(StoredKeys.which_country));
         Assert.False(HouseAdRules.online);
         Assert.Equal(0, e.Routines.Count);
+    }
+
+    [Fact]
+    public void With_only_the_global_server_the_mission_starts_checks_ask_for_no_address_the_build_lacks()
+    {
+        using var server = PromoFixture.Server();
+        var settings = Brasshelm.Game.Content.FeedSettings.Parse(Brasshelm.Game.Content.MissionContent.Resource(Brasshelm.Game.Content.FeedSettings.FileName),
+            $$"""{ "global_server": "{{server.Base}}", "deadline_seconds": 5, "connect_timeout_seconds": 2 }""");
+        using var e = PromoFixture.NewEngine(settings);
+        using var log = new LogCapture();
+        var feed = PromoFixture.Feed();
+        Assert.True(e.Settle());
+        for (int check = 0; check < 3; check++)
+        {
+            feed.check_more_inst_images();
+            Assert.True(e.Settle());
+        }
+        Assert.DoesNotContain(log.Lines, l => l.Line.Contains("not an absolute address"));
+        Assert.Equal(0, e.FaultCount);
     }
 }

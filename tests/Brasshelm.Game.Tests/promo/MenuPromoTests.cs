@@ -4,6 +4,7 @@ using Brasshelm.Game.Stored;
 using Brasshelm.Game.Tests.Frontend;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
+using Brasshelm.Platform.Text;
 using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Tests.Promo;
@@ -64,7 +65,8 @@ public class MenuPromoTests
     }
 
     [Theory]
-    [InlineData("amzn://apps/android?p=com.brassforge.brasshelm", false)]
+    [InlineData("itms-apps://itunes.apple.com/app/id1100000001", false)]
+    [InlineData("amzn://apps/android?p=com.brassforge.brasshelm%2Fx", false)]
     [InlineData(Store, true)]
     public void A_link_that_cannot_be_opened_goes_on_the_clipboard_with_the_copied_notice_and_one_log_line(string link, bool openerMissing)
     {
@@ -80,5 +82,36 @@ public class MenuPromoTests
         Assert.True(rig.E.FindScript<Share>()!.copied_notice!.ActiveSelf);
         Assert.Empty(logs.Errors);
         Assert.Single(logs.Lines, l => l.Line.Contains("copied to the clipboard"));
+    }
+
+    [Theory]
+    [InlineData("amzn://apps/android?p=com.brassforge.brasshelm", Store)]
+    [InlineData("amzn://apps/android?p=com.brassforge.brasshelm&showAll=1", Maker)]
+    [InlineData("market://details?id=com.brassforge.brasshelm", Store)]
+    [InlineData("market://dev?id=Brass+Forge", Maker)]
+    public void A_phone_store_link_with_a_web_form_opens_that_form(string link, string opens)
+    {
+        using var rig = Menu(1);
+        var clipboard = new Clipboard();
+        DeviceServices.For(rig.E).Clipboard = clipboard;
+        links.rate_us_link = link;
+        rig.Button(rig.Panel(MainMenuScene.MainPanel), "rate_btn").Click();
+        Assert.Equal(new[] { opens }, Device.OpenedUrls);
+        Assert.Null(clipboard.Text);
+        Assert.False(rig.E.FindScript<Share>()!.copied_notice!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_house_ads_placeholder_and_the_showcase_countdown_speak_the_interface_language()
+    {
+        using var rig = new MenuRig(before: () => Prefs.SetInt(StoredKeys.language_selected, 1), dev: true).Open(MainMenuScene.Name);
+        Localizer.Of(rig.E).Select("fr");
+        rig.E.Seconds(3.5f);
+        // a development build cycles the icon offline, through its own entries
+        Assert.Equal("PLUS DE JEUX", rig.E.FindScript<native_icon_ad>()!.game_name!.Text);
+
+        Brasshelm.Game.Scenes.Promo.HouseVideoShowcase.Show(Brasshelm.Game.Scenes.Promo.PromoSetup.AdsObject().GetScript<Get_Data_From_Server>()!, 5f, _ => { });
+        rig.E.Frames(2);
+        Assert.Equal("Récompense dans 5", rig.E.FindScript<Brasshelm.Game.Scenes.Promo.house_video_showcase>()!.countdown_text!.Text);
     }
 }

@@ -16,6 +16,19 @@ public class RewardVideoTests
         return b;
     }
 
+    /// <summary>A button paying a random number of free coins from the initial range, with its reward panel.</summary>
+    private static reward_video_interface FreeCoinsButton(out SceneObject panel)
+    {
+        panel = new SceneObject("reward_panel");
+        Engine.Current.Add(panel);
+        panel.SetActive(false);
+        var button = Button(doubleCoins: false);
+        button.is_any_panel_to_enable = true;
+        button.random_coins_or_not = true;
+        button.panel_to_enable_for_reward = panel;
+        return button;
+    }
+
     [Fact]
     public void The_button_is_shown_only_while_a_video_is_available()
     {
@@ -76,15 +89,27 @@ public class RewardVideoTests
     {
         using var e = PromoFixture.NewEngine(null, new ScriptedRandom(new double[] { 9 }));
         AdService.Current.AddNetwork(new TestAdNetwork("unity") { RewardedReady = true });
-        var panel = new SceneObject("reward_panel");
-        e.Add(panel);
-        panel.SetActive(false);
-        var button = Button(doubleCoins: false);
-        button.is_any_panel_to_enable = true;
-        button.random_coins_or_not = true;
-        button.panel_to_enable_for_reward = panel;
+        var button = FreeCoinsButton(out var panel);
         int coins = Prefs.GetInt(StoredKeys.total_coins);
         button.double_coins_pressed();
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(coins + 9, Prefs.GetInt(StoredKeys.total_coins));
+    }
+
+    [Fact]
+    public void The_house_showcase_watched_to_the_end_pays_at_most_the_top_of_the_free_coins_range()
+    {
+        using var server = PromoFixture.Server();
+        // every draw at its highest
+        using var e = PromoFixture.NewEngine(PromoFixture.Settings(server.Base), new ScriptedRandom(Enumerable.Repeat(1e9, 100)));
+        PromoFixture.Feed();
+        Assert.True(e.Settle());
+        var button = FreeCoinsButton(out var panel);
+        Assert.True(button.Obj.ActiveSelf);
+        int coins = Prefs.GetInt(StoredKeys.total_coins);
+        button.double_coins_pressed();
+        Assert.NotNull(e.FindScript<Brasshelm.Game.Scenes.Promo.house_video_showcase>());
+        e.Seconds(16f);
         Assert.True(panel.ActiveSelf);
         Assert.Equal(coins + 9, Prefs.GetInt(StoredKeys.total_coins));
     }

@@ -49,4 +49,16 @@ public class ImageDecoderTests
         Assert.Null(picture);
         Assert.StartsWith(reason, error);
     }
+
+    [Fact]
+    public void A_downloaded_picture_lets_go_of_its_pixels_once_held_and_decodes_the_same_ones_again()
+    {
+        var src = Picture.Solid(7, 4, new Brasshelm.Platform.Rendering.Colour(0.2f, 0.4f, 0.6f, 1f));
+        Assert.True(ImageDecoder.TryDecodeReleasable(src.ToPng(), "p", out var p, out _));
+        var first = p!.Pixels;
+        Assert.True(p.ReleasePixels());
+        Assert.False(p.HoldsPixels);
+        Assert.Equal(first, p.Pixels);
+        Assert.Equal(src.Pixels, p.Pixels);
+    }
 }

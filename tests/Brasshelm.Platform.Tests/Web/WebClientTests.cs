@@ -55,4 +55,55 @@ public class WebClientTests
         }
         finally { silent.Stop(); }
     }
+
+    /// <summary>Answers one request with a fixed response, then closes.</summary>
+    private static (TcpListener Listener, Task Served) ServeOnce(byte[] response)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var served = Task.Run(async () =>
+        {
+            using var socket = await listener.AcceptSocketAsync();
+            var buffer = new byte[4096];
+            var got = "";
+            while (!got.Contains("\r\n\r\n"))
+            {
+                int n = await socket.ReceiveAsync(buffer);
+                if (n == 0) return;
+                got += System.Text.Encoding.ASCII.GetString(buffer, 0, n);
+            }
+            await socket.SendAsync(response);
+            socket.Shutdown(SocketShutdown.Both);
+        });
+        return (listener, served);
+    }
+
+    [Fact]
+    public void A_picture_is_done_decoded_and_a_body_that_is_no_picture_fails_with_the_reason()
+    {
+        var png = Brasshelm.Platform.UI.Picture.Solid(3, 2, Brasshelm.Platform.Rendering.Colour.White).ToPng();
+        foreach (var (body, ok) in new[] { (png, true), ("GIF89a"u8.ToArray(), false) })
+        {
+            var head = System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
+            var (listener, served) = ServeOnce(head.Concat(body).ToArray());
+            try
+            {
+                var r = Wait(WebClient.GetPicture($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/p.png", "p", Quick));
+                if (ok)
+                {
+                    Assert.True(r.Succeeded, r.Error);
+                    Assert.Equal((3, 2), (r.Picture!.Width, r.Picture.Height));
+                    Assert.True(r.Picture.IsPainted);
+                }
+                else
+                {
+                    Assert.Equal(WebFailure.BadPicture, r.Failure);
+                    Assert.Equal("not a JPEG or PNG image", r.Error);
+                    Assert.Null(r.Picture);
+                }
+            }
+            finally { listener.Stop(); }
+            served.Wait(5000);
+        }
+    }
 }

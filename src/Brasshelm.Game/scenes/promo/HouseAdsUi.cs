@@ -34,13 +34,15 @@ public static class HouseAdsUi
         var stripButton = strip.AddScript(new UiButton());
         var icon = RawImage(strip, "banner_icon", UiAnchor.Left, new Vector2(12, 0), new Vector2(76, 76));
         var name = Label(strip, "banner_game_name", "", UiAnchor.Left, new Vector2(104, -12), new Vector2(420, 40), 28, TextAlign.MiddleLeft);
+        // a long name from the feed is drawn smaller rather than over the tagline
+        name.BestFit = true;
         Label(strip, "banner_tagline", "More games from our studio", UiAnchor.Left, new Vector2(104, 22), new Vector2(420, 28), 19, TextAlign.MiddleLeft, Muted, bold: false).Termed("HouseAds/Tagline");
         var install = Button(strip, "banner_install", "INSTALL", null, UiAnchor.Right, new Vector2(-14, 0), new Vector2(170, 62), Green).Termed("HouseAds/Install");
         AdTag(strip, UiAnchor.TopLeft, new Vector2(6, 4));
         var banner = holder.AddScript(new custom_banner_timer
         {
             banner_obj = strip, icon = icon, game_name = name,
-            game_images = Repeat<Picture?>(builtin, GameEntries), game_names = Repeat("MORE GAMES", GameEntries), games_links = Repeat(maker, GameEntries),
+            game_images = Repeat<Picture?>(builtin, GameEntries), game_names = Repeat(HouseAdRules.PlaceholderName, GameEntries), games_links = Repeat(maker, GameEntries),
         });
         stripButton.OnClick.Add(banner.open_link);
         install.OnClick.Add(banner.open_link);
@@ -87,11 +89,12 @@ public static class HouseAdsUi
         var button = box.AddScript(new UiButton());
         var icon = RawImage(box, objName + "_icon", UiAnchor.Top, new Vector2(0, 10), new Vector2(size - 20));
         var name = Label(box, objName + "_name", "", UiAnchor.Bottom, new Vector2(0, -6), new Vector2(size - 8, 30), 18);
+        name.BestFit = true;
         AdTag(box, UiAnchor.TopLeft, new Vector2(4, 4));
         var ad = box.AddScript(new native_icon_ad
         {
             icon = icon, game_name = name,
-            game_images = Repeat<Picture?>(builtin, GameEntries), game_names = Repeat("MORE GAMES", GameEntries), games_links = Repeat(links.more_games_link1, GameEntries),
+            game_images = Repeat<Picture?>(builtin, GameEntries), game_names = Repeat(HouseAdRules.PlaceholderName, GameEntries), games_links = Repeat(links.more_games_link1, GameEntries),
         });
         button.OnClick.Add(ad.open_link);
         return ad;

@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Brasshelm.Game.Promo;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.Text;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Scenes.Kit.HudKit;
 
@@ -16,6 +16,8 @@ namespace Brasshelm.Game.Scenes.Promo;
 /// </summary>
 public class house_video_showcase : Script
 {
+    public const string RewardInTerm = "HouseVideo/RewardIn", RewardEarnedTerm = "HouseVideo/RewardEarned";
+
     public float seconds = 15f;
     public UiText? countdown_text;
     public SceneObject? close_button;
@@ -30,7 +32,11 @@ public class house_video_showcase : Script
     {
         float left = _end - Clock.RealTime;
         if (countdown_text != null)
-            countdown_text.Text = left > 0f ? "Reward in " + MathF.Ceiling(left).ToString("0", CultureInfo.InvariantCulture) : "Reward earned";
+        {
+            var l = Localizer.Of(Engine);
+            countdown_text.Text = left > 0f ? l.Format(RewardInTerm, "Reward in {0}", (int)MathF.Ceiling(left)) : l.Translate(RewardEarnedTerm, "Reward earned");
+            countdown_text.RightToLeft = l.RightToLeft;
+        }
         if (left <= 0f) finish(true);
     }
 
@@ -75,7 +81,7 @@ public static class HouseVideoShowcase
                 Colour.Hex(0x2E3A47), Colour.Hex(0x151C24), Gold, 20f).Obj;
             var icon = Ui.Rect(card, "icon", UiAnchor.Top, new Vector2(0, 14), new Vector2(cardW - 28)).Obj.AddScript(new UiRawImage());
             icon.Texture = feed.native_images[i];
-            Label(card, "name", feed.native_names[i], UiAnchor.Bottom, new Vector2(0, -44), new Vector2(cardW - 16, 30), 22);
+            Label(card, "name", feed.native_names[i], UiAnchor.Bottom, new Vector2(0, -44), new Vector2(cardW - 16, 30), 22).BestFit = true;
             string link = feed.native_links[i];
             Button(card, "get", "GET", null, UiAnchor.Bottom, new Vector2(0, -6), new Vector2(120, 36), Green).Termed("HouseVideo/Get").OnClick.Add(() => Device.OpenUrl(link));
         }

@@ -33,6 +33,7 @@ public static class PromoSetup
         var device = DeviceServices.For(engine);
         device.CopiedInstead -= SayCopied;
         device.CopiedInstead += SayCopied;
+        device.WebFormOf = StoreWebForms.Of;
     }
 
     /// <summary>A link that could not be opened went on the clipboard: the screen's share notice says it was copied.</summary>
