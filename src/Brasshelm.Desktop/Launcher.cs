@@ -27,9 +27,11 @@ public static class Launcher
         if (o.Help) { Log.WriteOutput(CommandLine.Usage); return 0; }
         if (o.Version)
         {
-            Log.WriteOutput($"brasshelm {typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0"}");
+            Log.WriteOutput($"brasshelm {GameVersion}");
             return 0;
         }
+        // A replay keeps nothing: no data folder, no settings written, no demo of its own.
+        if (o.Replay != null) return ReplayRun.Run(o);
 
         string? data = DataFolder.Resolve(o.DataDir, out string? noFolder);
         if (data == null)
@@ -66,6 +68,10 @@ public static class Launcher
         }
     }
 
+    /// <summary>The build's version, as --version prints it and demos are stamped with.</summary>
+    internal static string GameVersion =>
+        typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0";
+
     private static int RunIn(RunOptions o, string data)
     {
         if (!o.Headless && !Display.Available(out string why))
@@ -86,7 +92,8 @@ public static class Launcher
             return 1;
         }
         Window.StartupTimeline.Mark("settings");
-        using var engine = new Engine(new SeededRandom(o.Seed ?? Environment.TickCount), settings);
+        int seed = o.Seed ?? Environment.TickCount;
+        using var engine = new Engine(new SeededRandom(seed), settings);
         Brasshelm.Platform.Input.Device.IsDevelopmentBuild = o.Dev;
         if (o.Dev) Log.Info("dev: running as a development build (the start-up scene's test mode)");
         // A level's render bench records live play by the built-in player.
@@ -106,6 +113,9 @@ public static class Launcher
         var game = o.Game();
         game.Configure(engine);
         Window.StartupTimeline.Mark("game set up");
+        // Every mission is recorded as it is played (the render bench plays none of its own).
+        using var demos = o.BenchRender ? null : new Brasshelm.Platform.Demo.DemoRecorder(engine, GameEntry.Demos, Path.Combine(data, "demos"), seed, GameVersion,
+            () => DateTime.UtcNow) { Autoplay = o.Autoplay, AutoplayPlaysOn = game.AutoplayPlaysOn }.Attach();
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
         if (o.Scene != null && !engine.Scenes.Has(o.Scene))
         {
@@ -136,7 +146,8 @@ public static class Launcher
         }
 
         engine.SaveSettings(final: true);
-        Log.WriteOutput($"summary: frames={frames} game_time={engine.Time.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} {GameEntry.Summary(engine)}");
+        demos?.Finish();
+        Log.WriteOutput(Brasshelm.Platform.Demo.SummaryLine.Of(frames, engine.Time.GameTimeD, GameEntry.Summary(engine)));
         if (o.Dev && times != null)
         {
             Log.WriteOutput(times.Summary());
@@ -149,7 +160,7 @@ public static class Launcher
     }
 
     /// <summary>A line on standard error that is dropped, not thrown, when standard error cannot be written.</summary>
-    private static void Say(string text)
+    internal static void Say(string text)
     {
         try { Console.Error.WriteLine(text); }
         catch (Exception e) when (e is IOException or ObjectDisposedException) { }

@@ -1,0 +1,69 @@
+using Brasshelm.Desktop.Hosting;
+using Brasshelm.Game;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Demo;
+using Brasshelm.Platform.Settings;
+
+namespace Brasshelm.Desktop;
+
+/// <summary>
+/// `--replay FILE`: plays a demo headless (as fast as it goes) or in the window (with its controls),
+/// on a settings store of its own in memory, and prints the summary line the run ends with. A file
+/// that is no demo of this game, or one of another version or other content (without --force), is
+/// refused in one line with status 1; a run that does not end as the recorded one did says so and
+/// exits with 1 too.
+/// </summary>
+internal static class ReplayRun
+{
+    public static int Run(RunOptions o)
+    {
+        Log.ConsoleLevel = o.Dev ? LogLevel.Info : LogLevel.Warning;
+        DemoRecording demo;
+        try { demo = DemoCodec.ReadFile(o.Replay!); }
+        catch (DemoFormatException e)
+        {
+            Log.Error($"brasshelm: {o.Replay} is not a demo this game can play: {e.Message}");
+            return 1;
+        }
+        var h = demo.Header;
+        string? unlike = h.GameVersion != Launcher.GameVersion ? $"was recorded by version {h.GameVersion} (this is {Launcher.GameVersion})"
+            : h.ContentHash != GameEntry.Demos.ContentHash ? "was recorded with other game content (its content hash differs)"
+            : null;
+        if (unlike != null && !o.Force)
+        {
+            Log.Error($"brasshelm: {o.Replay} {unlike}; --force plays it anyway");
+            return 1;
+        }
+        if (unlike != null) Log.Warn($"replay: {o.Replay} {unlike}; played under --force, it may not play as recorded");
+        if (!o.Headless && !Display.Available(out string why))
+        {
+            Log.Error($"brasshelm: no display ({why}); run with --headless or under a virtual display");
+            return 1;
+        }
+
+        GameEntry.PrepareContent();
+        using var engine = new Engine(new SeededRandom(h.Seed), new SettingsStore());
+        Brasshelm.Platform.Input.Device.IsDevelopmentBuild = o.Dev;
+        using var host = o.Headless ? null : Window.WindowHost.Open(engine, Path.GetTempPath());
+        if (host is { HasSoundDevice: true })
+            host.AfterFirstFrame = () => host.TakeSounds(GameEntry.PrepareSounds());
+        var game = new GameEntry(level: h.Level, autoplay: h.Autoplay, playOn: h.AutoplayPlaysOn, dev: o.Dev, locale: DesktopLocale.Current());
+        game.Configure(engine);
+        var player = DemoPlayer.Start(engine, demo, GameEntry.Demos);
+        if (host != null) host.RunReplay(player);
+        else player.RunToEnd();
+        host?.Dispose();
+
+        string summary = player.Summary();
+        Log.WriteOutput(summary + (unlike != null ? " replay=forced" : ""));
+        if (!player.Done) return 0; // left before its end in the window
+        if (summary != demo.Summary || player.Digest() != demo.Digest)
+        {
+            Log.Error(summary != demo.Summary
+                ? $"replay: the run did not end as recorded; the recorded run ended with \"{demo.Summary}\""
+                : "replay: the run ended with the recorded summary but the mission's state differs from the recorded one");
+            return 1;
+        }
+        return 0;
+    }
+}
