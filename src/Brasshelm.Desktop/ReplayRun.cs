@@ -55,6 +55,8 @@ internal static class ReplayRun
         host?.Dispose();
 
         string summary = player.Summary();
+        if (Environment.GetEnvironmentVariable("BRASSHELM_DIGEST_LINES") is { Length: > 0 } dump)
+            File.WriteAllLines(dump, DemoDigest.Lines(engine, GameEntry.Demos));
         Log.WriteOutput(summary + (unlike != null ? " replay=forced" : ""));
         if (!player.Done) return 0; // left before its end in the window
         if (summary != demo.Summary || player.Digest() != demo.Digest)

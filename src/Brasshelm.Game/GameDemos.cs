@@ -35,13 +35,19 @@ internal sealed class GameDemos : IDemoSubject
     {
         var state = engine.Service<MissionState>();
         foreach (var f in Carried) into.Add(new(f.Name, Text(f.GetValue(state))));
+        into.Add(new(SoundDrawsKey, engine.Service<Audio.SoundDraws>().State.ToString("x16", CultureInfo.InvariantCulture)));
     }
+
+    // The sounds' own stream picks among the variants of a cue, whose lengths time the captions and queued cues.
+    private const string SoundDrawsKey = "sound_draws";
 
     public void Restore(Engine engine, IReadOnlyList<KeyValuePair<string, string>> values)
     {
         var state = engine.Service<MissionState>();
         foreach (var (name, value) in values)
         {
+            if (name == SoundDrawsKey && ulong.TryParse(value, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong draws))
+                engine.Service<Audio.SoundDraws>().State = draws;
             var f = Array.Find(Carried, x => x.Name == name);
             if (f == null) continue;
             object? v = f.FieldType == typeof(int) ? int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : null

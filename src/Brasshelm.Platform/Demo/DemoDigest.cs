@@ -12,35 +12,37 @@ public static class DemoDigest
 {
     public static string Of(Engine engine, IDemoSubject subject)
     {
-        var o = new DemoBytesOut(1 << 16);
+        var text = System.Text.Encoding.UTF8.GetBytes(string.Join("\n", Lines(engine, subject)));
+        Span<byte> hash = stackalloc byte[Sha256.HashSizeInBytes];
+        Sha256.HashData(text, hash);
+        return Convert.ToHexStringLower(hash);
+    }
+
+    /// <summary>What the digest is taken over, a line a value (floats as their bits), for finding where two runs part.</summary>
+    public static List<string> Lines(Engine engine, IDemoSubject subject)
+    {
+        var lines = new List<string>();
         var c = engine.FrameStartClock;
-        o.Double(c.GameTime); o.Double(c.RealTime); o.Signed(c.FrameCount); o.Double(c.Accumulator); o.Double(c.TickAccumulator);
-        o.Signed(c.FixedStepCount); o.Signed(c.TickCount); o.Fixed32(BitConverter.SingleToUInt32Bits(c.TimeScale));
-        o.Fixed64(engine.Random is SeededRandom r ? r.State : 0);
+        lines.Add(FormattableString.Invariant($"clock {c.GameTime:R} {c.RealTime:R} {c.FrameCount} {c.Accumulator:R} {c.TickAccumulator:R} {c.FixedStepCount} {c.TickCount} {Bits(c.TimeScale)}"));
+        lines.Add(FormattableString.Invariant($"random {(engine.Random is SeededRandom r ? r.State : 0):x16}"));
         foreach (var s in DemoSettings.Capture(engine.Settings))
-        {
-            o.String(s.Key); o.Byte((byte)s.Kind); o.Signed(s.Int); o.Fixed32(BitConverter.SingleToUInt32Bits(s.Float)); o.String(s.Text);
-        }
+            lines.Add(FormattableString.Invariant($"setting {s.Key} {s.Kind} {s.Int} {Bits(s.Float)} {s.Text}"));
         var pairs = new List<KeyValuePair<string, string>>();
         subject.Capture(engine, pairs);
-        foreach (var (k, v) in pairs) { o.String(k); o.String(v); }
+        foreach (var (k, v) in pairs) lines.Add($"state {k} {v}");
         var all = engine.Objects.All;
         for (int i = 0; i < all.Count; i++)
         {
             var x = all[i];
             if (!x.IsLive || RootOf(x).SurvivesSceneLoad) continue;
-            o.String(x.Name);
-            o.Bool(x.ActiveInHierarchy);
             var p = x.Position;
             var q = x.Rotation;
-            o.Fixed32(BitConverter.SingleToUInt32Bits(p.X)); o.Fixed32(BitConverter.SingleToUInt32Bits(p.Y)); o.Fixed32(BitConverter.SingleToUInt32Bits(p.Z));
-            o.Fixed32(BitConverter.SingleToUInt32Bits(q.X)); o.Fixed32(BitConverter.SingleToUInt32Bits(q.Y));
-            o.Fixed32(BitConverter.SingleToUInt32Bits(q.Z)); o.Fixed32(BitConverter.SingleToUInt32Bits(q.W));
+            lines.Add($"object {x.Name} {x.ActiveInHierarchy} {Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} {Bits(q.X)} {Bits(q.Y)} {Bits(q.Z)} {Bits(q.W)}");
         }
-        Span<byte> hash = stackalloc byte[Sha256.HashSizeInBytes];
-        Sha256.HashData(o.Span, hash);
-        return Convert.ToHexStringLower(hash);
+        return lines;
     }
+
+    private static string Bits(float f) => BitConverter.SingleToUInt32Bits(f).ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
 
     private static SceneObject RootOf(SceneObject o)
     {

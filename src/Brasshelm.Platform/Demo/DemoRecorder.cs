@@ -50,6 +50,8 @@ public sealed class DemoRecorder : IInputSource, IDisposable
     public bool Autoplay { get; init; }
     /// <summary>Whether the built-in player goes on after each result.</summary>
     public bool AutoplayPlaysOn { get; init; }
+    /// <summary>Where to write what each demo's end digest is taken over (numbered), to find where a replay parts from its recording.</summary>
+    public string? DigestLinesTo { get; init; }
     /// <summary>The demo being written, or null between missions.</summary>
     public string? CurrentPath => _path;
     /// <summary>The demos finished by this recorder, oldest first.</summary>
@@ -157,6 +159,8 @@ public sealed class DemoRecorder : IInputSource, IDisposable
     {
         if (_deflate == null) return;
         string summary = SummaryLine.Of(_frames, _engine.FrameStartClock.GameTime, _subject.Summary(_engine));
+        if (DigestLinesTo != null)
+            try { File.WriteAllLines(DigestLinesTo + "." + Written.Count, DemoDigest.Lines(_engine, _subject)); } catch (IOException) { }
         DemoCodec.WriteTrailer(_out, _frames, summary, DemoDigest.Of(_engine, _subject));
         Flush(toDisk: false);
         if (_deflate == null) return;
