@@ -244,7 +244,7 @@ internal sealed class WindowHost : IDisposable
             if (!closing && focused)
             {
                 long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                _engine.Step(Raylib.GetFrameTime());
+                _engine.Step(_steps.Next(Raylib.GetFrameTime()));
                 stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
                 frames++;
                 if (frames == 1) StartupTimeline.Mark("first step");
@@ -334,6 +334,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
     }
 
+    private readonly FrameTimeSteps _steps = new();
     private int _raylibShots;
     private string? _shotPath;
     private bool _shotKey, _rayShot;

@@ -252,6 +252,39 @@ public static class DemoCodec
     }
 
     internal static Vector2 ReadVector(ref DemoBytesIn r) => new(r.Float(), r.Float());
+
+    /// <summary>The window's frame times come in whole units of 2^-14 s (<c>FrameTimeSteps</c> of the desktop host).</summary>
+    public const float StepUnit = 1f / 16384f;
+
+    /// <summary>A whole number of units (at most 0.1 s) as the change from the last frame's, zigzag, shifted left once; anything else as a 1 and its bits.</summary>
+    internal static void WriteStep(DemoBytesOut o, float dt, float last)
+    {
+        if (Units(dt) is int now && Units(last) is int before)
+        {
+            long d = now - before;
+            o.Varint(((ulong)((d << 1) ^ (d >> 63))) << 1);
+            return;
+        }
+        o.Varint(1);
+        o.Fixed32(BitConverter.SingleToUInt32Bits(dt));
+    }
+
+    internal static float ReadStep(ref DemoBytesIn r, float last)
+    {
+        ulong z = r.Varint();
+        if (z == 1) return BitConverter.UInt32BitsToSingle(r.Fixed32());
+        if ((z & 1) != 0 || Units(last) is not int before) throw new DemoFormatException("a frame's time step has an unknown form (damaged data)");
+        z >>= 1;
+        long units = before + ((long)(z >> 1) ^ -(long)(z & 1));
+        if (units is < 0 or > 1639) throw new DemoFormatException($"a frame's time step of {units} units is out of range");
+        return units * StepUnit;
+    }
+
+    private static int? Units(float dt)
+    {
+        float u = dt * 16384f;
+        return u >= 0 && u <= 1639 && u == MathF.Floor(u) && (int)u * StepUnit == dt ? (int)u : null;
+    }
 }
 
 /// <summary>Reads frames one after another, each against the one before.</summary>
@@ -267,7 +300,7 @@ internal sealed class FrameDecoder
         float dt = p.Dt;
         if ((mask & DemoCodec.DtBit) != 0)
         {
-            dt = r.Float();
+            dt = DemoCodec.ReadStep(ref r, p.Dt);
             if (!float.IsFinite(dt) || dt < 0 || dt > GameClock.MaxFrameTime) throw new DemoFormatException($"a frame's time step {dt} is out of range");
         }
         bool hasMouse = p.HasMouse, focused = p.Focused, captured = p.CursorCaptured;
@@ -347,7 +380,7 @@ internal sealed class FrameEncoder
         if (!Same(f.MouseMotion, Vector2.Zero)) mask |= DemoCodec.MotionBit;
 
         o.Varint((ulong)mask);
-        if ((mask & DemoCodec.DtBit) != 0) o.Float(_dt = dt);
+        if ((mask & DemoCodec.DtBit) != 0) { DemoCodec.WriteStep(o, dt, _dt); _dt = dt; }
         if ((mask & DemoCodec.FlagsBit) != 0) o.Byte((byte)(_flags = flags));
         if ((mask & DemoCodec.MouseBit) != 0) Vector(o, _mouse = f.MousePosition);
         if ((mask & DemoCodec.ButtonsBit) != 0) o.Byte((byte)(_buttons = buttons));

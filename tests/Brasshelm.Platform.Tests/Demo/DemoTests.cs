@@ -48,7 +48,8 @@ public class DemoTests : IDisposable
         return e;
     }
 
-    private static float Irregular(int n) => n % 13 == 0 ? 0.07f : n % 5 == 0 ? 0.004f : 1f / (50 + n % 40);
+    // Some frames in the window's whole units of time (coded as changes), some not (coded whole).
+    private static float Irregular(int n) => n % 13 == 0 ? 0.07f : n % 5 == 0 ? 0.004f : n % 4 < 2 ? (270 + n % 9) * DemoCodec.StepUnit : 1f / (50 + n % 40);
 
     /// <summary>Plays a menu, then a mission entered inside a frame with every kind of input, then leaves it; the demo of the mission.</summary>
     private string Record(out string summary, out string digest, Action<ScriptedInput, int>? drive = null)
