@@ -32,6 +32,7 @@ public static class GameSetup
         Looks.GameIcons.Register();
         GameLanguages.Install(engine, options.Dev, options.Locale);
         PlayerSettings.FollowDisplay(engine);
+        engine.Service<ReplayShelf>().Folder = options.DataDir is { } data ? Path.Combine(data, "demos") : null;
         engine.Scenes.Register(StartupScene.Name, ctx => StartupScene.Build(ctx, content));
         // played from the start: the menus are pressed through by the built-in player; --panel goes to one panel
         bool road = options.Autoplay && options.Level == null && options.Scene == null;
