@@ -111,8 +111,21 @@ public static class Launcher
         if (host is { HasSoundDevice: true })
             host.AfterFirstFrame = () => host.TakeSounds(GameEntry.PrepareSounds());
         var game = o.Game();
+        // The menu's Replays panel plays a demo in a window of its own (a replay takes no lock on the folder).
+        if (host != null) Brasshelm.Platform.Input.DeviceServices.For(engine).DemoPlayer = ReplayRun.StartWindow;
         game.Configure(engine);
         Window.StartupTimeline.Mark("game set up");
+        // A first SIGTERM or SIGINT ends the run after its frame, as quitting does (the mission's demo is
+        // finished, the settings saved, the summary printed); a second one stops the process at once.
+        int signals = 0;
+        void Stop(System.Runtime.InteropServices.PosixSignalContext c)
+        {
+            if (Interlocked.Increment(ref signals) > 1) return;
+            c.Cancel = true;
+            engine.RequestQuit();
+        }
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
         // Every mission is recorded as it is played (the render bench plays none of its own).
         using var demos = o.BenchRender ? null : new Brasshelm.Platform.Demo.DemoRecorder(engine, GameEntry.Demos, Path.Combine(data, "demos"), seed, GameVersion,
             () => DateTime.UtcNow) { Autoplay = o.Autoplay, AutoplayPlaysOn = game.AutoplayPlaysOn, DigestLinesTo = Environment.GetEnvironmentVariable("BRASSHELM_DIGEST_LINES") }.Attach();

@@ -15,16 +15,37 @@ namespace Brasshelm.Desktop;
 /// </summary>
 internal static class ReplayRun
 {
+    /// <summary>Starts this program again on a demo, in a window of its own; a start that fails is one log line.</summary>
+    public static void StartWindow(string demo)
+    {
+        try
+        {
+            string exe = Environment.ProcessPath ?? "dotnet";
+            var psi = new System.Diagnostics.ProcessStartInfo(exe) { UseShellExecute = false };
+            // run through the runtime's host: the program's own assembly comes first
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(ReplayRun).Assembly.Location);
+            psi.ArgumentList.Add("--replay");
+            psi.ArgumentList.Add(demo);
+            System.Diagnostics.Process.Start(psi)?.Dispose();
+            Log.Info($"replays: playing {demo} in a window of its own");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warn($"replays: could not start the replay of {demo} ({e.Message})");
+        }
+    }
+
     public static int Run(RunOptions o)
     {
         Log.ConsoleLevel = o.Dev ? LogLevel.Info : LogLevel.Warning;
         DemoRecording demo;
-        try { demo = DemoCodec.ReadFile(o.Replay!); }
+        try { demo = DemoCodec.ReadFile(o.Replay!, unfinished: o.Force); }
         catch (DemoFormatException e)
         {
-            Log.Error($"brasshelm: {o.Replay} is not a demo this game can play: {e.Message}");
+            Log.Error($"brasshelm: {o.Replay} is not a demo this game can play: {e.Message}{(e.Message.Contains("cut off") ? "; --force plays the frames it holds" : "")}");
             return 1;
         }
+        if (demo.Unfinished) Log.Warn($"replay: {o.Replay} was cut off after {demo.Frames.Count} frames; played under --force up to there, with nothing to compare its end with");
         var h = demo.Header;
         string? unlike = h.GameVersion != Launcher.GameVersion ? $"was recorded by version {h.GameVersion} (this is {Launcher.GameVersion})"
             : h.ContentHash != GameEntry.Demos.ContentHash ? "was recorded with other game content (its content hash differs)"
@@ -57,8 +78,8 @@ internal static class ReplayRun
         string summary = player.Summary();
         if (Environment.GetEnvironmentVariable("BRASSHELM_DIGEST_LINES") is { Length: > 0 } dump)
             File.WriteAllLines(dump, DemoDigest.Lines(engine, GameEntry.Demos));
-        Log.WriteOutput(summary + (unlike != null ? " replay=forced" : ""));
-        if (!player.Done) return 0; // left before its end in the window
+        Log.WriteOutput(summary + (unlike != null || demo.Unfinished ? " replay=forced" : ""));
+        if (!player.Done || demo.Unfinished) return 0; // left before its end in the window, or nothing to compare with
         if (summary != demo.Summary || player.Digest() != demo.Digest)
         {
             Log.Error(summary != demo.Summary

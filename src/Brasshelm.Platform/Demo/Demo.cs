@@ -82,6 +82,8 @@ public sealed class DemoRecording
     public required string Summary { get; init; }
     /// <summary>A digest of the mission's state after the last frame (<see cref="DemoDigest"/>).</summary>
     public required string Digest { get; init; }
+    /// <summary>Cut off before its end (read as such on request): no summary or digest to compare with.</summary>
+    public bool Unfinished { get; init; }
 
     /// <summary>Game seconds the demo's frames cover (at the game-time scale of 1).</summary>
     public double Seconds

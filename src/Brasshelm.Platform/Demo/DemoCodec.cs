@@ -105,7 +105,8 @@ public static class DemoCodec
     }
 
     /// <summary>Reads a demo file; a file that is not a whole demo of this format is a <see cref="DemoFormatException"/>.</summary>
-    public static DemoRecording ReadFile(string path)
+    /// <param name="unfinished">take a demo cut off after a whole frame (the game stopped without ending it): the frames it holds, no summary or digest</param>
+    public static DemoRecording ReadFile(string path, bool unfinished = false)
     {
         byte[] data;
         try
@@ -119,21 +120,26 @@ public static class DemoCodec
         {
             throw new DemoFormatException($"cannot read it ({e.Message})");
         }
-        return Read(data);
+        return Read(data, unfinished);
     }
 
     /// <summary>Reads a demo from its bytes (the magic line and the compressed stream).</summary>
-    public static DemoRecording Read(ReadOnlySpan<byte> file)
+    public static DemoRecording Read(ReadOnlySpan<byte> file, bool unfinished = false)
     {
         if (file.Length < Magic.Length || !file[..Magic.Length].SequenceEqual(Magic))
             throw new DemoFormatException("it is not a demo file (no demo mark at its start)");
-        byte[] body = Inflate(file[Magic.Length..]);
+        byte[] body = Inflate(file[Magic.Length..], unfinished);
         var r = new DemoBytesIn(body);
         var header = ReadHeader(ref r);
         var frames = new List<DemoFrame>();
         var decoder = new FrameDecoder();
         while (true)
         {
+            if (r.AtEnd)
+            {
+                if (unfinished && frames.Count > 0) return new DemoRecording { Header = header, Frames = frames, Summary = "", Digest = "", Unfinished = true };
+                throw new DemoFormatException($"it ends after {frames.Count} frames without its end mark (the recording was cut off)");
+            }
             int mask = (int)Math.Min(r.Varint(), int.MaxValue);
             if ((mask & ~KnownBits) != 0) throw new DemoFormatException($"a frame has fields this version does not know (mask {mask}; damaged data)");
             if ((mask & EndBit) != 0)
@@ -151,7 +157,7 @@ public static class DemoCodec
         return new DemoRecording { Header = header, Frames = frames, Summary = summary, Digest = digest };
     }
 
-    private static byte[] Inflate(ReadOnlySpan<byte> compressed)
+    private static byte[] Inflate(ReadOnlySpan<byte> compressed, bool unfinished)
     {
         using var input = new MemoryStream(compressed.ToArray());
         using var z = new DeflateStream(input, CompressionMode.Decompress);
@@ -166,7 +172,8 @@ public static class DemoCodec
                 output.Write(buf, 0, n);
             }
         }
-        catch (InvalidDataException e) { throw new DemoFormatException($"its compressed data is damaged ({e.Message})"); }
+        catch (InvalidDataException e) when (!unfinished) { throw new DemoFormatException($"its compressed data is damaged ({e.Message})"); }
+        catch (InvalidDataException) { }
         return output.ToArray();
     }
 

@@ -78,5 +78,5 @@ public sealed class DemoPlayer : IInputSource
     public string Digest() => DemoDigest.Of(_engine, _subject);
 
     /// <summary>Whether the run stands where the recorded one did after its last frame.</summary>
-    public bool Matches => Done && Summary() == _demo.Summary && Digest() == _demo.Digest;
+    public bool Matches => Done && !_demo.Unfinished && Summary() == _demo.Summary && Digest() == _demo.Digest;
 }
