@@ -111,7 +111,8 @@ public static class DemoCodec
         byte[] data;
         try
         {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // a FIFO or a device named as a demo is refused rather than waited on
+            using var f = Settings.RegularFile.OpenRead(path) ?? throw new DemoFormatException("there is no such file");
             if (f.Length > MaxBytes) throw new DemoFormatException($"the file is {f.Length} bytes, more than a demo may be");
             data = new byte[(int)f.Length];
             f.ReadExactly(data);

@@ -217,6 +217,19 @@ public class DemoTests : IDisposable
     }
 
     [Fact]
+    public void A_path_that_is_no_regular_file_is_refused_without_waiting_on_it()
+    {
+        string fifo = Path.Combine(_dir, "pipe.demo");
+        Assert.Equal(0, mkfifo(fifo, 0b110_000_000));
+        Assert.Throws<DemoFormatException>(() => DemoCodec.ReadFile(fifo));
+        Assert.Throws<DemoFormatException>(() => DemoCodec.ReadFile(_dir));
+        Assert.Contains("no such file", Assert.Throws<DemoFormatException>(() => DemoCodec.ReadFile(Path.Combine(_dir, "none.demo"))).Message);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Fact]
     public void Any_cut_of_a_demo_is_refused_and_never_faults_otherwise()
     {
         byte[] body = Unpack(File.ReadAllBytes(Record(out _, out _)));
