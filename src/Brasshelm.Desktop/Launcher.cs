@@ -128,7 +128,7 @@ public static class Launcher
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
         // Every mission is recorded as it is played (the render bench plays none of its own).
         using var demos = o.BenchRender ? null : new Brasshelm.Platform.Demo.DemoRecorder(engine, GameEntry.Demos, Path.Combine(data, "demos"), seed, GameVersion,
-            () => DateTime.UtcNow) { Autoplay = o.Autoplay, AutoplayPlaysOn = game.AutoplayPlaysOn, DigestLinesTo = Environment.GetEnvironmentVariable("BRASSHELM_DIGEST_LINES") }.Attach();
+            () => DateTime.UtcNow) { Autoplay = o.Autoplay, AutoplayPlaysOn = game.AutoplayPlaysOn, Dev = o.Dev, DigestLinesTo = Environment.GetEnvironmentVariable("BRASSHELM_DIGEST_LINES") }.Attach();
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
         if (o.Scene != null && !engine.Scenes.Has(o.Scene))
         {

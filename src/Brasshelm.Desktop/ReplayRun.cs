@@ -64,11 +64,12 @@ internal static class ReplayRun
 
         GameEntry.PrepareContent();
         using var engine = new Engine(new SeededRandom(h.Seed), new SettingsStore());
-        Brasshelm.Platform.Input.Device.IsDevelopmentBuild = o.Dev;
+        // a development build plays a little otherwise (its start-up test mode, the house-ad stand-ins): as recorded
+        Brasshelm.Platform.Input.Device.IsDevelopmentBuild = h.Dev;
         using var host = o.Headless ? null : Window.WindowHost.Open(engine, Path.GetTempPath());
         if (host is { HasSoundDevice: true })
             host.AfterFirstFrame = () => host.TakeSounds(GameEntry.PrepareSounds());
-        var game = new GameEntry(level: h.Level, autoplay: h.Autoplay, playOn: h.AutoplayPlaysOn, dev: o.Dev, locale: DesktopLocale.Current());
+        var game = new GameEntry(level: h.Level, autoplay: h.Autoplay, playOn: h.AutoplayPlaysOn, dev: h.Dev, locale: DesktopLocale.Current());
         game.Configure(engine);
         var player = DemoPlayer.Start(engine, demo, GameEntry.Demos);
         if (host != null) host.RunReplay(player);

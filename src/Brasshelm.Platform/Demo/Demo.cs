@@ -27,6 +27,8 @@ public sealed class DemoHeader
     public bool Autoplay { get; init; }
     /// <summary>The built-in player went on after the result (Next, Retry), as it does when it plays from the start.</summary>
     public bool AutoplayPlaysOn { get; init; }
+    /// <summary>The run was a development build (its start-up test mode, the house-ad stand-ins): the replay is one too.</summary>
+    public bool Dev { get; init; }
     /// <summary>The scene was entered inside a frame (a load at a frame's start) rather than before the first.</summary>
     public bool EnteredInFrame { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Play { get; init; } = [];

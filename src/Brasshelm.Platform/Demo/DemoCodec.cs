@@ -37,6 +37,7 @@ public static class DemoCodec
         o.Signed(h.Seed);
         o.Bool(h.Autoplay);
         o.Bool(h.AutoplayPlaysOn);
+        o.Bool(h.Dev);
         o.Bool(h.EnteredInFrame);
         WritePairs(o, h.Play);
         o.Varint((ulong)h.Settings.Count);
@@ -186,7 +187,7 @@ public static class DemoCodec
         long level = r.Signed(), seed = r.Signed();
         if (level is < 0 or > 100_000) throw new DemoFormatException($"its level {level} is out of range");
         if (seed is < int.MinValue or > int.MaxValue) throw new DemoFormatException("its seed is out of range");
-        bool autoplay = r.Bool(), playsOn = r.Bool(), inFrame = r.Bool();
+        bool autoplay = r.Bool(), playsOn = r.Bool(), dev = r.Bool(), inFrame = r.Bool();
         var play = ReadPairs(ref r);
         int n = r.Count(MaxSettings, "settings");
         var settings = new List<DemoSetting>(n);
@@ -230,7 +231,7 @@ public static class DemoCodec
         return new DemoHeader
         {
             Format = (int)format, GameVersion = version, ContentHash = content, Recorded = recorded, Scene = scene, Level = (int)level,
-            Seed = (int)seed, Autoplay = autoplay, AutoplayPlaysOn = playsOn, EnteredInFrame = inFrame, Play = play, Settings = settings, Game = game,
+            Seed = (int)seed, Autoplay = autoplay, AutoplayPlaysOn = playsOn, Dev = dev, EnteredInFrame = inFrame, Play = play, Settings = settings, Game = game,
             RandomState = random, Clock = clock, Input = input,
         };
     }

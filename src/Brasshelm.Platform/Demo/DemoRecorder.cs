@@ -50,6 +50,8 @@ public sealed class DemoRecorder : IInputSource, IDisposable
     public bool Autoplay { get; init; }
     /// <summary>Whether the built-in player goes on after each result.</summary>
     public bool AutoplayPlaysOn { get; init; }
+    /// <summary>Whether the run is a development build.</summary>
+    public bool Dev { get; init; }
     /// <summary>Where to write what each demo's end digest is taken over (numbered), to find where a replay parts from its recording.</summary>
     public string? DigestLinesTo { get; init; }
     /// <summary>The demo being written, or null between missions.</summary>
@@ -97,6 +99,7 @@ public sealed class DemoRecorder : IInputSource, IDisposable
             Seed = _seed,
             Autoplay = Autoplay,
             AutoplayPlaysOn = AutoplayPlaysOn,
+            Dev = Dev,
             EnteredInFrame = _engine.InFrame,
             Play = play,
             Settings = DemoSettings.Capture(_engine.Settings),

@@ -27,7 +27,8 @@ public class DemoReplayTests : IDisposable
     {
         var demo = DemoCodec.ReadFile(path);
         var h = demo.Header;
-        var scene = new GameScene(new GameOptions { Level = h.Level, Autoplay = h.Autoplay, PlayOn = h.AutoplayPlaysOn }, seed: h.Seed + 77);
+        var scene = new GameScene(new GameOptions { Level = h.Level, Autoplay = h.Autoplay, PlayOn = h.AutoplayPlaysOn, Dev = h.Dev },
+            e => DeviceServices.For(e).IsDevelopmentBuild = h.Dev, seed: h.Seed + 77);
         var player = DemoPlayer.Start(scene.E, demo, GameEntry.Demos);
         player.RunToEnd();
         return player;
