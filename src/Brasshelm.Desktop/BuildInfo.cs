@@ -4,7 +4,7 @@ namespace Brasshelm.Desktop;
 
 /// <summary>
 /// The game's version and the commit it was built from. The version is set in one place, the
-/// project's <c>Version</c>; the build stamps the commit after a '+' in the informational version
+/// <c>Version</c> of Directory.Build.props; the build stamps the commit after a '+' in the informational version
 /// (where the sources are a git checkout). `--version`, the window title, the analytics' build field
 /// and the release archives' names all read it from here or from that property.
 /// </summary>

@@ -29,6 +29,8 @@ public static class Launcher
             Log.WriteOutput(BuildInfo.Line);
             return 0;
         }
+        // A replay keeps nothing: no data folder, no settings written, no demo of its own.
+        if (o.Replay != null) return ReplayRun.Run(o);
 
         string? data = DataFolder.Resolve(o.DataDir, out string? noFolder);
         if (data == null)
@@ -85,7 +87,8 @@ public static class Launcher
             return 1;
         }
         Window.StartupTimeline.Mark("settings");
-        using var engine = new Engine(new SeededRandom(o.Seed ?? Environment.TickCount), settings);
+        int seed = o.Seed ?? Environment.TickCount;
+        using var engine = new Engine(new SeededRandom(seed), settings);
         Brasshelm.Platform.Analytics.AnalyticsService.For(engine).Build = BuildInfo.Version;
         Brasshelm.Platform.Input.Device.IsDevelopmentBuild = o.Dev;
         if (o.Dev) Log.Info("dev: running as a development build (the start-up scene's test mode)");
@@ -104,8 +107,24 @@ public static class Launcher
         if (host is { HasSoundDevice: true })
             host.AfterFirstFrame = () => host.TakeSounds(GameEntry.PrepareSounds());
         var game = o.Game();
+        // The menu's Replays panel plays a demo in a window of its own (a replay takes no lock on the folder).
+        if (host != null) Brasshelm.Platform.Input.DeviceServices.For(engine).DemoPlayer = ReplayRun.StartWindow;
         game.Configure(engine);
         Window.StartupTimeline.Mark("game set up");
+        // A first SIGTERM or SIGINT ends the run after its frame, as quitting does (the mission's demo is
+        // finished, the settings saved, the summary printed); a second one stops the process at once.
+        int signals = 0;
+        void Stop(System.Runtime.InteropServices.PosixSignalContext c)
+        {
+            if (Interlocked.Increment(ref signals) > 1) return;
+            c.Cancel = true;
+            engine.RequestQuit();
+        }
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        // Every mission is recorded as it is played (the render bench plays none of its own).
+        using var demos = o.BenchRender ? null : new Brasshelm.Platform.Demo.DemoRecorder(engine, GameEntry.Demos, Path.Combine(data, "demos"), seed, BuildInfo.Version,
+            () => DateTime.UtcNow) { Autoplay = o.Autoplay, AutoplayPlaysOn = game.AutoplayPlaysOn, Dev = o.Dev, DigestLinesTo = Environment.GetEnvironmentVariable("BRASSHELM_DIGEST_LINES") }.Attach();
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
         if (o.Scene != null && !engine.Scenes.Has(o.Scene))
         {
@@ -136,7 +155,8 @@ public static class Launcher
         }
 
         engine.SaveSettings(final: true);
-        Log.WriteOutput($"summary: frames={frames} game_time={engine.Time.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} {GameEntry.Summary(engine)}");
+        demos?.Finish();
+        Log.WriteOutput(Brasshelm.Platform.Demo.SummaryLine.Of(frames, engine.Time.GameTimeD, GameEntry.Summary(engine)));
         if (o.Dev && times != null)
         {
             Log.WriteOutput(times.Summary());
@@ -149,7 +169,7 @@ public static class Launcher
     }
 
     /// <summary>A line on standard error that is dropped, not thrown, when standard error cannot be written.</summary>
-    private static void Say(string text)
+    internal static void Say(string text)
     {
         try { Console.Error.WriteLine(text); }
         catch (Exception e) when (e is IOException or ObjectDisposedException) { }

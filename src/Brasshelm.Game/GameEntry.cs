@@ -35,8 +35,16 @@ public sealed class GameEntry
     /// <param name="autoplay">the built-in player plays (from the start when nothing else is asked)</param>
     /// <param name="dev">a development build</param>
     /// <param name="dataDir">the data folder in use</param>
-    public GameEntry(int? level = null, string? scene = null, string? panel = null, bool autoplay = false, bool dev = false, string? dataDir = null, string? locale = null) =>
-        _options = new GameOptions { Level = level, Scene = scene, Panel = panel, Autoplay = autoplay, Dev = dev, DataDir = dataDir, Locale = locale };
+    /// <param name="playOn">the built-in player goes on after a direct start's result (a replay of a mission it played from the start)</param>
+    public GameEntry(int? level = null, string? scene = null, string? panel = null, bool autoplay = false, bool dev = false, string? dataDir = null, string? locale = null,
+        bool playOn = false) =>
+        _options = new GameOptions { Level = level, Scene = scene, Panel = panel, Autoplay = autoplay, Dev = dev, DataDir = dataDir, Locale = locale, PlayOn = playOn };
+
+    /// <summary>Whether the built-in player goes on after each result (it plays from the start).</summary>
+    public bool AutoplayPlaysOn => GameSetup.PlaysOn(_options);
+
+    /// <summary>What the demo recorder and player need of the game.</summary>
+    public static Platform.Demo.IDemoSubject Demos => GameDemos.Instance;
 
     /// <summary>Starts reading and checking the content on workers, while the host opens its settings and engine.</summary>
     public static void PrepareContent() => GameSetup.PrepareInBackground();

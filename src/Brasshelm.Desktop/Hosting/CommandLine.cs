@@ -29,6 +29,9 @@ public static class CommandLine
           --bench-render     draw a fixed heavy scene, a bare loop of the same draws and an empty frame,
                              and print their frame times and ratios; with --level N, live play of
                              level N by the built-in player, replayed by the bare loop in rounds
+          --replay FILE      play a demo (the data folder's demos/ holds the recent missions); in the
+                             window Space pauses, 1 to 4 set 1x, 2x, 4x or 8x, End skips to the end
+          --force            play a demo from another version or other content all the same
         """;
 
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -86,6 +89,11 @@ public static class CommandLine
                     if (p.Length == 0) throw new UsageException("option --screenshot needs a file path");
                     o.Screenshot = p; break;
                 case "--bench-render": NoValue(); o.BenchRender = true; break;
+                case "--replay":
+                    string r = Value();
+                    if (r.Length == 0) throw new UsageException("option --replay needs a demo file");
+                    o.Replay = r; break;
+                case "--force": NoValue(); o.Force = true; break;
                 default: throw new UsageException($"unknown option \"{args[i]}\"");
             }
         }
@@ -93,6 +101,9 @@ public static class CommandLine
         if (o.Panel != null && (o.Level.HasValue || o.Scene != null)) throw new UsageException("--panel cannot be used with --level or --scene");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRender) throw new UsageException("--bench-render needs a window; it cannot be used with --headless");
+        if (o.Replay != null && (o.Level.HasValue || o.Scene != null || o.Panel != null || o.Autoplay || o.Seed.HasValue || o.BenchRender || o.Frames.HasValue || o.Seconds.HasValue))
+            throw new UsageException("--replay plays the demo as it was recorded; it cannot be used with --level, --scene, --panel, --autoplay, --seed, --frames, --seconds or --bench-render");
+        if (o.Force && o.Replay == null) throw new UsageException("--force is for --replay");
         return o;
     }
 }

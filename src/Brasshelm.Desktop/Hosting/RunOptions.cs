@@ -18,6 +18,10 @@ public sealed class RunOptions
     public float? Seconds { get; set; }
     public string? Screenshot { get; set; }
     public bool BenchRender { get; set; }
+    /// <summary>A demo file to play instead of a game.</summary>
+    public string? Replay { get; set; }
+    /// <summary>Play a demo from another version or other content all the same.</summary>
+    public bool Force { get; set; }
     public bool Help { get; set; }
     public bool Version { get; set; }
 

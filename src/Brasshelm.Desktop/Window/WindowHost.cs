@@ -150,6 +150,63 @@ internal sealed class WindowHost : IDisposable
         return (frames, Times);
     }
 
+    /// <summary>The replay's speeds: keys 1 to 4 pick them.</summary>
+    internal static readonly int[] ReplaySpeeds = [1, 2, 4, 8];
+    private string? _badge;
+
+    /// <summary>
+    /// Plays a demo in the window: the player's input reaches only the replay's controls (Space or P
+    /// pauses, 1 to 4 set 1x, 2x, 4x or 8x, End skips to the end, Escape or closing the window stops);
+    /// the last frame stays on screen once the demo has ended.
+    /// </summary>
+    internal void RunReplay(Brasshelm.Platform.Demo.DemoPlayer player)
+    {
+        int speed = 1;
+        bool paused = false;
+        double owed = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            _input.PollKeyQueue();
+            if (_input.WentDown(KeyboardKey.Escape)) break;
+            if (_input.WentDown(KeyboardKey.Space) || _input.WentDown(KeyboardKey.P)) paused = !paused;
+            for (int i = 0; i < ReplaySpeeds.Length; i++)
+                if (_input.WentDown(KeyboardKey.One + i)) speed = ReplaySpeeds[i];
+            if (_input.WentDown(KeyboardKey.End)) player.RunToEnd();
+            if (_input.WentDown(FullscreenKey)) Raylib.ToggleBorderlessWindowed();
+            bool focused = Raylib.IsWindowFocused();
+            _audio.SetHeld(!focused || paused || player.Done);
+            if (!paused && focused && !player.Done)
+            {
+                // The recorded frames take the time they took, times the speed.
+                owed = Math.Min(owed + Raylib.GetFrameTime() * speed, 0.25 * speed);
+                for (int n = 0; n < 64 && !player.Done && owed >= 0; n++)
+                {
+                    owed -= Math.Max(player.Demo.Frames[player.Played].Dt, 1e-4);
+                    player.Step();
+                }
+            }
+            Upkeep.AfterStep(_engine, _audio.TookClips);
+            _audio.Tick();
+            _badge = player.Done ? "REPLAY  end" : paused ? "REPLAY  paused" : $"REPLAY  {speed}x";
+            var box = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Present(box);
+            if (Times.FirstFrameSeconds == null)
+            {
+                Times.FirstFrameSeconds = StartupTimeline.SinceProcessStart();
+                AfterFirstFrame?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>The REPLAY badge in the window's top-right corner, over the letterbox.</summary>
+    private void DrawBadge()
+    {
+        if (_badge == null) return;
+        int w = Raylib.MeasureText(_badge, 20) + 24, x = Raylib.GetRenderWidth() - w - 8;
+        Raylib.DrawRectangle(x, 8, w, 30, new Color(150, 20, 20, 200));
+        Raylib.DrawText(_badge, x + 12, 13, 20, Color.White);
+    }
+
     /// <summary>Opens a window for the render bench (no frame cap, no vsync).</summary>
     internal static WindowHost OpenForBench(Engine engine, string dataFolder) => new(engine, dataFolder, benchmark: true);
 
@@ -204,7 +261,7 @@ internal sealed class WindowHost : IDisposable
             if (!closing && focused)
             {
                 long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                _engine.Step(Raylib.GetFrameTime());
+                _engine.Step(_steps.Next(Raylib.GetFrameTime()));
                 stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
                 frames++;
                 if (frames == 1) StartupTimeline.Mark("first step");
@@ -285,6 +342,7 @@ internal sealed class WindowHost : IDisposable
                 new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
         }
         DrawFrameTime();
+        DrawBadge();
         if (beforeSwap != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -293,6 +351,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
     }
 
+    private readonly FrameTimeSteps _steps = new();
     private int _raylibShots;
     private string? _shotPath;
     private bool _shotKey, _rayShot;

@@ -13,6 +13,9 @@ public sealed class SoundDraws
 
     private static SeededRandom S => Engine.Current.Service<SoundDraws>()._r;
 
+    /// <summary>The stream's state, which a demo carries into its mission.</summary>
+    internal ulong State { get => _r.State; set => _r.State = value; }
+
     /// <summary>An integer from a to b - 1.</summary>
     public static int Range(int minInclusive, int maxExclusive) => S.Range(minInclusive, maxExclusive);
     /// <summary>A float from a to b, both ends included.</summary>

@@ -15,6 +15,8 @@ public sealed class GameOptions
     public string? Panel { get; set; }
     /// <summary>The built-in player plays (from the start when no level, scene or panel is given).</summary>
     public bool Autoplay { get; set; }
+    /// <summary>The built-in player goes on after the result even on a direct start (a replay of a mission it played from the start).</summary>
+    public bool PlayOn { get; set; }
     /// <summary>The desktop's locale (as LC_ALL, LC_MESSAGES or LANG give it, "ar_EG.UTF-8"): the interface language while none is on record.</summary>
     public string? Locale { get; set; }
 }

@@ -33,9 +33,11 @@ public static class GameSetup
         Looks.GameIcons.Register();
         InterfaceLanguage.Install(engine, options.Dev, options.Locale);
         PlayerSettings.FollowDisplay(engine);
+        engine.Service<ReplayShelf>().Folder = options.DataDir is { } data ? Path.Combine(data, "demos") : null;
         engine.Scenes.Register(StartupScene.Name, ctx => StartupScene.Build(ctx, content));
         // played from the start: the menus are pressed through by the built-in player; --panel goes to one panel
         bool road = options.Autoplay && options.Level == null && options.Scene == null;
+        bool playOn = PlaysOn(options);
         string? panel = options.Panel;
         Action<SceneContext, main_menu_1>? menuPlayer = road || panel != null
             ? (c, _) => c.Add("menu_autoplay").AddScript(new Menu.menu_autoplay { panel = panel })
@@ -43,7 +45,7 @@ public static class GameSetup
         engine.Scenes.Register(Menu.MainMenuScene.Name, ctx => Menu.MainMenuScene.Build(ctx, content, menuPlayer));
         for (int i = 0; i < Looks.EnvironmentLooks.Count; i++) { int env = i; engine.Scenes.Register(env == 0 ? "showcase" : $"showcase_{env}", ctx => Showcase.ShowcaseScene.Build(ctx, env)); }
         Menu.PanelPreviewScene.Register(engine, content);
-        engine.Scenes.Register(MissionScene.Name, ctx => MissionScene.Build(ctx, content, options.Autoplay, road));
+        engine.Scenes.Register(MissionScene.Name, ctx => MissionScene.Build(ctx, content, options.Autoplay, playOn));
         engine.Scenes.Register(Range.RangeScene.Name, Range.RangeScene.Build);
         if (options.Level is int level) PrepareDirectStart(level);
         else if (panel != null) PrepareDefaults();
@@ -71,6 +73,9 @@ public static class GameSetup
         Promo.PromoSetup.AdsObject();
         Promo.PromoSetup.DateChecker();
     }
+
+    /// <summary>Whether the built-in player goes on after a mission's result: it plays from the start (or a replay says it did).</summary>
+    public static bool PlaysOn(GameOptions options) => options.Autoplay && (options.PlayOn || (options.Level == null && options.Scene == null));
 
     /// <summary>The scene to open first.</summary>
     public static string FirstScene(GameOptions options) =>

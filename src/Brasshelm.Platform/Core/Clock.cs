@@ -47,7 +47,23 @@ public sealed class GameClock
         set => _scale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
     }
 
+    /// <summary>Every value of the clock, to start another engine at the same point (a demo's replay).</summary>
+    public ClockState Capture() => new(DeltaTime, UnscaledDeltaTime, GameTimeD, RealTimeD, FrameCount, Accumulator, FixedStepCount,
+        FixedStepsThisFrame, FixedStepIndex, TickAccumulator, TickCount, _scale);
+
+    public void Restore(in ClockState s)
+    {
+        DeltaTime = s.DeltaTime; UnscaledDeltaTime = s.UnscaledDeltaTime; GameTimeD = s.GameTime; RealTimeD = s.RealTime;
+        FrameCount = s.FrameCount; Accumulator = s.Accumulator; FixedStepCount = s.FixedStepCount;
+        FixedStepsThisFrame = s.FixedStepsThisFrame; FixedStepIndex = s.FixedStepIndex;
+        TickAccumulator = s.TickAccumulator; TickCount = s.TickCount; _scale = s.TimeScale;
+        InFixedStep = false; InTick = false;
+    }
 }
+
+/// <summary>A copy of every value of a <see cref="GameClock"/>.</summary>
+public readonly record struct ClockState(float DeltaTime, float UnscaledDeltaTime, double GameTime, double RealTime, int FrameCount,
+    double Accumulator, long FixedStepCount, int FixedStepsThisFrame, int FixedStepIndex, double TickAccumulator, long TickCount, float TimeScale);
 
 /// <summary>Static access to the current engine's clock, for scripts.</summary>
 public static class Clock

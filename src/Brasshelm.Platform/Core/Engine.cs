@@ -78,6 +78,11 @@ public sealed class Engine : IDisposable
     public long ScriptsStarted { get; private set; }
     /// <summary>Raised at the end of each frame, after removals and the settings write (the host renders then).</summary>
     public event Action? FrameEnded;
+    /// <summary>The clock as it stood before the frame in progress began (the clock itself between frames).</summary>
+    public ClockState FrameStartClock => InFrame ? _frameStart : Time.Capture();
+    /// <summary>A frame is being stepped.</summary>
+    public bool InFrame { get; private set; }
+    private ClockState _frameStart;
     /// <summary>Diagnostics: told what every step of a frame allocated; null in play.</summary>
     public IStepProbe? Probe { get; set; }
 
@@ -120,6 +125,15 @@ public sealed class Engine : IDisposable
     public void Step(float realDeltaTime)
     {
         MakeCurrent();
+        var t = Time;
+        _frameStart = t.Capture();
+        InFrame = true;
+        try { StepFrame(realDeltaTime); }
+        finally { InFrame = false; }
+    }
+
+    private void StepFrame(float realDeltaTime)
+    {
         var t = Time;
         float real = Math.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, GameClock.MaxFrameTime);
         t.FrameCount++;

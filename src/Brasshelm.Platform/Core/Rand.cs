@@ -27,6 +27,9 @@ public sealed class SeededRandom : IRandomSource
 
     public SeededRandom Fork(int salt) => new((int)(_state >> 32) ^ (int)_state ^ salt);
 
+    /// <summary>The whole state of the stream: set back, the same numbers follow.</summary>
+    public ulong State { get => _state; set => _state = value == 0 ? 1 : value; }
+
     private ulong Next()
     {
         // splitmix64

@@ -120,9 +120,16 @@ public sealed class SceneManager
         op.IsDone = true;
     }
 
+    /// <summary>A scene is about to be replaced: raised before its objects go, with the name of the one to come.</summary>
+    public event Action<string>? Leaving;
+    /// <summary>The old scene is gone and the named one is about to be built.</summary>
+    public event Action<string>? Entering;
+
     private void Replace(string name, SceneBuilder build)
     {
+        Leaving?.Invoke(name);
         _engine.ClearSceneForLoad();
+        Entering?.Invoke(name);
         ActiveSceneName = name;
         LoadCount++;
         var ctx = new SceneContext(name, _engine);

@@ -54,6 +54,8 @@ public sealed class DeviceServices
     public bool ShowFrameTime { get; set; }
     public IUrlOpener? UrlOpener { get; set; }
     public IClipboard? Clipboard { get; set; }
+    /// <summary>The host's way to play a demo file (a window of its own); null where there is none.</summary>
+    public Action<string>? DemoPlayer { get; set; }
     /// <summary>The text last put on the clipboard in this run (null: none).</summary>
     public string? ClipboardText { get; private set; }
     /// <summary>Links handed on (as passed to the opener), in order.</summary>

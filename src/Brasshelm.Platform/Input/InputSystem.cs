@@ -82,6 +82,28 @@ public sealed class InputSystem : IEngineSystem
 
     void IEngineSystem.SampleInput() => EnsureSampled();
 
+    /// <summary>What the next sample builds on (held keys and buttons, touches, the pointer, the last tap), to start another engine at the same point.</summary>
+    public InputState Capture()
+    {
+        var keys = new List<Key>();
+        for (int i = 1; i < _keys.Length; i++) if (_keys[i]) keys.Add((Key)i);
+        return new InputState(keys.ToArray(), _buttons, _touches.ToArray(), MousePosition, CaptureCursor, _lastTapTime, _lastTapPosition, _lastTapCount);
+    }
+
+    public void Restore(InputState s)
+    {
+        Array.Clear(_keys);
+        foreach (var k in s.Keys) if (KeyInfo.Valid(k)) _keys[(int)k] = true;
+        _buttons = s.Buttons;
+        _touches.Clear();
+        _touches.AddRange(s.Touches);
+        MousePosition = s.MousePosition;
+        CaptureCursor = s.CaptureCursor;
+        _lastTapTime = s.LastTapTime;
+        _lastTapPosition = s.LastTapPosition;
+        _lastTapCount = s.LastTapCount;
+    }
+
     /// <summary>Samples once per frame; whoever needs input first in the input step triggers it.</summary>
     internal void EnsureSampled()
     {
@@ -202,3 +224,7 @@ public sealed class InputSystem : IEngineSystem
         return -1;
     }
 }
+
+/// <summary>A copy of what an <see cref="InputSystem"/>'s next sample builds on.</summary>
+public sealed record InputState(Key[] Keys, MouseButtons Buttons, Touch[] Touches, Vector2 MousePosition, bool CaptureCursor,
+    double LastTapTime, Vector2 LastTapPosition, int LastTapCount);

@@ -59,4 +59,21 @@ public class CommandLineTests
         var vars = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
         Assert.Equal(expected, DesktopLocale.From(n => vars.GetValueOrDefault(n)));
     }
+
+    [Theory]
+    [InlineData("--replay", "x.demo", "--level", "2")]
+    [InlineData("--replay", "x.demo", "--autoplay")]
+    [InlineData("--replay", "x.demo", "--seed", "3")]
+    [InlineData("--replay", "x.demo", "--frames", "3")]
+    [InlineData("--force")]
+    [InlineData("--replay")]
+    public void Replay_plays_the_demo_as_recorded_and_takes_no_start_of_its_own(params string[] args) =>
+        Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+
+    [Fact]
+    public void Replay_takes_the_headless_host_and_force()
+    {
+        var o = CommandLine.Parse(["--headless", "--replay", "x.demo", "--force"]);
+        Assert.Equal(("x.demo", true, true), (o.Replay, o.Force, o.Headless));
+    }
 }

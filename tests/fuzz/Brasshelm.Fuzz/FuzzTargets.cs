@@ -23,6 +23,7 @@ public static class FuzzTargets
         ["language-xml"] = new LanguageXmlTarget(),
         ["feed-answer"] = new FeedAnswerTarget(),
         ["image"] = new ImageTarget(),
+        ["demo"] = new DemoTarget(),
     };
 
     /// <summary>Runs each saved input once; 0 when none of them faults.</summary>

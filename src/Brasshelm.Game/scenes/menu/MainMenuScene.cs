@@ -57,6 +57,7 @@ public static class MainMenuScene
         var rateCheck = Root(canvas, RateUsCheck);
         var ratePanel = Root(canvas, RateUsPanel);
         var share = Root(canvas, SharePanel);
+        var replays = Root(canvas, ReplaysPanel.Name);
         var (loadingCanvas, _) = LoadingPanel.Build(content.Tips, new SceneObject?[] { canvas });
 
         menu.main_menu_panel = main;
@@ -84,8 +85,9 @@ public static class MainMenuScene
         WeaponSelectionPanel.Connect(weapons, nec, levels, loadingCanvas);
         ItemStorePanel.Connect(store, main, nec, loadingCanvas);
         NotEnoughCoinsPanel.Connect(nec, main);
+        ReplaysPanel.MenuButton(main, ReplaysPanel.Build(replays, main));
 
-        canvas.AddScript(new menu_keys { panels = { main, settings, missions, levels, weapons, languages, store, nec, rateCheck, ratePanel, share } });
+        canvas.AddScript(new menu_keys { panels = { main, settings, missions, levels, weapons, languages, store, nec, rateCheck, ratePanel, share, replays } });
         Scenes.Promo.ShareUi.Build(canvas);
         var (banner, interstitial) = Scenes.Promo.HouseAdsUi.Build();
         ctx.Add(banner);
