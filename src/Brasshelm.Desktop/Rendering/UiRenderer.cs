@@ -233,7 +233,7 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         if (tex != null && pic != null && _textures.TryGetValue(pic.Id, out var tiled) && tiled.Tiles != null) DrawTiled(tiled, r, col);
-        else DrawPart(tex, pic, Rect2D.Unit, r, col);
+        else DrawPart(tex, pic, img.FlipX ? FlippedUnit : Rect2D.Unit, r, col);
     }
 
     /// <summary>A large picture drawn as runs of its tiles that show something; the transparent ones are skipped.</summary>
@@ -293,6 +293,9 @@ internal sealed class UiRenderer : IDisposable
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, pic.Width, pic.Height), new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), angle, col);
     }
+
+    /// <summary>The whole picture turned left for right: raylib reads a negative source width as a flip of the same columns.</summary>
+    private static readonly Rect2D FlippedUnit = new(0, 0, -1, 1);
 
     private static void DrawPart(Texture2D? tex, Picture? pic, Rect2D uv, Rect2D dest, Color col)
     {

@@ -136,7 +136,7 @@ public sealed class Localizer
         bool rtl = RightToLeft;
         t.Text = src.Written = Translate(t.Term, src.English);
         t.RightToLeft = rtl;
-        t.Alignment = rtl ? Mirrored(src.Alignment) : src.Alignment;
+        t.Alignment = rtl ? UiMirror.MirroredAlignment(src.Alignment) : src.Alignment;
     }
 
     /// <summary>The English text a termed label was made with (its own text if it was never translated).</summary>
@@ -155,15 +155,4 @@ public sealed class Localizer
         if (_engine == null) return;
         foreach (var t in _engine.FindScripts<UiText>(includeInactive: true)) Apply(t);
     }
-
-    private static TextAlign Mirrored(TextAlign a) => a switch
-    {
-        TextAlign.UpperLeft => TextAlign.UpperRight,
-        TextAlign.UpperRight => TextAlign.UpperLeft,
-        TextAlign.MiddleLeft => TextAlign.MiddleRight,
-        TextAlign.MiddleRight => TextAlign.MiddleLeft,
-        TextAlign.LowerLeft => TextAlign.LowerRight,
-        TextAlign.LowerRight => TextAlign.LowerLeft,
-        _ => a,
-    };
 }
