@@ -128,7 +128,10 @@ internal sealed class WindowHost : IDisposable
     public (int Frames, FrameTimes Times) Run(RunOptions o)
     {
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
+        string? layoutRecord = LayoutRecord.Path;
+        if (layoutRecord != null) _gfx.Ui.TextRecords = new();
         int frames = Loop(o);
+        if (layoutRecord != null) LayoutRecord.Write(layoutRecord, _gfx.Ui.TextRecords!, Brasshelm.Platform.Text.Localizer.Of(_engine));
         Times.UpkeepLine = string.Format(CultureInfo.InvariantCulture, "memory upkeep: {0} full collections ({2} in play), {1:0} ms in all, the longest {3:0.0} ms", Upkeep.Collections, Upkeep.CollectMs, Upkeep.InPlay, Upkeep.LongestMs);
         return (frames, Times);
     }

@@ -61,6 +61,10 @@ public sealed class Localizer
     public Language? Current => _current;
 
     private readonly HashSet<(string Term, string? Code)> _badPlaces = new();
+    private readonly HashSet<(string Term, string Code)> _fellBack = new();
+
+    /// <summary>The terms shown in English (or "Undefined") because a language lacked them or wrote them with bad places, with that language's code.</summary>
+    public IReadOnlyCollection<(string Term, string Code)> FellBack => _fellBack;
 
     /// <summary>The current language's number, 0 before any language is set.</summary>
     public int CurrentNumber => _current?.Number ?? 0;
@@ -99,6 +103,7 @@ public sealed class Localizer
     public string Translate(string term, string english)
     {
         if (Written(term) is { } text) return _current!.RightToLeft ? ArabicShaper.Shape(text) : text;
+        NoteFallBack(term);
         return ShowMissing ? Undefined : english;
     }
 
@@ -113,7 +118,11 @@ public sealed class Localizer
     public string Format(string term, string english, params object[] args)
     {
         string? pattern = Written(term);
-        if (pattern == null) return ShowMissing ? Undefined : string.Format(CultureInfo.InvariantCulture, english, args);
+        if (pattern == null)
+        {
+            NoteFallBack(term);
+            return ShowMissing ? Undefined : string.Format(CultureInfo.InvariantCulture, english, args);
+        }
         string filled;
         try { filled = string.Format(CultureInfo.InvariantCulture, pattern, args); }
         catch (FormatException)
@@ -121,9 +130,15 @@ public sealed class Localizer
             // once per term and language: a label formatted every frame would write it every frame
             if (_badPlaces.Add((term, _current?.Code)))
                 Log.Warn($"language: the text of \"{term}\" in {_current?.Code} has bad places; the English text is used");
+            NoteFallBack(term);
             return string.Format(CultureInfo.InvariantCulture, english, args);
         }
         return _current!.RightToLeft ? ArabicShaper.Shape(filled) : filled;
+    }
+
+    private void NoteFallBack(string term)
+    {
+        if (_current != null) _fellBack.Add((term, _current.Code));
     }
 
     /// <summary>Sets a termed text from the current language; texts without a term are left alone.</summary>
