@@ -145,7 +145,13 @@ public sealed class Localizer
     public void Apply(UiText t)
     {
         if (t.Term == null) return;
-        var src = _sources.GetValue(t, static x => new Source { English = x.Text, Alignment = x.Alignment, Written = x.Text });
+        // a text that had no term when its layout was mirrored took the mirrored alignment then: its own is the other
+        var src = _sources.GetValue(t, static x => new Source
+        {
+            English = x.Text,
+            Alignment = x.Obj.GetScript<UiRect>() is { Mirrored: true } ? UiMirror.MirroredAlignment(x.Alignment) : x.Alignment,
+            Written = x.Text,
+        });
         // a label reused for other words (a caption strip) gets its new English text before its term
         if (!ReferenceEquals(t.Text, src.Written) && t.Text != src.Written) src.English = t.Text;
         bool rtl = RightToLeft;

@@ -50,8 +50,12 @@ public class MirrorTests
         var number = Ui.Text(box.Obj, "number", "10", UiAnchor.Right, Vector2.Zero, new Vector2(100, 40), 24, TextAlign.MiddleRight);
         var termed = Ui.Text(box.Obj, "termed", "PLAY", UiAnchor.Left, Vector2.Zero, new Vector2(100, 40), 24, TextAlign.MiddleLeft);
         termed.Term = "Test/Play";
+        var late = Ui.Text(box.Obj, "late", "", UiAnchor.Left, Vector2.Zero, new Vector2(100, 40), 24, TextAlign.MiddleLeft);
 
         UiMirror.Flip(box.Obj);
+        // a term given after the flip: the localizer starts from the text's own alignment, not the flipped one
+        late.Term = "Test/Late";
+        Assert.Equal(TextAlign.MiddleLeft, late.Alignment);
         Assert.Equal((FillOrigin.Right, true, false), (bar.FillOrigin, arrow.FlipX, picture.FlipX));
         // the localizer, not the mirror, aligns a translated text
         Assert.Equal((TextAlign.MiddleLeft, TextAlign.MiddleLeft), (number.Alignment, termed.Alignment));
