@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Text;
@@ -7,27 +8,44 @@ using Brasshelm.Platform.UI;
 namespace Brasshelm.Desktop.Rendering;
 
 /// <summary>
-/// The layout tests' hook: with <see cref="EnvironmentSwitch"/> naming a file, the run's last frame
-/// writes there every text it drew (its panel, object, term, box, the extent of its lines and its
-/// clip) and every term the interface language lacked. One line a record, fields split by tabs:
-/// <c>text panel path term box extent clip shown</c>, each rectangle as x,y,w,h;
-/// <c>fallback term language</c>.
+/// The layout tests' hook: with <see cref="EnvironmentSwitch"/> naming a file, the run writes there
+/// the texts of every frame that drew them otherwise than the frame before (their panel, object, term,
+/// box, the extent of their lines and their clip, and whether a scale was on them, as a pop-in or a
+/// hovered button makes), and at the end every term the interface language lacked. One line a
+/// record, fields split by tabs: <c>frame n</c>; <c>text panel path term box extent clip scaled
+/// shown</c>, each rectangle as x,y,w,h; <c>fallback term language</c>.
 /// </summary>
-internal static class LayoutRecord
+internal sealed class LayoutRecord
 {
     public const string EnvironmentSwitch = "BRASSHELM_LAYOUT_RECORD";
 
     public static string? Path => Environment.GetEnvironmentVariable(EnvironmentSwitch) is { Length: > 0 } p ? p : null;
 
-    public static void Write(string path, IReadOnlyList<UiRenderer.TextRecord> texts, Localizer languages)
+    private readonly StringBuilder _all = new(), _frame = new();
+    private string _last = "";
+
+    /// <summary>Takes a frame's texts; a frame that drew them as the one before adds nothing.</summary>
+    public void Frame(int number, IReadOnlyList<UiRenderer.TextRecord> texts)
     {
-        var sb = new StringBuilder();
+        _frame.Clear();
         foreach (var r in texts)
-            sb.Append("text\t").Append(PanelOf(r.Text.Obj)).Append('\t').Append(PathOf(r.Text.Obj)).Append('\t').Append(r.Text.Term ?? "")
+        {
+            bool scaled = r.Text.Rect.ParentScale != Vector2.One || r.Text.Obj.LocalScale != Vector3.One;
+            _frame.Append("text\t").Append(PanelOf(r.Text.Obj)).Append('\t').Append(PathOf(r.Text.Obj)).Append('\t').Append(r.Text.Term ?? "")
                 .Append('\t').Append(Rect(r.Box)).Append('\t').Append(Rect(r.Extent)).Append('\t').Append(Rect(r.Clip))
+                .Append('\t').Append(scaled ? "scaled" : "at rest")
                 .Append('\t').Append(r.Text.Text.Replace('\t', ' ').Replace("\n", "\\n")).Append('\n');
-        foreach (var (term, code) in languages.FellBack) sb.Append("fallback\t").Append(term).Append('\t').Append(code).Append('\n');
-        try { File.WriteAllText(path, sb.ToString()); }
+        }
+        string frame = _frame.ToString();
+        if (frame == _last) return;
+        _last = frame;
+        _all.Append("frame\t").Append(number.ToString(CultureInfo.InvariantCulture)).Append('\n').Append(frame);
+    }
+
+    public void Write(string path, Localizer languages)
+    {
+        foreach (var (term, code) in languages.FellBack) _all.Append("fallback\t").Append(term).Append('\t').Append(code).Append('\n');
+        try { File.WriteAllText(path, _all.ToString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"layout record: could not write {path}: {e.Message}"); }
     }
 
