@@ -149,7 +149,7 @@ public sealed class Localizer
         var src = _sources.GetValue(t, static x => new Source
         {
             English = x.Text,
-            Alignment = x.Obj.GetScript<UiRect>() is { Mirrored: true } ? UiMirror.MirroredAlignment(x.Alignment) : x.Alignment,
+            Alignment = x.AlignmentMirrored ? UiMirror.MirroredAlignment(x.Alignment) : x.Alignment,
             Written = x.Text,
         });
         // a label reused for other words (a caption strip) gets its new English text before its term

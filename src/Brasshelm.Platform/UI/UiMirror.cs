@@ -33,7 +33,11 @@ public static class UiMirror
                 img.FillOrigin = img.FillOrigin == FillOrigin.Right ? FillOrigin.Left : FillOrigin.Right;
             if (img.MirrorsWithLayout) img.FlipX = !img.FlipX;
         }
-        if (o.GetScript<UiText>() is { Term: null } text) text.Alignment = MirroredAlignment(text.Alignment);
+        if (o.GetScript<UiText>() is { Term: null } text)
+        {
+            text.Alignment = MirroredAlignment(text.Alignment);
+            text.AlignmentMirrored = !text.AlignmentMirrored;
+        }
         if (o.GetScript<UiSlider>() is { } slider)
         {
             // its track, fill and handle are placed by the slider itself from its direction

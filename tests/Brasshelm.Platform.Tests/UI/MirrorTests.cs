@@ -53,9 +53,11 @@ public class MirrorTests
         var late = Ui.Text(box.Obj, "late", "", UiAnchor.Left, Vector2.Zero, new Vector2(100, 40), 24, TextAlign.MiddleLeft);
 
         UiMirror.Flip(box.Obj);
-        // a term given after the flip: the localizer starts from the text's own alignment, not the flipped one
+        // a term given after the flip: the localizer starts from the text's own alignment, not the
+        // flipped one; a text termed before the flip kept its own
         late.Term = "Test/Late";
-        Assert.Equal(TextAlign.MiddleLeft, late.Alignment);
+        termed.Term = "Test/Play";
+        Assert.Equal((TextAlign.MiddleLeft, TextAlign.MiddleLeft), (late.Alignment, termed.Alignment));
         Assert.Equal((FillOrigin.Right, true, false), (bar.FillOrigin, arrow.FlipX, picture.FlipX));
         // the localizer, not the mirror, aligns a translated text
         Assert.Equal((TextAlign.MiddleLeft, TextAlign.MiddleLeft), (number.Alignment, termed.Alignment));
