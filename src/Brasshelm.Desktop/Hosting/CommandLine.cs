@@ -17,7 +17,8 @@ public static class CommandLine
           --headless         no window; frames are stepped at a fixed 1/60 s as fast as possible
           --level N          go straight to mission level N (1 to 90)
           --scene NAME       open a named scene directly (for example "showcase", every model posed,
-                             or "range", the practice range)
+                             "range", the practice range, or "panel_tour", every menu panel and page
+                             and the mission's screens in turn, a second each)
           --autoplay         the built-in player aims, fires and uses its items by itself; without
                              --level it plays from the start: the start-up scene, the menus, the
                              newest level, Next, level after level, buying rifles and medic kits

@@ -60,6 +60,12 @@ internal sealed class UiRenderer : IDisposable
 
     public int LastItems { get; private set; }
 
+    /// <summary>A text as a frame laid it out: its box, the extent of its lines at the size drawn, and the clip around it.</summary>
+    internal readonly record struct TextRecord(UiText Text, Rect2D Box, Rect2D Extent, Rect2D Clip);
+
+    /// <summary>When set, every text drawn in a frame is listed here (the list starts empty each frame): the layout tests' hook.</summary>
+    internal List<TextRecord>? TextRecords { get; set; }
+
     /// <summary>The pictures cameras drew into render targets this frame (from the scene renderer).</summary>
     private readonly Func<RenderTarget, Texture2D?> _targets;
 
@@ -161,6 +167,7 @@ internal sealed class UiRenderer : IDisposable
         if (!_collected) Collect(engine);
         _collected = false;
         LastItems = _items.Count;
+        TextRecords?.Clear();
         if (_items.Count == 0) { Evict(); return; }
         Rlgl.DisableBackfaceCulling();
         Rect2D clip = Rect2D.Screen;
@@ -185,7 +192,7 @@ internal sealed class UiRenderer : IDisposable
                 case UiImage img: DrawImage(img, it.Rect); break;
                 case UiRawImage raw: DrawRaw(raw, it.Rect); break;
                 case UiRenderImage shown: DrawTarget(shown, it.Rect); break;
-                case UiText txt: DrawText(txt, it.Rect); break;
+                case UiText txt: DrawText(txt, it.Rect, it.Clip); break;
             }
         }
         if (scissor) Raylib.EndScissorMode();
@@ -236,7 +243,7 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         if (tex != null && pic != null && _textures.TryGetValue(pic.Id, out var tiled) && tiled.Tiles != null) DrawTiled(tiled, r, col);
-        else DrawPart(tex, pic, Rect2D.Unit, r, col);
+        else DrawPart(tex, pic, img.FlipX ? FlippedUnit : Rect2D.Unit, r, col);
     }
 
     /// <summary>A large picture drawn as runs of its tiles that show something; the transparent ones are skipped.</summary>
@@ -296,6 +303,9 @@ internal sealed class UiRenderer : IDisposable
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, pic.Width, pic.Height), new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), angle, col);
     }
+
+    /// <summary>The whole picture turned left for right: raylib reads a negative source width as a flip of the same columns.</summary>
+    private static readonly Rect2D FlippedUnit = new(0, 0, -1, 1);
 
     private static void DrawPart(Texture2D? tex, Picture? pic, Rect2D uv, Rect2D dest, Color col)
     {
@@ -418,7 +428,7 @@ internal sealed class UiRenderer : IDisposable
 
     // ================= text =================
 
-    private void DrawText(UiText t, Rect2D r)
+    private void DrawText(UiText t, Rect2D r, Rect2D clip)
     {
         if (t.Text.Length == 0) return;
         var col = SceneRenderer.ToColor(t.DrawColour);
@@ -431,6 +441,17 @@ internal sealed class UiRenderer : IDisposable
         float blockH = lineH * (layout.Lines.Count - 1) + size;
         float y = r.Y + (r.Height - blockH) * f.Y;
         float bold = t.Bold ? MathF.Max(1f, size / 22f) : 0f;
+        if (TextRecords != null)
+        {
+            float left = float.MaxValue, right = float.MinValue;
+            foreach (var (_, w) in layout.Lines)
+            {
+                float x = r.X + (r.Width - w - bold) * f.X;
+                left = MathF.Min(left, x);
+                right = MathF.Max(right, x + w + bold);
+            }
+            TextRecords.Add(new TextRecord(t, r, new Rect2D(left, y, right - left, blockH), clip));
+        }
         foreach (var (line, w) in layout.Lines)
         {
             float x = r.X + (r.Width - w - bold) * f.X;

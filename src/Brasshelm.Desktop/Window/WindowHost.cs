@@ -145,7 +145,14 @@ internal sealed class WindowHost : IDisposable
     public (int Frames, FrameTimes Times) Run(RunOptions o)
     {
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
+        string? layoutPath = LayoutRecord.Path;
+        if (layoutPath != null)
+        {
+            _layout = new LayoutRecord();
+            _gfx.Ui.TextRecords = new();
+        }
         int frames = Loop(o);
+        if (layoutPath != null) _layout!.Write(layoutPath, Brasshelm.Platform.Text.Localizer.Of(_engine));
         Times.UpkeepLine = string.Format(CultureInfo.InvariantCulture, "memory upkeep: {0} full collections ({2} in play), {1:0} ms in all, the longest {3:0.0} ms", Upkeep.Collections, Upkeep.CollectMs, Upkeep.InPlay, Upkeep.LongestMs);
         return (frames, Times);
     }
@@ -282,6 +289,7 @@ internal sealed class WindowHost : IDisposable
             _shotKey = shot;
             _rayShot = f12;
             Present(box, _shotPath != null || shot || f12 ? _takeShots : null);
+            _layout?.Frame(frames, _gfx.Ui.TextRecords!);
             if (Times.FirstFrameSeconds == null)
             {
                 Times.FirstFrameSeconds = StartupTimeline.SinceProcessStart();
@@ -352,6 +360,7 @@ internal sealed class WindowHost : IDisposable
     }
 
     private readonly FrameTimeSteps _steps = new();
+    private LayoutRecord? _layout;
     private int _raylibShots;
     private string? _shotPath;
     private bool _shotKey, _rayShot;

@@ -37,7 +37,12 @@ public class popup_scaling : Script
 
     protected override void OnEnable()
     {
-        if (!HasStarted) return;
+        // shown for the first time in the middle of a frame, it is drawn before its Start: small already
+        if (!HasStarted)
+        {
+            if (QuickSlideOnEnable) Obj.LocalScale = new Vector3(initial_scale_factor);
+            return;
+        }
         once = false;
         foreach (var o in next_obj) o?.SetActive(false);
         Begin();

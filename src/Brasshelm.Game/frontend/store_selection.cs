@@ -40,8 +40,13 @@ public class store_selection : Script, IItemStore
 
     protected override void OnEnable()
     {
-        // The first opening is done by Start, which also learns whether this is a mission.
-        if (!HasStarted) return;
+        // The first opening is done by Start, which also learns whether this is a mission; the frame
+        // before it is drawn already shows the one page, not all three over each other.
+        if (!HasStarted)
+        {
+            show_page(panel_to_active);
+            return;
+        }
         if (is_game_play) Clock.TimeScale = 0f;
         button_clicked(panel_to_active);
         get_count_of_items();
@@ -78,10 +83,16 @@ public class store_selection : Script, IItemStore
 
     public void button_clicked(int num)
     {
+        show_page(num);
+        ButtonClick.Click();
+    }
+
+    /// <summary>The page's tab lit, the page and its title shown, the others hidden.</summary>
+    private void show_page(int num)
+    {
         ShowOnly(active_btns, num);
         ShowOnly(active_panels, num);
         ShowOnly(active_texts, num);
-        ButtonClick.Click();
     }
 
     public void item_clicked(int num)

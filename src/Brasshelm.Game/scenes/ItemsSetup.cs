@@ -30,9 +30,9 @@ public static class ItemsSetup
     public static SceneObject BuildStore(InGameGUI gui)
     {
         var canvas = Ui.Canvas("store_canvas", StoreCanvasOrder);
-        var store = Ui.Group(canvas, "store_panel").Obj;
+        var store = Kit.HudKit.Screen(canvas, "store_panel");
         store.Tag = Tags.Store;
-        var nec = Ui.Group(canvas, "not_enough_coins").Obj;
+        var nec = Kit.HudKit.Screen(canvas, "not_enough_coins");
         ItemStorePanel.Build(store);
         NotEnoughCoinsPanel.Build(nec);
         ItemStorePanel.Connect(store, null, nec, gui.loading_obj);

@@ -35,7 +35,7 @@ public static class StartupScene
         var boot = new preloadingscene();
 
         // the progress bar at the foot, shown once the consent is settled
-        var loading = Ui.Group(canvas, "loading_panel").Obj;
+        var loading = Screen(canvas, "loading_panel");
         var strip = Strip(loading, "bar_strip", UiAnchor.Bottom, new Vector2(-60, -70), new Vector2(860, 86));
         Text(strip.Obj, "loading_label", "Startup/Loading", "LOADING", UiAnchor.Left, new Vector2(30, 0), new Vector2(190, 50), 32, TextAlign.MiddleLeft, Gold);
         var barBack = UiPanel.Create(strip.Obj, "bar_back", UiAnchor.Right, new Vector2(-28, 0), new Vector2(600, 34),
@@ -48,7 +48,7 @@ public static class StartupScene
         loading.SetActive(false);
 
         // the consent panel, for a start without a recorded consent
-        var dialog = Ui.Group(canvas, "consent_panel").Obj;
+        var dialog = Screen(canvas, "consent_panel");
         var q = Question(dialog, "Consent/Title", "YOUR PRIVACY", "Consent/Text",
             "We show ads to keep the game free. May our partners use your data to show ads that suit you?");
         BigButton(q, MainName, "Consent/Yes", "YES", "star", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 84), Green, () => boot.yes_consent(true));

@@ -81,6 +81,5 @@ public static class TutorialSetup
         Label(strip, "controls_card_difficulty_label", "Difficulty", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(170, 44), 20, TextAlign.MiddleLeft, Cream, bold: false)
             .Termed("Tutorial/CardDifficulty").BestFit = true;
         DifficultyButtons.Build(strip, new Vector2(190, 8), new Vector2(116, 40), 10);
-        strip.AddScript(new Frontend.rtl_layout());
     }
 }

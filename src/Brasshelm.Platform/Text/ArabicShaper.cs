@@ -7,7 +7,8 @@ namespace Brasshelm.Platform.Text;
 /// letter becomes its isolated, final, initial or medial presentation form by its neighbours, and
 /// lam followed by an alef becomes one lam-alef ligature. The result stays in reading (logical)
 /// order; <see cref="Bidi.ToVisual"/> lays it out right to left. Vowel marks are dropped by default
-/// (they would stack badly without a real shaper) and Western digits become Arabic-Indic digits.
+/// (they would stack badly without a real shaper). Western digits stay as they are, so a translated
+/// text shows the same digits as the numbers drawn beside it (prices, counts, levels).
 /// </summary>
 public static class ArabicShaper
 {
@@ -64,16 +65,15 @@ public static class ArabicShaper
         return false;
     }
 
-    public static string Shape(string text, bool keepMarks = false, bool indicDigits = true)
+    public static string Shape(string text, bool keepMarks = false)
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
-        // first pass: marks, digits and lam-alef
+        // first pass: marks and lam-alef
         var chars = new List<char>(text.Length);
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
             if (IsMark(c) && !keepMarks) continue;
-            if (indicDigits && c is >= '0' and <= '9') { chars.Add((char)('\u0660' + (c - '0'))); continue; }
             if (c == '\u0644')
             {
                 int j = i + 1;

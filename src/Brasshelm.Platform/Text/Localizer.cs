@@ -61,6 +61,10 @@ public sealed class Localizer
     public Language? Current => _current;
 
     private readonly HashSet<(string Term, string? Code)> _badPlaces = new();
+    private readonly HashSet<(string Term, string Code)> _fellBack = new();
+
+    /// <summary>The terms shown in English (or "Undefined") because a language lacked them or wrote them with bad places, with that language's code.</summary>
+    public IReadOnlyCollection<(string Term, string Code)> FellBack => _fellBack;
 
     /// <summary>The current language's number, 0 before any language is set.</summary>
     public int CurrentNumber => _current?.Number ?? 0;
@@ -99,6 +103,7 @@ public sealed class Localizer
     public string Translate(string term, string english)
     {
         if (Written(term) is { } text) return _current!.RightToLeft ? ArabicShaper.Shape(text) : text;
+        NoteFallBack(term);
         return ShowMissing ? Undefined : english;
     }
 
@@ -113,7 +118,11 @@ public sealed class Localizer
     public string Format(string term, string english, params object[] args)
     {
         string? pattern = Written(term);
-        if (pattern == null) return ShowMissing ? Undefined : string.Format(CultureInfo.InvariantCulture, english, args);
+        if (pattern == null)
+        {
+            NoteFallBack(term);
+            return ShowMissing ? Undefined : string.Format(CultureInfo.InvariantCulture, english, args);
+        }
         string filled;
         try { filled = string.Format(CultureInfo.InvariantCulture, pattern, args); }
         catch (FormatException)
@@ -121,22 +130,34 @@ public sealed class Localizer
             // once per term and language: a label formatted every frame would write it every frame
             if (_badPlaces.Add((term, _current?.Code)))
                 Log.Warn($"language: the text of \"{term}\" in {_current?.Code} has bad places; the English text is used");
+            NoteFallBack(term);
             return string.Format(CultureInfo.InvariantCulture, english, args);
         }
         return _current!.RightToLeft ? ArabicShaper.Shape(filled) : filled;
+    }
+
+    private void NoteFallBack(string term)
+    {
+        if (_current != null) _fellBack.Add((term, _current.Code));
     }
 
     /// <summary>Sets a termed text from the current language; texts without a term are left alone.</summary>
     public void Apply(UiText t)
     {
         if (t.Term == null) return;
-        var src = _sources.GetValue(t, static x => new Source { English = x.Text, Alignment = x.Alignment, Written = x.Text });
+        // a text that had no term when its layout was mirrored took the mirrored alignment then: its own is the other
+        var src = _sources.GetValue(t, static x => new Source
+        {
+            English = x.Text,
+            Alignment = x.AlignmentMirrored ? UiMirror.MirroredAlignment(x.Alignment) : x.Alignment,
+            Written = x.Text,
+        });
         // a label reused for other words (a caption strip) gets its new English text before its term
         if (!ReferenceEquals(t.Text, src.Written) && t.Text != src.Written) src.English = t.Text;
         bool rtl = RightToLeft;
         t.Text = src.Written = Translate(t.Term, src.English);
         t.RightToLeft = rtl;
-        t.Alignment = rtl ? Mirrored(src.Alignment) : src.Alignment;
+        t.Alignment = rtl ? UiMirror.MirroredAlignment(src.Alignment) : src.Alignment;
     }
 
     /// <summary>The English text a termed label was made with (its own text if it was never translated).</summary>
@@ -155,15 +176,4 @@ public sealed class Localizer
         if (_engine == null) return;
         foreach (var t in _engine.FindScripts<UiText>(includeInactive: true)) Apply(t);
     }
-
-    private static TextAlign Mirrored(TextAlign a) => a switch
-    {
-        TextAlign.UpperLeft => TextAlign.UpperRight,
-        TextAlign.UpperRight => TextAlign.UpperLeft,
-        TextAlign.MiddleLeft => TextAlign.MiddleRight,
-        TextAlign.MiddleRight => TextAlign.MiddleLeft,
-        TextAlign.LowerLeft => TextAlign.LowerRight,
-        TextAlign.LowerRight => TextAlign.LowerLeft,
-        _ => a,
-    };
 }

@@ -24,6 +24,10 @@ public sealed class UiImage : UiGraphic
     public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
     /// <summary>Direction of a pie on screen.</summary>
     public bool FillClockwise { get; set; } = true;
+    /// <summary>A picture with a direction (an arrow): a mirrored layout turns it left for right.</summary>
+    public bool MirrorsWithLayout { get; set; }
+    /// <summary>Drawn turned left for right.</summary>
+    public bool FlipX { get; set; }
 
     /// <summary>0..1; values outside are clamped, NaN reads as 0.</summary>
     public float FillAmount

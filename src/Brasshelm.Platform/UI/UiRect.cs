@@ -25,6 +25,14 @@ public sealed class UiRect : Script
     public Vector2 SizeDelta { get; set; } = new(100, 100);
     /// <summary>Children are only hit (and drawn) inside this rectangle: the viewport of a scroll list.</summary>
     public bool ClipsChildren { get; set; }
+    /// <summary>
+    /// The layout is turned left for right (<see cref="UiMirror"/>): code that sets the anchored
+    /// position itself sets <see cref="MirroredX"/> of the value it means.
+    /// </summary>
+    public bool Mirrored { get; internal set; }
+
+    /// <summary>A horizontal offset as it stands in this rectangle's layout: negated while mirrored.</summary>
+    public float MirroredX(float x) => Mirrored ? -x : x;
 
     /// <summary>Top-left corner relative to the top-left anchor.</summary>
     public Vector2 OffsetMin

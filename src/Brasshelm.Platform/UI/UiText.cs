@@ -46,6 +46,8 @@ public sealed class UiText : UiGraphic
     public Colour ShadowColour { get; set; } = new(0, 0, 0, 0.5f);
     /// <summary>Text that is read right to left (Arabic): already shaped, laid out from the right.</summary>
     public bool RightToLeft { get; set; }
+    /// <summary>A mirrored layout turned this text's alignment while it had no term (see <see cref="UiMirror"/>).</summary>
+    internal bool AlignmentMirrored { get; set; }
     public float LineSpacing { get; set; } = 1f;
     /// <summary>
     /// Drawn smaller when the text does not fit its rectangle at <see cref="FontSize"/>, down to

@@ -278,3 +278,47 @@ public class LanguageTests
         Assert.Equal("DONE", m.GetText("DONE"));
     }
 }
+
+public class MirroredLayoutTests
+{
+    /// <summary>Where each panel, as a player opens it, has its Back, main button and coin counter (centre x by path).</summary>
+    private static Dictionary<string, float> Places(string language)
+    {
+        using var rig = new MenuRig(before: () =>
+        {
+            Prefs.SetString(StoredKeys.interface_language, language);
+            Prefs.SetInt("language_selected", 1);
+        }).Open(MainMenuScene.Name);
+        // every object under the menu's canvas, so a panel built without the kit's root is judged too
+        var roots = rig.Panel(MainMenuScene.MainPanel).Parent!.Children.ToList();
+        var places = new Dictionary<string, float>();
+        foreach (var root in roots)
+        {
+            foreach (var r in roots) r.SetActive(r == root);
+            rig.E.Frames(60);
+            foreach (var o in root.GetScriptsInChildren<UiRect>())
+                if (o.Obj.Name is MenuKit.BackName or MenuKit.MainName or "coin_counter" && o.Obj.ActiveInHierarchy)
+                    places[Path(o.Obj)] = o.ScreenRect.Center.X;
+        }
+        return places;
+    }
+
+    private static string Path(SceneObject o) => o.Parent is { } p && p.GetScript<Canvas>() == null ? Path(p) + "/" + o.Name : o.Name;
+
+    /// <summary>
+    /// In Arabic every menu panel stands mirrored about the screen's middle: its Back, main button
+    /// and coin counter where the English one has them, left for right. A panel root that forgot its
+    /// mirror fails here.
+    /// </summary>
+    [Fact]
+    public void Arabic_mirrors_every_menu_panel()
+    {
+        var english = Places("en");
+        var arabic = Places("ar");
+        Assert.Equal(english.Keys.Order(), arabic.Keys.Order());
+        var wrong = english.Where(e => MathF.Abs(arabic[e.Key] - (UiRect.ReferenceWidth - e.Value)) > 2f)
+            .Select(e => $"{e.Key}: {e.Value:0} in English, {arabic[e.Key]:0} in Arabic").ToList();
+        Assert.Empty(wrong);
+        Assert.Contains(english, e => e.Key.StartsWith(MainMenuScene.StorePanel + "/", StringComparison.Ordinal));
+    }
+}

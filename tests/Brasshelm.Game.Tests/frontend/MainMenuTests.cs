@@ -126,18 +126,31 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData(-1, true)]
-    [InlineData(-1, false)]
-    [InlineData(1, true)]
-    [InlineData(1, false)]
-    public void Escape_or_the_cross_on_a_quit_prompt_stays_on_the_menu_without_an_answer(int rateUs, bool escape)
+    [InlineData(-1, "escape")]
+    [InlineData(-1, "cross")]
+    [InlineData(-1, "outside")]
+    [InlineData(1, "escape")]
+    [InlineData(1, "cross")]
+    [InlineData(1, "outside")]
+    public void Escape_the_cross_or_a_click_beside_a_quit_prompt_stays_on_the_menu_without_an_answer(int rateUs, string way)
     {
         using var rig = Menu(rateUs: rateUs);
         rig.Key(Key.Escape);
         var prompt = rig.Panel(rateUs == -1 ? RateUsCheck : RateUsPanel);
         Assert.True(prompt.ActiveSelf);
-        if (escape) rig.Key(Key.Escape);
-        else rig.Button(prompt, MenuKit.BackName).Click();
+        void Click(Vector2 at)
+        {
+            rig.Input.Press(at);
+            rig.E.Frames(1);
+            rig.Input.Release();
+            rig.E.Frames(2);
+        }
+        // a click on the window itself, away from its buttons, answers nothing and leaves it up
+        Click(prompt.FindChild("window")!.FindChild("text")!.GetScript<UiRect>()!.ScreenRect.Center);
+        Assert.True(prompt.ActiveSelf);
+        if (way == "escape") rig.Key(Key.Escape);
+        else if (way == "cross") rig.Button(prompt, MenuKit.BackName).Click();
+        else Click(new Vector2(60, 400));
         Assert.Equal((MainPanel, false, rateUs), (string.Join(",", rig.Shown()), rig.E.QuitRequested, Prefs.GetInt("yes_no_rate_us")));
     }
 

@@ -25,7 +25,7 @@ public class ResultPanelTests
 
         var bar = Named(m.E, "rate_us_check_box").GetScript<UiRect>()!.ScreenRect;
         Assert.True(Named(m.E, "rate_us_check").ActiveInHierarchy);
-        foreach (var clear in new[] { "rewards", "star_0", "star_1", "star_2", "star_0_text", "star_2_text" })
+        foreach (var clear in new[] { "success_box", "rewards", "star_0", "star_1", "star_2", "star_0_text", "star_2_text" })
         {
             var r = Named(m.E, clear).GetScript<UiRect>()!.ScreenRect;
             bool overlaps = r.Left < bar.Right && bar.Left < r.Right && r.Top < bar.Bottom && bar.Top < r.Bottom;

@@ -21,8 +21,8 @@ public class ArabicShaperTests
     [InlineData("باب", "\uFE91\uFE8E\uFE8F")]
     // vowel marks are dropped and letters join across them: بَيت
     [InlineData("بَيت", "\uFE91\uFEF4\uFE96")]
-    // Western digits become Arabic-Indic, everything else stays
-    [InlineData("Level 12!", "Level \u0661\u0662!")]
+    // Western digits stay as the numbers drawn beside the text show them, everything else stays
+    [InlineData("Level 12!", "Level 12!")]
     [InlineData("", "")]
     public void Letters_take_their_joined_forms(string text, string shaped) =>
         Assert.Equal(shaped, ArabicShaper.Shape(text));

@@ -17,6 +17,7 @@ internal static class LoadingPanel
     public static (SceneObject Canvas, loading_text Script) Build(IReadOnlyList<string> tips, IEnumerable<SceneObject?> hide)
     {
         var canvas = Ui.Canvas("loading_panel", 40);
+        canvas.AddScript(new Frontend.rtl_layout());
         var back = Ui.Image(canvas, "loading_back", UiAnchor.Centre, Vector2.Zero, Vector2.One, null, Colour.Hex(0x161D25));
         back.Rect.Stretch();
         back.RaycastTarget = true;

@@ -152,7 +152,8 @@ internal sealed class MissionHud
         // ---- pop-ups over the result ----
         // The rate-us question sits in a bar along the bottom, below the coins, kills and stars, which stay readable.
         var rateCheck = Screen(canvas, "rate_us_check");
-        var rcBox = UiPanel.Create(rateCheck, "rate_us_check_box", UiAnchor.Bottom, new Vector2(0, -6), new Vector2(900, 118),
+        // below the result panel's foot (at 680), not over its frame
+        var rcBox = UiPanel.Create(rateCheck, "rate_us_check_box", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(900, 110),
             Colour.Hex(0x2E3A47), Colour.Hex(0x151C24), Gold, 20f).Obj;
         Label(rcBox, "title", "ENJOYING BRASSHELM?", UiAnchor.Left, new Vector2(28, -18), new Vector2(420, 40), 28, TextAlign.MiddleLeft, Gold).Termed("RateCheck/Title");
         Label(rcBox, "text", "Tell us what you think of the game.", UiAnchor.Left, new Vector2(28, 22), new Vector2(420, 32), 20, TextAlign.MiddleLeft, Cream, bold: false).Termed("RateCheck/Text");

@@ -19,10 +19,11 @@ internal static class HudKit
     public static readonly (Colour Top, Colour Bottom) Red = (Colour.Hex(0xE8574A), Colour.Hex(0x922A20));
     public static readonly (Colour Top, Colour Bottom) Slate = (Colour.Hex(0x445566), Colour.Hex(0x1F2A36));
 
-    /// <summary>A full-screen group, shown or hidden as one panel.</summary>
+    /// <summary>A full-screen group, shown or hidden as one panel; its layout mirrors in a right-to-left language.</summary>
     public static SceneObject Screen(SceneObject parent, string name)
     {
         var r = Ui.Group(parent, name);
+        r.Obj.AddScript(new Frontend.rtl_layout());
         return r.Obj;
     }
 
@@ -57,7 +58,17 @@ internal static class HudKit
 
     public static UiButton Button(SceneObject parent, string name, string label, string? icon, Vector2 anchor, Vector2 position, Vector2 size,
         (Colour Top, Colour Bottom) colours) =>
-        Ui.Button(parent, name, anchor, position, size, label, icon, colours.Top, colours.Bottom);
+        PointsWithLayout(Ui.Button(parent, name, anchor, position, size, label, icon, colours.Top, colours.Bottom), icon);
+
+    /// <summary>The icons that point somewhere (back, on, next): a right-to-left layout turns them round with it.</summary>
+    private static readonly HashSet<string> Arrows = new() { "back", "forward", "next" };
+
+    private static UiButton PointsWithLayout(UiButton button, string? icon)
+    {
+        if (icon != null && Arrows.Contains(icon) && button.Obj.FindChild(button.Obj.Name + "_icon")?.GetScript<UiImage>() is { } picture)
+            picture.MirrorsWithLayout = true;
+        return button;
+    }
 
     /// <summary>A round button with an icon in the middle (the fire, zoom and item buttons).</summary>
     public static UiButton RoundButton(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, float diameter,
@@ -69,7 +80,7 @@ internal static class HudKit
         img.RaycastTarget = true;
         var button = img.Obj.AddScript(new UiButton());
         Ui.Icon(img.Obj, name + "_icon", icon, UiAnchor.Centre, Vector2.Zero, diameter * iconShare);
-        return button;
+        return PointsWithLayout(button, icon);
     }
 
     /// <summary>A small dark disc with a number, on a corner of an item button.</summary>

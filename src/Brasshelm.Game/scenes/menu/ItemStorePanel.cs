@@ -26,6 +26,8 @@ public static class ItemStorePanel
     private static readonly Vector2 TabSize = new(330, 84);
     private static readonly Vector2 PageSize = new(1040, 384);
     private static readonly Vector2 CardSize = new(300, 300);
+    /// <summary>The page's line of text, clear of "YOU HAVE" and the count beside it at the line's other end.</summary>
+    private const float HintWidth = 620;
 
     private sealed record PageLook(string Kind, string Tab, string Term, string Icon, string ItemTerm, string Item, string Items,
         string HintTerm, string Hint, string Message, string Button, (Colour Top, Colour Bottom) Colours, value_type? Held);
@@ -92,7 +94,7 @@ public static class ItemStorePanel
     {
         var inset = Inset(box, $"page_{look.Kind}", UiAnchor.Top, new Vector2(0, 206), PageSize, 24f);
         var title = Ui.Rect(inset, "page_title", UiAnchor.Top, new Vector2(0, 10), new Vector2(PageSize.X - 40, 46)).Obj;
-        Label(title, "page_hint", look.HintTerm, look.Hint, UiAnchor.Left, new Vector2(10, 0), new Vector2(680, 46), 26, TextAlign.MiddleLeft, HudKit.Cream, bold: false);
+        Label(title, "page_hint", look.HintTerm, look.Hint, UiAnchor.Left, new Vector2(10, 0), new Vector2(look.Held != null ? HintWidth : PageSize.X - 60, 46), 26, TextAlign.MiddleLeft, HudKit.Cream, bold: false);
         if (look.Held is { } held)
         {
             Label(title, "held_label", "Store/YouHave", "YOU HAVE", UiAnchor.Right, new Vector2(-190, 0), new Vector2(160, 46), 24, TextAlign.MiddleRight, HudKit.Muted);
@@ -123,7 +125,8 @@ public static class ItemStorePanel
             var badge = HudKit.Badge(card, "pack_count", UiAnchor.Top, new Vector2(62, 20), 58);
             badge.Text = "x" + StoredKeys.Number(pack.NumberOfItems);
         }
-        var packName = Value(card, "pack_name", look.Items, UiAnchor.Top, new Vector2(0, 150), new Vector2(CardSize.X - 20, 40), 30, TextAlign.MiddleCenter, HudKit.Cream);
+        // armour's name moves up for the line under it, which ends above the buy button's top (at 210)
+        var packName = Value(card, "pack_name", look.Items, UiAnchor.Top, new Vector2(0, armour ? 144 : 150), new Vector2(CardSize.X - 20, armour ? 36 : 40), 30, TextAlign.MiddleCenter, HudKit.Cream);
         if (armour) packName.Term = look.ItemTerm;
         else
         {
@@ -143,7 +146,7 @@ public static class ItemStorePanel
             FormattedText.On(t, "Store/Save", "SAVE {0}%", () => new object[] { saving });
         }
         else if (armour)
-            Label(card, "pack_duration", "Store/OneMission", "ONE MISSION", UiAnchor.Top, new Vector2(0, 188), new Vector2(CardSize.X - 20, 30), 22, TextAlign.MiddleCenter, HudKit.Muted, bold: false);
+            Label(card, "pack_duration", "Store/OneMission", "ONE MISSION", UiAnchor.Top, new Vector2(0, 181), new Vector2(CardSize.X - 20, 26), 22, TextAlign.MiddleCenter, HudKit.Muted, bold: false);
 
         // The first pack's button has the plain name; the larger ones carry their place.
         var buy = HudKit.Button(card, index == 1 ? look.Button : $"{look.Button}_{index}", "", null, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(240, 72), HudKit.Amber);

@@ -39,6 +39,5 @@ internal static class LanguagePanel
         MenuKit.BigButton(box, MenuKit.MainName, "Common/Ok", "OK", null, UiAnchor.Bottom, new Vector2(0, -30), new Vector2(260, 80), Green,
             () => MenuMessages.Send("language_has_been_changed"));
         MenuKit.BackButton(box, () => MenuMessages.Send("language_has_been_changed"));
-        box.AddScript(new rtl_layout());
     }
 }

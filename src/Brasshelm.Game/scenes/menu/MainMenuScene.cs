@@ -140,7 +140,8 @@ public static class MainMenuScene
         IconButton(main, BackName, "power", UiAnchor.TopRight, new Vector2(-26, 24), 78, Red, menu.exit);
 
         // foot: info and the privacy button it slides out, and the outside links
-        var privacy = BigButton(main, "privacy_btn", "MainMenu/Privacy", "PRIVACY", "info", UiAnchor.BottomLeft, new Vector2(40, -34), new Vector2(230, 70), Slate, menu.privacy_btn);
+        // wide enough for the longest translation (Russian) at the least size a label fits down to
+        var privacy = BigButton(main, "privacy_btn", "MainMenu/Privacy", "PRIVACY", "info", UiAnchor.BottomLeft, new Vector2(40, -34), new Vector2(320, 70), Slate, menu.privacy_btn);
         var animator = privacy.Obj.AddScript(new Animator());
         animator.Controller = privacy_slide.Controller();
         privacy.Obj.AddScript(new privacy_slide { in_x = 40, out_x = 130 });

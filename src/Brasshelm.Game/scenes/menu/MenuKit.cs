@@ -22,10 +22,13 @@ internal static class MenuKit
     /// <summary>Names of the buttons that Escape and Enter press on whichever panel is on top.</summary>
     public const string BackName = "back_btn", MainName = "main_btn";
 
-    /// <summary>A panel root: an empty full-screen object under the canvas, hidden until a script shows it.</summary>
+    /// <summary>
+    /// A panel root: an empty full-screen object under the canvas, hidden until a script shows it.
+    /// Everything under it mirrors its layout in a right-to-left language.
+    /// </summary>
     public static SceneObject Root(SceneObject canvas, string name)
     {
-        var root = Ui.Group(canvas, name).Obj;
+        var root = Screen(canvas, name);
         root.SetActive(false);
         return root;
     }
@@ -69,9 +72,15 @@ internal static class MenuKit
 
     /// <summary>
     /// The header's round close button, at its right end, for a pop-up that asks something: it goes
-    /// without an answer. It carries the Back name, so Escape presses it too.
+    /// without an answer. It carries the Back name, so Escape presses it too, and a click beside the
+    /// window (on its veil) does the same.
     /// </summary>
-    public static UiButton CloseButton(SceneObject window, Action onClick) => HeaderButton(window, "close", UiAnchor.TopRight, -22, onClick);
+    public static UiButton CloseButton(SceneObject window, Action onClick)
+    {
+        if (window.Parent?.FindChild("veil") is { } veil)
+            veil.AddScript(new UiButton { Transition = UiTransition.None }).OnClick.Add(onClick);
+        return HeaderButton(window, "close", UiAnchor.TopRight, -22, onClick);
+    }
 
     private static UiButton HeaderButton(SceneObject window, string icon, Vector2 anchor, float x, Action onClick)
     {

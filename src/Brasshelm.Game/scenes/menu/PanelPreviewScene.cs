@@ -42,6 +42,6 @@ public static class PanelPreviewScene
         cam.AddScript(new Camera { FieldOfView = 55f, Near = 0.3f, Far = 1500f });
         ctx.Add("language_manager").AddScript(new Language_Changer_Manager());
         var canvas = ctx.Add(Ui.Canvas("preview_canvas", 10));
-        fill(Ui.Group(canvas, "panel").Obj);
+        fill(Kit.HudKit.Screen(canvas, "panel"));
     }
 }

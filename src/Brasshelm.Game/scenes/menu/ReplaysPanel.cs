@@ -58,8 +58,6 @@ internal static class ReplaysPanel
         list.notice = MenuKit.Text(box, "copied", "Replays/Copied", "Path copied", UiAnchor.Bottom, new Vector2(0, -84), new Vector2(400, 36), 24, colour: Gold);
         list.notice.Obj.SetActive(false);
         MenuKit.BackButton(box, list.close);
-        // in Arabic the columns run from the right
-        box.AddScript(new rtl_layout());
         return list;
     }
 

@@ -44,8 +44,6 @@ internal static class SettingsPanel
         ControlsPage(controls.pages[2], controls);
         GamePage(controls.pages[3]);
         controls.show_page(0);
-        box.AddScript(new rtl_layout());
-
     }
 
     private static UiText RowLabel(SceneObject page, string name, string term, string english, float y) =>

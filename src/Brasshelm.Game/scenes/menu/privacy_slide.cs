@@ -26,7 +26,7 @@ public sealed class privacy_slide : Script
         if (animator == null || rect == null) return;
         float target = animator.GetBool("move_out") ? 1f : 0f;
         _at += (target - _at) * Math.Clamp(Clock.UnscaledDeltaTime * 12f, 0f, 1f);
-        rect.AnchoredPosition = rect.AnchoredPosition with { X = in_x + (out_x - in_x) * _at };
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = rect.MirroredX(in_x + (out_x - in_x) * _at) };
         var group = Obj.GetScriptsInChildren<UiGraphic>(includeInactive: true);
         foreach (var g in group) g.Colour = g.Colour.WithAlpha(Math.Clamp(_at * 1.4f, 0f, 1f));
         Obj.GetScript<UiButton>()!.Interactable = _at > 0.5f;

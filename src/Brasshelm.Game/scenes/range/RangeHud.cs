@@ -20,6 +20,7 @@ internal sealed class RangeHud
     public static RangeHud Build(range_session session)
     {
         var canvas = Ui.Canvas("range_hud", 10);
+        canvas.AddScript(new Frontend.rtl_layout());
         var box = UiPanel.Create(canvas, "range_panel", UiAnchor.TopLeft, new Vector2(22, 20), new Vector2(420, 170),
             Colour.Hex(0x1C2530).WithAlpha(0.85f), Colour.Hex(0x0E141A).WithAlpha(0.85f), Colour.Hex(0x5E6E7E), 18f).Obj;
         Label(box, "range_title", "PRACTICE RANGE", UiAnchor.Top, new Vector2(0, 10), new Vector2(400, 34), 24, colour: Gold).Termed("Range/Title");
