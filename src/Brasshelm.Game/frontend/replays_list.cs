@@ -33,8 +33,10 @@ public class replays_list : Script
     {
         main_menu_panel?.SetActive(false);
         panel?.SetActive(true);
-        refresh();
     }
+
+    // The list is read afresh whenever the panel shows, however it was opened.
+    protected override void OnEnable() => refresh();
 
     public void close()
     {

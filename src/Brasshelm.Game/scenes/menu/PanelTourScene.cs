@@ -61,6 +61,7 @@ public static class PanelTourScene
             });
         }
         Step("languages", Show(MainMenuScene.LanguagesPanel));
+        Step("replays", Show(ReplaysPanel.Name));
         Step("rate us question", Show(MainMenuScene.MainPanel, MainMenuScene.RateUsCheck));
         Step("quit prompt", Show(MainMenuScene.MainPanel, MainMenuScene.RateUsPanel));
         Step("share", Show(MainMenuScene.MainPanel, MainMenuScene.SharePanel));
