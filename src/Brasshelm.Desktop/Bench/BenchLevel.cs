@@ -64,7 +64,8 @@ internal static class BenchLevel
         var frames = new List<CapturedCamera>[Round];
         for (int k = 0; k < Round; k++) frames[k] = new List<CapturedCamera>();
         long instances = 0, triangles = 0, particles = 0, ui = 0;
-        int peakParticles = 0, peakUi = 0, peakTriangles = 0, peakDraws = 0;
+        int peakParticles = 0, peakUi = 0, peakTriangles = 0, peakDraws = 0, peakCalls = 0;
+        long calls = 0;
         bool ended = false;
         while (ours.Count < n && !ended)
         {
@@ -85,6 +86,8 @@ internal static class BenchLevel
                 peakUi = Math.Max(peakUi, gfx.Ui.LastItems);
                 peakTriangles = Math.Max(peakTriangles, st.Triangles);
                 peakDraws = Math.Max(peakDraws, st.DrawCalls);
+                calls += host.LastDrawCalls;
+                peakCalls = Math.Max(peakCalls, host.LastDrawCalls);
                 if (GameEntry.MissionEnded(engine)) { ended = true; m++; break; }
             }
             for (int k = 0; k < m; k++)
@@ -111,6 +114,7 @@ internal static class BenchLevel
         Console.WriteLine(string.Format(inv, "bench-render: in rounds of {0}; window {1} x {2} ({3}); LP_NUM_THREADS={4}; engine step median {5:0.000} ms, p95 {6:0.000} ms",
             Round, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), WindowHost.DrawsDirect(box) ? "drawn directly" : "through the letterbox target",
             Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset", BenchRender.Median(step.ToArray()), BenchRender.P95(step.ToArray())));
+        Console.WriteLine(string.Format(inv, "bench-render: draw calls per frame mean {0} / peak {1} (instanced and the UI's)", calls / c, peakCalls));
         BenchRender.PrintTimes(ours.ToArray(), bareMs.ToArray(), empty.ToArray(), $"level={level} ");
         return 0;
     }

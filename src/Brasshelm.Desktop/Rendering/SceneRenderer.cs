@@ -126,11 +126,12 @@ internal sealed class SceneRenderer : IDisposable
 
     // ================= the frame =================
 
-    /// <summary>Draws the engine's active scene into the bound 1280 x 800 target.</summary>
-    /// <param name="open">The part of the screen not hidden behind opaque UI; the world is drawn only there.</param>
+    /// <summary>Draws the engine's active scene into the bound target: the 1280 x 800 reference screen, or a smaller one of its shape.</summary>
+    /// <param name="open">The part of the screen not hidden behind opaque UI (reference pixels); the world is drawn only there.</param>
     /// <param name="backdrop">The colour of the opaque UI that hides the rest, if it is all one colour.</param>
+    /// <param name="width">The bound target's size; parts are still judged by their size on the reference screen.</param>
     /// <returns>Whether the screen outside <paramref name="open"/> was filled with <paramref name="backdrop"/>.</returns>
-    public bool Render(Engine engine, Rect2D? open = null, Color? backdrop = null)
+    public bool Render(Engine engine, Rect2D? open = null, Color? backdrop = null, int width = Width, int height = Height)
     {
         Stats = default;
         // The targets' pass of this frame has gathered the scene already.
@@ -140,6 +141,14 @@ internal sealed class SceneRenderer : IDisposable
         float now = engine.Time.GameTime;
 
         bool scissor = open is { } o && (o.X > 0 || o.Width < Width);
+        // The open part in the target's pixels, rounded outwards.
+        float kx = (float)width / Width;
+        int x0 = 0, x1 = width;
+        if (scissor)
+        {
+            x0 = Math.Clamp((int)MathF.Floor(open!.Value.X * kx), 0, width);
+            x1 = Math.Clamp((int)MathF.Ceiling((open.Value.X + open.Value.Width) * kx), x0, width);
+        }
         // A whole-screen clear costs the rasteriser next to nothing, a clear within a scissor is drawn
         // as a quad: clear it all before the scissor (the opaque UI covers the rest of the screen).
         // The sky then covers every pixel of the open part the world leaves, so the screen can be
@@ -148,22 +157,14 @@ internal sealed class SceneRenderer : IDisposable
         bool filled = scissor && skyFirst && _skyOk && backdrop != null;
         if (filled) Raylib.ClearBackground(backdrop!.Value);
         else if (!skyFirst || scissor) Raylib.ClearBackground(ToColor(_cameras.Count == 0 ? Colour.Black : light.FogColour));
-        if (scissor)
-        {
-            var o2 = open!.Value;
-            Raylib.BeginScissorMode((int)o2.X, (int)o2.Y, (int)o2.Width, (int)o2.Height);
-        }
+        if (scissor) Raylib.BeginScissorMode(x0, 0, x1 - x0, height);
 
-        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], light, now, Width, Height, false, cleared: i == 0 && scissor);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], light, now, width, height, Height, false, cleared: i == 0 && scissor);
         Capture = null;
         if (scissor) Raylib.EndScissorMode();
 
         // The tint under opaque UI would not show.
-        if (light.ScreenTint.A > 0.001f)
-        {
-            var t = scissor ? open!.Value : Rect2D.Screen;
-            Raylib.DrawRectangle((int)t.X, 0, (int)t.Width, Height, ToColor(light.ScreenTint));
-        }
+        if (light.ScreenTint.A > 0.001f) Raylib.DrawRectangle(x0, 0, x1 - x0, height, ToColor(light.ScreenTint));
         return filled;
     }
 
@@ -221,7 +222,7 @@ internal sealed class SceneRenderer : IDisposable
                 off.DrawnFrame = _frame;
                 Raylib.BeginTextureMode(off.Texture);
                 Raylib.ClearBackground(new Color(0, 0, 0, 0));
-                DrawCamera(cam, light, now, t.Width, t.Height, true, cleared: false);
+                DrawCamera(cam, light, now, t.Width, t.Height, t.Height, true, cleared: false);
                 Raylib.EndTextureMode();
             }
         }
@@ -239,8 +240,9 @@ internal sealed class SceneRenderer : IDisposable
     internal Texture2D? TargetTexture(RenderTarget target) =>
         _offscreen.TryGetValue(target.Id, out var off) && off.DrawnFrame == _frame ? off.Texture.Texture : null;
 
+    /// <param name="lodHeight">The height in pixels parts are judged by (their level of detail, what is too small to draw).</param>
     /// <param name="cleared">The screen was cleared to the sky's fog colour already this frame.</param>
-    private void DrawCamera(PCamera cam, SceneLighting light, float now, int width, int height, bool offscreen, bool cleared)
+    private void DrawCamera(PCamera cam, SceneLighting light, float now, int width, int height, int lodHeight, bool offscreen, bool cleared)
     {
         var obj = cam.Obj;
         Vector3 pos = obj.Position;
@@ -287,7 +289,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_litOk)
         {
             SetLitUniforms(_lit, pos, light, fogDensity);
-            CollectInstances(cam, view * proj, pos, rot, fogDensity, height);
+            CollectInstances(cam, view * proj, pos, rot, fogDensity, lodHeight);
             // Opaque parts need no blending: skipping the read of the target saves fill time.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();

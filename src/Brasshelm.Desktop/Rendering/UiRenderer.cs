@@ -58,6 +58,24 @@ internal sealed class UiRenderer : IDisposable
 
     public int LastItems { get; private set; }
 
+    /// <summary>
+    /// The batches the last frame's UI was drawn in: raylib's batch issues one draw per run of quads
+    /// on one texture within one scissor.
+    /// </summary>
+    public int LastDrawCalls { get; private set; }
+    private int _draws;
+    private uint _batchTexture;
+
+    /// <summary>Notes the texture of the next quads: another than the last one's starts a new draw.</summary>
+    private void Use(uint texture)
+    {
+        if (texture == _batchTexture) return;
+        _batchTexture = texture;
+        _draws++;
+    }
+
+    private void Use(Texture2D? texture) => Use(texture?.Id ?? Rlgl.GetTextureIdDefault());
+
     /// <summary>The pictures cameras drew into render targets this frame (from the scene renderer).</summary>
     private readonly Func<RenderTarget, Texture2D?> _targets;
 
@@ -158,7 +176,9 @@ internal sealed class UiRenderer : IDisposable
         if (!_collected) Collect(engine);
         _collected = false;
         LastItems = _items.Count;
-        if (_items.Count == 0) { Evict(); return; }
+        _draws = 0;
+        _batchTexture = uint.MaxValue;
+        if (_items.Count == 0) { LastDrawCalls = 0; Evict(); return; }
         Rlgl.DisableBackfaceCulling();
         Rect2D clip = Rect2D.Screen;
         bool scissor = false;
@@ -168,6 +188,7 @@ internal sealed class UiRenderer : IDisposable
             if (!SameRect(it.Clip, clip))
             {
                 if (scissor) Raylib.EndScissorMode();
+                _batchTexture = uint.MaxValue;
                 clip = it.Clip;
                 scissor = !SameRect(clip, Rect2D.Screen);
                 if (scissor)
@@ -188,6 +209,7 @@ internal sealed class UiRenderer : IDisposable
         if (scissor) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        LastDrawCalls = _draws;
         Evict();
     }
 
@@ -224,15 +246,17 @@ internal sealed class UiRenderer : IDisposable
         {
             var (l, tp, rt, b) = pic.SliceBorder;
             var info = new NPatchInfo { Source = new Rectangle(0, 0, pic.Width, pic.Height), Left = l, Top = tp, Right = rt, Bottom = b, Layout = NPatchLayout.NinePatch };
+            Use(t);
             Raylib.DrawTextureNPatch(t, info, ToRl(r), Vector2.Zero, 0f, col);
             return;
         }
         if (tex is { } spun && pic != null && img.Obj.LocalRotation != Quaternion.Identity)
         {
+            Use(spun);
             DrawTurned(spun, pic, r, img.Obj.LocalRotation, col);
             return;
         }
-        if (tex != null && pic != null && _textures.TryGetValue(pic.Id, out var tiled) && tiled.Tiles != null) DrawTiled(tiled, r, col);
+        if (tex != null && pic != null && _textures.TryGetValue(pic.Id, out var tiled) && tiled.Tiles != null) { Use(tex); DrawTiled(tiled, r, col); }
         else DrawPart(tex, pic, Rect2D.Unit, r, col);
     }
 
@@ -294,9 +318,10 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, pic.Width, pic.Height), new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), angle, col);
     }
 
-    private static void DrawPart(Texture2D? tex, Picture? pic, Rect2D uv, Rect2D dest, Color col)
+    private void DrawPart(Texture2D? tex, Picture? pic, Rect2D uv, Rect2D dest, Color col)
     {
         if (dest.Width <= 0 || dest.Height <= 0) return;
+        Use(pic != null ? tex : null);
         if (tex is { } t && pic != null)
         {
             var src = new Rectangle(uv.X * pic.Width, uv.Y * pic.Height, uv.Width * pic.Width, uv.Height * pic.Height);
@@ -310,6 +335,7 @@ internal sealed class UiRenderer : IDisposable
     {
         // Each triangle goes as a quad with its last corner twice: the batch applies a texture to
         // quads (a textured triangle list draws with the default white texture).
+        Use(tex);
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -342,6 +368,7 @@ internal sealed class UiRenderer : IDisposable
         var col = SceneRenderer.ToColor(img.DrawColour);
         if (col.A == 0 || img.Target == null || r.Width <= 0 || r.Height <= 0) return;
         if (_targets(img.Target) is not { } tex) return;
+        Use(tex);
         // GPU targets are stored bottom row first: the source is read upside down.
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), ToRl(r), Vector2.Zero, 0f, col);
     }
@@ -454,6 +481,7 @@ internal sealed class UiRenderer : IDisposable
         var fs = _fonts;
         if (!fs.HasGlyphs) return;
         float k = size / fs.BaseSize, sp = fs.Spacing(size);
+        Use(fs.Font.Texture.Id);
         Rlgl.SetTexture(fs.Font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
