@@ -169,6 +169,7 @@ internal static class BenchRender
                 Raylib.BeginMode3D(new Camera3D { Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
                 Rlgl.SetMatrixProjection(cam.Projection);
                 Rlgl.SetMatrixModelView(cam.View);
+                scene.DrawCovers(cam.Covers);
                 scene.SetLitUniforms(_material.Shader, cam.Position, light, _fog);
                 Rlgl.DisableColorBlend();
                 for (int i = 0; i < cam.Batches.Count; i++)

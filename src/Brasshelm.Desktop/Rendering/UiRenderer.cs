@@ -27,6 +27,8 @@ internal sealed class UiRenderer : IDisposable
         /// <summary>For large pictures, which tiles hold a pixel that is not fully transparent (null: draw whole).</summary>
         public bool[]? Tiles;
         public int TilesX, TilesY;
+        /// <summary>For large pictures, which tiles are fully opaque, their neighbours' edge pixels too (null: none known).</summary>
+        public bool[]? Solid;
         /// <summary>
         /// The painted picture whose pixels were let go after this upload, while it lives: such a texture
         /// stays however long it goes unused, since uploading it again would paint the picture anew
@@ -99,7 +101,42 @@ internal sealed class UiRenderer : IDisposable
         var open = OpenArea(_items);
         _leading = LeadingBars(_items, open, out var colour);
         backdrop = _leading > 0 ? colour : null;
+        FindCovers();
         return open;
+    }
+
+    /// <summary>
+    /// Parts of the screen (reference pixels, whole ones) that an opaque picture of this frame's UI
+    /// covers wholly: the scope's black surround, say. The world need not be shaded there.
+    /// </summary>
+    public List<Rect2D> Covers { get; } = new();
+
+    private void FindCovers()
+    {
+        Covers.Clear();
+        foreach (var it in _items)
+        {
+            if (it.Graphic is not UiImage { Picture: { } pic, FillMethod: FillMethod.None, Sliced: false } img) continue;
+            if (SceneRenderer.ToColor(img.DrawColour).A != 255 || img.Obj.LocalRotation != Quaternion.Identity) continue;
+            if (!_textures.TryGetValue(pic.Id, out var t) || t.Version != pic.Version || t.Solid == null) continue;
+            Rect2D r = img.PreserveAspect ? img.DrawRect : it.Rect;
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            float sx = r.Width / t.Width, sy = r.Height / t.Height;
+            for (int ty = 0; ty < t.TilesY; ty++)
+                for (int tx = 0; tx < t.TilesX; tx++)
+                {
+                    if (!t.Solid[ty * t.TilesX + tx]) continue;
+                    int run = tx;
+                    while (run + 1 < t.TilesX && t.Solid[ty * t.TilesX + run + 1]) run++;
+                    float x0 = r.X + tx * TileSide * sx, x1 = r.X + Math.Min(t.Width, (run + 1) * TileSide) * sx;
+                    float y0 = r.Y + ty * TileSide * sy, y1 = r.Y + Math.Min(t.Height, (ty + 1) * TileSide) * sy;
+                    var c = Intersect(new Rect2D(x0, y0, x1 - x0, y1 - y0), it.Clip);
+                    // Whole pixels, inwards.
+                    float l = MathF.Ceiling(c.X), tp = MathF.Ceiling(c.Y), rt = MathF.Floor(c.X + c.Width), b = MathF.Floor(c.Y + c.Height);
+                    if (rt > l && b > tp) Covers.Add(new Rect2D(l, tp, rt - l, b - tp));
+                    tx = run;
+                }
+        }
     }
 
     private int _leading;
@@ -289,12 +326,29 @@ internal sealed class UiRenderer : IDisposable
     {
         tilesX = (pic.Width + TileSide - 1) / TileSide;
         tilesY = (pic.Height + TileSide - 1) / TileSide;
+        return TilesNear(pic, tilesX, tilesY, alpha => alpha != 0);
+    }
+
+    /// <summary>
+    /// Which tiles of a picture are opaque in every pixel, with the same look one pixel beyond each tile
+    /// (<see cref="CoveredTiles"/> gives the tile counts).
+    /// </summary>
+    internal static bool[] SolidTiles(Picture pic, int tilesX, int tilesY)
+    {
+        var solid = TilesNear(pic, tilesX, tilesY, alpha => alpha != 255);
+        for (int i = 0; i < solid.Length; i++) solid[i] = !solid[i];
+        return solid;
+    }
+
+    /// <summary>The tiles with a pixel whose alpha <paramref name="hit"/> picks within one pixel of them.</summary>
+    private static bool[] TilesNear(Picture pic, int tilesX, int tilesY, Func<byte, bool> hit)
+    {
         var tiles = new bool[tilesX * tilesY];
         var px = pic.Pixels;
         for (int y = 0; y < pic.Height; y++)
             for (int x = 0; x < pic.Width; x++)
             {
-                if (px[(y * pic.Width + x) * 4 + 3] == 0) continue;
+                if (!hit(px[(y * pic.Width + x) * 4 + 3])) continue;
                 int ty0 = Math.Max(0, (y - 1) / TileSide), ty1 = Math.Min(tilesY - 1, (y + 1) / TileSide);
                 int tx0 = Math.Max(0, (x - 1) / TileSide), tx1 = Math.Min(tilesX - 1, (x + 1) / TileSide);
                 for (int ty = ty0; ty <= ty1; ty++)
@@ -421,10 +475,13 @@ internal sealed class UiRenderer : IDisposable
     private static void SetTiles(Tex t, Picture pic)
     {
         t.Tiles = null;
+        t.Solid = null;
         if (pic.Width < TiledFrom || pic.Height < TiledFrom) return;
         var tiles = CoveredTiles(pic, out t.TilesX, out t.TilesY);
         // Worth it only where a good share of the picture is empty.
         if (tiles.Count(c => !c) * 4 >= tiles.Length) t.Tiles = tiles;
+        var solid = SolidTiles(pic, t.TilesX, t.TilesY);
+        if (solid.Any(c => c)) t.Solid = solid;
     }
 
     private void Evict()

@@ -284,13 +284,13 @@ internal sealed class WindowHost : IDisposable
             var scaled = ScaledTarget(scale);
             Raylib.BeginTextureMode(scaled);
             // The UI draws its bars itself: the stretched view's edge would blur into them.
-            _gfx.Scene.Render(_engine, open, null, scaled.Texture.Width, scaled.Texture.Height);
+            _gfx.Scene.Render(_engine, open, null, scaled.Texture.Width, scaled.Texture.Height, _gfx.Ui.Covers);
             Raylib.EndTextureMode();
         }
         if (direct) Raylib.BeginDrawing();
         else Raylib.BeginTextureMode(_target);
         if (scale < 100) Copy(_scaled.Texture, new Rectangle(0, 0, SceneRenderer.Width, SceneRenderer.Height));
-        else barsShown = _gfx.Scene.Render(_engine, open, backdrop);
+        else barsShown = _gfx.Scene.Render(_engine, open, backdrop, covers: _gfx.Ui.Covers);
         _gfx.Ui.Render(_engine, barsShown);
         if (!direct)
         {
