@@ -24,6 +24,12 @@ internal sealed class UiRenderer : IDisposable
     {
         public Texture2D Texture;
         public int Version, Width, Height, LastUsed;
+        /// <summary>Where the picture's pixels start in <see cref="Texture"/>: (0, 0), or its place in the atlas.</summary>
+        public int X, Y;
+        public bool InAtlas;
+
+        /// <summary>The texels of a part of the picture (uv 0..1 over it).</summary>
+        public Rectangle Source(Rect2D uv) => new(X + uv.X * Width, Y + uv.Y * Height, uv.Width * Width, uv.Height * Height);
         /// <summary>For large pictures, which tiles hold a pixel that is not fully transparent (null: draw whole).</summary>
         public bool[]? Tiles;
         public int TilesX, TilesY;
@@ -51,6 +57,7 @@ internal sealed class UiRenderer : IDisposable
     }
 
     private readonly FontSet _fonts;
+    private readonly UiAtlas _atlas = new();
     private readonly List<UiDrawItem> _items = new();
     private readonly Dictionary<int, Tex> _textures = new();
     private readonly List<int> _evict = new();
@@ -261,7 +268,7 @@ internal sealed class UiRenderer : IDisposable
         Rect2D r = img.PreserveAspect ? img.DrawRect : widgetRect;
         if (r.Width <= 0 || r.Height <= 0) return;
         var pic = img.Picture;
-        Texture2D? tex = pic != null ? TextureOf(pic) : null;
+        Tex? tex = pic != null ? TextureOf(pic) : null;
         switch (img.FillMethod)
         {
             case FillMethod.Horizontal:
@@ -270,7 +277,7 @@ internal sealed class UiRenderer : IDisposable
                 if (img.FillAmount <= 0f) return;
                 var uv = img.FilledUv;
                 var dest = new Rect2D(r.X + uv.X * r.Width, r.Y + uv.Y * r.Height, uv.Width * r.Width, uv.Height * r.Height);
-                DrawPart(tex, pic, uv, dest, col);
+                DrawPart(tex, uv, dest, col);
                 return;
             }
             case FillMethod.Radial360:
@@ -279,22 +286,22 @@ internal sealed class UiRenderer : IDisposable
                 if (_fan.Count >= 3) DrawFan(tex, r, col);
                 return;
         }
-        if (tex is { } t && img.Sliced && pic != null && pic.SliceBorder != default)
+        if (tex != null && img.Sliced && pic!.SliceBorder != default)
         {
             var (l, tp, rt, b) = pic.SliceBorder;
-            var info = new NPatchInfo { Source = new Rectangle(0, 0, pic.Width, pic.Height), Left = l, Top = tp, Right = rt, Bottom = b, Layout = NPatchLayout.NinePatch };
-            Use(t);
-            Raylib.DrawTextureNPatch(t, info, ToRl(r), Vector2.Zero, 0f, col);
+            var info = new NPatchInfo { Source = tex.Source(Rect2D.Unit), Left = l, Top = tp, Right = rt, Bottom = b, Layout = NPatchLayout.NinePatch };
+            Use(tex.Texture);
+            Raylib.DrawTextureNPatch(tex.Texture, info, ToRl(r), Vector2.Zero, 0f, col);
             return;
         }
-        if (tex is { } spun && pic != null && img.Obj.LocalRotation != Quaternion.Identity)
+        if (tex != null && img.Obj.LocalRotation != Quaternion.Identity)
         {
-            Use(spun);
-            DrawTurned(spun, pic, r, img.Obj.LocalRotation, col);
+            Use(tex.Texture);
+            DrawTurned(tex, r, img.Obj.LocalRotation, col);
             return;
         }
-        if (tex != null && pic != null && _textures.TryGetValue(pic.Id, out var tiled) && tiled.Tiles != null) { Use(tex); DrawTiled(tiled, r, col); }
-        else DrawPart(tex, pic, Rect2D.Unit, r, col);
+        if (tex is { Tiles: not null }) { Use(tex.Texture); DrawTiled(tex, r, col); }
+        else DrawPart(tex, Rect2D.Unit, r, col);
     }
 
     /// <summary>A large picture drawn as runs of its tiles that show something; the transparent ones are skipped.</summary>
@@ -310,7 +317,7 @@ internal sealed class UiRenderer : IDisposable
                 int run = tx;
                 while (run + 1 < t.TilesX && t.Tiles[ty * t.TilesX + run + 1]) run++;
                 int x0 = tx * TileSide, x1 = Math.Min(t.Width, (run + 1) * TileSide);
-                var src = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+                var src = new Rectangle(t.X + x0, t.Y + y0, x1 - x0, y1 - y0);
                 var dest = new Rectangle(r.X + x0 * sx, r.Y + y0 * sy, (x1 - x0) * sx, (y1 - y0) * sy);
                 Raylib.DrawTexturePro(t.Texture, src, dest, Vector2.Zero, 0f, col);
                 tx = run;
@@ -361,7 +368,7 @@ internal sealed class UiRenderer : IDisposable
     /// A picture turned in 3D (a spinning marker), drawn flat: its axes as they appear on screen give the
     /// width, height and angle, so a turn about y narrows it like a coin and a turn about z spins it.
     /// </summary>
-    private static void DrawTurned(Texture2D t, Picture pic, Rect2D r, Quaternion q, Color col)
+    private static void DrawTurned(Tex t, Rect2D r, Quaternion q, Color col)
     {
         var ex = Vector3.Transform(Vector3.UnitX, q);
         var ey = Vector3.Transform(Vector3.UnitY, q);
@@ -369,43 +376,55 @@ internal sealed class UiRenderer : IDisposable
         if (w < 0.5f || h < 0.5f) return;
         float angle = MathF.Atan2(ex.Y, ex.X) * 180f / MathF.PI;
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, pic.Width, pic.Height), new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), angle, col);
+        Raylib.DrawTexturePro(t.Texture, t.Source(Rect2D.Unit), new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), angle, col);
     }
 
-    private void DrawPart(Texture2D? tex, Picture? pic, Rect2D uv, Rect2D dest, Color col)
+    /// <summary>A part of a picture, or a plain rectangle (from the atlas's white block, so it joins the pictures' draw).</summary>
+    private void DrawPart(Tex? tex, Rect2D uv, Rect2D dest, Color col)
     {
         if (dest.Width <= 0 || dest.Height <= 0) return;
-        Use(pic != null ? tex : null);
-        if (tex is { } t && pic != null)
+        if (tex != null)
         {
-            var src = new Rectangle(uv.X * pic.Width, uv.Y * pic.Height, uv.Width * pic.Width, uv.Height * pic.Height);
-            Raylib.DrawTexturePro(t, src, ToRl(dest), Vector2.Zero, 0f, col);
+            Use(tex.Texture);
+            Raylib.DrawTexturePro(tex.Texture, tex.Source(uv), ToRl(dest), Vector2.Zero, 0f, col);
         }
-        else Raylib.DrawRectangleRec(ToRl(dest), col);
+        else if (_atlas.Ok)
+        {
+            Use(_atlas.Texture);
+            Raylib.DrawTexturePro(_atlas.Texture, _atlas.White, ToRl(dest), Vector2.Zero, 0f, col);
+        }
+        else
+        {
+            Use((Texture2D?)null);
+            Raylib.DrawRectangleRec(ToRl(dest), col);
+        }
     }
 
     /// <summary>A pie fill: a fan from the centre over the picture's edge points.</summary>
-    private void DrawFan(Texture2D? tex, Rect2D r, Color col)
+    private void DrawFan(Tex? tex, Rect2D r, Color col)
     {
         // Each triangle goes as a quad with its last corner twice: the batch applies a texture to
         // quads (a textured triangle list draws with the default white texture).
-        Use(tex);
-        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Use(tex?.Texture);
+        Rlgl.SetTexture(tex?.Texture.Id ?? Rlgl.GetTextureIdDefault());
+        // The picture's corner and size in the texture's 0..1 (a plain fan reads the default texture's white).
+        var at = tex == null ? new Rect2D(0, 0, 1, 1)
+            : new Rect2D((float)tex.X / tex.Texture.Width, (float)tex.Y / tex.Texture.Height, (float)tex.Width / tex.Texture.Width, (float)tex.Height / tex.Texture.Height);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         var c = _fan[0];
         for (int i = 1; i + 1 < _fan.Count; i++)
         {
             Rlgl.CheckRenderBatchLimit(4);
-            Vertex(c, r); Vertex(_fan[i], r); Vertex(_fan[i + 1], r); Vertex(_fan[i + 1], r);
+            Vertex(c, r, at); Vertex(_fan[i], r, at); Vertex(_fan[i + 1], r, at); Vertex(_fan[i + 1], r, at);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Vector2 uv, Rect2D r)
+    private static void Vertex(Vector2 uv, Rect2D r, Rect2D at)
     {
-        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.TexCoord2f(at.X + uv.X * at.Width, at.Y + uv.Y * at.Height);
         Rlgl.Vertex2f(r.X + uv.X * r.Width, r.Y + uv.Y * r.Height);
     }
 
@@ -414,7 +433,7 @@ internal sealed class UiRenderer : IDisposable
         var col = SceneRenderer.ToColor(raw.DrawColour);
         if (col.A == 0 || raw.Texture == null) return;
         var tex = TextureOf(raw.Texture);
-        DrawPart(tex, raw.Texture, raw.UvRect, r, col);
+        DrawPart(tex, raw.UvRect, r, col);
     }
 
     private void DrawTarget(UiRenderImage img, Rect2D r)
@@ -435,37 +454,54 @@ internal sealed class UiRenderer : IDisposable
         return (_textures.Count, bytes);
     }
 
-    private unsafe Texture2D? TextureOf(Picture pic)
+    private unsafe Tex? TextureOf(Picture pic)
     {
         if (_textures.TryGetValue(pic.Id, out var t))
         {
             t.LastUsed = _frame;
-            if (t.Version == pic.Version) return t.Texture;
+            if (t.Version == pic.Version) return t;
             if (t.Width == pic.Width && t.Height == pic.Height)
             {
-                fixed (byte* p = pic.Pixels) Raylib.UpdateTexture(t.Texture, p);
+                if (t.InAtlas) _atlas.Put(t.X, t.Y, pic);
+                else fixed (byte* p = pic.Pixels) Raylib.UpdateTexture(t.Texture, p);
                 t.Version = pic.Version;
                 SetTiles(t, pic);
                 Release(t, pic);
-                return t.Texture;
+                return t;
             }
-            Raylib.UnloadTexture(t.Texture);
+            Drop(t);
             _textures.Remove(pic.Id);
         }
-        Texture2D tex;
-        fixed (byte* p = pic.Pixels)
+        Tex made;
+        if (_atlas.Fits(pic) && _atlas.TryPlace(pic, out int ax, out int ay))
         {
-            var img = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
+            _atlas.Put(ax, ay, pic);
+            made = new Tex { Texture = _atlas.Texture, X = ax, Y = ay, InAtlas = true, Version = pic.Version, Width = pic.Width, Height = pic.Height, LastUsed = _frame };
         }
-        if (tex.Id == 0) return null;
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        var made = new Tex { Texture = tex, Version = pic.Version, Width = pic.Width, Height = pic.Height, LastUsed = _frame };
+        else
+        {
+            Texture2D tex;
+            fixed (byte* p = pic.Pixels)
+            {
+                var img = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+            if (tex.Id == 0) return null;
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            made = new Tex { Texture = tex, Version = pic.Version, Width = pic.Width, Height = pic.Height, LastUsed = _frame };
+        }
         SetTiles(made, pic);
         Release(made, pic);
         _textures[pic.Id] = made;
-        return tex;
+        return made;
+    }
+
+    /// <summary>Lets go of a picture's texture, or of its place in the atlas.</summary>
+    private void Drop(Tex t)
+    {
+        if (t.InAtlas) _atlas.Free(t.X, t.Y, t.Width, t.Height);
+        else Raylib.UnloadTexture(t.Texture);
     }
 
     /// <summary>The texture holds the pixels now: a painted picture lets go of its own (read for the tiles first).</summary>
@@ -492,7 +528,7 @@ internal sealed class UiRenderer : IDisposable
             if (_frame - t.LastUsed > EvictAfterFrames && (t.Released == null || !t.Released.TryGetTarget(out _))) _evict.Add(id);
         foreach (int id in _evict)
         {
-            Raylib.UnloadTexture(_textures[id].Texture);
+            Drop(_textures[id]);
             _textures.Remove(id);
         }
     }
@@ -661,7 +697,8 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
+        foreach (var t in _textures.Values) Drop(t);
         _textures.Clear();
+        _atlas.Dispose();
     }
 }
