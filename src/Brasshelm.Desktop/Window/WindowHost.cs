@@ -289,7 +289,12 @@ internal sealed class WindowHost : IDisposable
         }
         if (direct) Raylib.BeginDrawing();
         else Raylib.BeginTextureMode(_target);
-        if (scale < 100) Copy(_scaled.Texture, new Rectangle(0, 0, SceneRenderer.Width, SceneRenderer.Height));
+        if (scale < 100)
+        {
+            // Only the open part: the UI's bars cover the rest.
+            float k = (float)_scaled.Texture.Width / SceneRenderer.Width;
+            Copy(_scaled.Texture, new Rectangle(open.X * k, 0, open.Width * k, _scaled.Texture.Height), new Rectangle(open.X, 0, open.Width, SceneRenderer.Height));
+        }
         else barsShown = _gfx.Scene.Render(_engine, open, backdrop, covers: _gfx.Ui.Covers);
         _gfx.Ui.Render(_engine, barsShown);
         if (!direct)
@@ -297,7 +302,7 @@ internal sealed class WindowHost : IDisposable
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            Copy(_target.Texture, new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height));
+            Copy(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, _target.Texture.Height), new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height));
         }
         DrawFrameTime();
         if (beforeSwap != null)
@@ -309,16 +314,18 @@ internal sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// A target's picture stretched over a rectangle of what is bound, replacing what is there: the
+    /// A part of a target's picture (top-down texels) stretched over a rectangle of what is bound, replacing what is there: the
     /// picture's own alpha (below 1 where translucent parts were blended in) must not let the black
     /// underneath show through.
     /// </summary>
-    private static void Copy(Texture2D texture, Rectangle dest)
+    private static void Copy(Texture2D texture, Rectangle source, Rectangle dest)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // GPU targets are stored bottom row first: the source is read upside down.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0f, Color.White);
+        source.Y = texture.Height - source.Y - source.Height;
+        source.Height = -source.Height;
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
