@@ -87,11 +87,12 @@ internal sealed class UiAtlas : IDisposable
         var src = pic.Pixels;
         for (int by = 0; by < ph; by++)
         {
-            int sy = Math.Clamp(by - Gutter, 0, h - 1);
-            for (int bx = 0; bx < pw; bx++)
+            int sy = Math.Clamp(by - Gutter, 0, h - 1), row = by * pw * 4;
+            Buffer.BlockCopy(src, sy * w * 4, block, row + Gutter * 4, w * 4);
+            for (int g = 0; g < Gutter; g++)
             {
-                int sx = Math.Clamp(bx - Gutter, 0, w - 1);
-                Buffer.BlockCopy(src, (sy * w + sx) * 4, block, (by * pw + bx) * 4, 4);
+                Buffer.BlockCopy(src, sy * w * 4, block, row + g * 4, 4);
+                Buffer.BlockCopy(src, (sy * w + w - 1) * 4, block, row + (Gutter + w + g) * 4, 4);
             }
         }
         fixed (byte* p = block) Raylib.UpdateTextureRec(Texture, new Rectangle(x - Gutter, y - Gutter, pw, ph), p);
