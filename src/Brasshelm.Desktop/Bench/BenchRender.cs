@@ -100,7 +100,7 @@ internal static class BenchRender
     }
 
     /// <summary>The render scales the bench times our frame at.</summary>
-    internal static readonly int[] Scales = { 100, 85, 70, 50 };
+    internal static readonly int[] Scales = { 100, 75, 60, 50 };
 
     /// <summary>Our frame at each of <see cref="Scales"/>, taking turns in rounds; the host is left at the setting's scale.</summary>
     private static double[][] ByScale(WindowHost host, Engine engine, int n)

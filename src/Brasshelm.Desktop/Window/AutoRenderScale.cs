@@ -7,15 +7,20 @@ namespace Brasshelm.Desktop.Window;
 /// cap's wait), counted in frames, so it can be driven by scripted times.
 ///
 /// Hysteresis: a step down needs <see cref="MissesToLower"/> misses among the last
-/// <see cref="LowerWindow"/> frames; a step up needs a quiet spell with every frame's busy time, grown
-/// by the pixels the next scale adds, under <see cref="RaiseHeadroom"/> of the cap's period. A step
+/// <see cref="LowerWindow"/> frames; a step up needs a quiet spell with every frame's busy time, its
+/// pixels' share (<see cref="PixelShare"/>) grown by those the next scale adds, under
+/// <see cref="RaiseHeadroom"/> of the cap's period. A step
 /// down soon after a step up doubles the quiet spell asked for before the next step up, so a machine
 /// on the edge between two scales settles on the lower one instead of swinging between them.
 /// </summary>
 internal sealed class AutoRenderScale
 {
-    /// <summary>The scales it moves between, in percent, largest first.</summary>
-    public static readonly int[] Steps = { 100, 90, 80, 70, 60, 50 };
+    /// <summary>
+    /// The scales it moves between, in percent, largest first. Drawing below full size costs a pass
+    /// of its own (the stretch, and the UI's wait for the smaller target): a step of a tenth saved less
+    /// than that under the software rasteriser, so the first step down is a quarter.
+    /// </summary>
+    public static readonly int[] Steps = { 100, 75, 60, 50 };
     public const int Least = 50;
 
     /// <summary>A step down: this many frames over the cap's period among the last <see cref="LowerWindow"/>.</summary>
@@ -29,6 +34,8 @@ internal sealed class AutoRenderScale
     public const int FailedRaiseWithin = 300;
     /// <summary>The busy time the next scale up is expected to take, as a share of the cap's period, at most.</summary>
     public const double RaiseHeadroom = 0.9;
+    /// <summary>The share of a frame's busy time taken to grow with the pixels, in the guess of the next step's.</summary>
+    public const double PixelShare = 0.5;
 
     private readonly bool[] _missed = new bool[LowerWindow];
     private int _misses, _judged, _settle, _quiet, _quietNeeded = QuietFrames, _sinceRaise = int.MaxValue;
@@ -79,7 +86,7 @@ internal sealed class AutoRenderScale
         if (Scale < 100)
         {
             int up = Steps[Array.IndexOf(Steps, Scale) - 1];
-            double grown = busyMs * ((double)up * up) / ((double)Scale * Scale);
+            double grown = busyMs * (1.0 + PixelShare * (((double)up * up) / ((double)Scale * Scale) - 1.0));
             _quiet = grown <= period * RaiseHeadroom ? _quiet + 1 : 0;
             if (_quiet >= _quietNeeded)
             {

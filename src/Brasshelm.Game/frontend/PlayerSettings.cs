@@ -31,7 +31,7 @@ public static class PlayerSettings
     }
 
     /// <summary>The render scales offered, 0 meaning automatic (the host lowers it only while frames miss the cap).</summary>
-    public static readonly int[] RenderScales = { 0, 100, 85, 70, 50 };
+    public static readonly int[] RenderScales = { 0, 100, 75, 60, 50 };
 
     /// <summary>0 (automatic) or a percent of the window's size; a stored value outside the offered ones reads as automatic.</summary>
     public static int RenderScale
@@ -40,7 +40,7 @@ public static class PlayerSettings
         set { Prefs.SetInt(StoredKeys.display_render_scale, Array.IndexOf(RenderScales, value) >= 0 ? value : 0); }
     }
 
-    /// <summary>The render scale after this one in the offered order (automatic, 100, 85, 70, 50, automatic…).</summary>
+    /// <summary>The render scale after this one in the offered order (automatic, 100, 75, 60, 50, automatic…).</summary>
     public static int NextRenderScale(int scale) => RenderScales[(Array.IndexOf(RenderScales, scale) + 1) % RenderScales.Length];
 
     /// <summary>The cap after this one in the offered order (30, 60, 120, none, 30…).</summary>

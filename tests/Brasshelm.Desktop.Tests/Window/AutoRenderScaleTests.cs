@@ -56,9 +56,10 @@ public class AutoRenderScaleTests
     [Fact]
     public void Settles_where_the_next_step_up_would_not_fit()
     {
-        // A fixed part and a part by the pixels: 17 ms at full size (a miss at 60), 14.9 at 90 %.
+        // A fixed part and a part by the pixels: 17 ms at full size (a miss at 60), 12.2 at 75 %, where
+        // the guess for full size (16.9 ms) leaves too little room.
         var scales = Run(new AutoRenderScale(), 5000, (_, s) => 6.0 + 11.0 * s * s / 10000.0);
-        Assert.All(scales.Skip(200), s => Assert.Equal(90, s));
+        Assert.All(scales.Skip(200), s => Assert.Equal(75, s));
     }
 
     [Fact]
@@ -71,7 +72,7 @@ public class AutoRenderScaleTests
         int raises = 0;
         for (int i = 10000; i < scales.Count; i++) if (scales[i] > scales[i - 1]) raises++;
         Assert.InRange(raises, 1, 10000 / AutoRenderScale.LongestQuiet + 1);
-        Assert.Equal(90, scales.Skip(10000).Min());
+        Assert.Equal(AutoRenderScale.Steps[1], scales.Skip(10000).Min());
     }
 
     [Fact]
