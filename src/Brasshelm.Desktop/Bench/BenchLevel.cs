@@ -20,6 +20,8 @@ internal static class BenchLevel
 {
     public const int DefaultFrames = 600;
     private const int Round = 30;
+    /// <summary>Frames of further play timed at each render scale.</summary>
+    private const int ScaleFrames = 240;
     /// <summary>Frames stepped behind the start panel before giving up on play starting.</summary>
     private const int StartLimit = 60 * 30;
 
@@ -104,6 +106,8 @@ internal static class BenchLevel
             }
         }
         if (o.Screenshot != null) host.Present(box, () => WindowHost.SaveScreenshot(o.Screenshot));
+        // Play goes on for the render scales' rounds, after the screenshot so that it shows the frame asked for.
+        var scaled = BenchRender.ByScale(host, engine, Math.Min(n, ScaleFrames));
 
         int c = Math.Max(1, ours.Count);
         var inv = CultureInfo.InvariantCulture;
@@ -116,6 +120,7 @@ internal static class BenchLevel
             Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset", BenchRender.Median(step.ToArray()), BenchRender.P95(step.ToArray())));
         Console.WriteLine(string.Format(inv, "bench-render: draw calls per frame mean {0} / peak {1} (instanced and the UI's)", calls / c, peakCalls));
         BenchRender.PrintTimes(ours.ToArray(), bareMs.ToArray(), empty.ToArray(), $"level={level} ");
+        BenchRender.PrintScales(scaled);
         return 0;
     }
 }

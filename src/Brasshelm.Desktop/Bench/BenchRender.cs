@@ -103,7 +103,7 @@ internal static class BenchRender
     internal static readonly int[] Scales = { 100, 75, 60, 50 };
 
     /// <summary>Our frame at each of <see cref="Scales"/>, taking turns in rounds; the host is left at the setting's scale.</summary>
-    private static double[][] ByScale(WindowHost host, Engine engine, int n)
+    internal static double[][] ByScale(WindowHost host, Engine engine, int n)
     {
         var times = Scales.Select(_ => new double[n]).ToArray();
         const int round = 30;
