@@ -8,7 +8,7 @@ namespace Brasshelm.Desktop.Window;
 ///
 /// Hysteresis: a step down needs <see cref="MissesToLower"/> misses among the last
 /// <see cref="LowerWindow"/> frames; a step up needs a quiet spell with every frame's busy time, its
-/// pixels' share (<see cref="PixelShare"/>) grown by those the next scale adds, under
+/// drawing's pixel share (<see cref="PixelShare"/>) grown by those the next scale adds, under
 /// <see cref="RaiseHeadroom"/> of the cap's period. A step
 /// down soon after a step up doubles the quiet spell asked for before the next step up, so a machine
 /// on the edge between two scales settles on the lower one instead of swinging between them.
@@ -47,11 +47,17 @@ internal sealed class AutoRenderScale
     /// <summary>The quiet spell a step up asks for now, in frames.</summary>
     public int QuietNeeded => _quietNeeded;
 
+    /// <summary>The least share of the cap's period a missed frame's drawing (its busy time less the engine's step) takes for the miss to count.</summary>
+    public const double DrawnShare = 0.75;
+
     /// <summary>
-    /// Takes one drawn frame: its busy time and the frame cap in frames per second (0: none, so
-    /// nothing is ever missed and the view is drawn at full size). Returns the scale for the next frame.
+    /// Takes one drawn frame: its busy time, the frame cap in frames per second (0: none, so nothing
+    /// is ever missed and the view is drawn at full size) and the engine's step within the busy time.
+    /// A frame missed for a slow step (a wave's soldiers being made) is none the drawing could have
+    /// helped: it counts only when the drawing alone took most of the period. Returns the scale for
+    /// the next frame.
     /// </summary>
-    public int Frame(double busyMs, int cap)
+    public int Frame(double busyMs, int cap, double stepMs = 0)
     {
         if (cap != _cap)
         {
@@ -67,7 +73,8 @@ internal sealed class AutoRenderScale
         if (_settle > 0) { _settle--; return Scale; }
 
         double period = 1000.0 / cap;
-        bool miss = busyMs > period;
+        double drawMs = Math.Max(0, busyMs - stepMs);
+        bool miss = busyMs > period && drawMs > period * DrawnShare;
         int slot = _judged % LowerWindow;
         if (_judged >= LowerWindow && _missed[slot]) _misses--;
         _missed[slot] = miss;
@@ -86,7 +93,7 @@ internal sealed class AutoRenderScale
         if (Scale < 100)
         {
             int up = Steps[Array.IndexOf(Steps, Scale) - 1];
-            double grown = busyMs * (1.0 + PixelShare * (((double)up * up) / ((double)Scale * Scale) - 1.0));
+            double grown = busyMs + drawMs * PixelShare * (((double)up * up) / ((double)Scale * Scale) - 1.0);
             _quiet = grown <= period * RaiseHeadroom ? _quiet + 1 : 0;
             if (_quiet >= _quietNeeded)
             {

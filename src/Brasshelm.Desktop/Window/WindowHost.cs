@@ -222,7 +222,7 @@ internal sealed class WindowHost : IDisposable
             _rayShot = f12;
             Present(box, _shotPath != null || shot || f12 ? _takeShots : null);
             _pacer.EndFrame(_fps);
-            _auto.Frame(_pacer.BusyMs, _fps);
+            _auto.Frame(_pacer.BusyMs, _fps, stepMs);
             if (frames > 1 && focused) Times.AddRender(LastDrawCalls, RenderScale);
             if (Times.FirstFrameSeconds == null)
             {

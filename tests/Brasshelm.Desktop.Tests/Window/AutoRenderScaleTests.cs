@@ -44,6 +44,18 @@ public class AutoRenderScaleTests
     }
 
     [Fact]
+    public void Frames_missed_for_a_slow_engine_step_leave_it_alone()
+    {
+        var auto = new AutoRenderScale();
+        // 30 ms frames, 20 of them the engine's: drawing at any scale would not have kept the cap.
+        for (int i = 0; i < 600; i++) auto.Frame(30.0, 60, stepMs: 20.0);
+        Assert.Equal(100, auto.Scale);
+        // The drawing's own 13 ms over a 5 ms step does count.
+        for (int i = 0; i < 600; i++) auto.Frame(18.0, 60, stepMs: 5.0);
+        Assert.True(auto.Scale < 100);
+    }
+
+    [Fact]
     public void Comes_back_to_full_size_once_the_frames_are_light_again()
     {
         var auto = new AutoRenderScale();
