@@ -160,6 +160,7 @@ public static class Launcher
         if (o.Dev && times != null)
         {
             Log.WriteOutput(times.Summary());
+            Log.WriteOutput(times.RenderSummary());
             Log.WriteOutput(Window.StartupTimeline.Summary());
             Log.WriteOutput(Window.MemoryReport.Line());
             if (times.UpkeepLine.Length > 0) Log.WriteOutput(times.UpkeepLine);

@@ -20,6 +20,8 @@ internal static class BenchLevel
 {
     public const int DefaultFrames = 600;
     private const int Round = 30;
+    /// <summary>Frames of further play timed at each render scale.</summary>
+    private const int ScaleFrames = 240;
     /// <summary>Frames stepped behind the start panel before giving up on play starting.</summary>
     private const int StartLimit = 60 * 30;
 
@@ -64,7 +66,8 @@ internal static class BenchLevel
         var frames = new List<CapturedCamera>[Round];
         for (int k = 0; k < Round; k++) frames[k] = new List<CapturedCamera>();
         long instances = 0, triangles = 0, particles = 0, ui = 0;
-        int peakParticles = 0, peakUi = 0, peakTriangles = 0, peakDraws = 0;
+        int peakParticles = 0, peakUi = 0, peakTriangles = 0, peakDraws = 0, peakCalls = 0;
+        long calls = 0;
         bool ended = false;
         while (ours.Count < n && !ended)
         {
@@ -85,6 +88,8 @@ internal static class BenchLevel
                 peakUi = Math.Max(peakUi, gfx.Ui.LastItems);
                 peakTriangles = Math.Max(peakTriangles, st.Triangles);
                 peakDraws = Math.Max(peakDraws, st.DrawCalls);
+                calls += host.LastDrawCalls;
+                peakCalls = Math.Max(peakCalls, host.LastDrawCalls);
                 if (GameEntry.MissionEnded(engine)) { ended = true; m++; break; }
             }
             for (int k = 0; k < m; k++)
@@ -101,6 +106,8 @@ internal static class BenchLevel
             }
         }
         if (o.Screenshot != null) host.Present(box, () => WindowHost.SaveScreenshot(o.Screenshot));
+        // Play goes on for the render scales' rounds, after the screenshot so that it shows the frame asked for.
+        var scaled = BenchRender.ByScale(host, engine, Math.Min(n, ScaleFrames));
 
         int c = Math.Max(1, ours.Count);
         var inv = CultureInfo.InvariantCulture;
@@ -111,7 +118,9 @@ internal static class BenchLevel
         Console.WriteLine(string.Format(inv, "bench-render: in rounds of {0}; window {1} x {2} ({3}); LP_NUM_THREADS={4}; engine step median {5:0.000} ms, p95 {6:0.000} ms",
             Round, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), WindowHost.DrawsDirect(box) ? "drawn directly" : "through the letterbox target",
             Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset", BenchRender.Median(step.ToArray()), BenchRender.P95(step.ToArray())));
+        Console.WriteLine(string.Format(inv, "bench-render: draw calls per frame mean {0} / peak {1} (instanced and the UI's)", calls / c, peakCalls));
         BenchRender.PrintTimes(ours.ToArray(), bareMs.ToArray(), empty.ToArray(), $"level={level} ");
+        BenchRender.PrintScales(scaled);
         return 0;
     }
 }

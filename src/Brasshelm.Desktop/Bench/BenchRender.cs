@@ -80,6 +80,9 @@ internal static class BenchRender
             }
         }
 
+        var scaled = ByScale(host, engine, n);
+        int uiDraws = gfx.Ui.LastDrawCalls;
+
         int batches = capture.Sum(c => c.Batches.Count);
         int instances = capture.Sum(c => c.Batches.Sum(b => b.Items.Length));
         var inv = CultureInfo.InvariantCulture;
@@ -90,8 +93,42 @@ internal static class BenchRender
         Console.WriteLine(string.Format(inv, "bench-render: {0} frames each after {1} warm-up, in rounds of {2}; window {3} x {4} ({5}); LP_NUM_THREADS={6}",
             n, WarmUp, round, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), WindowHost.DrawsDirect(box) ? "drawn directly" : "through the letterbox target",
             Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"));
+        Console.WriteLine(string.Format(inv, "bench-render: draw calls per frame {0} ({1} instanced, {2} for the UI)", batches + uiDraws, batches, uiDraws));
         PrintTimes(ours, bareMs, empty, "");
+        PrintScales(scaled);
         return 0;
+    }
+
+    /// <summary>The render scales the bench times our frame at.</summary>
+    internal static readonly int[] Scales = { 100, 75, 60, 50 };
+
+    /// <summary>Our frame at each of <see cref="Scales"/>, taking turns in rounds; the host is left at the setting's scale.</summary>
+    internal static double[][] ByScale(WindowHost host, Engine engine, int n)
+    {
+        var times = Scales.Select(_ => new double[n]).ToArray();
+        const int round = 30;
+        for (int start = 0; start < n; start += round)
+            for (int k = 0; k < Scales.Length; k++)
+            {
+                host.FixedScale = Scales[k];
+                for (int i = start; i < Math.Min(n, start + round); i++)
+                {
+                    engine.Step(1f / 60f);
+                    long t0 = Stopwatch.GetTimestamp();
+                    host.Present(Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+                    times[k][i] = Ms(t0);
+                }
+            }
+        host.FixedScale = null;
+        return times;
+    }
+
+    internal static void PrintScales(double[][] times)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        for (int k = 0; k < Scales.Length; k++)
+            Console.WriteLine(string.Format(inv, "bench-render: render scale {0} %: ours median {1:0.00} ms  p95 {2:0.00} ms ({3:0.000} of full size, median)",
+                Scales[k], Median(times[k]), P95(times[k]), Median(times[k]) / Median(times[0])));
     }
 
     /// <summary>The three loops' figures; the last line is for scripts (with the level when there is one).</summary>
@@ -132,6 +169,7 @@ internal static class BenchRender
                 Raylib.BeginMode3D(new Camera3D { Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
                 Rlgl.SetMatrixProjection(cam.Projection);
                 Rlgl.SetMatrixModelView(cam.View);
+                scene.DrawCovers(cam.Covers);
                 scene.SetLitUniforms(_material.Shader, cam.Position, light, _fog);
                 Rlgl.DisableColorBlend();
                 for (int i = 0; i < cam.Batches.Count; i++)

@@ -14,6 +14,8 @@ internal sealed class GpuMesh
     /// <summary>Bounds in the mesh's own space.</summary>
     public Vector3 Centre;
     public float Radius;
+    /// <summary>The least distance of a corner from <see cref="Centre"/>: a ring around the world keeps its distance from whoever stands inside it.</summary>
+    public float InnerRadius;
     /// <summary>Lit by the face normals the shader works out (flat faces on shared corners).</summary>
     public bool FaceNormals;
     public required string Name;
@@ -148,6 +150,8 @@ internal sealed class GpuMeshes : IDisposable
 
     private GpuMesh Upload(CpuMesh cpu, string name, bool faceNormals = false)
     {
+        // A mesh lit by its faces takes each face's colour from the corner that carries its normal.
+        if (faceNormals) cpu = MeshBuilder.ProvokeByFaces(cpu);
         var mesh = new Mesh(cpu.Positions.Length, cpu.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
@@ -160,7 +164,9 @@ internal sealed class GpuMeshes : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         DropCpuArrays(ref mesh);
         var (centre, radius) = cpu.Bounds();
-        var g = new GpuMesh { Mesh = mesh, Index = _all.Count, Triangles = cpu.TriangleCount, Vertices = cpu.Positions.Length, Name = name, Centre = centre, Radius = radius, FaceNormals = faceNormals };
+        float inner = radius;
+        foreach (var p in cpu.Positions) inner = MathF.Min(inner, Vector3.Distance(p, centre));
+        var g = new GpuMesh { Mesh = mesh, Index = _all.Count, Triangles = cpu.TriangleCount, Vertices = cpu.Positions.Length, Name = name, Centre = centre, Radius = radius, InnerRadius = inner, FaceNormals = faceNormals };
         _all.Add(g);
         return g;
     }

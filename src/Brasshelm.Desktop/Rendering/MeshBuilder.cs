@@ -165,8 +165,8 @@ public static class MeshBuilder
 
     /// <summary>
     /// The unit cube on its 8 corners (a third of the vertices of <see cref="Box"/>). Its vertex normals
-    /// point out through the corners; the shader lights it with the true face normal from screen-space
-    /// derivatives, which is exact for flat faces.
+    /// point out through the corners; drawn, it is lit by its faces (<see cref="ProvokeByFaces"/> gives
+    /// each face a corner carrying its normal).
     /// </summary>
     public static CpuMesh CornerBox()
     {
@@ -180,6 +180,93 @@ public static class MeshBuilder
         int[][] faces = { new[] { 1, 3, 7, 5 }, new[] { 0, 4, 6, 2 }, new[] { 2, 6, 7, 3 }, new[] { 0, 1, 5, 4 }, new[] { 4, 5, 7, 6 }, new[] { 0, 2, 3, 1 } };
         foreach (var f in faces) a.Quad(f[0], f[1], f[2], f[3]);
         return a.Done();
+    }
+
+    /// <summary>
+    /// Readies a mesh lit by its faces for flat shading: every face (its triangles of one outward
+    /// normal) gets a corner of its own that all its triangles share, moved to the last place of each
+    /// (the corner a flat value is taken from) and given the face's normal. Corners are shared out by a
+    /// matching so that no vertex is added where each face can have one; a face left without one gets a
+    /// copy of a corner. The winding is kept (corners are rotated, not swapped).
+    /// </summary>
+    public static CpuMesh ProvokeByFaces(CpuMesh m)
+    {
+        var pos = new List<Vector3>(m.Positions);
+        var nrm = new List<Vector3>(m.Normals);
+        var cols = new List<uint>(m.Colours);
+        var idx = m.Indices.Select(i => (int)i).ToArray();
+        int tris = idx.Length / 3;
+        // Faces: triangles of one outward normal (Orient leaves them clockwise from outside).
+        var faceNormals = new List<Vector3>();
+        var faceOf = new int[tris];
+        for (int t = 0; t < tris; t++)
+        {
+            Vector3 a = pos[idx[3 * t]], b = pos[idx[3 * t + 1]], c = pos[idx[3 * t + 2]];
+            var n = -Vector3.Cross(b - a, c - a);
+            n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+            int f = faceNormals.FindIndex(o => Vector3.Dot(o, n) > 0.9999f);
+            if (f < 0) { f = faceNormals.Count; faceNormals.Add(n); }
+            faceOf[t] = f;
+        }
+        // The corners every triangle of a face shares.
+        var shared = new List<int>[faceNormals.Count];
+        for (int f = 0; f < shared.Length; f++)
+        {
+            HashSet<int>? common = null;
+            for (int t = 0; t < tris; t++)
+            {
+                if (faceOf[t] != f) continue;
+                var corners = new HashSet<int> { idx[3 * t], idx[3 * t + 1], idx[3 * t + 2] };
+                if (common == null) common = corners;
+                else common.IntersectWith(corners);
+            }
+            shared[f] = common?.OrderBy(v => v).ToList() ?? new List<int>();
+        }
+        // Faces to corners, one each (augmenting paths).
+        var owner = new Dictionary<int, int>();
+        var cornerOf = new int[shared.Length];
+        Array.Fill(cornerOf, -1);
+        bool Claim(int f, HashSet<int> seen)
+        {
+            foreach (int v in shared[f])
+            {
+                if (!seen.Add(v)) continue;
+                if (!owner.TryGetValue(v, out int other) || Claim(other, seen))
+                {
+                    owner[v] = f;
+                    cornerOf[f] = v;
+                    return true;
+                }
+            }
+            return false;
+        }
+        for (int f = 0; f < shared.Length; f++) Claim(f, new HashSet<int>());
+        for (int f = 0; f < shared.Length; f++)
+        {
+            if (cornerOf[f] >= 0 || shared[f].Count == 0) continue;
+            int v = shared[f][0];
+            pos.Add(pos[v]); nrm.Add(nrm[v]); cols.Add(cols[v]);
+            int copy = pos.Count - 1;
+            for (int t = 0; t < tris; t++)
+                if (faceOf[t] == f)
+                    for (int k = 0; k < 3; k++) if (idx[3 * t + k] == v) idx[3 * t + k] = copy;
+            cornerOf[f] = copy;
+        }
+        for (int t = 0; t < tris; t++)
+        {
+            int f = faceOf[t], v = cornerOf[f];
+            if (v < 0)
+            {
+                // No corner common to the face: this triangle gets a corner copy of its own.
+                v = idx[3 * t + 2];
+                pos.Add(pos[v]); nrm.Add(nrm[v]); cols.Add(cols[v]);
+                v = idx[3 * t + 2] = pos.Count - 1;
+            }
+            while (idx[3 * t + 2] != v)
+                (idx[3 * t], idx[3 * t + 1], idx[3 * t + 2]) = (idx[3 * t + 1], idx[3 * t + 2], idx[3 * t]);
+            nrm[v] = faceNormals[f];
+        }
+        return new CpuMesh { Positions = pos.ToArray(), Normals = nrm.ToArray(), Colours = cols.ToArray(), Indices = idx.Select(i => (ushort)i).ToArray() };
     }
 
     public static CpuMesh Plane()

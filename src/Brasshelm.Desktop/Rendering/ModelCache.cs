@@ -18,6 +18,9 @@ internal struct DrawPart
     public bool OwnBounds;
     public Vector3 Centre;
     public float Radius;
+    /// <summary>For a ring around its centre (model space, root parts only): no corner lies nearer the centre than <see cref="RingInner"/>; 0 for other parts.</summary>
+    public Vector3 RingCentre;
+    public float RingInner;
     /// <summary>Part placement (capsules rescaled to their mesh's proportion).</summary>
     public Matrix4x4 Local;
     public Colour Colour;
@@ -98,6 +101,13 @@ internal sealed class ModelCache
                         part.OwnBounds = true;
                         part.Centre = Vector3.Transform(c.Centre, local);
                         part.Radius = c.Radius * maxSize;
+                    }
+                    // A ring (the far mountains): nothing of it comes nearer than its inner radius less the
+                    // way from its centre, which puts it behind the ground in the nearest-first order.
+                    if (p.Bone < 0 && c.InnerRadius > 0.5f * c.Radius)
+                    {
+                        part.RingCentre = Vector3.Transform(c.Centre, local);
+                        part.RingInner = c.InnerRadius * MathF.Min(MathF.Abs(p.Size.X), MathF.Min(MathF.Abs(p.Size.Y), MathF.Abs(p.Size.Z)));
                     }
                     parts.Add(part);
                 }

@@ -26,6 +26,8 @@ internal sealed class CapturedCamera
     public readonly List<int> FlushAfter = new();
     /// <summary>Whether the work was also handed over after the sky.</summary>
     public bool FlushAfterSky;
+    /// <summary>The parts of the screen under opaque UI, kept out of the shading (reference pixels).</summary>
+    public Rect2D[] Covers = Array.Empty<Rect2D>();
 }
 
 /// <summary>
@@ -52,7 +54,9 @@ internal sealed class SceneRenderer : IDisposable
     private Shader _lit;
     private Material _material;
     private Shader _sky;
-    private readonly bool _litOk, _skyOk;
+    private Shader _cover;
+    private readonly bool _litOk, _skyOk, _coverOk;
+    private IReadOnlyList<Rect2D> _covers = Array.Empty<Rect2D>();
     private readonly int _uViewPos, _uLightDir, _uLightColor, _uAmbient, _uFogColor, _uFogDensity;
     private readonly int _sRight, _sUp, _sForward, _sTanHalf, _sZenith, _sHorizon, _sGround, _sSunDir, _sSunColor, _sSunCos, _sFogColor, _sHaze;
 
@@ -105,6 +109,8 @@ internal sealed class SceneRenderer : IDisposable
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyOk = _sky.Id != 0 && _sky.Id != Rlgl.GetShaderIdDefault();
         if (!_skyOk) Log.Error("renderer: the sky shader did not compile; the sky is flat");
+        _cover = Raylib.LoadShaderFromMemory(Shaders.CoverVertex, Shaders.CoverFragment);
+        _coverOk = _cover.Id != 0 && _cover.Id != Rlgl.GetShaderIdDefault();
         _sRight = Raylib.GetShaderLocation(_sky, "camRight");
         _sUp = Raylib.GetShaderLocation(_sky, "camUp");
         _sForward = Raylib.GetShaderLocation(_sky, "camForward");
@@ -126,13 +132,16 @@ internal sealed class SceneRenderer : IDisposable
 
     // ================= the frame =================
 
-    /// <summary>Draws the engine's active scene into the bound 1280 x 800 target.</summary>
-    /// <param name="open">The part of the screen not hidden behind opaque UI; the world is drawn only there.</param>
+    /// <summary>Draws the engine's active scene into the bound target: the 1280 x 800 reference screen, or a smaller one of its shape.</summary>
+    /// <param name="open">The part of the screen not hidden behind opaque UI (reference pixels); the world is drawn only there.</param>
     /// <param name="backdrop">The colour of the opaque UI that hides the rest, if it is all one colour.</param>
+    /// <param name="width">The bound target's size; parts are still judged by their size on the reference screen.</param>
+    /// <param name="covers">Parts of the screen under opaque UI (reference pixels): nothing is shaded there.</param>
     /// <returns>Whether the screen outside <paramref name="open"/> was filled with <paramref name="backdrop"/>.</returns>
-    public bool Render(Engine engine, Rect2D? open = null, Color? backdrop = null)
+    public bool Render(Engine engine, Rect2D? open = null, Color? backdrop = null, int width = Width, int height = Height, IReadOnlyList<Rect2D>? covers = null)
     {
         Stats = default;
+        _covers = covers ?? Array.Empty<Rect2D>();
         // The targets' pass of this frame has gathered the scene already.
         if (_gatheredFrame != _frame || _frame == 0) Gather(engine);
         _gatheredFrame = -1;
@@ -140,6 +149,14 @@ internal sealed class SceneRenderer : IDisposable
         float now = engine.Time.GameTime;
 
         bool scissor = open is { } o && (o.X > 0 || o.Width < Width);
+        // The open part in the target's pixels, rounded outwards.
+        float kx = (float)width / Width;
+        int x0 = 0, x1 = width;
+        if (scissor)
+        {
+            x0 = Math.Clamp((int)MathF.Floor(open!.Value.X * kx), 0, width);
+            x1 = Math.Clamp((int)MathF.Ceiling((open.Value.X + open.Value.Width) * kx), x0, width);
+        }
         // A whole-screen clear costs the rasteriser next to nothing, a clear within a scissor is drawn
         // as a quad: clear it all before the scissor (the opaque UI covers the rest of the screen).
         // The sky then covers every pixel of the open part the world leaves, so the screen can be
@@ -148,22 +165,14 @@ internal sealed class SceneRenderer : IDisposable
         bool filled = scissor && skyFirst && _skyOk && backdrop != null;
         if (filled) Raylib.ClearBackground(backdrop!.Value);
         else if (!skyFirst || scissor) Raylib.ClearBackground(ToColor(_cameras.Count == 0 ? Colour.Black : light.FogColour));
-        if (scissor)
-        {
-            var o2 = open!.Value;
-            Raylib.BeginScissorMode((int)o2.X, (int)o2.Y, (int)o2.Width, (int)o2.Height);
-        }
+        if (scissor) Raylib.BeginScissorMode(x0, 0, x1 - x0, height);
 
-        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], light, now, Width, Height, false, cleared: i == 0 && scissor);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], light, now, width, height, Height, false, cleared: i == 0 && scissor);
         Capture = null;
         if (scissor) Raylib.EndScissorMode();
 
         // The tint under opaque UI would not show.
-        if (light.ScreenTint.A > 0.001f)
-        {
-            var t = scissor ? open!.Value : Rect2D.Screen;
-            Raylib.DrawRectangle((int)t.X, 0, (int)t.Width, Height, ToColor(light.ScreenTint));
-        }
+        if (light.ScreenTint.A > 0.001f) Raylib.DrawRectangle(x0, 0, x1 - x0, height, ToColor(light.ScreenTint));
         return filled;
     }
 
@@ -221,7 +230,7 @@ internal sealed class SceneRenderer : IDisposable
                 off.DrawnFrame = _frame;
                 Raylib.BeginTextureMode(off.Texture);
                 Raylib.ClearBackground(new Color(0, 0, 0, 0));
-                DrawCamera(cam, light, now, t.Width, t.Height, true, cleared: false);
+                DrawCamera(cam, light, now, t.Width, t.Height, t.Height, true, cleared: false);
                 Raylib.EndTextureMode();
             }
         }
@@ -239,8 +248,9 @@ internal sealed class SceneRenderer : IDisposable
     internal Texture2D? TargetTexture(RenderTarget target) =>
         _offscreen.TryGetValue(target.Id, out var off) && off.DrawnFrame == _frame ? off.Texture.Texture : null;
 
+    /// <param name="lodHeight">The height in pixels parts are judged by (their level of detail, what is too small to draw).</param>
     /// <param name="cleared">The screen was cleared to the sky's fog colour already this frame.</param>
-    private void DrawCamera(PCamera cam, SceneLighting light, float now, int width, int height, bool offscreen, bool cleared)
+    private void DrawCamera(PCamera cam, SceneLighting light, float now, int width, int height, int lodHeight, bool offscreen, bool cleared)
     {
         var obj = cam.Obj;
         Vector3 pos = obj.Position;
@@ -262,6 +272,7 @@ internal sealed class SceneRenderer : IDisposable
                 Position = pos, Rotation = rot, FieldOfView = cam.FieldOfView,
             };
             Capture.Add(cap);
+            cap.Covers = _covers.ToArray();
         }
 
         switch (offscreen ? CameraClear.Nothing : cam.Clear)
@@ -282,12 +293,13 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(_modeCamera);
         Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
+        if (!offscreen) DrawCovers(_covers);
 
         float fogDensity = light.Fog ? MathF.Max(0f, light.FogDensity) : 0f;
         if (_litOk)
         {
             SetLitUniforms(_lit, pos, light, fogDensity);
-            CollectInstances(cam, view * proj, pos, rot, fogDensity, height);
+            CollectInstances(cam, view * proj, pos, rot, fogDensity, lodHeight);
             // Opaque parts need no blending: skipping the read of the target saves fill time.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
@@ -325,6 +337,29 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sh, _uAmbient, Rgb(light.Ambient), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, _uFogColor, Rgb(light.FogColour), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, _uFogDensity, fogDensity, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Fills the depth under the given parts of the screen at the near plane; call inside the 3D pass, before anything else.</summary>
+    internal void DrawCovers(IReadOnlyList<Rect2D> covers)
+    {
+        if (!_coverOk || covers.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_cover);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        foreach (var r in covers)
+        {
+            // Reference pixels to clip space, whatever the target's size (y up).
+            float x0 = r.X / Width * 2f - 1f, x1 = (r.X + r.Width) / Width * 2f - 1f;
+            float y0 = 1f - r.Y / Height * 2f, y1 = 1f - (r.Y + r.Height) / Height * 2f;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Vertex3f(x0, y0, 0); Rlgl.Vertex3f(x0, y1, 0); Rlgl.Vertex3f(x1, y1, 0); Rlgl.Vertex3f(x1, y0, 0);
+        }
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Stats.DrawCalls++;
     }
 
     /// <summary>The sky behind everything drawn so far; call inside the 3D pass, after the opaque models.</summary>
@@ -423,6 +458,7 @@ internal sealed class SceneRenderer : IDisposable
                     nearest = MathF.Max(near, Vector3.Dot(wc - camPos, fwd) - p.Radius * scale);
                 }
                 else mesh = p.Round > 0f ? p.MeshAt(Visibility.RoundLod(p.Round * pxPerUnit)) : p.Mesh;
+                if (p.RingInner > 0f) nearest = MathF.Max(nearest, p.RingInner * scale - Vector3.Distance(Vector3.Transform(p.RingCentre, world), camPos));
                 Matrix4x4 m = p.Bone >= 0 && p.Bone < bones.Length ? p.Local * bones[p.Bone] : p.Local * world;
                 if (partial && !p.OwnBounds && !SphereVisible(planes, m.Translation, p.Extent * scale)) continue;
                 var c = plainTint ? p.Colour : new Colour(p.Colour.R * tint.R, p.Colour.G * tint.G, p.Colour.B * tint.B, p.Colour.A * tint.A);
@@ -608,5 +644,6 @@ internal sealed class SceneRenderer : IDisposable
         // The material owns the lit shader.
         Raylib.UnloadMaterial(_material);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_cover);
     }
 }

@@ -4,10 +4,14 @@ namespace Brasshelm.Desktop.Rendering;
 internal static class Shaders
 {
     /// <summary>
-    /// Instanced mesh vertex shader. The instance matrix is column-major with an unused bottom row;
-    /// it carries the part's colour: row[0] = RGB packed as an integer 0..2^24-1 (exact in a float),
-    /// row[1] = alpha, row[2] = flags (1 unlit, 2 no fog, 4 light by the face normal). The row is
-    /// reset before use.
+    /// Instanced mesh vertex shader; the light and the fog are worked out here, per corner, so that a
+    /// pixel costs one multiply-add. The instance matrix is column-major with an unused bottom row; it
+    /// carries the part's colour: row[0] = RGB packed as an integer 0..2^24-1 (exact in a float),
+    /// row[1] = alpha, row[2] = flags (1 unlit, 2 no fog, 4 lit by its faces). The row is reset before use.
+    /// A mesh lit by its faces has each face's normal on the corner its triangles end with
+    /// (<see cref="MeshBuilder.ProvokeByFaces"/>), the one a flat output is taken from: its faces get
+    /// one colour each, as lighting by the true face normal gives, and the fog over them still varies
+    /// by corner.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -16,10 +20,15 @@ internal static class Shaders
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        flat out int fragFlags;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        flat out vec3 fragFace;  // a face's lit colour (meshes lit by faces), else black
+        out float fragKeep;      // the share of that colour the fog leaves
+        out vec4 fragRest;       // the smooth lit and fogged colour, or the fog over a face; alpha
         void main()
         {
             mat4 m = instanceTransform;
@@ -27,62 +36,41 @@ internal static class Shaders
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             uint rgb = uint(round(extra.x)); // a 24-bit integer is exact in a float; +0.5 would push 0xFFFFFF over 2^24
             vec3 c = vec3(float((rgb >> 16u) & 255u), float((rgb >> 8u) & 255u), float(rgb & 255u)) / 255.0;
-            fragColor = vec4(c, extra.y) * vertexColor;
-            fragFlags = int(extra.z + 0.5);
+            vec4 base = vec4(c, extra.y) * vertexColor;
+            int flags = int(extra.z + 0.5);
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            // Inverse-transpose of rotation*scale without an inverse: each column over its squared length.
-            mat3 a = mat3(m);
-            vec3 n = a[0] * (vertexNormal.x / max(dot(a[0], a[0]), 1e-12))
-                   + a[1] * (vertexNormal.y / max(dot(a[1], a[1]), 1e-12))
-                   + a[2] * (vertexNormal.z / max(dot(a[2], a[2]), 1e-12));
-            fragNormal = n;
+            vec3 col = base.rgb;
+            if ((flags & 1) == 0)
+            {
+                // Inverse-transpose of rotation*scale without an inverse: each column over its squared length.
+                mat3 a = mat3(m);
+                vec3 n = normalize(a[0] * (vertexNormal.x / max(dot(a[0], a[0]), 1e-12))
+                                 + a[1] * (vertexNormal.y / max(dot(a[1], a[1]), 1e-12))
+                                 + a[2] * (vertexNormal.z / max(dot(a[2], a[2]), 1e-12)));
+                // Wrapped diffuse keeps the shadow side soft; the hemisphere term makes faces that
+                // look at the sky a little cooler and brighter than those facing the ground.
+                float diffuse = clamp(dot(n, -lightDir) * 0.85 + 0.15, 0.0, 1.0);
+                float hemi = 0.72 + 0.38 * (n.y * 0.5 + 0.5);
+                col *= ambientColor * hemi + lightColor * diffuse;
+            }
+            float keep = (flags & 2) == 0 ? exp(-fogDensity * length(world.xyz - viewPos)) : 1.0;
+            bool faces = (flags & 4) != 0;
+            fragFace = faces ? col : vec3(0.0);
+            fragKeep = keep;
+            fragRest = vec4(faces ? fogColor * (1.0 - keep) : mix(fogColor, col, keep), base.a);
             gl_Position = mvp * world;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        flat in int fragFlags;
-        uniform vec3 viewPos;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
+        flat in vec3 fragFace;
+        in float fragKeep;
+        in vec4 fragRest;
         out vec4 finalColor;
         void main()
         {
-            vec3 base = fragColor.rgb;
-            vec3 col = base;
-            if ((fragFlags & 1) == 0)
-            {
-                vec3 n = fragNormal;
-                if ((fragFlags & 4) != 0)
-                {
-                    // Flat faces on shared corners: the face normal, turned towards the viewer
-                    // (only front faces are drawn), whatever the screen's handedness.
-                    n = cross(dFdx(fragWorld), dFdy(fragWorld));
-                    if (dot(n, viewPos - fragWorld) < 0.0) n = -n;
-                }
-                n = normalize(n); // once for either normal (a software rasteriser may run both branches)
-                // Wrapped diffuse keeps the shadow side soft; the hemisphere term makes faces that
-                // look at the sky a little cooler and brighter than those facing the ground.
-                float ndl = dot(n, -lightDir);
-                float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
-                float hemi = 0.72 + 0.38 * (n.y * 0.5 + 0.5);
-                col = base * (ambientColor * hemi + lightColor * diffuse);
-            }
-            if ((fragFlags & 2) == 0)
-            {
-                float d = length(fragWorld - viewPos);
-                float f = exp(-fogDensity * d);
-                col = mix(fogColor, col, f);
-            }
-            finalColor = vec4(col, fragColor.a);
+            finalColor = vec4(fragFace * fragKeep + fragRest.rgb, fragRest.a);
         }
         """;
 
@@ -138,6 +126,28 @@ internal static class Shaders
             float disc = smoothstep(sunCos - aa, sunCos + aa, c);
             col = mix(col, sunColor, disc);
             finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Parts of the screen under opaque UI, given straight in clip space at the near plane: drawn before
+    /// the world, they fail every later depth test there, so nothing behind them is shaded.
+    /// </summary>
+    public const string CoverVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, -1.0, 1.0);
+        }
+        """;
+
+    public const string CoverFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.0, 0.0, 0.0, 1.0);
         }
         """;
 }

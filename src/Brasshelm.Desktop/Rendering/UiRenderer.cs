@@ -24,9 +24,17 @@ internal sealed class UiRenderer : IDisposable
     {
         public Texture2D Texture;
         public int Version, Width, Height, LastUsed;
+        /// <summary>Where the picture's pixels start in <see cref="Texture"/>: (0, 0), or its place in the atlas.</summary>
+        public int X, Y;
+        public bool InAtlas;
+
+        /// <summary>The texels of a part of the picture (uv 0..1 over it).</summary>
+        public Rectangle Source(Rect2D uv) => new(X + uv.X * Width, Y + uv.Y * Height, uv.Width * Width, uv.Height * Height);
         /// <summary>For large pictures, which tiles hold a pixel that is not fully transparent (null: draw whole).</summary>
         public bool[]? Tiles;
         public int TilesX, TilesY;
+        /// <summary>For large pictures, which tiles are fully opaque, their neighbours' edge pixels too (null: none known).</summary>
+        public bool[]? Solid;
         /// <summary>
         /// The painted picture whose pixels were let go after this upload, while it lives: such a texture
         /// stays however long it goes unused, since uploading it again would paint the picture anew
@@ -49,6 +57,7 @@ internal sealed class UiRenderer : IDisposable
     }
 
     private readonly FontSet _fonts;
+    private readonly UiAtlas _atlas = new();
     private readonly List<UiDrawItem> _items = new();
     private readonly Dictionary<int, Tex> _textures = new();
     private readonly List<int> _evict = new();
@@ -65,6 +74,24 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>When set, every text drawn in a frame is listed here (the list starts empty each frame): the layout tests' hook.</summary>
     internal List<TextRecord>? TextRecords { get; set; }
+
+    /// <summary>
+    /// The batches the last frame's UI was drawn in: raylib's batch issues one draw per run of quads
+    /// on one texture within one scissor.
+    /// </summary>
+    public int LastDrawCalls { get; private set; }
+    private int _draws;
+    private uint _batchTexture;
+
+    /// <summary>Notes the texture of the next quads: another than the last one's starts a new draw.</summary>
+    private void Use(uint texture)
+    {
+        if (texture == _batchTexture) return;
+        _batchTexture = texture;
+        _draws++;
+    }
+
+    private void Use(Texture2D? texture) => Use(texture?.Id ?? Rlgl.GetTextureIdDefault());
 
     /// <summary>The pictures cameras drew into render targets this frame (from the scene renderer).</summary>
     private readonly Func<RenderTarget, Texture2D?> _targets;
@@ -90,7 +117,42 @@ internal sealed class UiRenderer : IDisposable
         var open = OpenArea(_items);
         _leading = LeadingBars(_items, open, out var colour);
         backdrop = _leading > 0 ? colour : null;
+        FindCovers();
         return open;
+    }
+
+    /// <summary>
+    /// Parts of the screen (reference pixels, whole ones) that an opaque picture of this frame's UI
+    /// covers wholly: the scope's black surround, say. The world need not be shaded there.
+    /// </summary>
+    public List<Rect2D> Covers { get; } = new();
+
+    private void FindCovers()
+    {
+        Covers.Clear();
+        foreach (var it in _items)
+        {
+            if (it.Graphic is not UiImage { Picture: { } pic, FillMethod: FillMethod.None, Sliced: false } img) continue;
+            if (SceneRenderer.ToColor(img.DrawColour).A != 255 || img.Obj.LocalRotation != Quaternion.Identity) continue;
+            if (!_textures.TryGetValue(pic.Id, out var t) || t.Version != pic.Version || t.Solid == null) continue;
+            Rect2D r = img.PreserveAspect ? img.DrawRect : it.Rect;
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            float sx = r.Width / t.Width, sy = r.Height / t.Height;
+            for (int ty = 0; ty < t.TilesY; ty++)
+                for (int tx = 0; tx < t.TilesX; tx++)
+                {
+                    if (!t.Solid[ty * t.TilesX + tx]) continue;
+                    int run = tx;
+                    while (run + 1 < t.TilesX && t.Solid[ty * t.TilesX + run + 1]) run++;
+                    float x0 = r.X + tx * TileSide * sx, x1 = r.X + Math.Min(t.Width, (run + 1) * TileSide) * sx;
+                    float y0 = r.Y + ty * TileSide * sy, y1 = r.Y + Math.Min(t.Height, (ty + 1) * TileSide) * sy;
+                    var c = Intersect(new Rect2D(x0, y0, x1 - x0, y1 - y0), it.Clip);
+                    // Whole pixels, inwards.
+                    float l = MathF.Ceiling(c.X), tp = MathF.Ceiling(c.Y), rt = MathF.Floor(c.X + c.Width), b = MathF.Floor(c.Y + c.Height);
+                    if (rt > l && b > tp) Covers.Add(new Rect2D(l, tp, rt - l, b - tp));
+                    tx = run;
+                }
+        }
     }
 
     private int _leading;
@@ -168,7 +230,9 @@ internal sealed class UiRenderer : IDisposable
         _collected = false;
         LastItems = _items.Count;
         TextRecords?.Clear();
-        if (_items.Count == 0) { Evict(); return; }
+        _draws = 0;
+        _batchTexture = uint.MaxValue;
+        if (_items.Count == 0) { LastDrawCalls = 0; Evict(); return; }
         Rlgl.DisableBackfaceCulling();
         Rect2D clip = Rect2D.Screen;
         bool scissor = false;
@@ -178,6 +242,7 @@ internal sealed class UiRenderer : IDisposable
             if (!SameRect(it.Clip, clip))
             {
                 if (scissor) Raylib.EndScissorMode();
+                _batchTexture = uint.MaxValue;
                 clip = it.Clip;
                 scissor = !SameRect(clip, Rect2D.Screen);
                 if (scissor)
@@ -198,6 +263,7 @@ internal sealed class UiRenderer : IDisposable
         if (scissor) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        LastDrawCalls = _draws;
         Evict();
     }
 
@@ -212,7 +278,7 @@ internal sealed class UiRenderer : IDisposable
         Rect2D r = img.PreserveAspect ? img.DrawRect : widgetRect;
         if (r.Width <= 0 || r.Height <= 0) return;
         var pic = img.Picture;
-        Texture2D? tex = pic != null ? TextureOf(pic) : null;
+        Tex? tex = pic != null ? TextureOf(pic) : null;
         switch (img.FillMethod)
         {
             case FillMethod.Horizontal:
@@ -221,7 +287,7 @@ internal sealed class UiRenderer : IDisposable
                 if (img.FillAmount <= 0f) return;
                 var uv = img.FilledUv;
                 var dest = new Rect2D(r.X + uv.X * r.Width, r.Y + uv.Y * r.Height, uv.Width * r.Width, uv.Height * r.Height);
-                DrawPart(tex, pic, uv, dest, col);
+                DrawPart(tex, uv, dest, col);
                 return;
             }
             case FillMethod.Radial360:
@@ -230,20 +296,22 @@ internal sealed class UiRenderer : IDisposable
                 if (_fan.Count >= 3) DrawFan(tex, r, col);
                 return;
         }
-        if (tex is { } t && img.Sliced && pic != null && pic.SliceBorder != default)
+        if (tex != null && img.Sliced && pic!.SliceBorder != default)
         {
             var (l, tp, rt, b) = pic.SliceBorder;
-            var info = new NPatchInfo { Source = new Rectangle(0, 0, pic.Width, pic.Height), Left = l, Top = tp, Right = rt, Bottom = b, Layout = NPatchLayout.NinePatch };
-            Raylib.DrawTextureNPatch(t, info, ToRl(r), Vector2.Zero, 0f, col);
+            var info = new NPatchInfo { Source = tex.Source(Rect2D.Unit), Left = l, Top = tp, Right = rt, Bottom = b, Layout = NPatchLayout.NinePatch };
+            Use(tex.Texture);
+            Raylib.DrawTextureNPatch(tex.Texture, info, ToRl(r), Vector2.Zero, 0f, col);
             return;
         }
-        if (tex is { } spun && pic != null && img.Obj.LocalRotation != Quaternion.Identity)
+        if (tex != null && img.Obj.LocalRotation != Quaternion.Identity)
         {
-            DrawTurned(spun, pic, r, img.Obj.LocalRotation, col);
+            Use(tex.Texture);
+            DrawTurned(tex, r, img.Obj.LocalRotation, col);
             return;
         }
-        if (tex != null && pic != null && _textures.TryGetValue(pic.Id, out var tiled) && tiled.Tiles != null) DrawTiled(tiled, r, col);
-        else DrawPart(tex, pic, img.FlipX ? FlippedUnit : Rect2D.Unit, r, col);
+        if (tex is { Tiles: not null }) { Use(tex.Texture); DrawTiled(tex, r, col); }
+        else DrawPart(tex, img.FlipX ? FlippedUnit : Rect2D.Unit, r, col);
     }
 
     /// <summary>A large picture drawn as runs of its tiles that show something; the transparent ones are skipped.</summary>
@@ -259,7 +327,7 @@ internal sealed class UiRenderer : IDisposable
                 int run = tx;
                 while (run + 1 < t.TilesX && t.Tiles[ty * t.TilesX + run + 1]) run++;
                 int x0 = tx * TileSide, x1 = Math.Min(t.Width, (run + 1) * TileSide);
-                var src = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+                var src = new Rectangle(t.X + x0, t.Y + y0, x1 - x0, y1 - y0);
                 var dest = new Rectangle(r.X + x0 * sx, r.Y + y0 * sy, (x1 - x0) * sx, (y1 - y0) * sy);
                 Raylib.DrawTexturePro(t.Texture, src, dest, Vector2.Zero, 0f, col);
                 tx = run;
@@ -275,12 +343,29 @@ internal sealed class UiRenderer : IDisposable
     {
         tilesX = (pic.Width + TileSide - 1) / TileSide;
         tilesY = (pic.Height + TileSide - 1) / TileSide;
+        return TilesNear(pic, tilesX, tilesY, alpha => alpha != 0);
+    }
+
+    /// <summary>
+    /// Which tiles of a picture are opaque in every pixel, with the same look one pixel beyond each tile
+    /// (<see cref="CoveredTiles"/> gives the tile counts).
+    /// </summary>
+    internal static bool[] SolidTiles(Picture pic, int tilesX, int tilesY)
+    {
+        var solid = TilesNear(pic, tilesX, tilesY, alpha => alpha != 255);
+        for (int i = 0; i < solid.Length; i++) solid[i] = !solid[i];
+        return solid;
+    }
+
+    /// <summary>The tiles with a pixel whose alpha <paramref name="hit"/> picks within one pixel of them.</summary>
+    private static bool[] TilesNear(Picture pic, int tilesX, int tilesY, Func<byte, bool> hit)
+    {
         var tiles = new bool[tilesX * tilesY];
         var px = pic.Pixels;
         for (int y = 0; y < pic.Height; y++)
             for (int x = 0; x < pic.Width; x++)
             {
-                if (px[(y * pic.Width + x) * 4 + 3] == 0) continue;
+                if (!hit(px[(y * pic.Width + x) * 4 + 3])) continue;
                 int ty0 = Math.Max(0, (y - 1) / TileSide), ty1 = Math.Min(tilesY - 1, (y + 1) / TileSide);
                 int tx0 = Math.Max(0, (x - 1) / TileSide), tx1 = Math.Min(tilesX - 1, (x + 1) / TileSide);
                 for (int ty = ty0; ty <= ty1; ty++)
@@ -293,7 +378,7 @@ internal sealed class UiRenderer : IDisposable
     /// A picture turned in 3D (a spinning marker), drawn flat: its axes as they appear on screen give the
     /// width, height and angle, so a turn about y narrows it like a coin and a turn about z spins it.
     /// </summary>
-    private static void DrawTurned(Texture2D t, Picture pic, Rect2D r, Quaternion q, Color col)
+    private static void DrawTurned(Tex t, Rect2D r, Quaternion q, Color col)
     {
         var ex = Vector3.Transform(Vector3.UnitX, q);
         var ey = Vector3.Transform(Vector3.UnitY, q);
@@ -301,44 +386,58 @@ internal sealed class UiRenderer : IDisposable
         if (w < 0.5f || h < 0.5f) return;
         float angle = MathF.Atan2(ex.Y, ex.X) * 180f / MathF.PI;
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, pic.Width, pic.Height), new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), angle, col);
+        Raylib.DrawTexturePro(t.Texture, t.Source(Rect2D.Unit), new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), angle, col);
     }
 
     /// <summary>The whole picture turned left for right: raylib reads a negative source width as a flip of the same columns.</summary>
     private static readonly Rect2D FlippedUnit = new(0, 0, -1, 1);
 
-    private static void DrawPart(Texture2D? tex, Picture? pic, Rect2D uv, Rect2D dest, Color col)
+    /// <summary>A part of a picture, or a plain rectangle (from the atlas's white block, so it joins the pictures' draw).</summary>
+    private void DrawPart(Tex? tex, Rect2D uv, Rect2D dest, Color col)
     {
         if (dest.Width <= 0 || dest.Height <= 0) return;
-        if (tex is { } t && pic != null)
+        if (tex != null)
         {
-            var src = new Rectangle(uv.X * pic.Width, uv.Y * pic.Height, uv.Width * pic.Width, uv.Height * pic.Height);
-            Raylib.DrawTexturePro(t, src, ToRl(dest), Vector2.Zero, 0f, col);
+            Use(tex.Texture);
+            Raylib.DrawTexturePro(tex.Texture, tex.Source(uv), ToRl(dest), Vector2.Zero, 0f, col);
         }
-        else Raylib.DrawRectangleRec(ToRl(dest), col);
+        else if (_atlas.Ok)
+        {
+            Use(_atlas.Texture);
+            Raylib.DrawTexturePro(_atlas.Texture, _atlas.White, ToRl(dest), Vector2.Zero, 0f, col);
+        }
+        else
+        {
+            Use((Texture2D?)null);
+            Raylib.DrawRectangleRec(ToRl(dest), col);
+        }
     }
 
     /// <summary>A pie fill: a fan from the centre over the picture's edge points.</summary>
-    private void DrawFan(Texture2D? tex, Rect2D r, Color col)
+    private void DrawFan(Tex? tex, Rect2D r, Color col)
     {
         // Each triangle goes as a quad with its last corner twice: the batch applies a texture to
         // quads (a textured triangle list draws with the default white texture).
-        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Use(tex?.Texture);
+        Rlgl.SetTexture(tex?.Texture.Id ?? Rlgl.GetTextureIdDefault());
+        // The picture's corner and size in the texture's 0..1 (a plain fan reads the default texture's white).
+        var at = tex == null ? new Rect2D(0, 0, 1, 1)
+            : new Rect2D((float)tex.X / tex.Texture.Width, (float)tex.Y / tex.Texture.Height, (float)tex.Width / tex.Texture.Width, (float)tex.Height / tex.Texture.Height);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         var c = _fan[0];
         for (int i = 1; i + 1 < _fan.Count; i++)
         {
             Rlgl.CheckRenderBatchLimit(4);
-            Vertex(c, r); Vertex(_fan[i], r); Vertex(_fan[i + 1], r); Vertex(_fan[i + 1], r);
+            Vertex(c, r, at); Vertex(_fan[i], r, at); Vertex(_fan[i + 1], r, at); Vertex(_fan[i + 1], r, at);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Vector2 uv, Rect2D r)
+    private static void Vertex(Vector2 uv, Rect2D r, Rect2D at)
     {
-        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.TexCoord2f(at.X + uv.X * at.Width, at.Y + uv.Y * at.Height);
         Rlgl.Vertex2f(r.X + uv.X * r.Width, r.Y + uv.Y * r.Height);
     }
 
@@ -347,7 +446,7 @@ internal sealed class UiRenderer : IDisposable
         var col = SceneRenderer.ToColor(raw.DrawColour);
         if (col.A == 0 || raw.Texture == null) return;
         var tex = TextureOf(raw.Texture);
-        DrawPart(tex, raw.Texture, raw.UvRect, r, col);
+        DrawPart(tex, raw.UvRect, r, col);
     }
 
     private void DrawTarget(UiRenderImage img, Rect2D r)
@@ -355,6 +454,7 @@ internal sealed class UiRenderer : IDisposable
         var col = SceneRenderer.ToColor(img.DrawColour);
         if (col.A == 0 || img.Target == null || r.Width <= 0 || r.Height <= 0) return;
         if (_targets(img.Target) is not { } tex) return;
+        Use(tex);
         // GPU targets are stored bottom row first: the source is read upside down.
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), ToRl(r), Vector2.Zero, 0f, col);
     }
@@ -367,37 +467,54 @@ internal sealed class UiRenderer : IDisposable
         return (_textures.Count, bytes);
     }
 
-    private unsafe Texture2D? TextureOf(Picture pic)
+    private unsafe Tex? TextureOf(Picture pic)
     {
         if (_textures.TryGetValue(pic.Id, out var t))
         {
             t.LastUsed = _frame;
-            if (t.Version == pic.Version) return t.Texture;
+            if (t.Version == pic.Version) return t;
             if (t.Width == pic.Width && t.Height == pic.Height)
             {
-                fixed (byte* p = pic.Pixels) Raylib.UpdateTexture(t.Texture, p);
+                if (t.InAtlas) _atlas.Put(t.X, t.Y, pic);
+                else fixed (byte* p = pic.Pixels) Raylib.UpdateTexture(t.Texture, p);
                 t.Version = pic.Version;
                 SetTiles(t, pic);
                 Release(t, pic);
-                return t.Texture;
+                return t;
             }
-            Raylib.UnloadTexture(t.Texture);
+            Drop(t);
             _textures.Remove(pic.Id);
         }
-        Texture2D tex;
-        fixed (byte* p = pic.Pixels)
+        Tex made;
+        if (_atlas.Fits(pic) && _atlas.TryPlace(pic, out int ax, out int ay))
         {
-            var img = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
+            _atlas.Put(ax, ay, pic);
+            made = new Tex { Texture = _atlas.Texture, X = ax, Y = ay, InAtlas = true, Version = pic.Version, Width = pic.Width, Height = pic.Height, LastUsed = _frame };
         }
-        if (tex.Id == 0) return null;
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        var made = new Tex { Texture = tex, Version = pic.Version, Width = pic.Width, Height = pic.Height, LastUsed = _frame };
+        else
+        {
+            Texture2D tex;
+            fixed (byte* p = pic.Pixels)
+            {
+                var img = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+            if (tex.Id == 0) return null;
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            made = new Tex { Texture = tex, Version = pic.Version, Width = pic.Width, Height = pic.Height, LastUsed = _frame };
+        }
         SetTiles(made, pic);
         Release(made, pic);
         _textures[pic.Id] = made;
-        return tex;
+        return made;
+    }
+
+    /// <summary>Lets go of a picture's texture, or of its place in the atlas.</summary>
+    private void Drop(Tex t)
+    {
+        if (t.InAtlas) _atlas.Free(t.X, t.Y, t.Width, t.Height);
+        else Raylib.UnloadTexture(t.Texture);
     }
 
     /// <summary>The texture holds the pixels now: a painted picture lets go of its own (read for the tiles first).</summary>
@@ -407,10 +524,13 @@ internal sealed class UiRenderer : IDisposable
     private static void SetTiles(Tex t, Picture pic)
     {
         t.Tiles = null;
+        t.Solid = null;
         if (pic.Width < TiledFrom || pic.Height < TiledFrom) return;
         var tiles = CoveredTiles(pic, out t.TilesX, out t.TilesY);
         // Worth it only where a good share of the picture is empty.
         if (tiles.Count(c => !c) * 4 >= tiles.Length) t.Tiles = tiles;
+        var solid = SolidTiles(pic, t.TilesX, t.TilesY);
+        if (solid.Any(c => c)) t.Solid = solid;
     }
 
     private void Evict()
@@ -421,7 +541,7 @@ internal sealed class UiRenderer : IDisposable
             if (_frame - t.LastUsed > EvictAfterFrames && (t.Released == null || !t.Released.TryGetTarget(out _))) _evict.Add(id);
         foreach (int id in _evict)
         {
-            Raylib.UnloadTexture(_textures[id].Texture);
+            Drop(_textures[id]);
             _textures.Remove(id);
         }
     }
@@ -478,6 +598,7 @@ internal sealed class UiRenderer : IDisposable
         var fs = _fonts;
         if (!fs.HasGlyphs) return;
         float k = size / fs.BaseSize, sp = fs.Spacing(size);
+        Use(fs.Font.Texture.Id);
         Rlgl.SetTexture(fs.Font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -580,7 +701,8 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
+        foreach (var t in _textures.Values) Drop(t);
         _textures.Clear();
+        _atlas.Dispose();
     }
 }

@@ -49,6 +49,29 @@ internal sealed class FrameTimes
         }
     }
 
+    private int[] _draws = new int[1 << 14];
+    private int _drawFrames;
+    private readonly SortedDictionary<int, int> _scales = new();
+
+    /// <summary>One frame's draw calls and the render scale it was drawn at.</summary>
+    public void AddRender(int drawCalls, int scalePercent)
+    {
+        if (_drawFrames == _draws.Length) Array.Resize(ref _draws, _draws.Length * 2);
+        _draws[_drawFrames++] = drawCalls;
+        _scales[scalePercent] = _scales.GetValueOrDefault(scalePercent) + 1;
+    }
+
+    /// <summary>Draw calls per frame (median and most) and the frames drawn at each render scale, under --dev.</summary>
+    public string RenderSummary()
+    {
+        if (_drawFrames == 0) return "render: no frames";
+        var d = _draws.AsSpan(0, _drawFrames).ToArray();
+        Array.Sort(d);
+        var inv = CultureInfo.InvariantCulture;
+        var scales = string.Join(", ", _scales.Reverse().Select(kv => string.Format(inv, "{0} % in {1} frames", kv.Key, kv.Value)));
+        return string.Format(inv, "render: draw calls per frame median {0}, most {1}; render scale: {2}", d[(d.Length - 1) / 2], d[^1], scales);
+    }
+
     public string Summary()
     {
         var inv = CultureInfo.InvariantCulture;

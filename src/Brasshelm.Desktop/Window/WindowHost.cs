@@ -53,14 +53,6 @@ internal sealed class WindowHost : IDisposable
         /// <summary>The cameras that draw into targets; before any target of the frame is bound.</summary>
         public void DrawTargets(Engine engine) => Scene.RenderTargets(engine);
 
-        /// <summary>The whole reference frame: the scene, then the canvases.</summary>
-        public void Draw(Engine engine)
-        {
-            var open = Ui.Prepare(engine, out var backdrop);
-            bool barsShown = Scene.Render(engine, open, backdrop);
-            Ui.Render(engine, barsShown);
-        }
-
         public void Dispose()
         {
             Ui.Dispose();
@@ -122,6 +114,27 @@ internal sealed class WindowHost : IDisposable
     }
 
     internal Graphics Gfx => _gfx;
+
+    private readonly FramePacer _pacer = new();
+    private readonly AutoRenderScale _auto = new();
+    private RenderTexture2D _scaled;
+    private int _scaledPercent;
+
+    /// <summary>A render scale that overrides the setting (the bench's runs at each scale); null: the setting's.</summary>
+    internal int? FixedScale { get; set; }
+
+    /// <summary>
+    /// The share of the reference screen the 3D view is drawn at now, in percent: the setting's
+    /// (50 to 100) or, when it is automatic, the automatic scale's.
+    /// </summary>
+    internal int RenderScale
+    {
+        get
+        {
+            int want = FixedScale ?? DeviceServices.For(_engine).RenderScale;
+            return want > 0 ? Math.Clamp(want, AutoRenderScale.Least, 100) : _auto.Scale;
+        }
+    }
     internal RenderTexture2D Target => _target;
 
     /// <summary>Called once, when the first frame is on screen.</summary>
@@ -290,6 +303,9 @@ internal sealed class WindowHost : IDisposable
             _rayShot = f12;
             Present(box, _shotPath != null || shot || f12 ? _takeShots : null);
             _layout?.Frame(frames, _gfx.Ui.TextRecords!);
+            _pacer.EndFrame(_fps);
+            _auto.Frame(_pacer.BusyMs, _fps, stepMs);
+            if (frames > 1 && focused) Times.AddRender(LastDrawCalls, RenderScale);
             if (Times.FirstFrameSeconds == null)
             {
                 Times.FirstFrameSeconds = StartupTimeline.SinceProcessStart();
@@ -330,24 +346,45 @@ internal sealed class WindowHost : IDisposable
         box.Scale == 1f && box.OffsetX == 0f && box.OffsetY == 0f
         && Raylib.GetRenderWidth() == SceneRenderer.Width && Raylib.GetRenderHeight() == SceneRenderer.Height;
 
-    /// <summary>Draws the reference frame into the target, then letterboxes it into the window.</summary>
+    /// <summary>Draw calls of the last frame: the scene's instanced draws and the UI's batches.</summary>
+    internal int LastDrawCalls => _gfx.Scene.Stats.DrawCalls + _gfx.Ui.LastDrawCalls;
+
+    /// <summary>
+    /// Draws the reference frame and letterboxes it into the window. Below full scale the 3D view is
+    /// drawn into a smaller target first and stretched over the reference frame; the UI is drawn over
+    /// it at full size.
+    /// </summary>
     internal void Present(Letterbox box, Action? beforeSwap = null)
     {
         _gfx.DrawTargets(_engine);
-        if (DrawsDirect(box))
+        bool direct = DrawsDirect(box);
+        int scale = RenderScale;
+        var open = _gfx.Ui.Prepare(_engine, out var backdrop);
+        bool barsShown = false;
+        if (scale < 100)
         {
-            Raylib.BeginDrawing();
-            _gfx.Draw(_engine);
+            var scaled = ScaledTarget(scale);
+            Raylib.BeginTextureMode(scaled);
+            // The UI draws its bars itself: the stretched view's edge would blur into them.
+            _gfx.Scene.Render(_engine, open, null, scaled.Texture.Width, scaled.Texture.Height, _gfx.Ui.Covers);
+            Raylib.EndTextureMode();
         }
-        else
+        if (direct) Raylib.BeginDrawing();
+        else Raylib.BeginTextureMode(_target);
+        if (scale < 100)
         {
-            Raylib.BeginTextureMode(_target);
-            _gfx.Draw(_engine);
+            // Only the open part: the UI's bars cover the rest.
+            float k = (float)_scaled.Texture.Width / SceneRenderer.Width;
+            Copy(_scaled.Texture, new Rectangle(open.X * k, 0, open.Width * k, _scaled.Texture.Height), new Rectangle(open.X, 0, open.Width, SceneRenderer.Height));
+        }
+        else barsShown = _gfx.Scene.Render(_engine, open, backdrop, covers: _gfx.Ui.Covers);
+        _gfx.Ui.Render(_engine, barsShown);
+        if (!direct)
+        {
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, SceneRenderer.Width, -SceneRenderer.Height),
-                new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
+            Copy(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, _target.Texture.Height), new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height));
         }
         DrawFrameTime();
         DrawBadge();
@@ -361,6 +398,38 @@ internal sealed class WindowHost : IDisposable
 
     private readonly FrameTimeSteps _steps = new();
     private LayoutRecord? _layout;
+
+    /// <summary>
+    /// A part of a target's picture (top-down texels) stretched over a rectangle of what is bound, replacing what is there: the
+    /// picture's own alpha (below 1 where translucent parts were blended in) must not let the black
+    /// underneath show through.
+    /// </summary>
+    private static void Copy(Texture2D texture, Rectangle source, Rectangle dest)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // GPU targets are stored bottom row first: the source is read upside down.
+        source.Y = texture.Height - source.Y - source.Height;
+        source.Height = -source.Height;
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The target the 3D view is drawn into at a scale below 100 %, made again when the scale changes.</summary>
+    private RenderTexture2D ScaledTarget(int percent)
+    {
+        if (percent == _scaledPercent) return _scaled;
+        if (_scaledPercent != 0) Raylib.UnloadRenderTexture(_scaled);
+        int w = Math.Max(1, (int)MathF.Round(SceneRenderer.Width * percent / 100f));
+        int h = Math.Max(1, (int)MathF.Round(SceneRenderer.Height * percent / 100f));
+        _scaled = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        _scaledPercent = percent;
+        Log.Info($"renderer: the 3D view is drawn at {percent} % ({w} x {h})");
+        return _scaled;
+    }
+
     private int _raylibShots;
     private string? _shotPath;
     private bool _shotKey, _rayShot;
@@ -388,8 +457,9 @@ internal sealed class WindowHost : IDisposable
         int want = DeviceServices.For(_engine).TargetFrameRate;
         if (want < 0) want = 60;
         if (want == _fps) return;
+        // The host keeps the cap itself (FramePacer), so that it knows each frame's busy time.
+        if (_fps < 0) Raylib.SetTargetFPS(0);
         _fps = want;
-        Raylib.SetTargetFPS(want);
     }
 
     private bool? _vsync;
@@ -447,6 +517,7 @@ internal sealed class WindowHost : IDisposable
         _gfx.Dispose();
         _input.RawPresses?.Dispose();
         Raylib.UnloadRenderTexture(_target);
+        if (_scaledPercent != 0) Raylib.UnloadRenderTexture(_scaled);
         AudioSystem.Of(_engine).Output = new SilentAudioOutput();
         _audio.Dispose();
         Raylib.CloseWindow();

@@ -14,7 +14,7 @@ namespace Brasshelm.Game.Frontend;
 /// </summary>
 public class settings_controls : Script
 {
-    public UiText? fullscreen_text, vsync_text, frame_cap_text, frame_time_text, captions_text, scheme_text, invert_text, key_status;
+    public UiText? fullscreen_text, vsync_text, frame_cap_text, frame_time_text, render_scale_text, captions_text, scheme_text, invert_text, key_status;
     public UiText? scope_mode_text, cpi_text;
     public readonly Dictionary<GameAction, UiText> key_texts = new();
     public List<SceneObject> pages = new();
@@ -49,6 +49,7 @@ public class settings_controls : Script
     public void toggle_fullscreen() { PlayerSettings.Fullscreen = !PlayerSettings.Fullscreen; refresh(); }
     public void toggle_vsync() { PlayerSettings.VSync = !PlayerSettings.VSync; refresh(); }
     public void next_frame_cap() { PlayerSettings.FrameCap = PlayerSettings.NextFrameCap(PlayerSettings.FrameCap); refresh(); }
+    public void next_render_scale() { PlayerSettings.RenderScale = PlayerSettings.NextRenderScale(PlayerSettings.RenderScale); refresh(); }
     public void toggle_frame_time() { PlayerSettings.FrameTimeCounter = !PlayerSettings.FrameTimeCounter; refresh(); }
     public void toggle_captions() { PlayerSettings.Captions = !PlayerSettings.Captions; refresh(); }
     public void toggle_invert() { PlayerSettings.InvertVerticalAim = !PlayerSettings.InvertVerticalAim; refresh(); }
@@ -142,6 +143,12 @@ public class settings_controls : Script
             int cap = PlayerSettings.FrameCap;
             if (cap == 0) Show(frame_cap_text, "Settings/FrameCapNone", "None");
             else Plain(frame_cap_text, cap.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (render_scale_text != null)
+        {
+            int scale = PlayerSettings.RenderScale;
+            if (scale == 0) Show(render_scale_text, "Settings/RenderScaleAuto", "Automatic");
+            else Plain(render_scale_text, scale.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %");
         }
         if (scheme_text != null)
         {

@@ -30,6 +30,19 @@ public static class PlayerSettings
         set { Prefs.SetInt(StoredKeys.display_frame_cap, Array.IndexOf(FrameCaps, value) >= 0 ? value : 60); }
     }
 
+    /// <summary>The render scales offered, 0 meaning automatic (the host lowers it only while frames miss the cap).</summary>
+    public static readonly int[] RenderScales = { 0, 100, 75, 60, 50 };
+
+    /// <summary>0 (automatic) or a percent of the window's size; a stored value outside the offered ones reads as automatic.</summary>
+    public static int RenderScale
+    {
+        get { int v = Prefs.GetInt(StoredKeys.display_render_scale, 0); return Array.IndexOf(RenderScales, v) >= 0 ? v : 0; }
+        set { Prefs.SetInt(StoredKeys.display_render_scale, Array.IndexOf(RenderScales, value) >= 0 ? value : 0); }
+    }
+
+    /// <summary>The render scale after this one in the offered order (automatic, 100, 75, 60, 50, automatic…).</summary>
+    public static int NextRenderScale(int scale) => RenderScales[(Array.IndexOf(RenderScales, scale) + 1) % RenderScales.Length];
+
     /// <summary>The cap after this one in the offered order (30, 60, 120, none, 30…).</summary>
     public static int NextFrameCap(int cap) => FrameCaps[(Array.IndexOf(FrameCaps, cap) + 1) % FrameCaps.Length];
 
@@ -70,7 +83,7 @@ public static class PlayerSettings
         set => Prefs.SetString(StoredKeys.difficulty, Difficulties.Word(value));
     }
 
-    private static readonly string[] DisplayKeys = { StoredKeys.display_fullscreen, StoredKeys.display_vsync, StoredKeys.display_frame_cap, StoredKeys.display_frame_time };
+    private static readonly string[] DisplayKeys = { StoredKeys.display_fullscreen, StoredKeys.display_vsync, StoredKeys.display_frame_cap, StoredKeys.display_frame_time, StoredKeys.display_render_scale };
 
     /// <summary>Hands the display settings to the host now, and again each time one of them is stored.</summary>
     public static void FollowDisplay(Engine engine)
@@ -87,6 +100,7 @@ public static class PlayerSettings
         dev.VSync = VSync;
         dev.TargetFrameRate = FrameCap;
         dev.ShowFrameTime = FrameTimeCounter;
+        dev.RenderScale = RenderScale;
     }
 
     /// <summary>The host changed fullscreen itself (its own key): the setting follows.</summary>

@@ -75,6 +75,8 @@ public static class StoredKeys
     public const string display_frame_cap = "display_frame_cap";
     /// <summary>int, 1 on / 0 off, default 0: the frame time is shown in a corner.</summary>
     public const string display_frame_time = "display_frame_time";
+    /// <summary>int, 0 automatic (the default) or a percent of the window's size the 3D view is drawn at: 100, 75, 60 or 50.</summary>
+    public const string display_render_scale = "display_render_scale";
     /// <summary>int, 1 on / 0 off, default 0: moving up aims down.</summary>
     public const string invert_vertical_aim = "invert_vertical_aim";
     /// <summary>string, "fov" (default) or "same_at_every_zoom": how the aim slows down under the scope (see <see cref="Stored.AimSensitivity"/>).</summary>

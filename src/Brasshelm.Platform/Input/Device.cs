@@ -52,6 +52,11 @@ public sealed class DeviceServices
     public bool VSync { get; set; } = true;
     /// <summary>The host shows the frame time in a corner.</summary>
     public bool ShowFrameTime { get; set; }
+    /// <summary>
+    /// The share of the window's size the 3D view is drawn at, in percent (50 to 100; the UI stays at
+    /// full size); 0 leaves it to the host, which lowers it only while frames miss the cap.
+    /// </summary>
+    public int RenderScale { get; set; }
     public IUrlOpener? UrlOpener { get; set; }
     public IClipboard? Clipboard { get; set; }
     /// <summary>The host's way to play a demo file (a window of its own); null where there is none.</summary>

@@ -39,6 +39,42 @@ public class MeshBuilderTests
         KeepsFacingTriangles(box, "corner box");
     }
 
+    public static TheoryData<string> FaceLit => new() { "corner box", "prism", "pyramid" };
+
+    private static CpuMesh Named(string name) => name switch
+    {
+        "corner box" => MeshBuilder.CornerBox(),
+        "prism" => MeshBuilder.Prism(),
+        _ => MeshBuilder.Pyramid(),
+    };
+
+    /// <summary>
+    /// A mesh lit by its faces takes each triangle's colour from its last corner: that corner must carry
+    /// the triangle's outward normal, with the triangles and their winding as they were, and no corner
+    /// added where the faces can share them out.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FaceLit))]
+    public void Each_face_ends_on_a_corner_carrying_its_normal(string name)
+    {
+        var before = Named(name);
+        var after = MeshBuilder.ProvokeByFaces(before);
+        Assert.Equal(before.Positions.Length, after.Positions.Length);
+        Assert.Equal(before.TriangleCount, after.TriangleCount);
+        for (int t = 0; t < after.Indices.Length; t += 3)
+        {
+            Vector3 a = after.Positions[after.Indices[t]], b = after.Positions[after.Indices[t + 1]], c = after.Positions[after.Indices[t + 2]];
+            var outward = -Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.True(Vector3.Dot(outward, after.Normals[after.Indices[t + 2]]) > 0.9999f, $"{name}: triangle {t / 3} ends on a corner without its normal");
+            // The same triangle, wound the same way, is in the mesh before.
+            bool found = false;
+            for (int u = 0; u < before.Indices.Length && !found; u += 3)
+                for (int k = 0; k < 3 && !found; k++)
+                    found = before.Indices[u + k] == after.Indices[t] && before.Indices[u + (k + 1) % 3] == after.Indices[t + 1] && before.Indices[u + (k + 2) % 3] == after.Indices[t + 2];
+            Assert.True(found, $"{name}: triangle {t / 3} is not one of the mesh's, wound as it was");
+        }
+    }
+
     private static void KeepsFacingTriangles(CpuMesh mesh, string what)
     {
         var views = new[] { new Vector3(0.3f, 0.8f, -4f), new Vector3(3f, -1f, 2f), new Vector3(-2.5f, 2.5f, 2.5f), new Vector3(0.1f, 5f, 0.2f) };

@@ -65,4 +65,18 @@ public class UiCoverTests
         var on = Enumerable.Range(0, tiles.Length).Where(i => tiles[i]).Select(i => (i % tx, i / tx)).ToArray();
         Assert.Equal(new[] { (1, 0), (2, 0), (3, 3) }, on);
     }
+
+    [Fact]
+    public void A_tile_hides_the_world_only_when_it_and_the_pixel_beyond_its_edge_are_opaque()
+    {
+        var pic = new Picture(300, 260);
+        int side = UiRenderer.TileSide;
+        for (int i = 3; i < pic.Pixels.Length; i += 4) pic.Pixels[i] = 255;
+        void Clear(int x, int y) => pic.Pixels[(y * pic.Width + x) * 4 + 3] = 254;
+        Clear(side * 2, 5);          // first column of tile (2, 0): tile (1, 0) filters from it too
+        Clear(175, side * 3 + 20);   // inside tile (3, 3) only
+        var solid = UiRenderer.SolidTiles(pic, 6, 6);
+        var off = Enumerable.Range(0, solid.Length).Where(i => !solid[i]).Select(i => (i % 6, i / 6)).ToArray();
+        Assert.Equal(new[] { (1, 0), (2, 0), (3, 3) }, off);
+    }
 }

@@ -28,7 +28,7 @@ public class LanguageTests
     /// <summary>Terms drawn by code rather than sitting on a label of a built scene (values of settings, messages, formats).</summary>
     private static readonly string[] CodeTerms =
     {
-        "DONE", "Common/On", "Common/Off", "Settings/FrameCapNone", "Settings/MouseLook", "Settings/TouchStyle",
+        "DONE", "Common/On", "Common/Off", "Settings/FrameCapNone", "Settings/RenderScaleAuto", "Settings/MouseLook", "Settings/TouchStyle",
         "Settings/PressKey", "Settings/KeyTaken", "Settings/KeyReserved", "Settings/ScopeByFov", "Settings/ScopeSame", "Startup/NextLevel",
         "RATE US", "MORE GAMES", controls_card.MouseTerm, controls_card.TouchTerm,
     };

@@ -135,13 +135,21 @@ public class SettingsTests
         Assert.Equal(new[] { 120, 0, 30, 60 }, caps);
         c.next_frame_cap();
         Assert.Equal("120", c.frame_cap_text!.Text);
+        // the render scale: automatic (0) first, then the fixed shares, and round again
+        Assert.Equal((0, "Automatic"), (dev.RenderScale, c.render_scale_text!.Text));
+        var scales = new List<int>();
+        for (int i = 0; i < 5; i++) { c.next_render_scale(); scales.Add(dev.RenderScale); }
+        Assert.Equal(new[] { 100, 75, 60, 50, 0 }, scales);
+        c.next_render_scale();
+        c.next_render_scale();
+        Assert.Equal((75, "75 %"), (dev.RenderScale, c.render_scale_text.Text));
         Assert.Equal((true, false, 120, true), (dev.FullScreen, dev.VSync, dev.TargetFrameRate, dev.ShowFrameTime));
         Assert.Equal("ON", c.fullscreen_text!.Text);
 
         var store = e.Settings;
         using var again = new GameScene(new GameOptions(), a => a.Settings = store).E;
         var dev2 = DeviceServices.For(again);
-        Assert.Equal((true, false, 120, true), (dev2.FullScreen, dev2.VSync, dev2.TargetFrameRate, dev2.ShowFrameTime));
+        Assert.Equal((true, false, 120, true, 75), (dev2.FullScreen, dev2.VSync, dev2.TargetFrameRate, dev2.ShowFrameTime, dev2.RenderScale));
         // the main menu used to set 60 at every load, over the stored choice
         again.Scenes.LoadSceneNow(Brasshelm.Game.Scenes.Menu.MainMenuScene.Name);
         again.Frames(2);

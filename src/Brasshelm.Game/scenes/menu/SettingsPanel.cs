@@ -116,6 +116,8 @@ internal static class SettingsPanel
         controls.frame_cap_text = ValueButton(page, "frame_cap_btn", RowH * 2, controls.next_frame_cap);
         RowLabel(page, "frame_time_label", "Settings/FrameTime", "Frame time counter", RowH * 3);
         controls.frame_time_text = ValueButton(page, "frame_time_btn", RowH * 3, controls.toggle_frame_time);
+        RowLabel(page, "render_scale_label", "Settings/RenderScale", "Render scale", RowH * 4);
+        controls.render_scale_text = ValueButton(page, "render_scale_btn", RowH * 4, controls.next_render_scale);
     }
 
     private static void ControlsPage(SceneObject page, settings_controls controls)
