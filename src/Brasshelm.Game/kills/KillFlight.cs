@@ -1,0 +1,96 @@
+using System.Collections.Concurrent;
+using System.Threading.Channels;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Imaging;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Game.Kills;
+
+/// <summary>
+/// One flight being encoded: frames read back on the engine's thread go to a worker, which holds
+/// each until the next one arrives (its delay is the real time between them, so the slow motion
+/// plays as it was seen), filters and deflates it, makes the still from the frame of the impact and
+/// gives the buffer back. The buffers come from a pool the recorder keeps; none is made per frame.
+/// </summary>
+internal sealed class KillFlight
+{
+    /// <summary>The last frame's delay, which has no next frame to end it.</summary>
+    public const int LastDelayMs = 40;
+
+    private readonly record struct Frame(byte[]? Pixels, double At, bool Impact);
+
+    private readonly ConcurrentBag<byte[]> _pool;
+    private readonly Channel<Frame> _frames = Channel.CreateUnbounded<Frame>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+    private readonly ConcurrentQueue<(double At, bool Impact)> _asked = new();
+    private readonly (string, string)[] _texts;
+    private readonly Func<byte[], byte[], KillShot> _shot;
+    private readonly Action<KillShot> _arrived;
+
+    /// <summary>The worker's whole run; ends once the flight is handed on (or dropped on a fault).</summary>
+    public Task Done { get; }
+    /// <summary>Frames that found no free buffer and were skipped.</summary>
+    public int Skipped { get; set; }
+    /// <summary>Hands a filled buffer to the worker (made once, so asking allocates nothing).</summary>
+    public Action<byte[]> Filled { get; }
+
+    public KillFlight(ConcurrentBag<byte[]> pool, (string, string)[] texts, Func<byte[], byte[], KillShot> shot, Action<KillShot> arrived)
+    {
+        _pool = pool;
+        _texts = texts;
+        _shot = shot;
+        _arrived = arrived;
+        Filled = pixels =>
+        {
+            _asked.TryDequeue(out var meta);
+            _frames.Writer.TryWrite(new Frame(pixels, meta.At, meta.Impact));
+        };
+        Done = Task.Run(Work);
+    }
+
+    /// <summary>A free buffer, or null when the worker still holds them all.</summary>
+    public byte[]? Buffer() => _pool.TryTake(out var b) ? b : null;
+
+    /// <summary>Says what the next filled buffer is: its real time and whether it shows the impact.</summary>
+    public void Expect(double at, bool impact) => _asked.Enqueue((at, impact));
+
+    /// <summary>The flight is over: the worker finishes the file and hands it on.</summary>
+    public void End() => _frames.Writer.TryComplete();
+
+    private async Task Work()
+    {
+        var writer = new ApngWriter(FrameCapture.Width, FrameCapture.Height, _texts);
+        byte[]? still = null;
+        Frame held = default;
+        try
+        {
+            await foreach (var f in _frames.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                if (f.Impact && still == null) still = ApngWriter.Still(FrameCapture.Width, FrameCapture.Height, f.Pixels, _texts, bottomUp: true);
+                if (held.Pixels != null) Add(writer, held, (int)Math.Round((f.At - held.At) * 1000));
+                held = f;
+            }
+            if (held.Pixels == null) return;
+            // without a frame of the impact (a target gone before it), the last one stands for it
+            still ??= ApngWriter.Still(FrameCapture.Width, FrameCapture.Height, held.Pixels, _texts, bottomUp: true);
+            Add(writer, held, LastDelayMs);
+            held = default;
+            _arrived(_shot(writer.Finish(), still));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"kills: the golden bullet's flight could not be encoded ({e.GetType().Name}: {e.Message})");
+        }
+        finally
+        {
+            if (held.Pixels != null) _pool.Add(held.Pixels);
+            // a fault leaves frames in the channel: their buffers go back too
+            while (_frames.Reader.TryRead(out var left)) if (left.Pixels != null) _pool.Add(left.Pixels);
+        }
+    }
+
+    private void Add(ApngWriter writer, Frame f, int delayMs)
+    {
+        writer.AddFrame(f.Pixels, delayMs, bottomUp: true);
+        _pool.Add(f.Pixels!);
+    }
+}

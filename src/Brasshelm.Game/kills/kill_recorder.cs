@@ -1,0 +1,115 @@
+using System.Collections.Concurrent;
+using Brasshelm.Game.Content;
+using Brasshelm.Game.Frontend;
+using Brasshelm.Game.Mission;
+using Brasshelm.Game.Player;
+using Brasshelm.Platform;
+using Brasshelm.Platform.Rendering;
+
+namespace Brasshelm.Game.Kills;
+
+/// <summary>
+/// Captures every golden-bullet flight of the mission while it plays, where the host reads its frames
+/// back (a window; a headless run has nothing to give, and this does nothing): from the moment the
+/// bullet is made until its camera is back at the player, a frame every <see cref="FrameSeconds"/> of
+/// real time and the frame of the impact, encoded on a worker. The flight is kept in the gallery, or
+/// held for this mission only when capture is off in the settings.
+/// </summary>
+public class kill_recorder : Script
+{
+    public const float FrameSeconds = 1f / 25f;
+    /// <summary>Frames the worker may hold at once; a frame that finds none free is skipped.</summary>
+    public const int Buffers = 8;
+
+    /// <summary>Now in UTC, for the flight's date (tests fix it).</summary>
+#pragma warning disable RS0030 // a kept flight is dated by the wall clock, as a screenshot is
+    public Func<DateTime> utc_now = static () => DateTime.UtcNow;
+#pragma warning restore RS0030
+
+    private readonly ConcurrentBag<byte[]> _pool = new();
+    private KillFlight? _flight;
+    private double _clock;
+    private float _since;
+    private int _hits;
+    private bool _impactOwed;
+
+    /// <summary>Buffers not held by a worker now (for the tests, which step faster than a window).</summary>
+    internal int FreeBuffers => _pool.Count;
+
+    /// <summary>The last flight's worker (for the tests to wait on).</summary>
+    internal Task? LastFlight { get; private set; }
+
+    protected override void Start() => KillShots.Of(Engine).MissionStarted();
+
+    protected override void LateUpdate()
+    {
+        var capture = FrameCapture.Of(Engine);
+        if (!capture.Available) return;
+        bool flying = golden_effect_controller.is_golden_bullet;
+        if (_flight == null)
+        {
+            if (!flying) return;
+            Begin();
+        }
+        else if (!flying)
+        {
+            Finish();
+            return;
+        }
+        float dt = Clock.UnscaledDeltaTime;
+        _clock += dt;
+        _since += dt;
+        int hits = MissionState.Current.golden_hits;
+        if (hits != _hits) _impactOwed = true;
+        _hits = hits;
+        if ((!_impactOwed && _since < FrameSeconds) || capture.Asked) return;
+        var buffer = _flight!.Buffer();
+        if (buffer == null) { _flight.Skipped++; return; }
+        _flight.Expect(_clock, _impactOwed);
+        capture.Ask(buffer, _flight.Filled);
+        _impactOwed = false;
+        // keep the cadence of real time, without a burst after a long frame
+        _since = Math.Min(Math.Max(_since - FrameSeconds, 0f), FrameSeconds);
+    }
+
+    private void Begin()
+    {
+        while (_pool.Count < Buffers) _pool.Add(new byte[FrameCapture.Bytes]);
+        var shots = KillShots.Of(Engine);
+        int level = GameManager.Level, mission = shots.Mission;
+        string rifle = RifleName();
+        var taken = utc_now();
+        bool keep = PlayerSettings.KillCapture;
+        var texts = KillShot.Texts(level, rifle, taken);
+        _flight = new KillFlight(_pool, texts,
+            (animation, still) => new KillShot { Animation = animation, Still = still, Level = level, Rifle = rifle, Taken = taken, Mission = mission },
+            shot => shots.Arrived(shot, keep));
+        _clock = 0;
+        _since = FrameSeconds;
+        _hits = MissionState.Current.golden_hits;
+        _impactOwed = false;
+    }
+
+    private void Finish()
+    {
+        var flight = _flight!;
+        _flight = null;
+        flight.End();
+        LastFlight = flight.Done;
+        if (flight.Skipped > 0) Log.Info($"kills: {flight.Skipped} frames of the flight found no free buffer and were skipped");
+    }
+
+    /// <summary>A mission left during a flight: what was captured so far is finished as it is.</summary>
+    protected override void OnDestroy()
+    {
+        _flight?.End();
+        _flight = null;
+    }
+
+    private static string RifleName()
+    {
+        var store = StoreContent.Load();
+        int n = Math.Clamp(Prefs.GetInt(StoredKeys.weapon_sel_1, 1), 1, store.Rifles.Count);
+        return store.Rifle(n).Name;
+    }
+}
