@@ -8,6 +8,7 @@ using Brasshelm.Game;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Input;
+using Brasshelm.Platform.Rendering;
 using Raylib_cs;
 
 namespace Brasshelm.Desktop.Window;
@@ -27,6 +28,10 @@ internal sealed class WindowHost : IDisposable
     private readonly Graphics _gfx;
     private readonly RaylibInput _input;
     private readonly AudioOutputs _audio;
+    private readonly FrameReadback _readback;
+    private readonly FrameCapture _capture;
+    private readonly Action<byte[]> _readFrame;
+    private Letterbox _box;
     private static readonly KeyboardKey FullscreenKey = RaylibInput.HostKeyToRaylib(GameEntry.FullscreenKey);
     private int _fps = -1;
     private bool _wasFocused = true;
@@ -102,6 +107,10 @@ internal sealed class WindowHost : IDisposable
         dev.UrlOpener = new Platform.SystemUrlOpener();
         dev.Clipboard = new Platform.RaylibClipboard();
         _takeShots = TakeShots;
+        _readback = new FrameReadback();
+        _capture = FrameCapture.Of(engine);
+        _capture.Available = true;
+        _readFrame = ReadFrame;
     }
 
     internal Graphics Gfx => _gfx;
@@ -267,6 +276,13 @@ internal sealed class WindowHost : IDisposable
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, SceneRenderer.Width, -SceneRenderer.Height),
                 new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
         }
+        if (_capture.Asked)
+        {
+            // the frame as the player sees it, before the frame-time counter goes over it
+            Rlgl.DrawRenderBatchActive();
+            _box = box;
+            _capture.Deliver(_readFrame);
+        }
         DrawFrameTime();
         if (beforeSwap != null)
         {
@@ -275,6 +291,9 @@ internal sealed class WindowHost : IDisposable
         }
         Raylib.EndDrawing();
     }
+
+    /// <summary>Reads the frame just drawn at the capture's size (a failed read leaves the buffer as it was).</summary>
+    private void ReadFrame(byte[] rgba) => _readback.Read(_box, Raylib.GetRenderHeight(), rgba);
 
     private int _raylibShots;
     private string? _shotPath;
@@ -359,6 +378,8 @@ internal sealed class WindowHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         // GPU resources first, then the sound device, then the window: unloading after closing crashes.
+        _capture.Available = false;
+        _readback.Dispose();
         _gfx.Dispose();
         _input.RawPresses?.Dispose();
         Raylib.UnloadRenderTexture(_target);

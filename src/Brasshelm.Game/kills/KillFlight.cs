@@ -9,19 +9,19 @@ namespace Brasshelm.Game.Kills;
 /// <summary>
 /// One flight being encoded: frames read back on the engine's thread go to a worker, which holds
 /// each until the next one arrives (its delay is the real time between them, so the slow motion
-/// plays as it was seen), filters and deflates it, makes the still from the frame of the impact and
-/// gives the buffer back. The buffers come from a pool the recorder keeps; none is made per frame.
+/// plays as it was seen), filters and deflates it and gives the buffer back; the last frame is held
+/// a second and is the still as well. The buffers come from a pool the recorder keeps; none is made per frame.
 /// </summary>
 internal sealed class KillFlight
 {
-    /// <summary>The last frame's delay, which has no next frame to end it.</summary>
-    public const int LastDelayMs = 40;
+    /// <summary>The last frame, the bullet at the soldier, is held this long before the animation starts again.</summary>
+    public const int LastDelayMs = 1000;
 
-    private readonly record struct Frame(byte[]? Pixels, double At, bool Impact);
+    private readonly record struct Frame(byte[]? Pixels, double At);
 
     private readonly ConcurrentBag<byte[]> _pool;
     private readonly Channel<Frame> _frames = Channel.CreateUnbounded<Frame>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
-    private readonly ConcurrentQueue<(double At, bool Impact)> _asked = new();
+    private readonly ConcurrentQueue<double> _asked = new();
     private readonly (string, string)[] _texts;
     private readonly Func<byte[], byte[], KillShot> _shot;
     private readonly Action<KillShot> _arrived;
@@ -41,8 +41,8 @@ internal sealed class KillFlight
         _arrived = arrived;
         Filled = pixels =>
         {
-            _asked.TryDequeue(out var meta);
-            _frames.Writer.TryWrite(new Frame(pixels, meta.At, meta.Impact));
+            _asked.TryDequeue(out double at);
+            _frames.Writer.TryWrite(new Frame(pixels, at));
         };
         Done = Task.Run(Work);
     }
@@ -50,8 +50,8 @@ internal sealed class KillFlight
     /// <summary>A free buffer, or null when the worker still holds them all.</summary>
     public byte[]? Buffer() => _pool.TryTake(out var b) ? b : null;
 
-    /// <summary>Says what the next filled buffer is: its real time and whether it shows the impact.</summary>
-    public void Expect(double at, bool impact) => _asked.Enqueue((at, impact));
+    /// <summary>Says when the next filled buffer was asked for, in real seconds.</summary>
+    public void Expect(double at) => _asked.Enqueue(at);
 
     /// <summary>The flight is over: the worker finishes the file and hands it on.</summary>
     public void End() => _frames.Writer.TryComplete();
@@ -59,19 +59,17 @@ internal sealed class KillFlight
     private async Task Work()
     {
         var writer = new ApngWriter(FrameCapture.Width, FrameCapture.Height, _texts);
-        byte[]? still = null;
         Frame held = default;
         try
         {
             await foreach (var f in _frames.Reader.ReadAllAsync().ConfigureAwait(false))
             {
-                if (f.Impact && still == null) still = ApngWriter.Still(FrameCapture.Width, FrameCapture.Height, f.Pixels, _texts, bottomUp: true);
                 if (held.Pixels != null) Add(writer, held, (int)Math.Round((f.At - held.At) * 1000));
                 held = f;
             }
             if (held.Pixels == null) return;
-            // without a frame of the impact (a target gone before it), the last one stands for it
-            still ??= ApngWriter.Still(FrameCapture.Width, FrameCapture.Height, held.Pixels, _texts, bottomUp: true);
+            // the last frame is the last one before the hit: the still
+            var still = ApngWriter.Still(FrameCapture.Width, FrameCapture.Height, held.Pixels, _texts, bottomUp: true);
             Add(writer, held, LastDelayMs);
             held = default;
             _arrived(_shot(writer.Finish(), still));

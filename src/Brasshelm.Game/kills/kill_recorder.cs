@@ -11,9 +11,10 @@ namespace Brasshelm.Game.Kills;
 /// <summary>
 /// Captures every golden-bullet flight of the mission while it plays, where the host reads its frames
 /// back (a window; a headless run has nothing to give, and this does nothing): from the moment the
-/// bullet is made until its camera is back at the player, a frame every <see cref="FrameSeconds"/> of
-/// real time and the frame of the impact, encoded on a worker. The flight is kept in the gallery, or
-/// held for this mission only when capture is off in the settings.
+/// bullet is made until it hits, a frame every <see cref="FrameSeconds"/> of real time and each frame
+/// that may be the last before the hit, encoded on a worker (the last one is the still). The flight
+/// is kept in the gallery, or held for this mission only when capture is off in the settings. Once
+/// the bullet has hit, the camera's way back to the player is not recorded.
 /// </summary>
 public class kill_recorder : Script
 {
@@ -28,10 +29,12 @@ public class kill_recorder : Script
 
     private readonly ConcurrentBag<byte[]> _pool = new();
     private KillFlight? _flight;
+    private golden_effect_controller? _bullet;
     private double _clock;
     private float _since;
     private int _hits;
-    private bool _impactOwed;
+    /// <summary>The bullet has hit; the sequence is still running (its camera on the way back).</summary>
+    private bool _hit;
 
     /// <summary>Buffers not held by a worker now (for the tests, which step faster than a window).</summary>
     internal int FreeBuffers => _pool.Count;
@@ -46,31 +49,38 @@ public class kill_recorder : Script
         var capture = FrameCapture.Of(Engine);
         if (!capture.Available) return;
         bool flying = golden_effect_controller.is_golden_bullet;
+        if (_hit)
+        {
+            _hit = flying;
+            return;
+        }
         if (_flight == null)
         {
             if (!flying) return;
             Begin();
         }
-        else if (!flying)
+        else if (!flying || MissionState.Current.golden_hits != _hits)
         {
+            _hit = flying;
             Finish();
             return;
         }
         float dt = Clock.UnscaledDeltaTime;
         _clock += dt;
         _since += dt;
-        int hits = MissionState.Current.golden_hits;
-        if (hits != _hits) _impactOwed = true;
-        _hits = hits;
-        if ((!_impactOwed && _since < FrameSeconds) || capture.Asked) return;
+        if ((_since < FrameSeconds && !LastBeforeHit()) || capture.Asked) return;
         var buffer = _flight!.Buffer();
         if (buffer == null) { _flight.Skipped++; return; }
-        _flight.Expect(_clock, _impactOwed);
+        _flight.Expect(_clock);
         capture.Ask(buffer, _flight.Filled);
-        _impactOwed = false;
         // keep the cadence of real time, without a burst after a long frame
         _since = Math.Min(Math.Max(_since - FrameSeconds, 0f), FrameSeconds);
     }
+
+    /// <summary>Whether the next frame or the one after may carry the bullet home (two frames like this one would).</summary>
+    private bool LastBeforeHit() =>
+        _bullet is { IsDestroyed: false, start_movement: true } b && b.time_of_lerper > 0f
+        && b.speed_lerper + 2f * Clock.DeltaTime / b.time_of_lerper >= 1f;
 
     private void Begin()
     {
@@ -84,16 +94,17 @@ public class kill_recorder : Script
         _flight = new KillFlight(_pool, texts,
             (animation, still) => new KillShot { Animation = animation, Still = still, Level = level, Rifle = rifle, Taken = taken, Mission = mission },
             shot => shots.Arrived(shot, keep));
+        _bullet = Engine.FindScript<golden_effect_controller>();
         _clock = 0;
         _since = FrameSeconds;
         _hits = MissionState.Current.golden_hits;
-        _impactOwed = false;
     }
 
     private void Finish()
     {
         var flight = _flight!;
         _flight = null;
+        _bullet = null;
         flight.End();
         LastFlight = flight.Done;
         if (flight.Skipped > 0) Log.Info($"kills: {flight.Skipped} frames of the flight found no free buffer and were skipped");

@@ -82,8 +82,9 @@ public sealed class ApngReader
                         || BinaryPrimitives.ReadInt32BigEndian(data[12..]) != 0 || BinaryPrimitives.ReadInt32BigEndian(data[16..]) != 0)
                         throw new InvalidDataException("a frame does not cover the whole picture");
                     int num = BinaryPrimitives.ReadUInt16BigEndian(data[20..]), den = BinaryPrimitives.ReadUInt16BigEndian(data[22..]);
-                    delay = (int)Math.Round(num * 1000.0 / (den == 0 ? 100 : den));
+                    // the frame before ends here, with its own delay; this one's starts
                     End(ref current, delay);
+                    delay = (int)Math.Round(num * 1000.0 / (den == 0 ? 100 : den));
                     current = new MemoryStream();
                     break;
                 case "IDAT":

@@ -15,7 +15,7 @@ public sealed class KillRecorderTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, true);
 
-    private sealed record Flight(KillShots Shots, kill_recorder Recorder, int ImpactFrame, double RealSeconds, int Asked, PlayerScene Scene);
+    private sealed record Flight(KillShots Shots, kill_recorder Recorder, int ImpactFrame, int Asked, PlayerScene Scene);
 
     /// <summary>Shoots the last soldier and steps until the camera is back; every frame read back is filled with its frame number.</summary>
     private Flight Fly(bool capture, bool window = true)
@@ -31,12 +31,10 @@ public sealed class KillRecorderTests : IDisposable
         s.AimAt(PlayerScene.Body(s.Soldiers[0]));
         s.Rig.Controls.shoot_pressed();
         int frame = 0, impact = -1, asked = 0, hits = MissionState.Current.golden_hits;
-        double real = 0;
         while (golden_effect_controller.is_golden_bullet && frame < 900)
         {
             s.E.Step(1f / 60f);
             frame++;
-            real += 1 / 60.0;
             if (MissionState.Current.golden_hits != hits && impact < 0) impact = frame;
             int marker = frame;
             if (FrameCapture.Of(s.E).Asked) asked++;
@@ -46,7 +44,7 @@ public sealed class KillRecorderTests : IDisposable
         }
         s.E.Step(1f / 60f);
         Assert.True(recorder.LastFlight == null || recorder.LastFlight.Wait(TimeSpan.FromSeconds(60)));
-        return new Flight(shots, recorder, impact, real, asked, s);
+        return new Flight(shots, recorder, impact, asked, s);
     }
 
     private static byte Marker(byte[] file, int frame)
@@ -59,7 +57,7 @@ public sealed class KillRecorderTests : IDisposable
     }
 
     [Fact]
-    public void A_flight_is_kept_as_it_was_seen_and_its_still_is_the_impact()
+    public void A_flight_is_kept_as_it_was_seen_until_the_hit_and_its_still_is_the_last_frame_before_it()
     {
         var f = Fly(capture: true);
         using var _ = f.Scene;
@@ -67,14 +65,17 @@ public sealed class KillRecorderTests : IDisposable
         Assert.Equal(1, f.Shots.Saved);
         var animation = ApngReader.Read(File.ReadAllBytes(kept.Animation));
         Assert.Equal((FrameCapture.Width, FrameCapture.Height), (animation.Width, animation.Height));
-        // a frame every 1/25 s of real time, the impact's frame besides, and the delays add up to the flight's real time
+        // from the shot to the frame before the hit, a frame every 1/25 s of real time and the last ones
+        // before the hit besides; the delays add up to that real time, then the last frame is held
         Assert.Equal(f.Asked, animation.FrameCount);
-        Assert.InRange(animation.FrameCount, f.RealSeconds * 25 - 2, f.RealSeconds * 25 + 3);
-        double shown = Enumerable.Range(0, animation.FrameCount).Sum(animation.Delay) / 1000.0;
-        Assert.InRange(shown, f.RealSeconds - 0.05, f.RealSeconds + 0.1);
+        double real = (f.ImpactFrame - 2) / 60.0;
+        Assert.InRange(animation.FrameCount, real * 25, real * 25 + 4);
+        double shown = Enumerable.Range(0, animation.FrameCount - 1).Sum(animation.Delay) / 1000.0;
+        Assert.InRange(shown, real - 0.02, real + 0.02);
+        Assert.Equal(KillFlight.LastDelayMs, animation.Delay(animation.FrameCount - 1));
         Assert.Equal(1, Marker(File.ReadAllBytes(kept.Animation), 0));
-        Assert.True(f.ImpactFrame > 0);
-        Assert.Equal((byte)f.ImpactFrame, Marker(File.ReadAllBytes(kept.Still), 0));
+        Assert.Equal((byte)(f.ImpactFrame - 1), Marker(File.ReadAllBytes(kept.Animation), animation.FrameCount - 1));
+        Assert.Equal((byte)(f.ImpactFrame - 1), Marker(File.ReadAllBytes(kept.Still), 0));
         foreach (var file in new[] { kept.Animation, kept.Still })
         {
             var text = ApngReader.Read(File.ReadAllBytes(file)).Text;

@@ -88,8 +88,9 @@ public class ApngWriterTests
     public void The_games_reader_gives_back_the_frames_and_text_and_refuses_damage()
     {
         var frames = new[] { Drawn(5), Drawn(6), Drawn(8) };
+        int[] delays = [17, 40, 1000];
         var w = new ApngWriter(W, H, Texts);
-        foreach (var f in frames) w.AddFrame(f, 40, bottomUp: true);
+        for (int i = 0; i < 3; i++) w.AddFrame(frames[i], delays[i], bottomUp: true);
         var bytes = w.Finish();
         var r = ApngReader.Read(bytes);
         Assert.Equal((W, H, 3), (r.Width, r.Height, r.FrameCount));
@@ -100,7 +101,7 @@ public class ApngWriterTests
         {
             r.DecodeFrame(i, out_);
             Assert.Equal(check.Frames[i], out_);
-            Assert.Equal(40, r.Delay(i));
+            Assert.Equal(delays[i], r.Delay(i));
         }
 
         // a plain RGBA PNG made elsewhere in the engine
