@@ -56,6 +56,7 @@ public static class MainMenuScene
         var rateCheck = Root(canvas, RateUsCheck);
         var ratePanel = Root(canvas, RateUsPanel);
         var share = Root(canvas, SharePanel);
+        var gallery = Root(canvas, GalleryPanel.Name);
         var (loadingCanvas, _) = LoadingPanel.Build(content.Tips, new SceneObject?[] { canvas });
 
         menu.main_menu_panel = main;
@@ -72,6 +73,8 @@ public static class MainMenuScene
         menuObj.AddScript(menu);
 
         BuildMain(main, menu, share);
+        var galleryScript = GalleryPanel.Build(gallery, main);
+        IconButton(main, GalleryPanel.Button, "gallery", UiAnchor.BottomRight, new Vector2(-538, -50), 82, Steel, galleryScript.open, "MainMenu/Gallery", "GALLERY");
         BuildMissions(missions, menu, content);
         BuildLevels(levels, menu);
         BuildPopups(menu, rateCheck, ratePanel, share);
@@ -84,7 +87,7 @@ public static class MainMenuScene
         ItemStorePanel.Connect(store, main, nec, loadingCanvas);
         NotEnoughCoinsPanel.Connect(nec, main);
 
-        canvas.AddScript(new menu_keys { panels = { main, settings, missions, levels, weapons, languages, store, nec, rateCheck, ratePanel, share } });
+        canvas.AddScript(new menu_keys { panels = { main, settings, missions, levels, weapons, languages, store, nec, rateCheck, ratePanel, share, gallery } });
         Scenes.Promo.ShareUi.Build(canvas);
         var (banner, interstitial) = Scenes.Promo.HouseAdsUi.Build();
         ctx.Add(banner);
