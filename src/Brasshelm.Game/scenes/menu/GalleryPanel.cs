@@ -34,7 +34,7 @@ internal static class GalleryPanel
             MenuKit.Press(b);
             b.OnClick.Add(() => g.slot_pressed(slot));
             var thumb = Ui.Rect(b.Obj, "thumb", UiAnchor.Centre, Vector2.Zero, Thumb).Obj.AddScript(new UiRawImage());
-            var caption = Label(b.Obj, "caption", "", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(Cell.X, 30), 18, colour: Cream, bold: false);
+            var caption = Label(b.Obj, "caption", "", UiAnchor.Bottom, new Vector2(0, 32), new Vector2(Cell.X - 12, 28), 16, colour: Cream, bold: false);
             FormattedText.On(caption, "Gallery/Shot", "LEVEL {0} · {1}", () => gallery_panel.CaptionArgs(g.InSlot(slot)));
             g.slots.Add(b);
             g.thumbs.Add(thumb);
