@@ -72,6 +72,9 @@ public sealed class GameEntry
     public static bool MissionUnderway(Engine engine) =>
         engine.Service<MissionState>().Mode == MissionMode.Playing && engine.FindScript<game_starter>(includeInactive: true) is { once_called: true };
 
+    /// <summary>Whether the golden bullet's camera is on (from the shot until it is back at the player).</summary>
+    public static bool KillCameraOn(Engine engine) => engine.Service<MissionState>().is_golden_bullet;
+
     /// <summary>Whether the mission has shown its result.</summary>
     public static bool MissionEnded(Engine engine) => engine.Service<MissionState>().Mode == MissionMode.Result;
 

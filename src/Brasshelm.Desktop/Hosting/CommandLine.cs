@@ -29,6 +29,9 @@ public static class CommandLine
           --bench-render     draw a fixed heavy scene, a bare loop of the same draws and an empty frame,
                              and print their frame times and ratios; with --level N, live play of
                              level N by the built-in player, replayed by the bare loop in rounds
+          --bench-kill       play a level (1, or --level N) by the built-in player to its golden
+                             bullet again and again, and print the kill camera's frame times with
+                             the flight captured and without
         """;
 
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -86,6 +89,7 @@ public static class CommandLine
                     if (p.Length == 0) throw new UsageException("option --screenshot needs a file path");
                     o.Screenshot = p; break;
                 case "--bench-render": NoValue(); o.BenchRender = true; break;
+                case "--bench-kill": NoValue(); o.BenchKill = true; break;
                 default: throw new UsageException($"unknown option \"{args[i]}\"");
             }
         }
@@ -93,6 +97,8 @@ public static class CommandLine
         if (o.Panel != null && (o.Level.HasValue || o.Scene != null)) throw new UsageException("--panel cannot be used with --level or --scene");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRender) throw new UsageException("--bench-render needs a window; it cannot be used with --headless");
+        if (o.BenchKill && (o.Headless || o.BenchRender || o.Scene != null || o.Panel != null))
+            throw new UsageException("--bench-kill plays a level in a window; it cannot be used with --headless, --bench-render, --scene or --panel");
         return o;
     }
 }

@@ -18,6 +18,7 @@ public sealed class RunOptions
     public float? Seconds { get; set; }
     public string? Screenshot { get; set; }
     public bool BenchRender { get; set; }
+    public bool BenchKill { get; set; }
     public bool Help { get; set; }
     public bool Version { get; set; }
 

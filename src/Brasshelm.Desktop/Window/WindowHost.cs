@@ -32,6 +32,7 @@ internal sealed class WindowHost : IDisposable
     private readonly FrameCapture _capture;
     private readonly Action<byte[]> _readFrame;
     private Letterbox _box;
+    private readonly bool _benchmark;
     private static readonly KeyboardKey FullscreenKey = RaylibInput.HostKeyToRaylib(GameEntry.FullscreenKey);
     private int _fps = -1;
     private bool _wasFocused = true;
@@ -74,6 +75,7 @@ internal sealed class WindowHost : IDisposable
     {
         _engine = engine;
         _dataFolder = dataFolder;
+        _benchmark = benchmark;
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // raylib saves its own picture on F12 into the folder that is current when the window opens;
@@ -109,7 +111,8 @@ internal sealed class WindowHost : IDisposable
         _takeShots = TakeShots;
         _readback = new FrameReadback();
         _capture = FrameCapture.Of(engine);
-        _capture.Available = true;
+        // the benches draw their own frames; the kill camera's sets this itself
+        _capture.Available = !benchmark;
         _readFrame = ReadFrame;
     }
 
@@ -293,7 +296,15 @@ internal sealed class WindowHost : IDisposable
     }
 
     /// <summary>Reads the frame just drawn at the capture's size (a failed read leaves the buffer as it was).</summary>
-    private void ReadFrame(byte[] rgba) => _readback.Read(_box, Raylib.GetRenderHeight(), rgba);
+    private void ReadFrame(byte[] rgba)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _readback.Read(_box, Raylib.GetRenderHeight(), rgba);
+        if (_benchmark) ReadbackMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+
+    /// <summary>How long each frame read back for a capture took on this thread (kept by the benches' windows only).</summary>
+    internal List<double> ReadbackMs { get; } = new();
 
     private int _raylibShots;
     private string? _shotPath;

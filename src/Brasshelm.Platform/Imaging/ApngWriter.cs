@@ -18,9 +18,11 @@ public sealed class ApngWriter
     private readonly int _width, _height;
     private readonly (string Key, string Value)[] _text;
     private readonly CompressionLevel _level;
-    private readonly List<(byte[] Data, ushort DelayMs)> _frames = new();
+    // every frame's compressed bytes one after another in one stream (which grows by doubling, so
+    // large buffers are made a few times a flight, not once a frame), with where each one lies
+    private readonly List<(int At, int Length, ushort DelayMs)> _frames = new();
+    private readonly MemoryStream _body = new();
     private readonly byte[] _row, _previous, _trial, _best;
-    private readonly MemoryStream _deflated = new();
 
     public ApngWriter(int width, int height, IEnumerable<(string Key, string Value)>? text = null, CompressionLevel level = CompressionLevel.Fastest)
     {
@@ -44,14 +46,14 @@ public sealed class ApngWriter
     public int Height => _height;
     public int FrameCount => _frames.Count;
     /// <summary>The compressed bytes of the frames so far.</summary>
-    public long CompressedBytes { get; private set; }
+    public long CompressedBytes => _body.Length;
 
     /// <summary>Adds a frame shown for <paramref name="delayMs"/> (1 to 65535 ms).</summary>
     public void AddFrame(ReadOnlySpan<byte> rgba, int delayMs, bool bottomUp = false)
     {
-        var data = Deflate(rgba, bottomUp);
-        _frames.Add((data, (ushort)Math.Clamp(delayMs, 1, ushort.MaxValue)));
-        CompressedBytes += data.Length;
+        int at = (int)_body.Length;
+        Deflate(rgba, bottomUp);
+        _frames.Add((at, (int)_body.Length - at, (ushort)Math.Clamp(delayMs, 1, ushort.MaxValue)));
     }
 
     /// <summary>The whole file: a plain PNG when there is one frame, an animation that loops for good otherwise.</summary>
@@ -71,9 +73,11 @@ public sealed class ApngWriter
             PngChunks.Write(file, "acTL", b[..8]);
         }
         int sequence = 0;
+        var body = _body.GetBuffer();
         for (int i = 0; i < _frames.Count; i++)
         {
-            var (data, delay) = _frames[i];
+            var (at, length, delay) = _frames[i];
+            var data = body.AsSpan(at, length);
             if (animated)
             {
                 BinaryPrimitives.WriteInt32BigEndian(b, sequence++);
@@ -90,10 +94,8 @@ public sealed class ApngWriter
             if (i == 0) PngChunks.Write(file, "IDAT", data);
             else
             {
-                var fd = new byte[data.Length + 4];
-                BinaryPrimitives.WriteInt32BigEndian(fd, sequence++);
-                data.CopyTo(fd, 4);
-                PngChunks.Write(file, "fdAT", fd);
+                BinaryPrimitives.WriteInt32BigEndian(b, sequence++);
+                PngChunks.Write(file, "fdAT", b[..4], data);
             }
         }
         PngChunks.Write(file, "IEND", []);
@@ -121,14 +123,13 @@ public sealed class ApngWriter
         PngChunks.Write(s, latin ? "tEXt" : "iTXt", data);
     }
 
-    /// <summary>Filters every row (the kind that leaves the smallest sum per row) and deflates them into one zlib stream.</summary>
-    private byte[] Deflate(ReadOnlySpan<byte> rgba, bool bottomUp)
+    /// <summary>Filters every row (the kind that leaves the smallest sum per row) and deflates them into one zlib stream at the body's end.</summary>
+    private void Deflate(ReadOnlySpan<byte> rgba, bool bottomUp)
     {
         int inStride = _width * 4;
         if (rgba.Length < inStride * _height)
             throw new ArgumentException($"frame of {_width} x {_height} needs {inStride * _height} bytes of RGBA, got {rgba.Length}");
-        _deflated.SetLength(0);
-        using (var z = new ZLibStream(_deflated, _level, leaveOpen: true))
+        using (var z = new ZLibStream(_body, _level, leaveOpen: true))
         {
             Array.Clear(_previous);
             for (int y = 0; y < _height; y++)
@@ -145,13 +146,15 @@ public sealed class ApngWriter
                 Buffer.BlockCopy(_row, 0, _previous, 0, _row.Length);
             }
         }
-        return _deflated.ToArray();
     }
+
+    private static readonly byte[] TriedFilters = [1, 2, 4];
 
     private void FilterRow()
     {
         long bestScore = long.MaxValue;
-        for (byte kind = 0; kind <= 4; kind++)
+        // None and Average seldom win on drawn frames; trying only these three saves two passes a row
+        foreach (byte kind in TriedFilters)
         {
             long score = 0;
             for (int i = 0; i < _row.Length; i++)

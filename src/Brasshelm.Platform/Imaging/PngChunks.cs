@@ -9,14 +9,18 @@ public static class PngChunks
     public static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Writes one chunk: length, type, data and the CRC of type and data.</summary>
-    public static void Write(Stream s, string type, ReadOnlySpan<byte> data)
+    public static void Write(Stream s, string type, ReadOnlySpan<byte> data) => Write(s, type, [], data);
+
+    /// <summary>Writes one chunk whose data is <paramref name="lead"/> then <paramref name="data"/>.</summary>
+    public static void Write(Stream s, string type, ReadOnlySpan<byte> lead, ReadOnlySpan<byte> data)
     {
         Span<byte> head = stackalloc byte[8];
-        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+        BinaryPrimitives.WriteInt32BigEndian(head, lead.Length + data.Length);
         Encoding.ASCII.GetBytes(type.AsSpan(0, 4), head[4..]);
         s.Write(head);
+        s.Write(lead);
         s.Write(data);
-        uint crc = Crc32(data, Crc32(head[4..], 0xFFFFFFFFu)) ^ 0xFFFFFFFFu;
+        uint crc = Crc32(data, Crc32(lead, Crc32(head[4..], 0xFFFFFFFFu))) ^ 0xFFFFFFFFu;
         Span<byte> tail = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
         s.Write(tail);
