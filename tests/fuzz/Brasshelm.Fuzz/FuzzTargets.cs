@@ -22,6 +22,7 @@ public static class FuzzTargets
         ["language-xml"] = new LanguageXmlTarget(),
         ["feed-answer"] = new FeedAnswerTarget(),
         ["image"] = new ImageTarget(),
+        ["kill-file"] = new KillFileTarget(),
     };
 
     /// <summary>Runs each saved input once; 0 when none of them faults.</summary>
