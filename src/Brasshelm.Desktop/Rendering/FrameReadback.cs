@@ -7,9 +7,10 @@ namespace Brasshelm.Desktop.Rendering;
 
 /// <summary>
 /// Reads the frame on screen back at the capture's reduced size: the letterboxed picture is blitted
-/// (filtered) from the window's framebuffer into a small target, whose pixels are read into the
-/// caller's buffer. Nothing is allocated per read; the rows come bottom-up, as GL gives them.
-/// Call with the frame drawn and the batch flushed, before the swap.
+/// (filtered) from the window's framebuffer into a small target at the end of its frame (with the
+/// frame drawn and the batch flushed, before the swap), and the small target's pixels are read into
+/// the caller's buffer at the start of the next, when the rasteriser is done with both. Rows come
+/// bottom-up, as GL gives them.
 /// </summary>
 internal sealed unsafe partial class FrameReadback : IDisposable
 {
@@ -33,8 +34,8 @@ internal sealed unsafe partial class FrameReadback : IDisposable
 
     public FrameReadback() => _small = Raylib.LoadRenderTexture(FrameCapture.Width, FrameCapture.Height);
 
-    /// <summary>Reads the part of the window the letterbox shows into <paramref name="rgba"/>; false where GL cannot be reached.</summary>
-    public bool Read(Letterbox box, int windowHeight, byte[] rgba)
+    /// <summary>Copies the part of the window the letterbox shows into the small target (the GPU does it; nothing waits); false where GL cannot be reached.</summary>
+    public bool Blit(Letterbox box, int windowHeight)
     {
         if (_missing) return false;
         int x0 = (int)MathF.Round(box.OffsetX), x1 = (int)MathF.Round(box.OffsetX + box.Width);
@@ -45,18 +46,29 @@ internal sealed unsafe partial class FrameReadback : IDisposable
             glBindFramebuffer(ReadFramebuffer, 0);
             glBindFramebuffer(DrawFramebuffer, _small.Id);
             glBlitFramebuffer(x0, y0, x1, y1, 0, 0, FrameCapture.Width, FrameCapture.Height, ColourBufferBit, Linear);
+            glBindFramebuffer(Framebuffer, 0);
+            return true;
+        }
+        catch (Exception e) when (Missing(e)) { return false; }
+    }
+
+    /// <summary>Reads the small target's pixels into <paramref name="rgba"/>: after the frame of the blit is finished, a copy and no wait.</summary>
+    public bool ReadSmall(byte[] rgba)
+    {
+        if (_missing) return false;
+        try
+        {
             glBindFramebuffer(ReadFramebuffer, _small.Id);
             glPixelStorei(PackAlignment, 4);
             fixed (byte* p = rgba) glReadPixels(0, 0, FrameCapture.Width, FrameCapture.Height, Rgba, UnsignedByte, p);
             glBindFramebuffer(Framebuffer, 0);
             return true;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _missing = true;
-            return false;
-        }
+        catch (Exception e) when (Missing(e)) { return false; }
     }
+
+    /// <summary>GL cannot be reached here: no read-back is tried again.</summary>
+    private bool Missing(Exception e) => _missing = e is DllNotFoundException or EntryPointNotFoundException;
 
     public void Dispose() => Raylib.UnloadRenderTexture(_small);
 }

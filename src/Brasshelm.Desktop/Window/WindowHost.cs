@@ -30,8 +30,8 @@ internal sealed class WindowHost : IDisposable
     private readonly AudioOutputs _audio;
     private readonly FrameReadback _readback;
     private readonly FrameCapture _capture;
-    private readonly Action<byte[]> _readFrame;
-    private Letterbox _box;
+    private byte[]? _blitted;
+    private Action<byte[]>? _blittedFilled;
     private readonly bool _benchmark;
     private static readonly KeyboardKey FullscreenKey = RaylibInput.HostKeyToRaylib(GameEntry.FullscreenKey);
     private int _fps = -1;
@@ -113,7 +113,6 @@ internal sealed class WindowHost : IDisposable
         _capture = FrameCapture.Of(engine);
         // the benches draw their own frames; the kill camera's sets this itself
         _capture.Available = !benchmark;
-        _readFrame = ReadFrame;
     }
 
     internal Graphics Gfx => _gfx;
@@ -263,6 +262,7 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Draws the reference frame into the target, then letterboxes it into the window.</summary>
     internal void Present(Letterbox box, Action? beforeSwap = null)
     {
+        ReadBlitted();
         _gfx.DrawTargets(_engine);
         if (DrawsDirect(box))
         {
@@ -279,12 +279,17 @@ internal sealed class WindowHost : IDisposable
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, SceneRenderer.Width, -SceneRenderer.Height),
                 new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
         }
-        if (_capture.Asked)
+        if (_capture.TryTake(out var target, out var filled))
         {
-            // the frame as the player sees it, before the frame-time counter goes over it
+            // the frame as the player sees it, before the frame-time counter goes over it, copied
+            // small now and read at the start of the next frame, when it is finished: read now, the
+            // main thread would wait for the rasteriser to finish this one
             Rlgl.DrawRenderBatchActive();
-            _box = box;
-            _capture.Deliver(_readFrame);
+            if (_readback.Blit(box, Raylib.GetRenderHeight()))
+            {
+                _blitted = target;
+                _blittedFilled = filled;
+            }
         }
         DrawFrameTime();
         if (beforeSwap != null)
@@ -295,12 +300,17 @@ internal sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>Reads the frame just drawn at the capture's size (a failed read leaves the buffer as it was).</summary>
-    private void ReadFrame(byte[] rgba)
+    /// <summary>Reads the frame copied small at the end of the last one into its buffer and hands it on.</summary>
+    private void ReadBlitted()
     {
+        if (_blitted == null) return;
+        var (target, filled) = (_blitted, _blittedFilled!);
+        _blitted = null;
+        _blittedFilled = null;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _readback.Read(_box, Raylib.GetRenderHeight(), rgba);
+        _readback.ReadSmall(target);
         if (_benchmark) ReadbackMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        filled(target);
     }
 
     /// <summary>How long each frame read back for a capture took on this thread (kept by the benches' windows only).</summary>

@@ -25,6 +25,9 @@ internal sealed class KillFlight
     private readonly (string, string)[] _texts;
     private readonly Func<byte[], byte[], KillShot> _shot;
     private readonly Action<KillShot> _arrived;
+    // asked for and not filled yet (a window fills a frame at the start of the next); both on the engine's thread
+    private int _outstanding;
+    private bool _ending;
 
     /// <summary>The worker's whole run; ends once the flight is handed on (or dropped on a fault).</summary>
     public Task Done { get; }
@@ -43,6 +46,7 @@ internal sealed class KillFlight
         {
             _asked.TryDequeue(out double at);
             _frames.Writer.TryWrite(new Frame(pixels, at));
+            if (--_outstanding == 0 && _ending) _frames.Writer.TryComplete();
         };
         Done = Task.Run(Work);
     }
@@ -51,10 +55,18 @@ internal sealed class KillFlight
     public byte[]? Buffer() => _pool.TryTake(out var b) ? b : null;
 
     /// <summary>Says when the next filled buffer was asked for, in real seconds.</summary>
-    public void Expect(double at) => _asked.Enqueue(at);
+    public void Expect(double at)
+    {
+        _asked.Enqueue(at);
+        _outstanding++;
+    }
 
-    /// <summary>The flight is over: the worker finishes the file and hands it on.</summary>
-    public void End() => _frames.Writer.TryComplete();
+    /// <summary>The flight is over: once the frames asked for are filled, the worker finishes the file and hands it on.</summary>
+    public void End()
+    {
+        _ending = true;
+        if (_outstanding == 0) _frames.Writer.TryComplete();
+    }
 
     private async Task Work()
     {

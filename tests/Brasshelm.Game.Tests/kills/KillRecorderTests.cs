@@ -17,7 +17,10 @@ public sealed class KillRecorderTests : IDisposable
 
     private sealed record Flight(KillShots Shots, kill_recorder Recorder, int ImpactFrame, int Asked, PlayerScene Scene);
 
-    /// <summary>Shoots the last soldier and steps until the camera is back; every frame read back is filled with its frame number.</summary>
+    /// <summary>
+    /// Shoots the last soldier and steps until the camera is back; every frame read back is filled
+    /// with its frame number, as a window does it: taken after its step, filled after the next one.
+    /// </summary>
     private Flight Fly(bool capture, bool window = true)
     {
         var s = new PlayerScene(soldiers: 1);
@@ -31,16 +34,25 @@ public sealed class KillRecorderTests : IDisposable
         s.AimAt(PlayerScene.Body(s.Soldiers[0]));
         s.Rig.Controls.shoot_pressed();
         int frame = 0, impact = -1, asked = 0, hits = MissionState.Current.golden_hits;
-        while (golden_effect_controller.is_golden_bullet && frame < 900)
+        (byte[] Target, Action<byte[]> Filled, int Marker)? taken = null;
+        while ((golden_effect_controller.is_golden_bullet || taken != null) && frame < 900)
         {
             s.E.Step(1f / 60f);
             frame++;
             if (MissionState.Current.golden_hits != hits && impact < 0) impact = frame;
-            int marker = frame;
-            if (FrameCapture.Of(s.E).Asked) asked++;
-            FrameCapture.Of(s.E).Deliver(b => Array.Fill(b, (byte)marker));
+            if (taken is var (target, filled, marker))
+            {
+                Array.Fill(target, (byte)marker);
+                filled(target);
+                taken = null;
+            }
+            if (FrameCapture.Of(s.E).TryTake(out var t, out var f))
+            {
+                asked++;
+                taken = (t, f, frame);
+            }
             // a window gives the worker 40 ms a frame; the test waits for it to catch up instead
-            for (int wait = 0; asked > 0 && recorder.FreeBuffers < kill_recorder.Buffers - 1 && wait < 5000; wait++) Thread.Sleep(1);
+            for (int wait = 0; asked > 0 && recorder.FreeBuffers < kill_recorder.Buffers - 2 && wait < 5000; wait++) Thread.Sleep(1);
         }
         s.E.Step(1f / 60f);
         Assert.True(recorder.LastFlight == null || recorder.LastFlight.Wait(TimeSpan.FromSeconds(60)));
