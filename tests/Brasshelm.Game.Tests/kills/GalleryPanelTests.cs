@@ -57,7 +57,8 @@ public sealed class GalleryPanelTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 6).Select(i => 8 - i), Enumerable.Range(0, 6).Select(s => g.InSlot(s)!.Level));
         Assert.Equal(8, g.Selected!.Level);
         Assert.Equal((80, 200), (g.viewer!.Texture!.Pixels[0], g.viewer.Texture.Pixels[1]));
-        for (int i = 0; i < 600 && g.thumbs.Any(t => t.Obj.ActiveInHierarchy && t.Texture == null); i++) { Thread.Sleep(1); rig.E.Frames(1); }
+        // the workers' thumbnails, however busy the machine
+        Until(rig, () => g.thumbs.All(t => t.Texture != null));
         Assert.All(g.thumbs, t => Assert.Equal((gallery_panel.ThumbWidth, gallery_panel.ThumbHeight), (t.Texture!.Width, t.Texture.Height)));
         g.next_page();
         Assert.Equal([2, 1], g.slots.Where(s => s.Obj.ActiveSelf).Select((_, i) => g.InSlot(i)!.Level));
@@ -66,12 +67,11 @@ public sealed class GalleryPanelTests : IDisposable
         // a click plays that flight's frames in turn
         g.slot_pressed(1);
         var seen = new HashSet<byte>();
-        for (int i = 0; i < 600 && seen.Count < 3; i++)
+        Until(rig, () =>
         {
-            Thread.Sleep(1);
-            rig.E.Frames(1);
             if (g.Playing) { Assert.Equal(70, g.viewer.Texture.Pixels[0]); seen.Add(g.viewer.Texture.Pixels[1]); }
-        }
+            return seen.Count == 3;
+        });
         Assert.Equal(new byte[] { 0, 50, 100 }, seen.Order());
 
         g.copy_path();
@@ -85,6 +85,17 @@ public sealed class GalleryPanelTests : IDisposable
         rig.Key(Key.Escape);
         Assert.False(panel.ActiveSelf);
         Assert.True(main.ActiveSelf);
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds, for at most a minute of the clock (the panel waits on workers).</summary>
+    private static void Until(MenuRig rig, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            Thread.Sleep(1);
+            rig.E.Frames(1);
+        }
     }
 
     [Fact]

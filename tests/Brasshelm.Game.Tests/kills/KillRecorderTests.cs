@@ -52,7 +52,8 @@ public sealed class KillRecorderTests : IDisposable
                 taken = (t, f, frame);
             }
             // a window gives the worker 40 ms a frame; the test waits for it to catch up instead
-            for (int wait = 0; asked > 0 && recorder.FreeBuffers < kill_recorder.Buffers - 2 && wait < 5000; wait++) Thread.Sleep(1);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (asked > 0 && recorder.FreeBuffers < kill_recorder.Buffers - 2 && clock.Elapsed < TimeSpan.FromMinutes(1)) Thread.Sleep(1);
         }
         s.E.Step(1f / 60f);
         Assert.True(recorder.LastFlight == null || recorder.LastFlight.Wait(TimeSpan.FromSeconds(60)));
