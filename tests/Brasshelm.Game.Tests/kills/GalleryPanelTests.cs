@@ -64,8 +64,12 @@ public sealed class GalleryPanelTests : IDisposable
         Assert.Equal([2, 1], g.slots.Where(s => s.Obj.ActiveSelf).Select((_, i) => g.InSlot(i)!.Level));
         g.previous_page();
 
-        // a click plays that flight's frames in turn
-        g.slot_pressed(1);
+        // a click (of the pointer, on the thumbnail) plays that flight's frames in turn
+        rig.Input.Press(g.slots[1].Rect.ScreenRect.Center);
+        rig.E.Frames(1);
+        rig.Input.Release();
+        rig.E.Frames(2);
+        Assert.Equal(7, g.Selected!.Level);
         var seen = new HashSet<byte>();
         Until(rig, () =>
         {
