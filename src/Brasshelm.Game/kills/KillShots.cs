@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Brasshelm.Platform;
 
 namespace Brasshelm.Game.Kills;
@@ -13,6 +14,9 @@ public sealed class KillShots
 
     private readonly Lock _gate = new();
     private KillShot? _held;
+
+    /// <summary>The captured frames' buffers, made once a run (when a mission first loads in a window) and shared by every flight.</summary>
+    internal ConcurrentBag<byte[]> Buffers { get; } = new();
 
     /// <summary>The kept flights' folder; null without a data folder (nothing is kept).</summary>
     public KillGallery? Gallery { get; set; }

@@ -27,7 +27,7 @@ public class kill_recorder : Script
     public Func<DateTime> utc_now = static () => DateTime.UtcNow;
 #pragma warning restore RS0030
 
-    private readonly ConcurrentBag<byte[]> _pool = new();
+    private ConcurrentBag<byte[]> _pool = new();
     private KillFlight? _flight;
     private golden_effect_controller? _bullet;
     private double _clock;
@@ -42,7 +42,22 @@ public class kill_recorder : Script
     /// <summary>The last flight's worker (for the tests to wait on).</summary>
     internal Task? LastFlight { get; private set; }
 
-    protected override void Start() => KillShots.Of(Engine).MissionStarted();
+    /// <summary>
+    /// A mission begins; where frames can be captured, the buffers are made now, while the mission
+    /// loads, and not when the bullet flies.
+    /// </summary>
+    protected override void Start()
+    {
+        var shots = KillShots.Of(Engine);
+        shots.MissionStarted();
+        _pool = shots.Buffers;
+        if (FrameCapture.Of(Engine).Available) Fill(_pool);
+    }
+
+    private static void Fill(ConcurrentBag<byte[]> pool)
+    {
+        while (pool.Count < Buffers) pool.Add(new byte[FrameCapture.Bytes]);
+    }
 
     protected override void LateUpdate()
     {
@@ -84,7 +99,8 @@ public class kill_recorder : Script
 
     private void Begin()
     {
-        while (_pool.Count < Buffers) _pool.Add(new byte[FrameCapture.Bytes]);
+        // a flight's worker still encoding may hold some; more are made only if none is back yet
+        if (_pool.IsEmpty) Fill(_pool);
         var shots = KillShots.Of(Engine);
         int level = GameManager.Level, mission = shots.Mission;
         string rifle = RifleName();
