@@ -30,7 +30,7 @@ internal sealed class KillFlight
     private bool _ending;
 
     /// <summary>The worker's whole run; ends once the flight is handed on (or dropped on a fault).</summary>
-    public Task Done { get; }
+    public Task Done => _done.Task;
     /// <summary>Frames that found no free buffer and were skipped.</summary>
     public int Skipped { get; set; }
     /// <summary>Hands a filled buffer to the worker (made once, so asking allocates nothing).</summary>
@@ -48,8 +48,17 @@ internal sealed class KillFlight
             _frames.Writer.TryWrite(new Frame(pixels, at));
             if (--_outstanding == 0 && _ending) _frames.Writer.TryComplete();
         };
-        Done = Task.Run(Work);
+        // a thread of its own at a low priority: where cores are short, the kill camera's drawing comes first
+        var thread = new Thread(() =>
+        {
+            LowPriority.ForThisThread();
+            Work();
+            _done.SetResult();
+        }) { IsBackground = true, Name = "kill flight encoder" };
+        thread.Start();
     }
+
+    private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>A free buffer, or null when the worker still holds them all.</summary>
     public byte[]? Buffer() => _pool.TryTake(out var b) ? b : null;
@@ -68,17 +77,19 @@ internal sealed class KillFlight
         if (_outstanding == 0) _frames.Writer.TryComplete();
     }
 
-    private async Task Work()
+    private void Work()
     {
         var writer = new ApngWriter(FrameCapture.Width, FrameCapture.Height, _texts);
         Frame held = default;
         try
         {
-            await foreach (var f in _frames.Reader.ReadAllAsync().ConfigureAwait(false))
-            {
-                if (held.Pixels != null) Add(writer, held, (int)Math.Round((f.At - held.At) * 1000));
-                held = f;
-            }
+            // waits block this thread, so the encoding stays on it (and at its priority)
+            while (_frames.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+                while (_frames.Reader.TryRead(out var f))
+                {
+                    if (held.Pixels != null) Add(writer, held, (int)Math.Round((f.At - held.At) * 1000));
+                    held = f;
+                }
             if (held.Pixels == null) return;
             // the last frame is the last one before the hit: the still
             var still = ApngWriter.Still(FrameCapture.Width, FrameCapture.Height, held.Pixels, _texts, bottomUp: true);
