@@ -10,7 +10,8 @@ namespace Brasshelm.Game.Kills;
 /// One flight being encoded: frames read back on the engine's thread go to a worker, which holds
 /// each until the next one arrives (its delay is the real time between them, so the slow motion
 /// plays as it was seen), filters and deflates it and gives the buffer back; the last frame is held
-/// a second and is the still as well. The buffers come from a pool the recorder keeps; none is made per frame.
+/// a second and is the still as well. The buffers come from the engine's pool (<see cref="KillShots.Buffers"/>);
+/// none is made per frame.
 /// </summary>
 internal sealed class KillFlight
 {
@@ -28,6 +29,7 @@ internal sealed class KillFlight
     // asked for and not filled yet (a window fills a frame at the start of the next); both on the engine's thread
     private int _outstanding;
     private bool _ending;
+    private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>The worker's whole run; ends once the flight is handed on (or dropped on a fault).</summary>
     public Task Done => _done.Task;
@@ -57,8 +59,6 @@ internal sealed class KillFlight
         }) { IsBackground = true, Name = "kill flight encoder" };
         thread.Start();
     }
-
-    private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>A free buffer, or null when the worker still holds them all.</summary>
     public byte[]? Buffer() => _pool.TryTake(out var b) ? b : null;
