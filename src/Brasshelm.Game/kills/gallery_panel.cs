@@ -3,6 +3,7 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Imaging;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
+using Brasshelm.Platform.Text;
 using Brasshelm.Platform.UI;
 
 namespace Brasshelm.Game.Kills;
@@ -22,6 +23,8 @@ public class gallery_panel : Script
     public UiRawImage? viewer;
     public SceneObject? empty_text, viewer_group, notice;
     public UiText? page_text;
+    /// <summary>The page arrows' icons: they point the way the pages turn, which a right-to-left layout reverses.</summary>
+    public UiImage? previous_icon, next_icon;
 
     private IReadOnlyList<KeptKill> _kept = [];
     private int _page, _selected = -1;
@@ -59,6 +62,8 @@ public class gallery_panel : Script
 
     protected override void OnEnable()
     {
+        Localizer.Of(Engine).Changed += PointArrows;
+        PointArrows();
         _page = 0;
         refresh();
         show(_kept.Count > 0 ? 0 : -1, play: false);
@@ -66,8 +71,16 @@ public class gallery_panel : Script
 
     protected override void OnDisable()
     {
+        Localizer.Of(Engine).Changed -= PointArrows;
         _playing = null;
         _loading = null;
+    }
+
+    private void PointArrows()
+    {
+        bool rtl = Localizer.Of(Engine).RightToLeft;
+        if (previous_icon?.Picture is { } p) previous_icon.Picture = Icons.Get(rtl ? "forward" : "back", p.Width);
+        if (next_icon?.Picture is { } n) next_icon.Picture = Icons.Get(rtl ? "back" : "forward", n.Width);
     }
 
     /// <summary>Reads the folder again and fills the page.</summary>

@@ -103,7 +103,7 @@ public sealed class GalleryPanelTests : IDisposable
     }
 
     [Fact]
-    public void With_nothing_kept_the_gallery_says_so()
+    public void With_nothing_kept_the_gallery_says_so_and_in_arabic_its_page_arrows_turn_round()
     {
         using var rig = new MenuRig(new GameOptions { DataDir = _data }).Open(MainMenuScene.Name);
         var panel = rig.Panel(GalleryPanel.Name);
@@ -113,5 +113,9 @@ public sealed class GalleryPanelTests : IDisposable
         Assert.True(g.empty_text!.ActiveSelf);
         Assert.False(g.viewer_group!.ActiveSelf);
         Assert.Null(g.Selected);
+        Assert.Equal(("back", "forward"), (g.previous_icon!.Picture!.Name, g.next_icon!.Picture!.Name));
+        Assert.True(Platform.Text.Localizer.Of(rig.E).Select("ar"));
+        rig.E.Frames(1);
+        Assert.Equal(("forward", "back"), (g.previous_icon.Picture!.Name, g.next_icon.Picture!.Name));
     }
 }
