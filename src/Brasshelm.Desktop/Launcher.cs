@@ -94,6 +94,8 @@ public static class Launcher
         if (o.Dev) Log.Info("dev: running as a development build (the start-up scene's test mode)");
         // A level's render bench records live play by the built-in player.
         if (o.BenchRender && o.Level.HasValue) o.Autoplay = true;
+        // The kill camera's bench plays a level to its golden bullet the same way.
+        if (o.BenchKill) { o.Level ??= 1; o.Autoplay = true; }
         o.DataDir = data; // the folder in use, for the analytics file and the feed's override file
         // Sounds are made, and the radio lines read, on workers, not by the object that first plays
         // one; a window run reads the sounds an earlier run of this build rendered (a headless one
@@ -101,7 +103,7 @@ public static class Launcher
         // and the collections its buffers call for would stop the start-up's thread before anything shows.
         if (!o.Headless) GameEntry.KeepSoundsIn(data);
         // The window opens while the content is read on workers: the two are the start-up's longest waits.
-        using var host = !o.Headless && !o.BenchRender ? Window.WindowHost.Open(engine, data) : null;
+        using var host = !o.Headless && !o.BenchRender && !o.BenchKill ? Window.WindowHost.Open(engine, data) : null;
         // Without a sound device nothing is ever played: no sound is made or decoded at all. With one,
         // the device takes its own copy of every clip once made, and the clips let theirs go.
         if (host is { HasSoundDevice: true })
@@ -140,9 +142,9 @@ public static class Launcher
             engine.Scenes.LoadSceneNow(game.FirstScene);
             frames = new HeadlessHost(engine).Run(o.Frames, o.Seconds, Either(SafetyStop(engine, o), AutoplayStop(engine, o)));
         }
-        else if (o.BenchRender)
+        else if (o.BenchRender || o.BenchKill)
         {
-            int rc = Bench.BenchRender.Run(engine, o, game, data);
+            int rc = o.BenchKill ? Bench.BenchKill.Run(engine, game, data) : Bench.BenchRender.Run(engine, o, game, data);
             engine.SaveSettings(final: true);
             return rc;
         }

@@ -22,7 +22,7 @@ public sealed class GameEntry
     public const int LevelCount = MissionContent.LevelCount;
 
     /// <summary>The menu panels a start can go to, as the built-in menu player reaches them.</summary>
-    public static IReadOnlyList<string> Panels { get; } = ["main", "settings", "missions", "levels", "weapons", "store", "languages"];
+    public static IReadOnlyList<string> Panels { get; } = ["main", "settings", "missions", "levels", "weapons", "store", "languages", "gallery"];
 
     /// <summary>The file name of the text font, for the host's log.</summary>
     public const string TextFontName = GameFonts.TextName;
@@ -83,6 +83,9 @@ public sealed class GameEntry
     /// <summary>Whether a mission is in play: its start panel gone and nothing paused or ended.</summary>
     public static bool MissionUnderway(Engine engine) =>
         engine.Service<MissionState>().Mode == MissionMode.Playing && engine.FindScript<game_starter>(includeInactive: true) is { once_called: true };
+
+    /// <summary>Whether the golden bullet's camera is on (from the shot until it is back at the player).</summary>
+    public static bool KillCameraOn(Engine engine) => engine.Service<MissionState>().is_golden_bullet;
 
     /// <summary>Whether the mission has shown its result.</summary>
     public static bool MissionEnded(Engine engine) => engine.Service<MissionState>().Mode == MissionMode.Result;

@@ -23,7 +23,7 @@ public static class CommandLine
                              --level it plays from the start: the start-up scene, the menus, the
                              newest level, Next, level after level, buying rifles and medic kits
           --panel NAME       open the main menu and go to a panel as a player would: main, settings,
-                             missions, levels, weapons, store or languages
+                             missions, levels, weapons, store, languages or gallery
           --frames N         stop after N frames
           --seconds S        stop after S seconds of game time
           --screenshot PATH  save the last frame as PNG before quitting (window only)
@@ -33,6 +33,9 @@ public static class CommandLine
           --replay FILE      play a demo (the data folder's demos/ holds the recent missions); in the
                              window Space pauses, 1 to 4 set 1x, 2x, 4x or 8x, End skips to the end
           --force            play a demo from another version or other content all the same
+          --bench-kill       play a level (1, or --level N) by the built-in player to its golden
+                             bullet again and again, and print the kill camera's frame times with
+                             the flight captured and without
         """;
 
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -95,6 +98,7 @@ public static class CommandLine
                     if (r.Length == 0) throw new UsageException("option --replay needs a demo file");
                     o.Replay = r; break;
                 case "--force": NoValue(); o.Force = true; break;
+                case "--bench-kill": NoValue(); o.BenchKill = true; break;
                 default: throw new UsageException($"unknown option \"{args[i]}\"");
             }
         }
@@ -105,6 +109,8 @@ public static class CommandLine
         if (o.Replay != null && (o.Level.HasValue || o.Scene != null || o.Panel != null || o.Autoplay || o.Seed.HasValue || o.BenchRender || o.Frames.HasValue || o.Seconds.HasValue))
             throw new UsageException("--replay plays the demo as it was recorded; it cannot be used with --level, --scene, --panel, --autoplay, --seed, --frames, --seconds or --bench-render");
         if (o.Force && o.Replay == null) throw new UsageException("--force is for --replay");
+        if (o.BenchKill && (o.Headless || o.BenchRender || o.Scene != null || o.Panel != null))
+            throw new UsageException("--bench-kill plays a level in a window; it cannot be used with --headless, --bench-render, --scene or --panel");
         return o;
     }
 }

@@ -22,6 +22,7 @@ public sealed class RunOptions
     public string? Replay { get; set; }
     /// <summary>Play a demo from another version or other content all the same.</summary>
     public bool Force { get; set; }
+    public bool BenchKill { get; set; }
     public bool Help { get; set; }
     public bool Version { get; set; }
 

@@ -8,6 +8,7 @@ using Brasshelm.Game;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Audio;
 using Brasshelm.Platform.Input;
+using Brasshelm.Platform.Rendering;
 using Raylib_cs;
 
 namespace Brasshelm.Desktop.Window;
@@ -31,6 +32,11 @@ internal sealed class WindowHost : IDisposable
     private readonly Graphics _gfx;
     private readonly RaylibInput _input;
     private readonly AudioOutputs _audio;
+    private readonly FrameReadback _readback;
+    private readonly FrameCapture _capture;
+    private byte[]? _blitted;
+    private Action<byte[]>? _blittedFilled;
+    private readonly bool _benchmark;
     private static readonly KeyboardKey FullscreenKey = RaylibInput.HostKeyToRaylib(GameEntry.FullscreenKey);
     private int _fps = -1;
     private bool _wasFocused = true;
@@ -65,6 +71,7 @@ internal sealed class WindowHost : IDisposable
     {
         _engine = engine;
         _dataFolder = dataFolder;
+        _benchmark = benchmark;
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // raylib saves its own picture on F12 into the folder that is current when the window opens;
@@ -100,6 +107,10 @@ internal sealed class WindowHost : IDisposable
         dev.UrlOpener = new Platform.SystemUrlOpener();
         dev.Clipboard = new Platform.RaylibClipboard();
         _takeShots = TakeShots;
+        _readback = new FrameReadback();
+        _capture = FrameCapture.Of(engine);
+        // the benches draw their own frames; the kill camera's sets this itself
+        _capture.Available = !benchmark;
     }
 
     /// <summary>The game's icon on the window (the desktop menu's PNG files are the same picture).</summary>
@@ -356,6 +367,7 @@ internal sealed class WindowHost : IDisposable
     /// </summary>
     internal void Present(Letterbox box, Action? beforeSwap = null)
     {
+        ReadBlitted();
         _gfx.DrawTargets(_engine);
         bool direct = DrawsDirect(box);
         int scale = RenderScale;
@@ -385,6 +397,18 @@ internal sealed class WindowHost : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Copy(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, _target.Texture.Height), new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height));
+        }
+        if (_capture.TryTake(out var target, out var filled))
+        {
+            // the frame as the player sees it, before the frame-time counter goes over it, copied
+            // small now and read at the start of the next frame, when it is finished: read now, the
+            // main thread would wait for the rasteriser to finish this one
+            Rlgl.DrawRenderBatchActive();
+            if (_readback.Blit(box, Raylib.GetRenderHeight()))
+            {
+                _blitted = target;
+                _blittedFilled = filled;
+            }
         }
         DrawFrameTime();
         DrawBadge();
@@ -429,6 +453,22 @@ internal sealed class WindowHost : IDisposable
         Log.Info($"renderer: the 3D view is drawn at {percent} % ({w} x {h})");
         return _scaled;
     }
+
+    /// <summary>Reads the frame copied small at the end of the last one into its buffer and hands it on.</summary>
+    private void ReadBlitted()
+    {
+        if (_blitted == null) return;
+        var (target, filled) = (_blitted, _blittedFilled!);
+        _blitted = null;
+        _blittedFilled = null;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _readback.ReadSmall(target);
+        if (_benchmark) ReadbackMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        filled(target);
+    }
+
+    /// <summary>How long each frame read back for a capture took on this thread (kept by the benches' windows only).</summary>
+    internal List<double> ReadbackMs { get; } = new();
 
     private int _raylibShots;
     private string? _shotPath;
@@ -514,6 +554,8 @@ internal sealed class WindowHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         // GPU resources first, then the sound device, then the window: unloading after closing crashes.
+        _capture.Available = false;
+        _readback.Dispose();
         _gfx.Dispose();
         _input.RawPresses?.Dispose();
         Raylib.UnloadRenderTexture(_target);

@@ -15,7 +15,7 @@ namespace Brasshelm.Game.Frontend;
 public class settings_controls : Script
 {
     public UiText? fullscreen_text, vsync_text, frame_cap_text, frame_time_text, render_scale_text, captions_text, scheme_text, invert_text, key_status;
-    public UiText? scope_mode_text, cpi_text;
+    public UiText? scope_mode_text, cpi_text, kill_capture_text;
     public readonly Dictionary<GameAction, UiText> key_texts = new();
     public List<SceneObject> pages = new();
     public List<UiButton> tabs = new();
@@ -52,6 +52,7 @@ public class settings_controls : Script
     public void next_render_scale() { PlayerSettings.RenderScale = PlayerSettings.NextRenderScale(PlayerSettings.RenderScale); refresh(); }
     public void toggle_frame_time() { PlayerSettings.FrameTimeCounter = !PlayerSettings.FrameTimeCounter; refresh(); }
     public void toggle_captions() { PlayerSettings.Captions = !PlayerSettings.Captions; refresh(); }
+    public void toggle_kill_capture() { PlayerSettings.KillCapture = !PlayerSettings.KillCapture; refresh(); }
     public void toggle_invert() { PlayerSettings.InvertVerticalAim = !PlayerSettings.InvertVerticalAim; refresh(); }
 
     public void next_scope_mode()
@@ -138,6 +139,7 @@ public class settings_controls : Script
         OnOff(frame_time_text, PlayerSettings.FrameTimeCounter);
         OnOff(captions_text, PlayerSettings.Captions);
         OnOff(invert_text, PlayerSettings.InvertVerticalAim);
+        OnOff(kill_capture_text, PlayerSettings.KillCapture);
         if (frame_cap_text != null)
         {
             int cap = PlayerSettings.FrameCap;

@@ -47,6 +47,7 @@ public static class GameIcons
         ("globe", Globe),
         ("power", Power),
         ("games", Games),
+        ("gallery", Gallery),
     };
 
     public static IEnumerable<string> Names => Painters.Select(p => p.Name);
@@ -271,6 +272,15 @@ public static class GameIcons
     private static void Games(Painter p) =>
         Glyph(p, Union(Box(V(-0.33f, -0.33f), V(0.25f, 0.25f), 0.08f), Box(V(0.33f, -0.33f), V(0.25f, 0.25f), 0.08f),
             Box(V(-0.33f, 0.33f), V(0.25f, 0.25f), 0.08f), Circle(V(0.33f, 0.33f), 0.27f)));
+
+    /// <summary>A framed picture: hills under a sun.</summary>
+    private static void Gallery(Painter p)
+    {
+        var frame = Subtract(Box(V(0, 0), V(0.78f, 0.6f), 0.1f), Box(V(0, 0), V(0.62f, 0.44f), 0.04f));
+        var hills = Intersect(Union(Grow(Polygon(V(-0.62f, 0.44f), V(-0.18f, -0.12f), V(0.2f, 0.44f)), 0.02f),
+            Grow(Polygon(V(0.02f, 0.44f), V(0.32f, 0.06f), V(0.62f, 0.44f)), 0.02f)), Box(V(0, 0), V(0.62f, 0.44f)));
+        Glyph(p, Union(frame, hills, Circle(V(0.3f, -0.2f), 0.12f)));
+    }
 
     private static void Pause(Painter p) =>
         Glyph(p, Union(Box(V(-0.28f, 0), V(0.15f, 0.58f), 0.07f), Box(V(0.28f, 0), V(0.15f, 0.58f), 0.07f)));

@@ -96,6 +96,7 @@ public class golden_effect_controller : Script
     private void arrive(SceneObject? target)
     {
         _arrived = true;
+        MissionState.Current.golden_hits++;
         if (target != null && target.CompareTag(Tags.EnemySoldier)) target.Send("damage_is", 10000f);
         Clock.TimeScale = 1f;
         Obj.Send("play_hit_sound");

@@ -28,6 +28,7 @@ public static class GameSetup
         engine.MakeCurrent();
         engine.Settings.Rules = StoredRanges.For;
         Promo.PromoSetup.Configure(engine, options.DataDir);
+        if (options.DataDir != null) Kills.KillShots.Of(engine).Gallery = new Kills.KillGallery(options.DataDir);
         var content = MissionContent.Load();
         GameTemplates.RegisterAll(engine.Templates, content);
         Looks.GameIcons.Register();

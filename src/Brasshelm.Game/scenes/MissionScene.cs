@@ -97,6 +97,7 @@ public static class MissionScene
         ctx.Add(banner);
         ctx.Add(interstitial);
         ctx.Add("level_start_analytics").AddScript(new Analytics.level_Start_analytics());
+        ctx.Add("kill_recorder").AddScript(new Kills.kill_recorder());
         foreach (var o in EnemyKinds.SceneObjects()) ctx.Add(o);
         ctx.Add(Audio.VoiceCaptions.Build());
         ctx.Add(loading);

@@ -12,4 +12,6 @@ public sealed partial class MissionState
     public float sensitivity = 1f;
     /// <summary>A golden-bullet sequence is running.</summary>
     public bool is_golden_bullet;
+    /// <summary>Golden bullets that reached their end in this run (the kill recorder marks the frame of each impact).</summary>
+    public int golden_hits;
 }

@@ -66,6 +66,8 @@ public static class PlayerSettings
     /// <summary>The mouse's counts per inch as the player gave it (it only feeds the cm-per-turn readout).</summary>
     public static int MouseCpi { get => Prefs.GetInt(StoredKeys.mouse_cpi, DefaultMouseCpi); set => Prefs.SetInt(StoredKeys.mouse_cpi, Math.Clamp(value, MinMouseCpi, MaxMouseCpi)); }
 
+    /// <summary>Golden-bullet flights are kept in the gallery (else only held for the mission's "Save the shot").</summary>
+    public static bool KillCapture { get => Prefs.GetInt(StoredKeys.kill_capture, 1) == 1; set => Prefs.SetInt(StoredKeys.kill_capture, value ? 1 : 0); }
     public static bool Captions { get => Prefs.GetInt(StoredKeys.captions, 1) == 1; set => Prefs.SetInt(StoredKeys.captions, value ? 1 : 0); }
 
     public static ControlScheme Scheme

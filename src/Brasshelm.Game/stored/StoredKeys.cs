@@ -85,6 +85,8 @@ public static class StoredKeys
     public const string mouse_cpi = "mouse_cpi";
     /// <summary>string, "recruit", "regular" (the default) or "veteran": how hard the enemies' fire is.</summary>
     public const string difficulty = "difficulty";
+    /// <summary>int, 1 on (the default) / 0 off: every golden-bullet flight is kept in the data folder's "kills/" (see <see cref="Kills.KillGallery"/>).</summary>
+    public const string kill_capture = "kill_capture";
     /// <summary>string, a key's name (for example "Space"): the key bound to an action (see <see cref="key_binding"/>).</summary>
     public const string key_prefix = "key_";
 

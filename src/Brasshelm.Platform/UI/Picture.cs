@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Brasshelm.Platform.Imaging;
 using Brasshelm.Platform.Rendering;
 
 namespace Brasshelm.Platform.UI;
@@ -198,13 +199,8 @@ public sealed class Picture
     public byte[] ToPng()
     {
         using var ms = new MemoryStream();
-        ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        WriteBE(ihdr, 0, (uint)Width);
-        WriteBE(ihdr, 4, (uint)Height);
-        ihdr[8] = 8;  // bits per channel
-        ihdr[9] = 6;  // RGBA
-        Chunk(ms, "IHDR", ihdr);
+        ms.Write(PngChunks.Signature);
+        PngChunks.Write(ms, "IHDR", PngChunks.Header(Width, Height, 6));
         using (var raw = new MemoryStream())
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
@@ -217,49 +213,10 @@ public sealed class Picture
                     z.Write(px, y * stride, stride);
                 }
             }
-            Chunk(ms, "IDAT", raw.ToArray());
+            PngChunks.Write(ms, "IDAT", raw.ToArray());
         }
-        Chunk(ms, "IEND", Array.Empty<byte>());
+        PngChunks.Write(ms, "IEND", []);
         return ms.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var head = new byte[8];
-        WriteBE(head, 0, (uint)data.Length);
-        Encoding.ASCII.GetBytes(type, 0, 4, head, 4);
-        s.Write(head);
-        s.Write(data);
-        uint crc = Crc32(head.AsSpan(4, 4), 0xFFFFFFFFu);
-        crc = Crc32(data, crc) ^ 0xFFFFFFFFu;
-        var tail = new byte[4];
-        WriteBE(tail, 0, crc);
-        s.Write(tail);
-    }
-
-    private static void WriteBE(byte[] b, int at, uint v)
-    {
-        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
-    }
-
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
-    private static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> data, uint crc)
-    {
-        foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
     }
 
     public override string ToString() => $"Picture({(Name.Length > 0 ? Name : "#" + Id)}, {Width} x {Height}, v{Version})";

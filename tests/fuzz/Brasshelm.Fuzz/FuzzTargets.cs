@@ -24,6 +24,7 @@ public static class FuzzTargets
         ["feed-answer"] = new FeedAnswerTarget(),
         ["image"] = new ImageTarget(),
         ["demo"] = new DemoTarget(),
+        ["kill-file"] = new KillFileTarget(),
     };
 
     /// <summary>Runs each saved input once; 0 when none of them faults.</summary>

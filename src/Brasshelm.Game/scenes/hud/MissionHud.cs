@@ -127,6 +127,14 @@ internal sealed class MissionHud
         var endKills = Label(rewards, "game_end_enimies_killed_count", "0", UiAnchor.TopRight, new Vector2(-28, 62), new Vector2(110, 58), 46, TextAlign.MiddleRight);
         ResultDifficulty.Build(rewards, UiAnchor.Bottom, new Vector2(0, -4), 300);
         var doubleButton = Button(sb, "double_coins_btn", "DOUBLE COINS", "coin", UiAnchor.Top, new Vector2(0, 366), new Vector2(360, 70), Amber).Termed("Success/DoubleCoins");
+        // Offered when capture is off and this mission's golden bullet is held in memory.
+        var saveShot = Button(sb, "save_shot_btn", "SAVE THE SHOT", "gallery", UiAnchor.Top, new Vector2(0, 366), new Vector2(320, 70), Steel).Termed("Success/SaveShot");
+        var saveScript = sb.AddScript(new Kills.save_shot_button
+        {
+            button = saveShot, double_coins = doubleButton.Obj, shift = 172f,
+            label = saveShot.Obj.FindChild("save_shot_btn_label")?.GetScript<UiText>(),
+        });
+        saveShot.OnClick.Add(saveScript.save_pressed);
         var successHome = RoundButton(sb, "home_btn", "home", UiAnchor.BottomLeft, new Vector2(44, -30), 84, Steel);
         var successRestart = RoundButton(sb, "restart_btn", "restart", UiAnchor.BottomLeft, new Vector2(144, -30), 84, Amber);
         var next = Button(sb, "next_btn", "NEXT", "next", UiAnchor.BottomRight, new Vector2(-44, -30), new Vector2(250, 84), Green).Termed("Success/Next");

@@ -58,6 +58,7 @@ public static class MainMenuScene
         var ratePanel = Root(canvas, RateUsPanel);
         var share = Root(canvas, SharePanel);
         var replays = Root(canvas, ReplaysPanel.Name);
+        var gallery = Root(canvas, GalleryPanel.Name);
         var (loadingCanvas, _) = LoadingPanel.Build(content.Tips, new SceneObject?[] { canvas });
 
         menu.main_menu_panel = main;
@@ -74,6 +75,8 @@ public static class MainMenuScene
         menuObj.AddScript(menu);
 
         BuildMain(main, menu, share);
+        var galleryScript = GalleryPanel.Build(gallery, main);
+        IconButton(main, GalleryPanel.Button, "gallery", UiAnchor.BottomRight, new Vector2(-538, -50), 82, Steel, galleryScript.open, "MainMenu/Gallery", "GALLERY");
         BuildMissions(missions, menu, content);
         BuildLevels(levels, menu);
         BuildPopups(menu, rateCheck, ratePanel, share);
@@ -87,7 +90,7 @@ public static class MainMenuScene
         NotEnoughCoinsPanel.Connect(nec, main);
         ReplaysPanel.MenuButton(main, ReplaysPanel.Build(replays, main));
 
-        canvas.AddScript(new menu_keys { panels = { main, settings, missions, levels, weapons, languages, store, nec, rateCheck, ratePanel, share, replays } });
+        canvas.AddScript(new menu_keys { panels = { main, settings, missions, levels, weapons, languages, store, nec, rateCheck, ratePanel, share, replays, gallery } });
         Scenes.Promo.ShareUi.Build(canvas);
         var (banner, interstitial) = Scenes.Promo.HouseAdsUi.Build();
         ctx.Add(banner);

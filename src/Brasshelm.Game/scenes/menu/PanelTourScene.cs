@@ -62,6 +62,7 @@ public static class PanelTourScene
         }
         Step("languages", Show(MainMenuScene.LanguagesPanel));
         Step("replays", Show(ReplaysPanel.Name));
+        Step("gallery", Show(GalleryPanel.Name));
         Step("rate us question", Show(MainMenuScene.MainPanel, MainMenuScene.RateUsCheck));
         Step("quit prompt", Show(MainMenuScene.MainPanel, MainMenuScene.RateUsPanel));
         Step("share", Show(MainMenuScene.MainPanel, MainMenuScene.SharePanel));

@@ -13,7 +13,7 @@ namespace Brasshelm.Game.Scenes.Menu;
 /// the music and sound mute toggles (through the main menu's <c>music_clicked</c> / <c>sound_clicked</c>),
 /// captions and the scope sensitivity. Display: fullscreen, vertical sync, frame cap, frame-time counter.
 /// Controls: the control scheme, inverted vertical aim, the mouse's counts per inch with the mouse travel
-/// of a full turn, and the key bindings with a reset. Game: the difficulty. The header's Back (Escape) returns
+/// of a full turn, and the key bindings with a reset. Game: the difficulty and whether golden-bullet flights are kept. The header's Back (Escape) returns
 /// to the main menu.
 /// </summary>
 internal static class SettingsPanel
@@ -42,7 +42,7 @@ internal static class SettingsPanel
         SoundPage(controls.pages[0], controls);
         DisplayPage(controls.pages[1], controls);
         ControlsPage(controls.pages[2], controls);
-        GamePage(controls.pages[3]);
+        GamePage(controls.pages[3], controls);
         controls.show_page(0);
     }
 
@@ -165,12 +165,14 @@ internal static class SettingsPanel
         FormattedText.On(turn, "Settings/CmPerTurn", "A full turn takes {0} cm of mouse travel, {1} cm scoped at {2}°", settings_controls.cm_per_turn);
     }
 
-    /// <summary>The difficulty: three buttons, and under them what the chosen one does.</summary>
-    private static void GamePage(SceneObject page)
+    /// <summary>The difficulty: three buttons, and under them what the chosen one does; whether golden-bullet flights are kept.</summary>
+    private static void GamePage(SceneObject page, settings_controls controls)
     {
         RowLabel(page, "difficulty_label", "Settings/Difficulty", "Difficulty", 0);
         var row = DifficultyButtons.Build(page, new Vector2(ValueX - 60, 2), new Vector2(144, RowH - 8), 10);
         row.about = Label(page, "difficulty_about", "", UiAnchor.TopLeft, new Vector2(RowLabelX, RowH + 8), new Vector2(890, 40), 24, TextAlign.MiddleLeft, Muted, bold: false);
+        RowLabel(page, "kill_capture_label", "Settings/KillCapture", "Keep golden-bullet shots", RowH * 2 + 20);
+        controls.kill_capture_text = ValueButton(page, "kill_capture_btn", RowH * 2 + 20, controls.toggle_kill_capture);
     }
 
     private static string EnglishOf(GameAction a) => a switch

@@ -17,7 +17,7 @@ public sealed class menu_autoplay : Script
     public const string NextRifle = "next_weapon_btn", BuyRifle = "buy_btn", EquipRifle = "equip_btn", BuyMedic = "buy_medic_btn", StoreButton = "store_btn";
 
     public menu_keys? keys;
-    /// <summary>The panel to reach (main, settings, missions, levels, weapons, store, languages), or null to play on into the mission.</summary>
+    /// <summary>The panel to reach (main, settings, missions, levels, weapons, store, languages, gallery), or null to play on into the mission.</summary>
     public string? panel;
     /// <summary>Frames between two presses.</summary>
     public int pause_frames = 30;
@@ -35,6 +35,7 @@ public sealed class menu_autoplay : Script
         "weapons" => MainMenuScene.WeaponsPanel,
         "store" => MainMenuScene.StorePanel,
         "languages" => MainMenuScene.LanguagesPanel,
+        "gallery" => GalleryPanel.Name,
         _ => throw new ArgumentException($"no menu panel \"{panel}\"", nameof(panel)),
     };
 
@@ -87,6 +88,7 @@ public sealed class menu_autoplay : Script
                     "settings" => Press(top, "settings_btn"),
                     "languages" => Press(top, "language_btn"),
                     "store" => Press(top, StoreButton),
+                    "gallery" => Press(top, GalleryPanel.Button),
                     _ => Press(top, MenuKit.MainName),
                 };
             case MainMenuScene.StorePanel:
