@@ -76,7 +76,7 @@ public static class MainMenuScene
 
         BuildMain(main, menu, share);
         var galleryScript = GalleryPanel.Build(gallery, main);
-        IconButton(main, GalleryPanel.Button, "gallery", UiAnchor.BottomRight, new Vector2(-538, -50), 82, Steel, galleryScript.open, "MainMenu/Gallery", "GALLERY");
+        IconButton(main, GalleryPanel.Button, "gallery", UiAnchor.BottomRight, new Vector2(-652, -50), 82, Steel, galleryScript.open, "MainMenu/Gallery", "GALLERY");
         BuildMissions(missions, menu, content);
         BuildLevels(levels, menu);
         BuildPopups(menu, rateCheck, ratePanel, share);
