@@ -35,8 +35,13 @@ public sealed class GameEntry
     /// <param name="autoplay">the built-in player plays (from the start when nothing else is asked)</param>
     /// <param name="dev">a development build</param>
     /// <param name="dataDir">the data folder in use</param>
-    public GameEntry(int? level = null, string? scene = null, string? panel = null, bool autoplay = false, bool dev = false, string? dataDir = null, string? locale = null) =>
-        _options = new GameOptions { Level = level, Scene = scene, Panel = panel, Autoplay = autoplay, Dev = dev, DataDir = dataDir, Locale = locale };
+    /// <param name="stress">every wave's soldiers, the first enemies and the vehicles this many times over (benchmarks and soak runs; 1 is the game)</param>
+    public GameEntry(int? level = null, string? scene = null, string? panel = null, bool autoplay = false, bool dev = false, string? dataDir = null, string? locale = null,
+        int stress = 1) =>
+        _options = new GameOptions { Level = level, Scene = scene, Panel = panel, Autoplay = autoplay, Dev = dev, DataDir = dataDir, Locale = locale, Stress = stress };
+
+    /// <summary>The most a start may multiply the enemies by.</summary>
+    public const int MaxStress = GameOptions.MaxStress;
 
     /// <summary>Starts reading and checking the content on workers, while the host opens its settings and engine.</summary>
     public static void PrepareContent() => GameSetup.PrepareInBackground();

@@ -29,6 +29,8 @@ public static class CommandLine
           --bench-render     draw a fixed heavy scene, a bare loop of the same draws and an empty frame,
                              and print their frame times and ratios; with --level N, live play of
                              level N by the built-in player, replayed by the bare loop in rounds
+          --stress N         every wave's soldiers, the first enemies (but the barrels), the helicopters,
+                             humvees and birds N times over (1 to 20), for benchmarks and soak runs
         """;
 
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -86,6 +88,7 @@ public static class CommandLine
                     if (p.Length == 0) throw new UsageException("option --screenshot needs a file path");
                     o.Screenshot = p; break;
                 case "--bench-render": NoValue(); o.BenchRender = true; break;
+                case "--stress": o.Stress = IntValue(1, GameEntry.MaxStress); break;
                 default: throw new UsageException($"unknown option \"{args[i]}\"");
             }
         }

@@ -18,9 +18,11 @@ public sealed class RunOptions
     public float? Seconds { get; set; }
     public string? Screenshot { get; set; }
     public bool BenchRender { get; set; }
+    /// <summary>The enemies this many times over, for benchmarks and soak runs; never stored.</summary>
+    public int Stress { get; set; } = 1;
     public bool Help { get; set; }
     public bool Version { get; set; }
 
     /// <summary>The game's part of these options, through its entry.</summary>
-    public GameEntry Game() => new(Level, Scene, Panel, Autoplay, Dev, DataDir, DesktopLocale.Current());
+    public GameEntry Game() => new(Level, Scene, Panel, Autoplay, Dev, DataDir, DesktopLocale.Current(), Stress);
 }
