@@ -24,6 +24,7 @@ internal sealed class WindowHost : IDisposable
     private readonly Engine _engine;
     private readonly string _dataFolder;
     private RenderTexture2D _target;
+    private bool _hasTarget;
     private readonly Graphics _gfx;
     private readonly RaylibInput _input;
     private readonly AudioOutputs _audio;
@@ -88,8 +89,6 @@ internal sealed class WindowHost : IDisposable
             ApplyVSync();
             ApplyTargetFps();
         }
-        _target = Raylib.LoadRenderTexture(SceneRenderer.Width, SceneRenderer.Height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _gfx = new Graphics();
         StartupTimeline.Mark("renderer");
         _input = new RaylibInput { RawPresses = RawButtonPresses.Open() };
@@ -105,7 +104,21 @@ internal sealed class WindowHost : IDisposable
     }
 
     internal Graphics Gfx => _gfx;
-    internal RenderTexture2D Target => _target;
+    /// <summary>
+    /// The reference frame's target, made when first needed: a window of exactly the reference size
+    /// draws straight into itself and never needs it (its colour and depth are 8 MB of the driver's memory).
+    /// </summary>
+    internal RenderTexture2D Target
+    {
+        get
+        {
+            if (_hasTarget) return _target;
+            _target = Raylib.LoadRenderTexture(SceneRenderer.Width, SceneRenderer.Height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+            return _target;
+        }
+    }
 
     /// <summary>Called once, when the first frame is on screen.</summary>
     public Action? AfterFirstFrame { get; set; }
@@ -129,7 +142,8 @@ internal sealed class WindowHost : IDisposable
     {
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         int frames = Loop(o);
-        Times.UpkeepLine = string.Format(CultureInfo.InvariantCulture, "memory upkeep: {0} full collections ({2} in play), {1:0} ms in all, the longest {3:0.0} ms", Upkeep.Collections, Upkeep.CollectMs, Upkeep.InPlay, Upkeep.LongestMs);
+        Times.UpkeepLine = string.Format(CultureInfo.InvariantCulture, "memory upkeep: {0} full collections ({2} in play), {1:0} ms in all, the longest {3:0.0} ms; the driver's compiler code let go: {4:0.0} MB in {5:0.0} ms",
+            Upkeep.Collections, Upkeep.CollectMs, Upkeep.InPlay, Upkeep.LongestMs, Upkeep.DriverCodeBytes / 1048576.0, Upkeep.DriverCodeMs);
         return (frames, Times);
     }
 
@@ -259,12 +273,13 @@ internal sealed class WindowHost : IDisposable
         }
         else
         {
-            Raylib.BeginTextureMode(_target);
+            var target = Target;
+            Raylib.BeginTextureMode(target);
             _gfx.Draw(_engine);
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, SceneRenderer.Width, -SceneRenderer.Height),
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, SceneRenderer.Width, -SceneRenderer.Height),
                 new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
         }
         DrawFrameTime();
@@ -361,7 +376,7 @@ internal sealed class WindowHost : IDisposable
         // GPU resources first, then the sound device, then the window: unloading after closing crashes.
         _gfx.Dispose();
         _input.RawPresses?.Dispose();
-        Raylib.UnloadRenderTexture(_target);
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         AudioSystem.Of(_engine).Output = new SilentAudioOutput();
         _audio.Dispose();
         Raylib.CloseWindow();
