@@ -10,16 +10,17 @@ namespace Brasshelm.Benchmarks;
 
 /// <summary>
 /// The simulation's cost a frame, headless: plays a level with the built-in player (its enemies
-/// <c>--stress</c> times over) until the JIT has settled, then steps it again from 2 s into the
+/// <c>--stress</c> times over) as far as it will be measured, in rounds until the JIT has settled (and
+/// what code makes on its first run in the process is made), then steps it again from 2 s into the
 /// mission and prints the engine step's time and the bytes it allocated a frame, the live soldiers
 /// and particles, and a least-squares fit of the step's time to both. Frames with a newcomer (an
-/// object made, a script started, a routine, a first message look-up) are summed apart: they may
-/// allocate, steady play may not. Run:
+/// object made, a script started, a routine, a first message look-up) or a log line are summed apart:
+/// they may allocate, steady play may not. Run:
 /// <c>dotnet run -c Release --project bench/Brasshelm.Benchmarks -- --simulation [--level L] [--stress N] [--frames F]</c>.
 /// </summary>
 public static class SimulationCost
 {
-    private const int SettleFrames = 300, MaxSettleRounds = 20;
+    private const int MaxSettleRounds = 12;
 
     public static int Run(string[] args)
     {
@@ -42,12 +43,13 @@ public static class SimulationCost
         {
             long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             using (var warm = LivePlay.Start(level, content, stress))
-                for (int f = 0; f < SettleFrames && InGameGUI.Mode != MissionMode.Result; f++) warm.Step(1 / 60f);
+                for (int f = 0; f < frames && InGameGUI.Mode != MissionMode.Result; f++) warm.Step(1 / 60f);
             Thread.Sleep(100);
             quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == compiled ? quiet + 1 : 0;
         }
 
         using var play = LivePlay.Start(level, content, stress);
+        using var log = new LogCapture();
         var ms = new List<double>(frames);
         var soldiers = new List<int>(frames);
         var particles = new List<int>(frames);
@@ -58,12 +60,14 @@ public static class SimulationCost
         for (int f = 0; f < frames && InGameGUI.Mode != MissionMode.Result; f++)
         {
             long newcomers = play.ObjectsMade + play.ScriptsCreated + play.ScriptsStarted + play.Routines.Started + play.HandlerLookups;
+            int lines = log.Lines.Count;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             play.Step(1 / 60f);
             clock.Stop();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            bool steady = newcomers == play.ObjectsMade + play.ScriptsCreated + play.ScriptsStarted + play.Routines.Started + play.HandlerLookups;
+            bool steady = lines == log.Lines.Count
+                && newcomers == play.ObjectsMade + play.ScriptsCreated + play.ScriptsStarted + play.Routines.Started + play.HandlerLookups;
             if (steady) { steadyFrames++; steadyBytes += bytes; if (bytes > 0) steadyAllocating++; }
             else newcomerBytes += bytes;
             ms.Add(clock.Elapsed.TotalMilliseconds);
@@ -82,7 +86,7 @@ public static class SimulationCost
             level, stress, n, round, quiet >= 3 ? "" : ", still compiling"));
         Console.WriteLine(string.Format(I, "  engine step: median {0:0.000} ms, mean {1:0.000} ms, p95 {2:0.000} ms, worst {3:0.000} ms",
             At(0.5), ms.Average(), At(0.95), sorted[^1]));
-        Console.WriteLine(string.Format(I, "  allocated: {0:0} B a frame in all; {1} B in the {2} steady frames ({3} of them allocated), {4} B in the {5} frames with a newcomer",
+        Console.WriteLine(string.Format(I, "  allocated: {0:0} B a frame in all; {1} B in the {2} steady frames ({3} of them allocated), {4} B in the {5} frames with a newcomer or a log line",
             (steadyBytes + newcomerBytes) / (double)Math.Max(1, n), steadyBytes, steadyFrames, steadyAllocating, newcomerBytes, n - steadyFrames));
         Console.WriteLine(string.Format(I, "  live soldiers: mean {0:0.0}, peak {1}; live particles: mean {2:0}, peak {3}",
             soldiers.Average(), soldiers.Max(), particles.Average(), particles.Max()));
