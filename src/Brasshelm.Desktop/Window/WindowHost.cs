@@ -106,7 +106,7 @@ internal sealed class WindowHost : IDisposable
     internal Graphics Gfx => _gfx;
     /// <summary>
     /// The reference frame's target, made when first needed: a window of exactly the reference size
-    /// draws straight into itself and never needs it (its colour and depth are 8 MB of the driver's memory).
+    /// draws straight into itself and never needs it (held, it was 4-5 MB of the driver's memory).
     /// </summary>
     internal RenderTexture2D Target
     {
