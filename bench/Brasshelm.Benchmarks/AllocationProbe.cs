@@ -7,7 +7,7 @@ namespace Brasshelm.Benchmarks;
 /// <summary>
 /// Where a frame of live play allocates: plays levels with the built-in player and sums the bytes each
 /// script step, system step, routine and delayed call allocated, by type and step, and the frames'
-/// totals, up to the end of the mission (its result panel is not steady play). Run: <c>dotnet run -c Release --project bench/Brasshelm.Benchmarks -- --allocations [frames] [level...]</c>.
+/// totals, up to the end of the mission (its result panel is not steady play). Run: <c>dotnet run -c Release --project bench/Brasshelm.Benchmarks -- --allocations [frames] [level...] [--stress N]</c>.
 /// </summary>
 public sealed class AllocationProbe : IStepProbe
 {
@@ -51,15 +51,22 @@ public sealed class AllocationProbe : IStepProbe
     public static int Run(string[] args)
     {
         Log.ToConsole = false;
+        int stress = 1;
+        int at = Array.IndexOf(args, "--stress");
+        if (at >= 0 && at + 1 < args.Length)
+        {
+            stress = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
         var levels = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [1, 30, 60, 90];
         var content = MissionContent.Load();
         foreach (int level in levels)
         {
             // The same play once before: what the runtime makes on the first use of code in the process is made then.
-            using (var before = LivePlay.Start(level, content))
+            using (var before = LivePlay.Start(level, content, stress))
                 for (int i = 0; i < 60 + frames; i++) before.Step(1 / 60f);
-            var play = LivePlay.Start(level, content);
+            var play = LivePlay.Start(level, content, stress);
             // Once through unprobed, so that what is made on first use is made.
             for (int i = 0; i < 60; i++) play.Step(1 / 60f);
             var probe = new AllocationProbe();

@@ -124,8 +124,9 @@ public static class Launcher
         }
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
-        // Every mission is recorded as it is played (the render bench plays none of its own).
-        using var demos = o.BenchRender ? null : new Brasshelm.Platform.Demo.DemoRecorder(engine, GameEntry.Demos, Path.Combine(data, "demos"), seed, BuildInfo.Version,
+        // Every mission is recorded as it is played (the render bench plays none of its own; a
+        // stressed run is a measurement, not a game, and a demo does not carry the stress).
+        using var demos = o.BenchRender || o.Stress > 1 ? null : new Brasshelm.Platform.Demo.DemoRecorder(engine, GameEntry.Demos, Path.Combine(data, "demos"), seed, BuildInfo.Version,
             () => DateTime.UtcNow) { Autoplay = o.Autoplay, AutoplayPlaysOn = game.AutoplayPlaysOn, Dev = o.Dev, DigestLinesTo = Environment.GetEnvironmentVariable("BRASSHELM_DIGEST_LINES") }.Attach();
         Scenes.RenderCheckScene.RegisterIfAsked(engine);
         if (o.Scene != null && !engine.Scenes.Has(o.Scene))

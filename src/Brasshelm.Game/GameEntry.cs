@@ -36,15 +36,19 @@ public sealed class GameEntry
     /// <param name="dev">a development build</param>
     /// <param name="dataDir">the data folder in use</param>
     /// <param name="playOn">the built-in player goes on after a direct start's result (a replay of a mission it played from the start)</param>
+    /// <param name="stress">every wave's soldiers, the first enemies and the vehicles this many times over (benchmarks and soak runs; 1 is the game)</param>
     public GameEntry(int? level = null, string? scene = null, string? panel = null, bool autoplay = false, bool dev = false, string? dataDir = null, string? locale = null,
-        bool playOn = false) =>
-        _options = new GameOptions { Level = level, Scene = scene, Panel = panel, Autoplay = autoplay, Dev = dev, DataDir = dataDir, Locale = locale, PlayOn = playOn };
+        bool playOn = false, int stress = 1) =>
+        _options = new GameOptions { Level = level, Scene = scene, Panel = panel, Autoplay = autoplay, Dev = dev, DataDir = dataDir, Locale = locale, PlayOn = playOn, Stress = stress };
 
     /// <summary>Whether the built-in player goes on after each result (it plays from the start).</summary>
     public bool AutoplayPlaysOn => GameSetup.PlaysOn(_options);
 
     /// <summary>What the demo recorder and player need of the game.</summary>
     public static Platform.Demo.IDemoSubject Demos => GameDemos.Instance;
+
+    /// <summary>The most a start may multiply the enemies by.</summary>
+    public const int MaxStress = GameOptions.MaxStress;
 
     /// <summary>Starts reading and checking the content on workers, while the host opens its settings and engine.</summary>
     public static void PrepareContent() => GameSetup.PrepareInBackground();

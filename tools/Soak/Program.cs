@@ -4,7 +4,8 @@
 // Before each mission the medic kits and air strikes are topped up to the start-up default, as a
 // player buying packs in the store would (without that the built-in player runs out of both and
 // loses every later level); --no-refill leaves them as the missions left them.
-//   dotnet run -c Release --project tools/Soak [-- --missions N --seed S --data-dir DIR --csv FILE --no-refill]
+// --stress K plays every mission with K times the enemies (the game's --stress).
+//   dotnet run -c Release --project tools/Soak [-- --missions N --seed S --data-dir DIR --csv FILE --no-refill --stress K]
 using System.Diagnostics;
 using System.Globalization;
 using Brasshelm.Game.Scenes;
@@ -14,7 +15,7 @@ using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Settings;
 using Brasshelm.Soak;
 
-int missions = 1000, seed = 1;
+int missions = 1000, seed = 1, stress = 1;
 bool refill = true;
 string? dataDir = null, csv = null;
 for (int i = 0; i < args.Length; i++)
@@ -26,6 +27,7 @@ for (int i = 0; i < args.Length; i++)
         case "--data-dir": dataDir = args[++i]; break;
         case "--csv": csv = args[++i]; break;
         case "--no-refill": refill = false; break;
+        case "--stress": stress = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -51,7 +53,7 @@ for (int m = 1; m <= missions; m++)
             if (settings.GetInt(item) < 2) settings.SetInt(item, 2);
     }
     var start = clock.Elapsed;
-    var outcome = LevelRun.Play(level, seed + m, settings: settings);
+    var outcome = LevelRun.Play(level, seed + m, settings: settings, stress: stress);
     settings.Save(force: true);
     double seconds = (clock.Elapsed - start).TotalSeconds;
     switch (outcome.Result) { case "won": won++; break; case "lost": lost++; break; default: none++; break; }

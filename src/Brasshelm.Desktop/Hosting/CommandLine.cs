@@ -36,6 +36,8 @@ public static class CommandLine
           --bench-kill       play a level (1, or --level N) by the built-in player to its golden
                              bullet again and again, and print the kill camera's frame times with
                              the flight captured and without
+          --stress N         every wave's soldiers, the first enemies (but the barrels), the helicopters,
+                             humvees and birds N times over (1 to 20), for benchmarks and soak runs
         """;
 
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -99,6 +101,7 @@ public static class CommandLine
                     o.Replay = r; break;
                 case "--force": NoValue(); o.Force = true; break;
                 case "--bench-kill": NoValue(); o.BenchKill = true; break;
+                case "--stress": o.Stress = IntValue(1, GameEntry.MaxStress); break;
                 default: throw new UsageException($"unknown option \"{args[i]}\"");
             }
         }
@@ -106,8 +109,8 @@ public static class CommandLine
         if (o.Panel != null && (o.Level.HasValue || o.Scene != null)) throw new UsageException("--panel cannot be used with --level or --scene");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRender) throw new UsageException("--bench-render needs a window; it cannot be used with --headless");
-        if (o.Replay != null && (o.Level.HasValue || o.Scene != null || o.Panel != null || o.Autoplay || o.Seed.HasValue || o.BenchRender || o.Frames.HasValue || o.Seconds.HasValue))
-            throw new UsageException("--replay plays the demo as it was recorded; it cannot be used with --level, --scene, --panel, --autoplay, --seed, --frames, --seconds or --bench-render");
+        if (o.Replay != null && (o.Level.HasValue || o.Scene != null || o.Panel != null || o.Autoplay || o.Seed.HasValue || o.BenchRender || o.Frames.HasValue || o.Seconds.HasValue || o.Stress != 1))
+            throw new UsageException("--replay plays the demo as it was recorded; it cannot be used with --level, --scene, --panel, --autoplay, --seed, --frames, --seconds, --stress or --bench-render");
         if (o.Force && o.Replay == null) throw new UsageException("--force is for --replay");
         if (o.BenchKill && (o.Headless || o.BenchRender || o.Scene != null || o.Panel != null))
             throw new UsageException("--bench-kill plays a level in a window; it cannot be used with --headless, --bench-render, --scene or --panel");

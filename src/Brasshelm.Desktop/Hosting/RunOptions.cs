@@ -23,9 +23,11 @@ public sealed class RunOptions
     /// <summary>Play a demo from another version or other content all the same.</summary>
     public bool Force { get; set; }
     public bool BenchKill { get; set; }
+    /// <summary>The enemies this many times over, for benchmarks and soak runs; never stored.</summary>
+    public int Stress { get; set; } = 1;
     public bool Help { get; set; }
     public bool Version { get; set; }
 
     /// <summary>The game's part of these options, through its entry.</summary>
-    public GameEntry Game() => new(Level, Scene, Panel, Autoplay, Dev, DataDir, DesktopLocale.Current());
+    public GameEntry Game() => new(Level, Scene, Panel, Autoplay, Dev, DataDir, DesktopLocale.Current(), stress: Stress);
 }

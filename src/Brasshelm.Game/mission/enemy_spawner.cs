@@ -44,6 +44,8 @@ public class enemy_spawner : Script
     public int ran_heli_start_pos;
     public int heli_generated;
     public InGameGUI? gui_script;
+    /// <summary>Benchmarks' and soak runs' stress: each wave this many times its drawn size, and this many of each vehicle after a wave (the level's vehicle counts are scaled by the scene).</summary>
+    public int stress = 1;
 
     protected override void OnCreate()
     {
@@ -98,7 +100,7 @@ public class enemy_spawner : Script
             counter++;
             if (counter < 5) return;
             if (Engine.Objects.CountWithTag(Tags.EnemySoldier) > min_enemies) return;
-            number_to_generate = Math.Clamp(Rand.Range(1, max_of_wave), 2, 10);
+            number_to_generate = Math.Clamp(Rand.Range(1, max_of_wave), 2, 10) * stress;
             can_gen_enemies = true;
             start_rand = 0;
             SceneObject.FindWithTag(Tags.InteractiveSound)?.SendOptional("play_wave_sound");
@@ -107,8 +109,8 @@ public class enemy_spawner : Script
         {
             current_wave++;
             can_gen_enemies = false;
-            if (heli_generated < number_of_helis[level_no]) { make_heli(); heli_generated++; }
-            if (humvee_generated < number_of_humvees[level_no]) { make_humvee(); humvee_generated++; }
+            for (int k = 0; k < stress && heli_generated < number_of_helis[level_no]; k++) { make_heli(); heli_generated++; }
+            for (int k = 0; k < stress && humvee_generated < number_of_humvees[level_no]; k++) { make_humvee(); humvee_generated++; }
             if (current_wave >= max_waves)
             {
                 GameManager.waves_completed = true;

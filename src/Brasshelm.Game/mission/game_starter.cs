@@ -25,6 +25,10 @@ public class game_starter : Script
     public SceneObject? start_panel;
     public List<SceneObject?> start_objs = new();
     public SceneObject? ads_obj;
+    /// <summary>Benchmarks' and soak runs' stress: the first enemies are placed this many times over, but those of <see cref="placed_once"/>.</summary>
+    public int stress = 1;
+    /// <summary>The index into <see cref="prefabs_enemy_objs"/> of the first enemies placed once under stress (the barrels), or -1.</summary>
+    public int placed_once = -1;
 
     protected override void OnCreate()
     {
@@ -46,21 +50,25 @@ public class game_starter : Script
         int n = s.array_enemy_pos.Count;
         if (n == 0) return;
         int a = Rand.Range(0, n);
-        foreach (int e in s.level_elements)
+        for (int round = 0; round < stress; round++)
         {
-            if (e < 0 || e >= prefabs_enemy_objs.Count)
+            foreach (int e in s.level_elements)
             {
-                Log.Info("see your input regarding generation of the enemies");
-                continue;
+                if (round > 0 && e == placed_once) continue;
+                if (e < 0 || e >= prefabs_enemy_objs.Count)
+                {
+                    Log.Info("see your input regarding generation of the enemies");
+                    continue;
+                }
+                var prefab = prefabs_enemy_objs[e];
+                if (prefab != null)
+                {
+                    var enemy = Instantiate(prefab, s.array_enemy_pos[a].Position, System.Numerics.Quaternion.Identity);
+                    if (e == 0) enemy.Send("my_spawn_id", a);
+                }
+                a++;
+                if (a >= n) a = 0;
             }
-            var prefab = prefabs_enemy_objs[e];
-            if (prefab != null)
-            {
-                var enemy = Instantiate(prefab, s.array_enemy_pos[a].Position, System.Numerics.Quaternion.Identity);
-                if (e == 0) enemy.Send("my_spawn_id", a);
-            }
-            a++;
-            if (a >= n) a = 0;
         }
     }
 

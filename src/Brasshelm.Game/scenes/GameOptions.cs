@@ -19,4 +19,8 @@ public sealed class GameOptions
     public bool PlayOn { get; set; }
     /// <summary>The desktop's locale (as LC_ALL, LC_MESSAGES or LANG give it, "ar_EG.UTF-8"): the interface language while none is on record.</summary>
     public string? Locale { get; set; }
+    /// <summary>Stress for benchmarks and soak runs: every wave's soldiers, the first enemies but the barrels, and the vehicles, this many times over (1 plays the game as it is). Never stored.</summary>
+    public int Stress { get; set; } = 1;
+    /// <summary>The most <see cref="Stress"/> may be.</summary>
+    public const int MaxStress = 20;
 }

@@ -47,7 +47,7 @@ public static class GameSetup
         for (int i = 0; i < Looks.EnvironmentLooks.Count; i++) { int env = i; engine.Scenes.Register(env == 0 ? "showcase" : $"showcase_{env}", ctx => Showcase.ShowcaseScene.Build(ctx, env)); }
         Menu.PanelPreviewScene.Register(engine, content);
         Menu.PanelTourScene.Register(engine, content);
-        engine.Scenes.Register(MissionScene.Name, ctx => MissionScene.Build(ctx, content, options.Autoplay, playOn));
+        engine.Scenes.Register(MissionScene.Name, ctx => MissionScene.Build(ctx, content, options.Autoplay, playOn, options.Stress));
         engine.Scenes.Register(Range.RangeScene.Name, Range.RangeScene.Build);
         if (options.Level is int level) PrepareDirectStart(level);
         else if (panel != null) PrepareDefaults();

@@ -19,10 +19,11 @@ public static class LevelRun
 
     /// <param name="settings">the store to play on (a real one keeps progress across levels); a fresh in-memory one if null</param>
     /// <param name="difficulty">written to the store before the level loads, whatever it holds; null plays what is stored</param>
+    /// <param name="stress">the enemies this many times over (<see cref="GameOptions.Stress"/>)</param>
     public static LevelOutcome Play(int level, int seed = 1, int maxFrames = DefaultMaxFrames, Platform.Settings.SettingsStore? settings = null,
-        Stored.Difficulty? difficulty = null)
+        Stored.Difficulty? difficulty = null, int stress = 1)
     {
-        var options = new GameOptions { Level = level, Autoplay = true };
+        var options = new GameOptions { Level = level, Autoplay = true, Stress = stress };
         var errors = new List<string>();
         using var capture = new LogCapture();
         using var e = new Engine(new SeededRandom(seed), settings);

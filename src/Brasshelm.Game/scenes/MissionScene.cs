@@ -19,7 +19,8 @@ public static class MissionScene
     public const string Name = SceneNames.Mission;
 
     /// <param name="playOn">the built-in player goes on after the result (Next after a win, Retry after a loss)</param>
-    public static void Build(SceneContext ctx, MissionContent content, bool autoplay, bool playOn = false)
+    /// <param name="stress">the waves' soldiers, the first enemies but the barrels, and each level's vehicles this many times over (<see cref="GameOptions.Stress"/>)</param>
+    public static void Build(SceneContext ctx, MissionContent content, bool autoplay, bool playOn = false, int stress = 1)
     {
         var engine = ctx.Engine;
         var table = content.Levels;
@@ -29,7 +30,7 @@ public static class MissionScene
 
         // The bootstrap comes first, so its level correction precedes everything that reads the level.
         var starterObj = ctx.Add("game_starter");
-        var starter = new game_starter();
+        var starter = new game_starter { stress = stress };
         var origin = new SceneObject("level_origin");
         starterObj.AddScript(starter);
         origin.SetParent(starterObj, false);
@@ -42,6 +43,7 @@ public static class MissionScene
             starter.env_array_pos.Add(origin);
         }
         foreach (var name in table.PrefabsEnemyObjs) starter.prefabs_enemy_objs.Add(engine.Templates.Require(name));
+        starter.placed_once = table.PrefabsEnemyObjs.IndexOf(BarrelTemplates.Barrel);
 
         var dressing = Content.EnvironmentStart.Load();
         for (int e = 0; e < content.Environments.Count; e++)
@@ -70,13 +72,14 @@ public static class MissionScene
             humvee_prefab = engine.Templates.Get("humvee"),
             heli_prefab = engine.Templates.Get("helicopter"),
             min_enemies = table.MinEnemies,
+            stress = stress,
         };
         foreach (var lv in table.Levels)
         {
             spawner.number_of_waves.Add(lv.Waves);
             spawner.max_number_of_waves.Add(lv.MaxWave);
-            spawner.number_of_humvees.Add(lv.Humvees);
-            spawner.number_of_helis.Add(lv.Helis);
+            spawner.number_of_humvees.Add(lv.Humvees * stress);
+            spawner.number_of_helis.Add(lv.Helis * stress);
         }
         spawnerObj.AddScript(spawner);
 

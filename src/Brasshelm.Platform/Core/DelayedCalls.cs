@@ -14,12 +14,17 @@ public sealed class DelayedCalls
     }
 
     private readonly Engine _engine;
-    // Room for a busy mission's calls, so that a frame's due calls do not grow them.
-    private readonly List<Entry> _entries = new(64);
-    private readonly List<Entry> _due = new(64);
+    // Room for a stressed mission's calls, so that a frame's due calls do not grow them.
+    private const int Room = 256;
+    private readonly List<Entry> _entries = new(Room);
+    private readonly List<Entry> _due = new(Room);
     private long _seq;
 
-    internal DelayedCalls(Engine engine) { _engine = engine; }
+    internal DelayedCalls(Engine engine)
+    {
+        _engine = engine;
+        for (int i = 0; i < Room; i++) _spare.Push(new Entry { Script = null!, Method = null! });
+    }
 
     internal void Schedule(Script script, string method, float delay, float interval)
     {
@@ -84,7 +89,7 @@ public sealed class DelayedCalls
     }
 
     // Finished calls are kept for the next ones: a call scheduled in play allocates nothing.
-    private readonly Stack<Entry> _spare = new(64);
+    private readonly Stack<Entry> _spare = new(Room);
 
     private void Compact()
     {

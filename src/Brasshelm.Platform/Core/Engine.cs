@@ -35,8 +35,9 @@ public sealed class Engine : IDisposable
     private readonly List<Script> _tick = new();
     private readonly List<Script> _update = new();
     private readonly List<Script> _late = new();
-    private readonly List<SceneObject> _toDestroy = new();
-    private readonly List<SceneObject> _destroyScratch = new();
+    // Room for a frame of a stressed mission's removals (shots, effects, bodies), so that they do not grow them in play.
+    private readonly List<SceneObject> _toDestroy = new(64);
+    private readonly List<SceneObject> _destroyScratch = new(64);
     private readonly List<(SceneObject Obj, double Due)> _delayedDestroy = new();
     private readonly List<Script> _scriptsToDestroy = new();
     private readonly List<IEngineSystem> _systems = new();

@@ -65,7 +65,8 @@ public sealed class ObjectRegistry
         return new TaggedObjects(_lists, list);
     }
 
-    private readonly ListPool<SceneObject> _lists = new();
+    // Made with room for every soldier of a stressed mission, so that a tag's loop never grows one in play.
+    private readonly ListPool<SceneObject> _lists = new(lists: 4, capacity: 256);
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with the active objects with the tag, in creation order; returns their count.</summary>
     public int AllWithTag(string tag, List<SceneObject> into)

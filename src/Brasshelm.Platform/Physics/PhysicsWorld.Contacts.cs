@@ -163,8 +163,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // A pair's contact cache outlives the pair, for the next pair that touches; a mission's worth is made at the start.
-    private readonly Stack<ContactCache> _spareCaches = SpareCaches(32);
+    // A pair's contact cache outlives the pair, for the next pair that touches; a stressed mission's worth is made at the start.
+    private readonly Stack<ContactCache> _spareCaches = SpareCaches(64);
 
     private static Stack<ContactCache> SpareCaches(int n)
     {

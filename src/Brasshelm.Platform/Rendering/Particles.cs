@@ -29,6 +29,8 @@ public sealed class ParticleEmitter : Script
     private float[] _sizeK = Array.Empty<float>();
     private float[] _size = Array.Empty<float>();
     private Colour[] _col = Array.Empty<Colour>();
+    // The arrays above when they came from the engine's spare sets; they go back there when the emitter goes.
+    private ParticleBuffers.Set? _set;
     private uint _rng;
     private float _emitTime;
     private float _emitDebt;
@@ -158,6 +160,17 @@ public sealed class ParticleEmitter : Script
 
     protected override void Update() => Simulate(Engine.Time.DeltaTime);
 
+    protected override void OnDestroy()
+    {
+        if (_set == null) return;
+        var set = _set;
+        _set = null;
+        Count = 0;
+        _pos = Array.Empty<Vector3>(); _vel = Array.Empty<Vector3>(); _col = Array.Empty<Colour>();
+        _age = _life = _sizeK = _size = Array.Empty<float>();
+        ParticleBuffers.Of(Engine).Return(set);
+    }
+
     /// <summary>Advances emission and every particle by <paramref name="dt"/> seconds of game time.</summary>
     public void Simulate(float dt)
     {
@@ -219,6 +232,14 @@ public sealed class ParticleEmitter : Script
     {
         int cap = Math.Max(1, MaxParticles);
         if (_pos.Length == cap) return;
+        if (_pos.Length == 0)
+        {
+            var set = _set = ParticleBuffers.Of(Engine).Rent(cap);
+            (_pos, _vel, _age, _life, _sizeK, _size, _col) = (set.Pos, set.Vel, set.Age, set.Life, set.SizeK, set.Size, set.Col);
+            Count = 0;
+            return;
+        }
+        _set = null;
         int keep = Math.Min(Count, cap);
         Array.Resize(ref _pos, cap); Array.Resize(ref _vel, cap); Array.Resize(ref _age, cap); Array.Resize(ref _life, cap);
         Array.Resize(ref _sizeK, cap); Array.Resize(ref _size, cap); Array.Resize(ref _col, cap);

@@ -31,6 +31,18 @@ public class CommandLineTests
         else Assert.Equal(fault, Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--level", value })).Message);
     }
 
+    [Theory]
+    [InlineData(new string[0], 1, null)]
+    [InlineData(new[] { "--stress", "10" }, 10, null)]
+    [InlineData(new[] { "--stress=20" }, 20, null)]
+    [InlineData(new[] { "--stress", "0" }, 0, "option --stress takes a whole number from 1 to 20, not \"0\"")]
+    [InlineData(new[] { "--stress", "21" }, 0, "option --stress takes a whole number from 1 to 20, not \"21\"")]
+    public void Stress_is_1_unless_asked_and_held_to_the_games_bound(string[] args, int stress, string? fault)
+    {
+        if (fault == null) Assert.Equal(stress, CommandLine.Parse(args).Stress);
+        else Assert.Equal(fault, Assert.Throws<UsageException>(() => CommandLine.Parse(args)).Message);
+    }
+
     [Fact]
     public void The_game_options_reach_the_entry_as_given()
     {
@@ -47,6 +59,7 @@ public class CommandLineTests
         foreach (var p in GameEntry.Panels) Assert.Contains(p, CommandLine.Usage);
         // the range the parser holds the level to
         Assert.Contains($"level N (1 to {GameEntry.LevelCount})", CommandLine.Usage);
+        Assert.Contains($"N times over (1 to {GameEntry.MaxStress})", CommandLine.Usage);
     }
 
     [Theory]
@@ -65,6 +78,7 @@ public class CommandLineTests
     [InlineData("--replay", "x.demo", "--autoplay")]
     [InlineData("--replay", "x.demo", "--seed", "3")]
     [InlineData("--replay", "x.demo", "--frames", "3")]
+    [InlineData("--replay", "x.demo", "--stress", "2")]
     [InlineData("--force")]
     [InlineData("--replay")]
     public void Replay_plays_the_demo_as_recorded_and_takes_no_start_of_its_own(params string[] args) =>

@@ -41,34 +41,38 @@ public class SteadyPlayAllocationTests
     private static long Newcomers(Engine e) => e.ObjectsMade + e.ScriptsCreated + e.ScriptsStarted + e.Routines.Started + e.HandlerLookups;
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(30)]
-    [InlineData(60)]
-    [InlineData(90)]
-    public void Frames_in_which_nothing_new_enters_allocate_nothing(int level)
+    [InlineData(1, 1)]
+    [InlineData(30, 1)]
+    [InlineData(60, 1)]
+    [InlineData(90, 1)]
+    // ten times the enemies: the pools (contact caches, delayed calls, removals, particle arrays) hold a stressed fight
+    [InlineData(90, 10)]
+    public void Frames_in_which_nothing_new_enters_allocate_nothing(int level, int stress)
     {
         // The same play (same seed) once before on an engine of its own: what the runtime makes on the
         // first use of a piece of code in the process (its caches) is made then, not in the measured play.
-        using (var before = Play(level))
+        using (var before = Play(level, stress))
         using (var lines = new LogCapture()) Measure(before, lines);
         using var capture = new LogCapture();
-        using var e = Play(level);
+        using var e = Play(level, stress);
         var (quiet, faults) = Measure(e, capture);
         Assert.True(quiet > 60 * 3, $"only {quiet} frames without a newcomer: the stretch shows too little");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     /// <summary>The level with the built-in player, four seconds into the mission.</summary>
-    private static Engine Play(int level)
+    private static Engine Play(int level, int stress)
     {
-        var scene = new GameScene(GameScene.Level(level, autoplay: true)).Open();
+        var options = GameScene.Level(level, autoplay: true);
+        options.Stress = stress;
+        var scene = new GameScene(options).Open();
         scene.Until(() => InGameGUI.Mode == MissionMode.Playing, 60 * 10);
         Assert.Equal(MissionMode.Playing, InGameGUI.Mode);
         scene.Until(() => false, 60 * 4);
         return scene.E;
     }
 
-    /// <summary>Eight seconds more (to the end of the mission at most): how many frames had no newcomer, and which of them allocated.</summary>
+    /// <summary>Twelve seconds more (to the end of the mission at most): how many frames had no newcomer, and which of them allocated.</summary>
     private static (int Quiet, List<string> Faults) Measure(Engine e, LogCapture capture)
     {
         var steps = new Steps();
@@ -77,7 +81,7 @@ public class SteadyPlayAllocationTests
         var gui = e.FindScript<InGameGUI>()!;
         var gm = e.FindScript<GameManager>()!;
         // The end of the mission (from the frame that decides it to its result panel) is not steady play.
-        for (int frame = 0; frame < 60 * 8 && InGameGUI.Mode == MissionMode.Playing && !gui.is_game_ended && !gm.is_game_ended(); frame++)
+        for (int frame = 0; frame < 60 * 12 && InGameGUI.Mode == MissionMode.Playing && !gui.is_game_ended && !gm.is_game_ended(); frame++)
         {
             long newcomers = Newcomers(e);
             int lines = capture.Lines.Count;

@@ -27,3 +27,39 @@ public class ParticleSeedTests
         Assert.Equal(fresh, FirstBurst(5));
     }
 }
+
+public class ParticleBufferTests
+{
+    private static ParticleEmitter Burst(Engine e, Vector3 at, int max)
+    {
+        var obj = e.Add(new SceneObject("sparks"));
+        obj.Position = at;
+        var emitter = ParticleEmitter.Add(obj, ParticlePreset.Sparks);
+        emitter.MaxParticles = max;
+        emitter.Burst = 6;
+        emitter.EmitRadius = 0f;
+        emitter.LifetimeMin = emitter.LifetimeMax = 5f;
+        return emitter;
+    }
+
+    [Fact]
+    public void A_gone_emitters_arrays_serve_the_next_of_its_size_with_none_of_its_particles()
+    {
+        using var e = Fixture.NewEngine();
+        var spare = ParticleBuffers.Of(e);
+        var first = Burst(e, new Vector3(100, 0, 0), 40);
+        e.Frames(2);
+        Assert.Equal(6, first.Count);
+        SceneObject.Destroy(first.Obj);
+        e.Frames(1);
+        Assert.Equal((0, 1), (first.Count, spare.Kept));
+
+        var other = Burst(e, Vector3.Zero, 30);   // another size makes its own
+        var next = Burst(e, Vector3.Zero, 40);
+        e.Frames(1);
+        Assert.Equal(0, spare.Kept);
+        Assert.Equal((6, 6), (next.Count, other.Count));
+        // only its own burst, born at its own place
+        foreach (var p in next.Positions.ToArray()) Assert.True(p.Length() < 5f, $"a particle at {p}");
+    }
+}
