@@ -22,7 +22,7 @@ public sealed class GameEntry
     public const int LevelCount = MissionContent.LevelCount;
 
     /// <summary>The menu panels a start can go to, as the built-in menu player reaches them.</summary>
-    public static IReadOnlyList<string> Panels { get; } = ["main", "settings", "missions", "levels", "weapons", "store", "languages", "gallery"];
+    public static IReadOnlyList<string> Panels { get; } = ["main", "settings", "missions", "levels", "weapons", "store", "languages", "gallery", "replays"];
 
     /// <summary>The file name of the text font, for the host's log.</summary>
     public const string TextFontName = GameFonts.TextName;

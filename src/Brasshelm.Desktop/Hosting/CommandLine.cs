@@ -23,7 +23,7 @@ public static class CommandLine
                              --level it plays from the start: the start-up scene, the menus, the
                              newest level, Next, level after level, buying rifles and medic kits
           --panel NAME       open the main menu and go to a panel as a player would: main, settings,
-                             missions, levels, weapons, store, languages or gallery
+                             missions, levels, weapons, store, languages, gallery or replays
           --frames N         stop after N frames
           --seconds S        stop after S seconds of game time
           --screenshot PATH  save the last frame as PNG before quitting (window only)

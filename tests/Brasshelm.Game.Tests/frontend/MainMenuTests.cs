@@ -177,6 +177,8 @@ public class MainMenuTests
     [InlineData("weapons", WeaponsPanel, LevelsPanel)]
     [InlineData("store", StorePanel, MainPanel)]
     [InlineData("languages", LanguagesPanel, MainPanel)]
+    [InlineData("gallery", GalleryPanel.Name, MainPanel)]
+    [InlineData("replays", ReplaysPanel.Name, MainPanel)]
     public void A_start_on_a_panel_leaves_the_menus_to_the_player_once_it_is_there(string panel, string root, string afterBack)
     {
         using var rig = new MenuRig(new Game.Scenes.GameOptions { Panel = panel }, () => Prefs.SetInt("levels_unlocked", 5)).Open(Name);

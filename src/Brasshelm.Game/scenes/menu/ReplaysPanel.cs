@@ -16,6 +16,8 @@ namespace Brasshelm.Game.Scenes.Menu;
 internal static class ReplaysPanel
 {
     public const string Name = "replays_panel";
+    /// <summary>The main menu's button that opens it.</summary>
+    public const string Button = "replays_btn";
     public const int Rows = 6;
 
     // the columns' centres, left to right
@@ -63,7 +65,7 @@ internal static class ReplaysPanel
 
     /// <summary>The main menu's Replays button, in the foot's row of round buttons, left of the language button.</summary>
     public static UiButton MenuButton(SceneObject main, replays_list list) =>
-        MenuKit.IconButton(main, "replays_btn", "restart", UiAnchor.BottomRight, new Vector2(-538, -50), 82, Steel, list.open, "MainMenu/Replays", "REPLAYS");
+        MenuKit.IconButton(main, Button, "restart", UiAnchor.BottomRight, new Vector2(-538, -50), 82, Steel, list.open, "MainMenu/Replays", "REPLAYS");
 
     private static UiButton RowButton(SceneObject row, string name, string term, string label, float x, float y, (Colour Top, Colour Bottom) colours, Action onClick)
     {

@@ -36,6 +36,7 @@ public sealed class menu_autoplay : Script
         "store" => MainMenuScene.StorePanel,
         "languages" => MainMenuScene.LanguagesPanel,
         "gallery" => GalleryPanel.Name,
+        "replays" => ReplaysPanel.Name,
         _ => throw new ArgumentException($"no menu panel \"{panel}\"", nameof(panel)),
     };
 
@@ -89,6 +90,7 @@ public sealed class menu_autoplay : Script
                     "languages" => Press(top, "language_btn"),
                     "store" => Press(top, StoreButton),
                     "gallery" => Press(top, GalleryPanel.Button),
+                    "replays" => Press(top, ReplaysPanel.Button),
                     _ => Press(top, MenuKit.MainName),
                 };
             case MainMenuScene.StorePanel:
