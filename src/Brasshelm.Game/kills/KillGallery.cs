@@ -41,6 +41,8 @@ public sealed class KillGallery
     public const string FolderName = "kills";
     public const int Keep = 30;
     public const long MaxBytes = 200L * 1024 * 1024;
+    /// <summary>The largest flight file read back (a flight of 60-odd frames is some 7 MB).</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
     private const string Prefix = "kill-", AnimationExt = ".apng", StillExt = ".png", Passing = ".part";
 
     private readonly Lock _gate = new();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brasshelm.Platform;
+using Brasshelm.Platform.Hosting;
 using Brasshelm.Platform.Imaging;
 using Brasshelm.Platform.Input;
 using Brasshelm.Platform.Rendering;
@@ -23,8 +24,6 @@ public class gallery_panel : Script
     public UiRawImage? viewer;
     public SceneObject? empty_text, viewer_group, notice;
     public UiText? page_text;
-    /// <summary>The page arrows' icons: they point the way the pages turn, which a right-to-left layout reverses.</summary>
-    public UiImage? previous_icon, next_icon;
 
     private IReadOnlyList<KeptKill> _kept = [];
     private int _page, _selected = -1;
@@ -62,8 +61,6 @@ public class gallery_panel : Script
 
     protected override void OnEnable()
     {
-        Localizer.Of(Engine).Changed += PointArrows;
-        PointArrows();
         _page = 0;
         refresh();
         show(_kept.Count > 0 ? 0 : -1, play: false);
@@ -71,16 +68,8 @@ public class gallery_panel : Script
 
     protected override void OnDisable()
     {
-        Localizer.Of(Engine).Changed -= PointArrows;
         _playing = null;
         _loading = null;
-    }
-
-    private void PointArrows()
-    {
-        bool rtl = Localizer.Of(Engine).RightToLeft;
-        if (previous_icon?.Picture is { } p) previous_icon.Picture = Icons.Get(rtl ? "forward" : "back", p.Width);
-        if (next_icon?.Picture is { } n) next_icon.Picture = Icons.Get(rtl ? "back" : "forward", n.Width);
     }
 
     /// <summary>Reads the folder again and fills the page.</summary>
@@ -188,7 +177,10 @@ public class gallery_panel : Script
     {
         try
         {
-            if (ApngReader.TryRead(File.ReadAllBytes(path), out var r, out string why)) return r;
+            // through the data folder's guard: a FIFO or a link out under a flight's name is refused, never waited on
+            byte[] bytes = DataFile.ReadAll(Path.GetDirectoryName(path)!, Path.GetFileName(path), KillGallery.MaxFileBytes)
+                ?? throw new FileNotFoundException("it is gone");
+            if (ApngReader.TryRead(bytes, out var r, out string why)) return r;
             Log.Warn($"kills: {path} cannot be read ({why})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"kills: {path} cannot be read ({e.Message})"); }

@@ -113,9 +113,12 @@ public sealed class GalleryPanelTests : IDisposable
         Assert.True(g.empty_text!.ActiveSelf);
         Assert.False(g.viewer_group!.ActiveSelf);
         Assert.Null(g.Selected);
-        Assert.Equal(("back", "forward"), (g.previous_icon!.Picture!.Name, g.next_icon!.Picture!.Name));
+        // the page arrows point as the layout runs: turned with it in Arabic, once (the panel's root mirrors them)
+        Platform.UI.UiImage Icon(string name) => panel.SelfAndDescendants().First(o => o.Name == name).GetScript<Platform.UI.UiImage>()!;
+        var (previous, next) = (Icon("page_prev_btn_icon"), Icon("page_next_btn_icon"));
+        Assert.Equal(("back", "forward", false, false), (previous.Picture!.Name, next.Picture!.Name, previous.FlipX, next.FlipX));
         Assert.True(Platform.Text.Localizer.Of(rig.E).Select("ar"));
         rig.E.Frames(1);
-        Assert.Equal(("forward", "back"), (g.previous_icon.Picture!.Name, g.next_icon.Picture!.Name));
+        Assert.Equal(("back", "forward", true, true), (previous.Picture!.Name, next.Picture!.Name, previous.FlipX, next.FlipX));
     }
 }

@@ -46,8 +46,6 @@ internal static class GalleryPanel
         var next = RoundButton(box, "page_next_btn", "forward", UiAnchor.TopLeft, new Vector2(360, 616), 60, Steel, 0.56f);
         MenuKit.Press(next);
         next.OnClick.Add(g.next_page);
-        g.previous_icon = prev.Obj.FindChild("page_prev_btn_icon")?.GetScript<UiImage>();
-        g.next_icon = next.Obj.FindChild("page_next_btn_icon")?.GetScript<UiImage>();
 
         var viewer = Ui.Group(box, "viewer").Obj;
         var frame = UiPanel.Create(viewer, "viewer_frame", UiAnchor.TopLeft, ViewerAt - new Vector2(6, 6), new Vector2(FrameCapture.Width + 12, FrameCapture.Height + 12),
