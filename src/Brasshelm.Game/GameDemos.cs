@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Demo;
 using Brasshelm.Platform.Settings;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Brasshelm.Game.Content;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Player;
 using Brasshelm.Game.Stored;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Player.Rig;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Platform.UI.Shapes;

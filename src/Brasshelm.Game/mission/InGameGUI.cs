@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Promo;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;

@@ -6,7 +6,6 @@ using Brasshelm.Platform;
 using Brasshelm.Platform.Rendering;
 using Brasshelm.Platform.UI;
 using static Brasshelm.Game.Scenes.Kit.HudKit;
-using Brasshelm.Game.Stored;
 
 namespace Brasshelm.Game.Scenes;
 

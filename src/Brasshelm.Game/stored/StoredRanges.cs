@@ -1,4 +1,3 @@
-using Brasshelm.Game.Stored;
 using Brasshelm.Platform.Settings;
 
 namespace Brasshelm.Game.Stored;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brasshelm.Game.Enemies;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes.Rig;
 using Brasshelm.Game.Stored;
 using Brasshelm.Game.Tests.Player;

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Scenes.Menu;
 using Brasshelm.Platform;

@@ -1,4 +1,3 @@
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Kills;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;

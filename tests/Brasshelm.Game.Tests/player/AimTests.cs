@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Player.Rig;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;

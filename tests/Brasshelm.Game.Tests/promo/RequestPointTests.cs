@@ -1,4 +1,3 @@
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Promo;
 using Brasshelm.Game.Scenes.Menu;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Player;
 using Brasshelm.Game.Scenes;
 using Brasshelm.Game.Tests.Player;
 using Brasshelm.Platform;

@@ -1,5 +1,4 @@
 using Brasshelm.Game.Mission;
-using Brasshelm.Game.Scenes;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Hosting;
 

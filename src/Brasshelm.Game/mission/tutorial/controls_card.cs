@@ -1,4 +1,3 @@
-using Brasshelm.Game.Player;
 using Brasshelm.Game.Stored;
 using Brasshelm.Platform;
 using Brasshelm.Platform.Input;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brasshelm.Game.Frontend;
 using Brasshelm.Game.Mission;
 using Brasshelm.Game.Mission.Items;
 using Brasshelm.Game.Player;
